@@ -1,0 +1,1 @@
+namespace BuildingActs.LibraryGenerator; public static class Program { public static int Main() => 0; }
