@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace BuildingActs.Pdf.Native;
+
+// Text extraction and PDFium's own find (fpdf_text.h). Strings are UTF-16LE.
+internal static unsafe partial class Pdfium
+{
+    [LibraryImport(Library)]
+    internal static partial IntPtr FPDFText_LoadPage(IntPtr page);
+
+    [LibraryImport(Library)]
+    internal static partial void FPDFText_ClosePage(IntPtr textPage);
+
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_CountChars(IntPtr textPage);
+
+    // Writes count characters plus a terminator; returns the number written including it.
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_GetText(IntPtr textPage, int startIndex, int count, char* result);
+
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_GetLooseCharBox(IntPtr textPage, int index, RectF* rect);
+
+    [LibraryImport(Library)]
+    internal static partial IntPtr FPDFText_FindStart(IntPtr textPage, char* findWhat, CULong flags, int startIndex);
+
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_FindNext(IntPtr search);
+
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_GetSchResultIndex(IntPtr search);
+
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_GetSchCount(IntPtr search);
+
+    [LibraryImport(Library)]
+    internal static partial void FPDFText_FindClose(IntPtr search);
+}

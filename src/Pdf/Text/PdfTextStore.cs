@@ -1,0 +1,216 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace BuildingActs.Pdf;
+
+/// <summary>
+/// Extracts the text of every page of a document in the background and keeps it as managed
+/// strings, so search runs over memory instead of PDFium. Pages go one queue item at a time at
+/// <see cref="PdfPriority.Background"/>, so rendering always overtakes extraction; order is the
+/// start page, then alternately the next one forward and the next one back, with pages asked for
+/// through <see cref="Prioritize"/> taken first (latest request first).
+/// </summary>
+public sealed class PdfTextStore
+{
+    private readonly PdfDocument _document;
+    private readonly object _gate = new();
+    private readonly string?[] _texts;
+    private readonly List<int> _urgent = [];            // a stack: the latest request goes next
+    private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _readyCount;
+    private bool _started;
+    private int _origin;
+    private int _step;        // position in the outward walk from _origin
+
+    internal PdfTextStore(PdfDocument document)
+    {
+        _document = document;
+        _texts = new string?[document.PageCount];
+    }
+
+    /// <summary>Raised on a thread-pool thread each time a page's text arrives.</summary>
+    public event Action<PdfTextStore, int>? PageReady;
+
+    public int PageCount => _texts.Length;
+
+    public int ReadyCount
+    {
+        get { lock (_gate) return _readyCount; }
+    }
+
+    public bool IsStarted
+    {
+        get { lock (_gate) return _started; }
+    }
+
+    public bool IsComplete => ReadyCount == _texts.Length;
+
+    /// <summary>Completes when every page is in; cancelled if the document is closed first.</summary>
+    public Task Completion => _completion.Task;
+
+    /// <summary>Starts extraction from <paramref name="firstPage"/> outwards. Later calls only
+    /// move that page to the front.</summary>
+    public void Start(int firstPage = 0)
+    {
+        CheckPage(firstPage);
+        lock (_gate)
+        {
+            if (_started)
+            {
+                _urgent.Add(firstPage);
+                return;
+            }
+            _started = true;
+            _origin = firstPage;
+        }
+        _ = PumpAsync();
+    }
+
+    /// <summary>Extracts this page next (after the one in progress).</summary>
+    public void Prioritize(int page)
+    {
+        CheckPage(page);
+        lock (_gate)
+            _urgent.Add(page);
+    }
+
+    public bool TryGetPageText(int page, [NotNullWhen(true)] out string? text)
+    {
+        CheckPage(page);
+        text = Volatile.Read(ref _texts[page]);
+        return text is not null;
+    }
+
+    /// <summary>The page's text once extracted; starts the store if needed and moves the page
+    /// to the front.</summary>
+    public Task<string> WhenPageReady(int page, CancellationToken cancellation = default)
+    {
+        CheckPage(page);
+        TaskCompletionSource<string> waiter;
+        bool start;
+        lock (_gate)
+        {
+            if (_texts[page] is { } ready)
+                return Task.FromResult(ready);
+            if (_completion.Task.IsFaulted)
+                return Task.FromException<string>(_completion.Task.Exception!.InnerException!);
+            if (_completion.Task.IsCanceled)
+                return Task.FromCanceled<string>(new CancellationToken(true));
+            if (!_waiters.TryGetValue(page, out waiter!))
+                _waiters[page] = waiter = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _urgent.Add(page);
+            start = !_started;
+        }
+        if (start)
+            Start(page);
+        return cancellation.CanBeCanceled ? waiter.Task.WaitAsync(cancellation) : waiter.Task;
+    }
+
+    /// <summary>Finds <paramref name="query"/> in every page extracted so far, in page order, with
+    /// the same hits PDFium's own find would give. Returns whether every page was searched.</summary>
+    public bool FindAll(string query, PdfFindFlags flags, List<PdfSearchHit> into)
+    {
+        var matcher = new TextMatcher(query, flags);
+        var matches = new List<TextMatch>();
+        bool all = true;
+        for (int page = 0; page < _texts.Length; page++)
+        {
+            string? text = Volatile.Read(ref _texts[page]);
+            if (text is null)
+            {
+                all = false;
+                continue;
+            }
+            matches.Clear();
+            matcher.FindAll(text, matches);
+            foreach (var m in matches)
+                into.Add(new PdfSearchHit(page, m.Start, m.Count));
+        }
+        return all;
+    }
+
+    /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
+    internal void Offer(int page, string text) => Publish(page, text);
+
+    private async Task PumpAsync()
+    {
+        try
+        {
+            while (TryTakeNext(out int page))
+            {
+                string text = await _document.PostTextAsync(page, PdfPriority.Background, default).ConfigureAwait(false);
+                Publish(page, text);
+            }
+        }
+        catch (Exception e)
+        {
+            Abandon(e);
+        }
+    }
+
+    private bool TryTakeNext(out int page)
+    {
+        lock (_gate)
+        {
+            while (_urgent.Count > 0)
+            {
+                page = _urgent[^1];
+                _urgent.RemoveAt(_urgent.Count - 1);
+                if (_texts[page] is null)
+                    return true;
+            }
+            // Outward walk: origin, +1, -1, +2, -2, ... skipping ends of the document and pages done.
+            int limit = 2 * _texts.Length;
+            while (_step < limit)
+            {
+                int k = _step++;
+                page = k == 0 ? _origin : (k % 2 == 1 ? _origin + (k + 1) / 2 : _origin - k / 2);
+                if ((uint)page < (uint)_texts.Length && _texts[page] is null)
+                    return true;
+            }
+            page = -1;
+            return false;
+        }
+    }
+
+    private void Publish(int page, string text)
+    {
+        TaskCompletionSource<string>? waiter;
+        bool complete;
+        lock (_gate)
+        {
+            if (_texts[page] is not null)
+                return;
+            Volatile.Write(ref _texts[page], text);
+            _readyCount++;
+            complete = _readyCount == _texts.Length;
+            _waiters.Remove(page, out waiter);
+        }
+        waiter?.TrySetResult(text);
+        PageReady?.Invoke(this, page);
+        if (complete)
+            _completion.TrySetResult();
+    }
+
+    private void Abandon(Exception error)
+    {
+        List<TaskCompletionSource<string>> waiters;
+        lock (_gate)
+        {
+            waiters = [.. _waiters.Values];
+            _waiters.Clear();
+        }
+        // A closed document ends the walk; that is a cancellation, not a failure.
+        bool cancelled = error is OperationCanceledException or ObjectDisposedException;
+        foreach (var w in waiters)
+        {
+            if (cancelled) w.TrySetCanceled();
+            else w.TrySetException(error);
+        }
+        if (cancelled) _completion.TrySetCanceled();
+        else _completion.TrySetException(error);
+    }
+
+    private void CheckPage(int page) =>
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)page, (uint)_texts.Length, nameof(page));
+}

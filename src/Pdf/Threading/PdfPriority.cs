@@ -1,0 +1,20 @@
+namespace BuildingActs.Pdf;
+
+/// <summary>Order in which queued PDFium work runs; lower values run first.</summary>
+public enum PdfPriority
+{
+    /// <summary>Pages on screen now.</summary>
+    Visible = 1,
+    /// <summary>Pages about to scroll into view.</summary>
+    Prefetch = 2,
+    /// <summary>Work a user asked for and waits on: page text, char boxes, find.</summary>
+    Normal = 3,
+    /// <summary>Whole-document text extraction and anything else nobody waits on.</summary>
+    Background = 4,
+}
+
+internal static class WorkPriority
+{
+    // Opening and closing documents: short, and everything else depends on them.
+    public const int Control = 0;
+}
