@@ -1,0 +1,284 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine;
+
+/// <summary>Stages of the frame where systems of the engine (event system, layout, drawing) plug in.</summary>
+public enum FrameStage
+{
+    /// <summary>Step 4: pointer input turned into UI events.</summary>
+    Events,
+    /// <summary>Step 7a: layout rebuilt where it changed.</summary>
+    Layout,
+    /// <summary>Step 7b: the immediate-mode GUI pass.</summary>
+    ImmediateGui,
+    /// <summary>Step 7c: the frame is drawn.</summary>
+    Draw,
+}
+
+/// <summary>A system the scene runs once per frame at its stage.</summary>
+public interface IFrameSystem
+{
+    void RunFrame(Scene scene);
+}
+
+/// <summary>
+/// One scene: its objects, the frame clock, input, tasks, tweens, resources and services.
+/// Nothing here is static, so several scenes (tests) can run side by side.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _frameSteppers = new();
+    private List<Component> _setUpQueue = new();
+    private List<Component> _setUpWorking = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
+    private readonly IInputSource _inputSource;
+    private int _loading;
+
+    public Scene(IInputSource? inputSource = null, Resources? resources = null,
+                 IApplicationServices? services = null, DiagnosticLog? log = null)
+    {
+        _inputSource = inputSource ?? new ScriptedInput();
+        Resources = resources ?? new Resources(Resources.DefaultRoot());
+        Services = services ?? new HeadlessApplicationServices();
+        Log = log ?? DiagnosticLog.Shared;
+        Lifecycle = new Lifecycle(this);
+        Tasks = new TaskScheduler(this);
+        Tweens = new TweenRunner(this);
+        foreach (FrameStage stage in Enum.GetValues<FrameStage>()) _systems[stage] = new List<IFrameSystem>();
+    }
+
+    public FrameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public LayoutQueue LayoutQueue { get; } = new();
+    public TaskScheduler Tasks { get; }
+    public TweenRunner Tweens { get; }
+    public Resources Resources { get; }
+    public IApplicationServices Services { get; }
+    public DiagnosticLog Log { get; }
+
+    /// <summary>Size of the screen (window client area) in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    internal Lifecycle Lifecycle { get; }
+    internal List<SceneObject> RootList => _roots;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>True while <see cref="Load"/> builds the scene: steps wait until it is complete.</summary>
+    public bool IsLoading => _loading > 0;
+
+    /// <summary>
+    /// Builds the scene's content: every component is created when the build is complete
+    /// (so its creation step sees the fields the build set), then enabled where active.
+    /// </summary>
+    public void Load(Action build)
+    {
+        _loading++;
+        Lifecycle.BeginBatch();
+        try { build(); }
+        finally
+        {
+            _loading--;
+            Lifecycle.EndBatch();
+        }
+    }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _roots.Add(o);
+        Lifecycle.Added(o.Transform);
+        if (parent != null) o.SetParent(parent);
+        return o;
+    }
+
+    public void AddSystem(FrameStage stage, IFrameSystem system)
+    {
+        if (!_systems[stage].Contains(system)) _systems[stage].Add(system);
+    }
+
+    public T? FindSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in _systems.Values)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// One frame, in this order (tests rely on it):
+    /// 1. the clock advances; 2. input is sampled; 3. the set-up step of every component that became
+    /// active and has not had it yet; 4. the event system turns pointer input into UI events;
+    /// 5. the per-frame step of every active component; 6. frame tasks waiting for the next frame
+    /// resume, then tweens and sequences advance; 7. layout is rebuilt where it changed, the
+    /// immediate-mode GUI pass runs and the frame is drawn; 8. frame tasks waiting for the end of
+    /// the frame resume and destruction asked for during the frame happens.
+    /// </summary>
+    public void RunFrame(double frameDuration)
+    {
+        Clock.Advance(frameDuration);                 // 1
+        Input.BeginFrame();                           // 2
+        _inputSource.Sample(Input);
+        RunSetUps();                                  // 3
+        RunSystems(FrameStage.Events);                // 4
+        RunFrameSteps();                              // 5
+        Tasks.ResumeNextFrame();                      // 6
+        Tweens.Advance();
+        RunSystems(FrameStage.Layout);                // 7
+        RunSystems(FrameStage.ImmediateGui);
+        RunSystems(FrameStage.Draw);
+        Tasks.ResumeEndOfFrame();                     // 8
+        ProcessDestruction();
+    }
+
+    private void RunSetUps()
+    {
+        // A set-up step may activate further objects; their set-up runs in the same pass.
+        while (_setUpQueue.Count > 0)
+        {
+            (_setUpQueue, _setUpWorking) = (_setUpWorking, _setUpQueue);
+            foreach (var c in _setUpWorking)
+            {
+                c.SetUpQueued = false;
+                if (c.SetUpRan || !c.IsActiveAndEnabled) continue;
+                c.SetUpRan = true;
+                Guard(c.RunSetUp, c, "set-up");
+            }
+            _setUpWorking.Clear();
+        }
+    }
+
+    private void RunFrameSteps()
+    {
+        // Components added during this loop wait for their set-up next frame, so a snapshot count is enough.
+        int count = _frameSteppers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _frameSteppers[i];
+            if (!c.SetUpRan || !c.IsActiveAndEnabled) continue;
+            try { c.RunFrame(); }
+            catch (Exception e) { Log.Exception(e, $"{c} per-frame step"); }
+        }
+    }
+
+    private void RunSystems(FrameStage stage)
+    {
+        var list = _systems[stage];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].RunFrame(this); }
+            catch (Exception e) { Log.Exception(e, $"{list[i].GetType().Name} ({stage})"); }
+        }
+    }
+
+    internal void Register(Component component)
+    {
+        if (StepTable.HasFrameStep(component.GetType())) _frameSteppers.Add(component);
+    }
+
+    internal void QueueSetUp(Component c)
+    {
+        if (c.SetUpQueued) return;
+        c.SetUpQueued = true;
+        _setUpQueue.Add(c);
+    }
+
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed || o.DestroyQueued) return;
+        o.DestroyQueued = true;
+        _destroyObjects.Add(o);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c is RectTransform) throw new InvalidOperationException("An object's transform goes with the object; destroy the object instead.");
+        if (!c.Destroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+    }
+
+    /// <summary>Destroys at once what was asked for during the frame (its last step).</summary>
+    public void ProcessDestruction()
+    {
+        if (_destroyObjects.Count == 0 && _destroyComponents.Count == 0) return;
+        foreach (var c in _destroyComponents.ToArray())
+        {
+            Lifecycle.DestroyComponent(c);
+            c.SceneObject.Detach(c);
+        }
+        _destroyComponents.Clear();
+        foreach (var o in _destroyObjects.ToArray()) DestroyNow(o);
+        _destroyObjects.Clear();
+        _frameSteppers.RemoveAll(c => c.Destroyed);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (o.Parent != null) { o.Parent.Transform.MarkLayoutDirty(); o.Parent.RemoveChild(o); }
+        else _roots.Remove(o);
+        DestroySubtree(o);
+        o.ClearParentAfterDestroy();
+    }
+
+    private void DestroySubtree(SceneObject o)
+    {
+        for (int i = o.ChildCount - 1; i >= 0; i--) DestroySubtree(o.GetChild(i));
+        var list = o.ComponentList;
+        for (int i = list.Count - 1; i >= 0; i--) Lifecycle.DestroyComponent(list[i]);
+        o.IsDestroyed = true;
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>The first object of that name anywhere in the scene, depth first.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name && !root.IsDestroyed) return root;
+            if (root.Find(name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of the type in the scene, depth first.</summary>
+    public T? FindComponent<T>(bool includeInactive = true) where T : class
+    {
+        foreach (var root in _roots)
+            if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        foreach (var root in _roots) root.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>Copies a template's subtree under a parent, keeping the template's local placement.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
+        Instantiation.Copy(this, template, parent);
+
+    public T Instantiate<T>(T template, SceneObject? parent = null) where T : Component
+    {
+        var copy = Instantiation.Copy(this, template.SceneObject, parent);
+        int index = template.SceneObject.ComponentList.IndexOf(template);
+        return (T)copy.ComponentList[index];
+    }
+
+    /// <summary>Runs a step or handler; an exception is logged with its stack and the frame goes on.</summary>
+    public void Guard(Action action, object? source, string what)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, source == null ? what : $"{source} {what}"); }
+    }
+
+    /// <summary>Destroys every object at once (the scene is closing).</summary>
+    public void Unload()
+    {
+        foreach (var root in _roots.ToArray()) Destroy(root);
+        ProcessDestruction();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine;
+
+/// <summary>
+/// Runs a scene without a window: a manual clock, scripted input and no drawing device.
+/// Tests build the real scene, then tap, drag, type and advance the clock as a user would.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(string? resourcesRoot = null, Vector2? screenSize = null)
+    {
+        Log = DiagnosticLog.InMemory();
+        Input = new ScriptedInput();
+        Services = new HeadlessApplicationServices();
+        Timer = new ManualFrameTimer();
+        var resources = new Resources(resourcesRoot ?? Resources.DefaultRoot(), Log);
+        Scene = new Scene(Input, resources, Services, Log) { ScreenSize = screenSize ?? new Vector2(1080, 1920) };
+    }
+
+    public Scene Scene { get; }
+    public ScriptedInput Input { get; }
+    public HeadlessApplicationServices Services { get; }
+    public ManualFrameTimer Timer { get; }
+    public DiagnosticLog Log { get; }
+
+    /// <summary>Seconds on the frame clock.</summary>
+    public float Now => Scene.Clock.Now;
+
+    /// <summary>Lines written to the diagnostic log that report an exception.</summary>
+    public IEnumerable<string> Exceptions => Log.Lines.Where(l => l.StartsWith("Exception in ", StringComparison.Ordinal));
+
+    /// <summary>Runs frames with the nominal frame duration.</summary>
+    public void Frame(int count = 1)
+    {
+        for (int i = 0; i < count; i++) Scene.RunFrame(Timer.NextFrameDuration());
+    }
+
+    /// <summary>Runs one frame of the given duration.</summary>
+    public void FrameOf(double seconds)
+    {
+        Timer.NextDuration = seconds;
+        Frame();
+    }
+
+    /// <summary>Runs frames until at least the given time has passed on the frame clock.</summary>
+    public void RunFor(double seconds)
+    {
+        double end = Scene.Clock.NowPrecise + seconds - 1e-9;
+        while (Scene.Clock.NowPrecise < end) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after the frame budget.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        if (!condition()) throw new TimeoutException($"Not reached within {maxFrames} frames: {what ?? "condition"}.");
+    }
+
+    /// <summary>Press and release at a screen point (pixels, y up): two frames.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.PointerDown(at);
+        Frame();
+        Input.PointerUp(at);
+        Frame();
+    }
+
+    public void Tap(float x, float y) => Tap(new Vector2(x, y));
+
+    /// <summary>Press at one point, move in even steps (one frame each), release at the other.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10, bool release = true)
+    {
+        Input.PointerDown(from);
+        Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
+        if (!release) return;
+        Input.PointerUp(to);
+        Frame();
+    }
+
+    public void PointerDown(Vector2 at) { Input.PointerDown(at); Frame(); }
+    public void PointerMove(Vector2 to) { Input.PointerMove(to); Frame(); }
+    public void PointerUp(Vector2 at) { Input.PointerUp(at); Frame(); }
+
+    public void Wheel(Vector2 at, float delta, bool control = false)
+    {
+        Input.Wheel(at, delta, control);
+        Frame();
+    }
+
+    /// <summary>A key going down for one frame (with Control held when asked).</summary>
+    public void PressKey(Key key, bool control = false)
+    {
+        Input.Enqueue(s => { s.SetKeyDown(key); s.Control = control; });
+        Frame();
+    }
+
+    public void PressBack() => PressKey(Key.Escape);
+
+    /// <summary>Types text: all characters arrive in one frame.</summary>
+    public void Type(string text)
+    {
+        Input.Enqueue(s => s.TypedText = text);
+        Frame();
+    }
+}

@@ -1,0 +1,28 @@
+namespace BuildingActs.Engine;
+
+/// <summary>Keys the engine reports. Escape doubles as the back key.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Tab,
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    A,
+    C,
+    F,
+    V,
+    X,
+    Plus,
+    Minus,
+    Zero,
+}

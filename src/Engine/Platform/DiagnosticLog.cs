@@ -1,0 +1,62 @@
+using System.Text;
+
+namespace BuildingActs.Engine;
+
+/// <summary>
+/// The diagnostic log: plain lines, no levels. The shared log writes to standard error and to
+/// "diagnostics.log" in the persistent data folder; a test host keeps its own lines in memory.
+/// </summary>
+public sealed class DiagnosticLog
+{
+    private readonly object _gate = new();
+    private readonly List<string> _lines = new();
+    private readonly bool _toStandardError;
+    private readonly string? _filePath;
+    private readonly int _keep;
+
+    public DiagnosticLog(bool toStandardError, string? filePath, int keepInMemory = 500)
+    {
+        _toStandardError = toStandardError;
+        _filePath = filePath;
+        _keep = keepInMemory;
+    }
+
+    private static readonly Lazy<DiagnosticLog> SharedLog = new(() =>
+        new DiagnosticLog(true, TryLogFile()));
+
+    /// <summary>The application's log.</summary>
+    public static DiagnosticLog Shared => SharedLog.Value;
+
+    /// <summary>A log that only keeps lines in memory (tests read them).</summary>
+    public static DiagnosticLog InMemory() => new(false, null, 10_000);
+
+    public event Action<string>? LineWritten;
+
+    public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
+
+    public void Write(string line)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (_lines.Count > _keep) _lines.RemoveAt(0);
+            if (_toStandardError) Console.Error.WriteLine(line);
+            if (_filePath != null)
+            {
+                try { File.AppendAllText(_filePath, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}\n", Encoding.UTF8); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Writes an exception with its stack and what was running when it was thrown.</summary>
+    public void Exception(Exception e, string context) => Write($"Exception in {context}: {e}");
+
+    private static string? TryLogFile()
+    {
+        try { return Path.Combine(DataFolder.Path, "diagnostics.log"); }
+        catch (Exception) { return null; }
+    }
+}

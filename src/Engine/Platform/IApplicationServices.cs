@@ -1,0 +1,28 @@
+namespace BuildingActs.Engine;
+
+/// <summary>What the application asks of the desktop; the window backend implements it.</summary>
+public interface IApplicationServices
+{
+    /// <summary>Hands a web or mailto address to the desktop's opener.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Sends the application to the background (minimises the window); nothing is lost.</summary>
+    void SendToBackground();
+
+    /// <summary>False once the application is closing.</summary>
+    bool IsRunning { get; }
+
+    string ClipboardText { get; set; }
+}
+
+/// <summary>Services of the headless host: they record what was asked.</summary>
+public sealed class HeadlessApplicationServices : IApplicationServices
+{
+    public List<string> OpenedUrls { get; } = new();
+    public int SentToBackground { get; private set; }
+    public bool IsRunning { get; set; } = true;
+    public string ClipboardText { get; set; } = "";
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void SendToBackground() => SentToBackground++;
+}

@@ -1,0 +1,65 @@
+namespace BuildingActs.Engine;
+
+/// <summary>
+/// An image the window backend can draw: either an encoded file (PNG, JPEG) that the backend
+/// decodes, or raw RGBA pixels that code fills (rendered PDF pages). Headless, only the size matters.
+/// </summary>
+public sealed class Texture : IAsset, IDisposable
+{
+    private Texture(string name, int width, int height, byte[]? encoded, byte[]? pixels)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Encoded = encoded;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>The file's bytes, for the backend to decode.</summary>
+    public byte[]? Encoded { get; }
+
+    /// <summary>RGBA pixels, rows top to bottom, Width × 4 bytes each.</summary>
+    public byte[]? Pixels { get; private set; }
+
+    /// <summary>Changes when the pixels change, so the backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set and owned by the window backend.</summary>
+    public object? NativeHandle { get; set; }
+
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Backends free native textures of released ones on the drawing thread.</summary>
+    public event Action<Texture>? Released;
+
+    public static Texture FromEncoded(string name, byte[] data)
+    {
+        var (w, h) = ImageHeader.ReadSize(data);
+        return new Texture(name, w, h, data, null);
+    }
+
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
+        return new Texture(name, width, height, null, rgba);
+    }
+
+    public void SetPixels(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Version++;
+    }
+
+    public void Dispose()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        Released?.Invoke(this);
+    }
+}

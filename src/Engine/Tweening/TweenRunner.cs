@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine;
+
+/// <summary>Makes tweens and advances them once per frame (step 6), after the frame tasks.</summary>
+public sealed class TweenRunner
+{
+    private readonly Scene _scene;
+    private readonly List<Tween> _tweens = new();
+
+    internal TweenRunner(Scene scene) => _scene = scene;
+
+    public int ActiveCount => _tweens.Count(t => t.IsActive);
+
+    public MoveTween Move(RectTransform target, Vector3 worldPosition, float duration) =>
+        Add(new MoveTween(target, worldPosition, duration));
+
+    public FadeTween Fade(IFadeable target, float alpha, float duration) => Add(new FadeTween(target, alpha, duration));
+
+    public FloatTween To(Func<float> get, Action<float> set, float to, float duration) =>
+        Add(new FloatTween(get, set, to, duration));
+
+    public Sequence Sequence() => Add(new Sequence());
+
+    private T Add<T>(T tween) where T : Tween
+    {
+        tween.StartTime = _scene.Clock.NowPrecise;
+        tween.Scene = _scene;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Advance()
+    {
+        double now = _scene.Clock.NowPrecise;
+        // Tweens made by a completion callback join this pass at their start.
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.Nested || !tween.IsActive) continue;
+            try { tween.Advance(now); }
+            catch (Exception e) { _scene.Log.Exception(e, $"tween {tween}"); tween.Kill(); }
+        }
+        _tweens.RemoveAll(t => !t.IsActive || t.Nested);
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in _tweens.ToArray()) t.Kill();
+        _tweens.Clear();
+    }
+}
+
+public static class TweenExtensions
+{
+    /// <summary>Moves the transform's world position (screen pixels) to a target over a duration.</summary>
+    public static MoveTween MoveTo(this RectTransform transform, Vector3 worldPosition, float duration) =>
+        transform.Scene.Tweens.Move(transform, worldPosition, duration);
+}
