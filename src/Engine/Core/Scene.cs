@@ -59,6 +59,12 @@ public sealed class Scene
     public IApplicationServices Services { get; }
     public DiagnosticLog Log { get; }
 
+    /// <summary>What this frame draws; the draw stage builds it anew every frame.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>The window's renderer; none in the headless host.</summary>
+    public IRenderer? Renderer { get; set; }
+
     /// <summary>Size of the screen (window client area) in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
 

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine;
+
+public enum DrawKind
+{
+    /// <summary>A filled rectangle, rounded by <see cref="DrawCommand.Radius"/>.</summary>
+    Rect,
+    /// <summary>A rectangle's outline of <see cref="DrawCommand.Thickness"/>, rounded by Radius.</summary>
+    RectOutline,
+    /// <summary>A texture (or part of it, <see cref="DrawCommand.Source"/>) stretched over Rect, tinted by Color.</summary>
+    Texture,
+    /// <summary>Glyphs Start..Start+Count of <see cref="DrawList.Glyphs"/> in Font at FontSize pixels.</summary>
+    Glyphs,
+    /// <summary>A polyline through points Start..Start+Count of <see cref="DrawList.Points"/>, Thickness wide.</summary>
+    Polyline,
+    /// <summary>A filled triangle A, B, C (any winding).</summary>
+    Triangle,
+    /// <summary>A filled circle at A with Radius; with Thickness &gt; 0 a ring of that width.</summary>
+    Circle,
+    /// <summary>Clip what follows to Rect (intersected with the clip in force) until the matching PopClip.</summary>
+    PushClip,
+    PopClip,
+}
+
+/// <summary>One drawing operation. Coordinates are screen pixels, origin bottom-left, y up.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Rect Rect;
+    public Color Color;
+    public float Radius;
+    public float Thickness;
+    public Texture? Texture;
+    /// <summary>Part of the texture in texels, origin top-left, y down (the image's own orientation).</summary>
+    public Rect Source;
+    public FontFace? Font;
+    public float FontSize;
+    public int Start;
+    public int Count;
+    public Vector2 A, B, C;
+}
+
+/// <summary>A character placed on the screen: its baseline's left end, in screen pixels, y up.</summary>
+public struct GlyphPlacement
+{
+    public int Codepoint;
+    public Vector2 Baseline;
+}
+
+/// <summary>
+/// What a frame draws, in order, back to front. Built anew every frame into reused buffers, so a
+/// frame at rest allocates nothing; the window backend executes it, the headless host inspects it.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _commands = new DrawCommand[256];
+    private GlyphPlacement[] _glyphs = new GlyphPlacement[4096];
+    private Vector2[] _points = new Vector2[256];
+    private int _clipDepth;
+
+    public int Count { get; private set; }
+    public int GlyphCount { get; private set; }
+    public int PointCount { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, Count);
+    public ReadOnlySpan<GlyphPlacement> Glyphs => _glyphs.AsSpan(0, GlyphCount);
+    public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, PointCount);
+
+    /// <summary>Colour the frame is cleared to before drawing.</summary>
+    public Color Background { get; set; } = Color.White;
+
+    public void Clear()
+    {
+        Count = GlyphCount = PointCount = 0;
+        _clipDepth = 0;
+    }
+
+    public void FillRect(Rect rect, Color color, float radius = 0) =>
+        Add(new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color, Radius = radius });
+
+    public void StrokeRect(Rect rect, Color color, float thickness, float radius = 0) =>
+        Add(new DrawCommand { Kind = DrawKind.RectOutline, Rect = rect, Color = color, Thickness = thickness, Radius = radius });
+
+    public void DrawTexture(Texture texture, Rect rect, Rect source, Color tint, float radius = 0) =>
+        Add(new DrawCommand { Kind = DrawKind.Texture, Texture = texture, Rect = rect, Source = source, Color = tint, Radius = radius });
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        Add(new DrawCommand { Kind = DrawKind.Triangle, A = a, B = b, C = c, Color = color });
+
+    public void Circle(Vector2 center, float radius, Color color, float ringThickness = 0) =>
+        Add(new DrawCommand { Kind = DrawKind.Circle, A = center, Radius = radius, Color = color, Thickness = ringThickness });
+
+    /// <summary>Starts a polyline; add its points with <see cref="AddPoint"/>.</summary>
+    public void BeginPolyline(Color color, float thickness)
+    {
+        Add(new DrawCommand { Kind = DrawKind.Polyline, Color = color, Thickness = thickness, Start = PointCount });
+    }
+
+    public void AddPoint(Vector2 point)
+    {
+        if (PointCount == _points.Length) Array.Resize(ref _points, _points.Length * 2);
+        _points[PointCount++] = point;
+        _commands[Count - 1].Count++;
+    }
+
+    /// <summary>Starts a run of glyphs; add them with <see cref="AddGlyph"/>.</summary>
+    public void BeginGlyphs(FontFace font, float pixelSize, Color color)
+    {
+        Add(new DrawCommand { Kind = DrawKind.Glyphs, Font = font, FontSize = pixelSize, Color = color, Start = GlyphCount });
+    }
+
+    public void AddGlyph(int codepoint, Vector2 baseline)
+    {
+        if (GlyphCount == _glyphs.Length) Array.Resize(ref _glyphs, _glyphs.Length * 2);
+        _glyphs[GlyphCount++] = new GlyphPlacement { Codepoint = codepoint, Baseline = baseline };
+        _commands[Count - 1].Count++;
+    }
+
+    public void PushClip(Rect rect)
+    {
+        _clipDepth++;
+        Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = rect });
+    }
+
+    public void PopClip()
+    {
+        if (_clipDepth == 0) throw new InvalidOperationException("PopClip without PushClip.");
+        _clipDepth--;
+        Add(new DrawCommand { Kind = DrawKind.PopClip });
+    }
+
+    private void Add(in DrawCommand command)
+    {
+        if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[Count++] = command;
+    }
+}
+
+/// <summary>Executes a frame's draw list: the window backend. The headless host has none.</summary>
+public interface IRenderer
+{
+    void Render(DrawList list);
+}
