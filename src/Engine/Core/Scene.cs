@@ -62,6 +62,10 @@ public sealed class Scene
     /// <summary>What this frame draws; the draw stage builds it anew every frame.</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>The font of text labels that name none; set by whoever builds the scene.</summary>
+    public FontFace? DefaultFont { get; set; }
+    public FontFace? DefaultBoldFont { get; set; }
+
     /// <summary>The window's renderer; none in the headless host.</summary>
     public IRenderer? Renderer { get; set; }
 

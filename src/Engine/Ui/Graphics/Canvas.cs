@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine;
+
+/// <summary>
+/// A screen-space canvas: its object is scaled from a reference resolution of 1080 x 1920 canvas
+/// units to the window, keeping the whole reference area in view (the other dimension grows).
+/// Canvases draw in <see cref="SortOrder"/>; a higher order is in front.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    [SceneField] private int _sortOrder;
+
+    public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor { get; private set; } = 1;
+
+    protected override void OnCreated()
+    {
+        CanvasSystem.For(Scene).Register(this);
+        Fit();
+    }
+
+    protected override void OnDestroyed() => CanvasSystem.For(Scene).Unregister(this);
+
+    /// <summary>Places the canvas over the whole screen; a new window size re-lays everything out.</summary>
+    internal void Fit()
+    {
+        var screen = Scene.ScreenSize;
+        float scale = MathF.Max(0.01f, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
+        var t = Transform;
+        var size = screen / scale;
+        if (ScaleFactor != scale || t.SizeDelta != size)
+        {
+            ScaleFactor = scale;
+            t.Pivot = new Vector2(0.5f, 0.5f);
+            t.SizeDelta = size;
+            t.LocalScale = new Vector3(scale, scale, 1);
+        }
+        t.Position = new Vector3(screen.X / 2, screen.Y / 2, 0);
+    }
+}

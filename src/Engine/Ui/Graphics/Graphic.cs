@@ -1,0 +1,27 @@
+namespace BuildingActs.Engine;
+
+/// <summary>
+/// Something a canvas draws in its rectangle. Graphics draw in hierarchy order (a child over its
+/// parent) and, when <see cref="ReceivesHits"/>, are what the pointer hit-tester finds.
+/// </summary>
+public abstract class Graphic : Component
+{
+    [SceneField] private Color _color = Color.White;
+    [SceneField] private bool _receivesHits = true;
+
+    public Color Color { get => _color; set => _color = value; }
+
+    /// <summary>Whether the pointer hit-tester finds this graphic.</summary>
+    public bool ReceivesHits { get => _receivesHits; set => _receivesHits = value; }
+
+    /// <summary>The colour's alpha; fading animates it.</summary>
+    public float Alpha { get => _color.A; set => _color = _color with { A = value }; }
+
+    /// <summary>Adds this graphic's drawing, given its rectangle in screen pixels and the alpha of its groups.</summary>
+    protected internal abstract void Draw(DrawList list, Rect rect, float groupAlpha);
+
+    /// <summary>Whether a screen point counts as a hit; the rectangle by default.</summary>
+    protected internal virtual bool Hit(Rect rect, System.Numerics.Vector2 point) => rect.Contains(point);
+
+    protected Color Faded(Color c, float groupAlpha) => c with { A = c.A * groupAlpha };
+}
