@@ -1,0 +1,112 @@
+using System.Xml;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Catalogue;
+
+/// <summary>
+/// One parse of the catalogue index "dokumenty". Screens load it afresh each time they need it and
+/// nothing is cached between loads. The queries walk the tree instead of compiling XPath; each gives
+/// the same nodes, in document order, as its XPath 1.0 form in the member's summary.
+/// </summary>
+public sealed class CatalogueIndex
+{
+    private const string RootElement = "root";
+
+    private CatalogueIndex(XmlDocument document) => Document = document;
+
+    public XmlDocument Document { get; }
+
+    /// <summary>
+    /// Loads and parses the text resource "dokumenty". A missing or malformed index is logged and read
+    /// as an empty one, so the screens show empty lists instead of failing.
+    /// </summary>
+    public static CatalogueIndex Load(Resources resources)
+    {
+        var text = resources.LoadText(Constants.DOCUMENTS_FOLDER);
+        if (text == null)
+        {
+            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" not found in {resources.Root}; showing an empty catalogue.");
+            return Empty();
+        }
+        try
+        {
+            return Parse(text);
+        }
+        catch (XmlException e)
+        {
+            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" is not well-formed XML ({e.Message}); showing an empty catalogue.");
+            return Empty();
+        }
+    }
+
+    /// <summary>Parses an index text; throws <see cref="XmlException"/> when it is not well-formed.</summary>
+    public static CatalogueIndex Parse(string xml)
+    {
+        var document = new XmlDocument { XmlResolver = null };
+        document.LoadXml(xml);
+        return new CatalogueIndex(document);
+    }
+
+    private static CatalogueIndex Empty() => Parse($"<{RootElement}/>");
+
+    /// <summary>"/root/katalog": every category.</summary>
+    public List<CatalogueFolder> Categories()
+    {
+        var categories = new List<CatalogueFolder>();
+        foreach (var category in CategoryElements()) categories.Add(new CatalogueFolder(category));
+        return categories;
+    }
+
+    /// <summary>The first category whose name equals <paramref name="name"/> exactly, or null.</summary>
+    public CatalogueFolder? CategoryByName(string name)
+    {
+        foreach (var category in CategoryElements())
+            if (string.Equals(category.GetAttribute(Constants.NAME), name, StringComparison.Ordinal))
+                return new CatalogueFolder(category);
+        return null;
+    }
+
+    /// <summary>"/root/katalog//plik": every document entry at any depth below any category.</summary>
+    public List<CatalogueNode> AllDocuments()
+    {
+        var documents = new List<CatalogueNode>();
+        foreach (var category in CategoryElements()) AddDocumentsBelow(category, documents);
+        return documents;
+    }
+
+    /// <summary>
+    /// All documents for the article search: <see cref="AllDocuments"/> keeping only the first entry of
+    /// each path, so a document listed in several places is found once, with its first title.
+    /// </summary>
+    public List<CatalogueNode> AllDocumentsForSearch()
+    {
+        var all = AllDocuments();
+        var seen = new HashSet<string>(all.Count, StringComparer.Ordinal);
+        var unique = new List<CatalogueNode>(all.Count);
+        foreach (var node in all)
+            if (seen.Add(node.Path)) unique.Add(node);
+        return unique;
+    }
+
+    private IEnumerable<XmlElement> CategoryElements()
+    {
+        if (Document.DocumentElement is not { } root || !IsElement(root, RootElement)) yield break;
+        for (var child = root.FirstChild; child != null; child = child.NextSibling)
+            if (IsElement(child, Constants.KATALOG)) yield return (XmlElement)child;
+    }
+
+    // Pre-order, so the entries come in document order.
+    private static void AddDocumentsBelow(XmlNode parent, List<CatalogueNode> into)
+    {
+        for (var child = parent.FirstChild; child != null; child = child.NextSibling)
+        {
+            if (child is not XmlElement element) continue;
+            if (IsElement(element, Constants.FILE)) into.Add(new CatalogueNode(element));
+            AddDocumentsBelow(element, into);
+        }
+    }
+
+    /// <summary>The XPath name test: an element of that local name in no namespace.</summary>
+    internal static bool IsElement(XmlNode node, string name) =>
+        node is XmlElement element && element.NamespaceURI.Length == 0 && element.LocalName == name;
+}

@@ -1,0 +1,104 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+
+namespace BuildingActs.Catalogue;
+
+/// <summary>
+/// How a document's path and title become what rows and the reader's header show, and the resource
+/// paths derived from the index. Every rule lives here once; "removing" a text means the ordinal
+/// replacement of all its occurrences by nothing.
+/// </summary>
+public static class DocumentNumbering
+{
+    private const string DocumentsPrefix = Constants.DOCUMENTS_FOLDER + "/";
+    private const string PdfExtension = ".pdf";
+    private const string PicturesPrefix = "zdjecia/";
+    private const string PictureExtension = ".jpg";
+
+    /// <summary>The path without "dokumenty/" and ".pdf": "dokumenty/12a.pdf" gives "12a".</summary>
+    public static string Stem(string path) => path.Replace(DocumentsPrefix, "").Replace(PdfExtension, "");
+
+    /// <summary>
+    /// The path without "dokumenty/" and "pdf", so the full stop before the extension stays:
+    /// "dokumenty/12.pdf" gives "12.". The number mode of the search matches against it.
+    /// </summary>
+    public static string NumberText(string path) => path.Replace(DocumentsPrefix, "").Replace("pdf", "");
+
+    /// <summary>Whether the stem is a 32-bit signed decimal integer (see <see cref="TryGetNumber"/>).</summary>
+    public static bool IsNumericStem(string stem) => TryGetNumber(stem, out _);
+
+    /// <summary>
+    /// The integer value of a numeric stem: optional white space around, an optional sign, ASCII
+    /// digits only, within the 32-bit signed range. "07" and "7" both give 7.
+    /// </summary>
+    public static bool TryGetNumber(string stem, out int value)
+    {
+        // NOTE: int.TryParse refuses non-ASCII digits but lets trailing NUL characters through.
+        if (stem.Contains('\0'))
+        {
+            value = 0;
+            return false;
+        }
+        return int.TryParse(stem, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>
+    /// The number label of a path: the number text for a numeric stem; the stem and a full stop for a
+    /// stem of exactly 3 or 4 characters with an "a" in either case ("12a." but not "5a" or "1234a");
+    /// empty otherwise.
+    /// </summary>
+    public static string NumberLabel(string path)
+    {
+        var stem = Stem(path);
+        if (stem.Length is 3 or 4 && LowerCasedContainsA(stem)) return stem + ".";
+        return IsNumericStem(stem) ? NumberText(path) : "";
+    }
+
+    private static bool LowerCasedContainsA(string stem)
+    {
+        // Invariant lower-casing keeps the length of text this short, so a four-character buffer holds it.
+        Span<char> lower = stackalloc char[4];
+        var written = stem.AsSpan().ToLowerInvariant(lower);
+        return written >= 0 && lower[..written].Contains('a');
+    }
+
+    /// <summary>
+    /// The leading run of decimal digits of a title (any Unicode decimal digit) and, when one follows
+    /// straight away, its full stop: "12. Ustawa" gives "12.", "12 Ustawa" gives "12", ".5 x" gives ".".
+    /// </summary>
+    public static string LeadingNumberPrefix(string title)
+    {
+        var end = 0;
+        while (end < title.Length)
+        {
+            if (title[end] == '.')
+            {
+                end++;
+                break;
+            }
+            // Runes, so that digits outside the Basic Multilingual Plane count too.
+            if (Rune.DecodeFromUtf16(title.AsSpan(end), out var rune, out var length) != OperationStatus.Done
+                || !Rune.IsDigit(rune))
+                break;
+            end += length;
+        }
+        return title[..end];
+    }
+
+    /// <summary>
+    /// The title as rows show it: every occurrence of its leading number prefix removed (not only the
+    /// first), then trimmed. A title without a prefix is returned unchanged, white space included.
+    /// </summary>
+    public static string DisplayTitle(string title)
+    {
+        var prefix = LeadingNumberPrefix(title);
+        return prefix.Length == 0 ? title : title.Replace(prefix, "").Trim();
+    }
+
+    /// <summary>The path of the PDF document asset: the path without ".pdf".</summary>
+    public static string AssetPath(string path) => path.Replace(PdfExtension, "");
+
+    /// <summary>The image resource of a category picture: "zdjecia/" and the file name, without ".jpg".</summary>
+    public static string PicturePath(string zdjecie) => (PicturesPrefix + zdjecie).Replace(PictureExtension, "");
+}
