@@ -1,0 +1,69 @@
+namespace BuildingActs.Engine;
+
+/// <summary>An on/off control: a tap flips it and raises its value-changed event; the checkmark shows when on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    [SceneField] private bool _isOn;
+    [SceneField] private Graphic? _checkmark;
+    [SceneField] private ToggleGroup? _group;
+
+    public UiEvent<bool> ValueChanged { get; } = new();
+
+    public Graphic? Checkmark { get => _checkmark; set { _checkmark = value; ShowCheckmark(); } }
+    public ToggleGroup? Group { get => _group; set { _group = value; _group?.Add(this); } }
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>Sets the state without raising the value-changed event.</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    protected override void OnCreated()
+    {
+        _group?.Add(this);
+        ShowCheckmark();
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!IsInteractable) return;
+        if (_isOn && _group is { AllowSwitchOff: false }) return;
+        IsOn = !_isOn;
+    }
+
+    private void Set(bool value, bool notify)
+    {
+        if (_isOn == value) return;
+        _isOn = value;
+        ShowCheckmark();
+        if (value) _group?.TurnOthersOff(this, notify);
+        if (notify) ValueChanged.Invoke(value, SceneObject?.Scene);
+    }
+
+    private void ShowCheckmark()
+    {
+        if (_checkmark != null) _checkmark.SceneObject.SetActive(_isOn);
+    }
+}
+
+/// <summary>Toggles of which at most one is on.</summary>
+public sealed class ToggleGroup : Component
+{
+    private readonly List<Toggle> _toggles = new();
+
+    public bool AllowSwitchOff { get; set; }
+
+    internal void Add(Toggle toggle) { if (!_toggles.Contains(toggle)) _toggles.Add(toggle); }
+
+    internal void TurnOthersOff(Toggle on, bool notify)
+    {
+        foreach (var t in _toggles)
+        {
+            if (t == on || !t.IsOn) continue;
+            if (notify) t.IsOn = false; else t.SetIsOnWithoutNotify(false);
+        }
+    }
+}
