@@ -1,0 +1,115 @@
+using System.Xml;
+using BuildingActs.Catalogue;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Tests.Catalogue;
+
+public class CatalogueIndexTests
+{
+    private static CatalogueIndex Library() => CatalogueIndex.Load(TestData.Fixture("library"));
+
+    private static string Paths(IEnumerable<CatalogueNode> nodes) => string.Join(" ", nodes.Select(node => node.Path));
+
+    private static string Names(IEnumerable<CatalogueFolder> folders) => string.Join("|", folders.Select(folder => folder.Name));
+
+    [Fact]
+    public void Categories_are_the_katalog_children_of_root_in_document_order()
+    {
+        var categories = Library().Categories();
+        Assert.Equal("Architektura|Instalacje|architektura|Architektura", Names(categories));
+        Assert.Equal("architektura.jpg", categories[0].Photo);
+    }
+
+    [Fact]
+    public void A_category_has_its_direct_subcategories_and_its_own_documents()
+    {
+        var category = Library().CategoryByName("Architektura")!;
+        // The "katalog" nested below a subcategory is no subcategory of its own.
+        Assert.Equal("Projektowanie|projektowanie|Projektowanie", Names(category.Subcategories()));
+        Assert.Equal("dokumenty/12a.pdf", Paths(category.Documents()));
+        Assert.Equal("dokumenty/12.pdf dokumenty/7.pdf", Paths(category.SubcategoryByName("Projektowanie")!.Documents()));
+        Assert.Empty(Library().CategoryByName("Instalacje")!.Documents());
+    }
+
+    [Fact]
+    public void Lookups_by_name_take_the_first_exact_case_sensitive_match()
+    {
+        var index = Library();
+        var category = index.CategoryByName("Architektura")!;
+        Assert.Equal("architektura.jpg", category.Photo);
+        Assert.Equal("mala.jpg", index.CategoryByName("architektura")!.Photo);
+        Assert.Null(index.CategoryByName("ARCHITEKTURA"));
+        Assert.Null(index.CategoryByName("Architektura "));
+
+        Assert.Equal("dokumenty/12.pdf dokumenty/7.pdf", Paths(category.SubcategoryByName("Projektowanie")!.Documents()));
+        Assert.Equal("dokumenty/13.pdf", Paths(category.SubcategoryByName("projektowanie")!.Documents()));
+        // Only subcategories are looked up, not folders further down.
+        Assert.Null(category.SubcategoryByName("Głębiej"));
+    }
+
+    [Fact]
+    public void The_search_finds_every_document_below_the_categories_once_with_its_first_title()
+    {
+        var found = Library().AllDocumentsForSearch();
+        // No 900 or 901 (directly under root); 500 from the folder below a subcategory; 12 once.
+        Assert.Equal("dokumenty/12.pdf dokumenty/7.pdf dokumenty/500.pdf dokumenty/13.pdf dokumenty/14.pdf dokumenty/12a.pdf " +
+                     "dokumenty/007.pdf dokumenty/xyz.pdf", Paths(found));
+        Assert.Equal("12. Ustawa Prawo budowlane", found[0].Title);
+    }
+
+    [Fact]
+    public void The_search_results_of_the_library_in_search_order()
+    {
+        var ordered = DocumentOrder.SearchOrder(Library().AllDocumentsForSearch());
+        Assert.Equal("dokumenty/7.pdf dokumenty/007.pdf dokumenty/12.pdf dokumenty/13.pdf dokumenty/14.pdf dokumenty/500.pdf " +
+                     "dokumenty/12a.pdf dokumenty/xyz.pdf", Paths(ordered));
+    }
+
+    [Fact]
+    public void Every_query_yields_the_nodes_of_its_XPath_form()
+    {
+        var index = Library();
+        var document = index.Document;
+        Assert.Equal(Select(document, "/root/katalog"), index.Categories().Select(category => category.Element));
+        Assert.Equal(Select(document, "/root/katalog//plik"), index.AllDocuments().Select(node => node.Element));
+        var folders = index.Categories().SelectMany(category => category.Subcategories().Prepend(category)).ToList();
+        Assert.True(folders.Count > 5);
+        foreach (var folder in folders)
+        {
+            Assert.Equal(Select(folder.Element, "katalog"), folder.Subcategories().Select(subcategory => subcategory.Element));
+            Assert.Equal(Select(folder.Element, "plik"), folder.Documents().Select(node => node.Element));
+        }
+    }
+
+    private static List<XmlNode> Select(XmlNode context, string xpath) => context.SelectNodes(xpath)!.Cast<XmlNode>().ToList();
+
+    [Fact]
+    public void Elements_in_a_namespace_or_under_another_document_element_are_not_read()
+    {
+        var namespaced = CatalogueIndex.Parse("""<root xmlns="urn:x"><katalog nazwa="A" zdjecie="a.jpg"><plik sciezka="dokumenty/1.pdf" tytul="1. T"/></katalog></root>""");
+        Assert.Empty(namespaced.Categories());
+        Assert.Empty(namespaced.AllDocuments());
+        Assert.Empty(CatalogueIndex.Parse("""<Root><katalog nazwa="A" zdjecie="a.jpg"/></Root>""").Categories());
+    }
+
+    [Fact]
+    public void A_missing_attribute_reads_as_empty_text()
+    {
+        var node = CatalogueIndex.Parse("""<root><katalog><plik/></katalog></root>""").AllDocuments().Single();
+        Assert.Equal("", node.Path);
+        Assert.Equal("", node.Title);
+        Assert.Equal("", DocumentNumbering.NumberLabel(node.Path));
+    }
+
+    [Theory]
+    [InlineData("malformed", "not well-formed")]
+    [InlineData("no-such-fixture", "not found")]
+    public void A_missing_or_malformed_index_is_logged_and_read_as_empty(string fixture, string logged)
+    {
+        var log = DiagnosticLog.InMemory();
+        var index = CatalogueIndex.Load(TestData.Fixture(fixture, log));
+        Assert.Empty(index.Categories());
+        Assert.Empty(index.AllDocumentsForSearch());
+        Assert.Contains(log.Lines, line => line.Contains(logged));
+    }
+}
