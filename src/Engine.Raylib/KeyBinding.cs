@@ -1,0 +1,47 @@
+namespace BuildingActs.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>An engine key and the physical keys that make it.</summary>
+internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] keys)
+{
+    /// <summary>Editing and cursor keys held down repeat: each repeat counts as the key going down again.</summary>
+    public static readonly KeyBinding[] All =
+    [
+        new(Key.Escape, false, KeyboardKey.Escape),
+        new(Key.Enter, false, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        new(Key.Tab, false, KeyboardKey.Tab),
+        new(Key.Backspace, true, KeyboardKey.Backspace),
+        new(Key.Delete, true, KeyboardKey.Delete),
+        new(Key.Left, true, KeyboardKey.Left),
+        new(Key.Right, true, KeyboardKey.Right),
+        new(Key.Up, true, KeyboardKey.Up),
+        new(Key.Down, true, KeyboardKey.Down),
+        new(Key.Home, false, KeyboardKey.Home),
+        new(Key.End, false, KeyboardKey.End),
+        new(Key.PageUp, false, KeyboardKey.PageUp),
+        new(Key.PageDown, false, KeyboardKey.PageDown),
+        new(Key.A, false, KeyboardKey.A),
+        new(Key.C, false, KeyboardKey.C),
+        new(Key.F, false, KeyboardKey.F),
+        new(Key.V, false, KeyboardKey.V),
+        new(Key.X, false, KeyboardKey.X),
+        // "+" shares its key with "=" on most layouts.
+        new(Key.Plus, false, KeyboardKey.Equal, KeyboardKey.KpAdd),
+        new(Key.Minus, false, KeyboardKey.Minus, KeyboardKey.KpSubtract),
+        new(Key.Zero, false, KeyboardKey.Zero, KeyboardKey.Kp0),
+    ];
+
+    public void Sample(InputState state)
+    {
+        bool down = false, held = false;
+        foreach (var k in keys)
+        {
+            down |= IsKeyPressed(k) || (repeats && IsKeyPressedRepeat(k));
+            held |= IsKeyDown(k);
+        }
+        if (down) state.SetKeyDown(key);
+        state.SetKeyHeld(key, held);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Draws a frame's draw list into the window: one BeginDrawing/EndDrawing per call. Fonts and
+/// textures are cached across frames, so a frame at rest allocates nothing.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly ClipStack _clips = new();
+    private readonly DiagnosticLog _log;
+    private string? _capturePath;
+
+    public RaylibRenderer(DiagnosticLog? log = null)
+    {
+        _log = log ?? DiagnosticLog.Shared;
+        _textures = new TextureCache(_log);
+        Fonts = new FontCache(_log);
+    }
+
+    /// <summary>How many frames were drawn so far.</summary>
+    public int FramesRendered { get; private set; }
+
+    internal FontCache Fonts { get; }
+
+    /// <summary>Saves the next frame drawn as a PNG file (the frame itself, read back before it is shown).</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    public void Render(DrawList list)
+    {
+        _textures.FreeReleased();
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        var screen = new ScreenSpace(height);
+
+        BeginDrawing();
+        UsePixelProjection(width, height);
+        ClearBackground(ScreenSpace.ToRaylib(list.Background));
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++) Execute(in commands[i], list, screen);
+        _clips.Reset();
+        if (_capturePath != null)
+        {
+            SaveFrame(_capturePath, width, height);
+            _capturePath = null;
+        }
+        EndDrawing();
+
+        FramesRendered++;
+    }
+
+    private void Execute(in DrawCommand c, DrawList list, ScreenSpace screen)
+    {
+        var color = ScreenSpace.ToRaylib(c.Color);
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+                Shapes.FillRect(screen.Rect(c.Rect), c.Radius, color);
+                break;
+            case DrawKind.RectOutline:
+                Shapes.StrokeRect(screen.Rect(c.Rect), c.Thickness, c.Radius, color);
+                break;
+            case DrawKind.Texture:
+                DrawTextureCommand(in c, screen, color);
+                break;
+            case DrawKind.Glyphs:
+                DrawGlyphs(in c, list.Glyphs.Slice(c.Start, c.Count), screen, color);
+                break;
+            case DrawKind.Polyline:
+                Shapes.Polyline(list.Points.Slice(c.Start, c.Count), screen, c.Thickness, color);
+                break;
+            case DrawKind.Triangle:
+                Shapes.Triangle(screen.Point(c.A), screen.Point(c.B), screen.Point(c.C), color);
+                break;
+            case DrawKind.Circle:
+                Shapes.Circle(screen.Point(c.A), c.Radius, c.Thickness, color);
+                break;
+            case DrawKind.PushClip:
+                _clips.Push(c.Rect);
+                break;
+            case DrawKind.PopClip:
+                _clips.Pop();
+                break;
+        }
+    }
+
+    private void DrawTextureCommand(in DrawCommand c, ScreenSpace screen, Color tint)
+    {
+        if (c.Texture == null || _textures.Get(c.Texture) is not { } texture) return;
+        // An empty source stands for the whole texture.
+        var source = c.Source.Width > 0 && c.Source.Height > 0
+            ? new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height)
+            : new Rectangle(0, 0, texture.Width, texture.Height);
+        DrawTexturePro(texture, source, screen.Rect(c.Rect), Vector2.Zero, 0, tint);
+    }
+
+    private void DrawGlyphs(in DrawCommand c, ReadOnlySpan<GlyphPlacement> glyphs, ScreenSpace screen, Color color)
+    {
+        if (c.Font == null || glyphs.IsEmpty) return;
+        var font = Fonts.Prepare(c.Font, c.FontSize, glyphs);
+        foreach (var g in glyphs)
+        {
+            if (g.Codepoint is ' ' or '\t' or '\n' or 0xA0) continue;
+            // Whole-pixel positions keep the atlas texel for pixel: crisp glyphs.
+            var top = new Vector2(MathF.Round(g.Baseline.X), MathF.Round(screen.Height - g.Baseline.Y) - font.AscentPixels);
+            DrawTextCodepoint(font.Font, font.Drawable(g.Codepoint), top, font.Size, color);
+        }
+    }
+
+    /// <summary>raylib scales drawing by the window's DPI; the draw list is in render pixels already.</summary>
+    private static void UsePixelProjection(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private unsafe void SaveFrame(string path, int width, int height)
+    {
+        // Read the back buffer before EndDrawing shows (and may discard) it.
+        Rlgl.DrawRenderBatchActive();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height,
+            Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (!ExportImage(image, path)) _log.Write($"Could not save the screenshot {path}.");
+        }
+        catch (IOException e) { _log.Write($"Could not save the screenshot {path}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { _log.Write($"Could not save the screenshot {path}: {e.Message}"); }
+        finally { UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Fonts.Dispose();
+    }
+}

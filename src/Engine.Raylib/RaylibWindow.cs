@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Runs a scene in a desktop window: opens the window, runs frames until it is closed (or a check
+/// run's frame limit is reached), then tears everything down. Returns the process exit code.
+/// </summary>
+public static class RaylibWindow
+{
+    public static int Run(WindowOptions options, Func<IInputSource, IApplicationServices, Scene> makeScene) =>
+        Run(options, makeScene, HostEnvironment.Process);
+
+    internal static int Run(WindowOptions options, Func<IInputSource, IApplicationServices, Scene> makeScene,
+                            HostEnvironment environment)
+    {
+        if (DisplayCheck.MissingDisplayMessage(options, environment.Variable) is { } noDisplay)
+        {
+            environment.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        if (CheckRun.FromEnvironment(environment.Variable, out var badSetting) is not { } check)
+        {
+            environment.Error.WriteLine(badSetting);
+            return 2;
+        }
+        if (!OpenWindow(options, environment.Error)) return 1;
+
+        var renderer = new RaylibRenderer();
+        try
+        {
+            var services = new RaylibApplicationServices();
+            var scene = makeScene(new RaylibInput(), services);
+            scene.Renderer = renderer;
+            RunFrames(scene, renderer, services, check);
+            scene.Unload();
+        }
+        finally
+        {
+            renderer.Dispose();
+            CloseWindow();
+        }
+        return 0;
+    }
+
+    private static bool OpenWindow(WindowOptions options, TextWriter error)
+    {
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+            InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (DllNotFoundException e)
+        {
+            error.WriteLine($"{options.Title} could not open its window: a native library is missing ({FirstLine(e.Message)}).");
+            return false;
+        }
+        if (!IsWindowReady())
+        {
+            // raylib has already cleaned up after a failed start; its own warnings say which step failed.
+            error.WriteLine($"{options.Title} could not open its window: the display refused it or offers no OpenGL 3.3.");
+            return false;
+        }
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        SetTargetFPS(options.TargetFps);
+        SetExitKey(KeyboardKey.Null); // Escape is the application's back key
+        return true;
+    }
+
+    private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibApplicationServices services, CheckRun check)
+    {
+        var timer = new RealFrameTimer();
+        for (int frame = 1; ; frame++)
+        {
+            bool last = WindowShouldClose() || frame == check.FrameLimit;
+            if (last)
+            {
+                services.IsRunning = false;
+                if (check.ScreenshotPath != null) renderer.CaptureNextFrame(check.ScreenshotPath);
+            }
+
+            // A resize only changes the screen size; the UI lays itself out again.
+            scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
+            int rendered = renderer.FramesRendered;
+            scene.RunFrame(timer.NextFrameDuration());
+            // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
+            if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
+
+            if (last) return;
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+
+namespace BuildingActs.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// GPU copies of the engine's textures, kept in <see cref="Texture.NativeHandle"/>: uploaded when
+/// first drawn, uploaded again when their pixels change, freed on the drawing thread at the start
+/// of the frame after they are released.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly HashSet<Texture> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // Textures may be released from any thread; GL calls belong to the drawing thread.
+    private readonly ConcurrentQueue<Texture> _released = new();
+    private readonly Action<Texture> _onReleased;
+    private readonly DiagnosticLog _log;
+
+    public TextureCache(DiagnosticLog log)
+    {
+        _log = log;
+        _onReleased = _released.Enqueue;
+    }
+
+    /// <summary>The GPU texture to draw, or null when there is none (released, or could not be decoded).</summary>
+    public Texture2D? Get(Texture texture)
+    {
+        if (texture.IsReleased) return null;
+        if (texture.NativeHandle is not Uploaded uploaded || uploaded.Owner != this)
+        {
+            uploaded = new Uploaded(this);
+            texture.NativeHandle = uploaded;
+            texture.Released += _onReleased;
+            _uploaded.Add(texture);
+            Load(texture, uploaded);
+        }
+        else if (texture.Pixels != null && uploaded.Version != texture.Version)
+        {
+            Refresh(texture, uploaded);
+        }
+        return uploaded.Failed ? null : uploaded.Handle;
+    }
+
+    public void FreeReleased()
+    {
+        while (_released.TryDequeue(out var texture)) Forget(texture);
+    }
+
+    public void Dispose()
+    {
+        FreeReleased();
+        foreach (var texture in _uploaded.ToArray()) Forget(texture);
+    }
+
+    private void Forget(Texture texture)
+    {
+        if (!_uploaded.Remove(texture)) return;
+        texture.Released -= _onReleased;
+        if (texture.NativeHandle is Uploaded uploaded && uploaded.Owner == this)
+        {
+            if (!uploaded.Failed) UnloadTexture(uploaded.Handle);
+            texture.NativeHandle = null;
+        }
+    }
+
+    private void Refresh(Texture texture, Uploaded uploaded)
+    {
+        if (!uploaded.Failed && uploaded.Width == texture.Width && uploaded.Height == texture.Height)
+        {
+            UpdateTexture(uploaded.Handle, texture.Pixels.AsSpan(0, texture.Width * texture.Height * 4));
+            uploaded.Version = texture.Version;
+            return;
+        }
+        if (!uploaded.Failed) UnloadTexture(uploaded.Handle);
+        Load(texture, uploaded);
+    }
+
+    private void Load(Texture texture, Uploaded uploaded)
+    {
+        uploaded.Version = texture.Version;
+        uploaded.Failed = true;
+        if (texture.Pixels is { } pixels) LoadPixels(texture, pixels, uploaded);
+        else if (texture.Encoded is { } encoded) LoadEncoded(texture, encoded, uploaded);
+        if (uploaded.Failed) return;
+        SetTextureFilter(uploaded.Handle, TextureFilter.Bilinear);
+        // Repeat wrapping would bleed the opposite edge into the border under bilinear filtering.
+        SetTextureWrap(uploaded.Handle, TextureWrap.Clamp);
+    }
+
+    private unsafe void LoadPixels(Texture texture, byte[] pixels, Uploaded uploaded)
+    {
+        if (texture.Width <= 0 || texture.Height <= 0) return;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data, Width = texture.Width, Height = texture.Height,
+                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploaded.Handle = LoadTextureFromImage(image);
+        }
+        Loaded(texture, uploaded);
+    }
+
+    private void LoadEncoded(Texture texture, byte[] encoded, Uploaded uploaded)
+    {
+        var image = LoadImageFromMemory(IsJpeg(encoded) ? ".jpg" : ".png", encoded);
+        if (!IsImageValid(image))
+        {
+            _log.Write($"Could not decode the image {texture.Name}; it is not drawn.");
+            return;
+        }
+        uploaded.Handle = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (!Loaded(texture, uploaded)) return;
+        // Images are often drawn smaller than they are; mipmaps keep them smooth.
+        GenTextureMipmaps(ref uploaded.Handle);
+    }
+
+    private bool Loaded(Texture texture, Uploaded uploaded)
+    {
+        uploaded.Failed = !IsTextureValid(uploaded.Handle);
+        uploaded.Width = texture.Width;
+        uploaded.Height = texture.Height;
+        if (uploaded.Failed) _log.Write($"Could not upload the image {texture.Name} to the GPU; it is not drawn.");
+        return !uploaded.Failed;
+    }
+
+    private static bool IsJpeg(byte[] data) => data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8;
+
+    private sealed class Uploaded(TextureCache owner)
+    {
+        public readonly TextureCache Owner = owner;
+        public Texture2D Handle;
+        public int Version, Width, Height;
+        public bool Failed;
+    }
+}
