@@ -15,6 +15,7 @@ public sealed class Resources
 
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> _images = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontFace> _fonts = new(StringComparer.Ordinal);
     private readonly string _rootWithSeparator;
 
     public Resources(string root, DiagnosticLog? log = null)
@@ -48,6 +49,16 @@ public sealed class Resources
         var texture = Texture.FromEncoded(path, File.ReadAllBytes(file));
         _images[path] = texture;
         return texture;
+    }
+
+    /// <summary>A TrueType font by path; loaded once and shared.</summary>
+    public FontFace? LoadFont(string path)
+    {
+        if (_fonts.TryGetValue(path, out var cached)) return cached;
+        if (Find(path, [".ttf", ".otf"]) is not { } file) return null;
+        var font = FontFace.Load(file);
+        _fonts[path] = font;
+        return font;
     }
 
     /// <summary>The full file path of a resource file given with its extension, or null (missing or refused).</summary>

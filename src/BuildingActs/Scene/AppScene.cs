@@ -1,0 +1,77 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>
+/// The application's one scene, as a scene file would hold it: the canvases, the screen registry,
+/// start-up, every screen with its row templates, the side menu, the loading overlay and the click
+/// effect. Every screen is active at load and hides itself in its set-up step.
+/// </summary>
+public static class AppScene
+{
+    public const int ScreensOrder = 0;
+    public const int MenuOrder = 10;
+    public const int OverlayOrder = 20;
+
+    public static void Build(Scene scene)
+    {
+        var regular = scene.Resources.LoadFont(Theme.RegularFont) ?? throw new FileNotFoundException("The shipped font is missing.", Theme.RegularFont);
+        var bold = scene.Resources.LoadFont(Theme.BoldFont) ?? regular;
+        scene.DefaultFont = regular;
+        scene.DefaultBoldFont = bold;
+        scene.DrawList.Background = Theme.Background;
+        var ui = new UiFactory(scene, regular, bold);
+
+        scene.Load(() =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+
+            // Row templates live here, out of every list, never shown.
+            var templates = scene.CreateObject("Templates");
+            templates.SetActive(false);
+
+            var screens = CanvasObject(scene, "ScreensCanvas", ScreensOrder);
+            var menuCanvas = CanvasObject(scene, "MenuCanvas", MenuOrder);
+            var menuTab = SideMenu.Build(ui, menuCanvas);
+
+            var main = MainScreen.Build(ui, screens, templates, menuTab);
+
+            var app = scene.CreateObject("App");
+            var registry = app.AddComponent<AppViewHelper>();
+            registry.MainView = main;
+            app.AddComponent<Init>();
+
+            var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);
+            BuildLoading(ui, overlay);
+            BuildClickEffect(ui, overlay);
+        });
+    }
+
+    private static SceneObject CanvasObject(Scene scene, string name, int order)
+    {
+        var o = scene.CreateObject(name);
+        o.AddComponent<Canvas>().SortOrder = order;
+        o.AddComponent<PointerHitTester>();
+        return o;
+    }
+
+    private static void BuildLoading(UiFactory ui, SceneObject overlay)
+    {
+        var o = ui.Fill("Loading", overlay);
+        ui.Panel(o, new Color(1, 1, 1, 0.85f));
+        var label = ui.Fill("Label", o);
+        ui.Label(label, "Ładowanie…", 48, Theme.Primary, alignment: TextAnchor.MiddleCenter);
+        o.AddComponent<Loading>();
+    }
+
+    private static void BuildClickEffect(UiFactory ui, SceneObject overlay)
+    {
+        var o = ui.Fill("ClickEffect", overlay);
+        var burstObject = ui.Box("Burst", o, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
+        var burst = burstObject.AddComponent<ParticleBurst>();
+        burst.Color = Theme.Accent with { A = 0.7f };
+        o.AddComponent<ClickEffect>();
+    }
+}

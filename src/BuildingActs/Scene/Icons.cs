@@ -1,0 +1,71 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>Icons drawn as shapes in a unit square, so they stay crisp at any scale.</summary>
+public static class Icons
+{
+    private static Vector2 P(float x, float y) => new(x, y);
+
+    public static readonly VectorSprite Menu = new VectorSprite("menu")
+        .Box(P(0.15f, 0.22f), P(0.85f, 0.3f), 0.04f)
+        .Box(P(0.15f, 0.46f), P(0.85f, 0.54f), 0.04f)
+        .Box(P(0.15f, 0.7f), P(0.85f, 0.78f), 0.04f);
+
+    public static readonly VectorSprite Search = new VectorSprite("search")
+        .Ring(P(0.42f, 0.58f), 0.25f, 0.08f)
+        .Line(0.1f, P(0.6f, 0.4f), P(0.84f, 0.16f));
+
+    public static readonly VectorSprite Back = new VectorSprite("back")
+        .Line(0.09f, P(0.62f, 0.18f), P(0.3f, 0.5f), P(0.62f, 0.82f));
+
+    public static readonly VectorSprite Close = new VectorSprite("close")
+        .Line(0.09f, P(0.22f, 0.22f), P(0.78f, 0.78f))
+        .Line(0.09f, P(0.22f, 0.78f), P(0.78f, 0.22f));
+
+    public static readonly VectorSprite Folder = new VectorSprite("folder")
+        .Box(P(0.1f, 0.18f), P(0.9f, 0.72f), 0.05f)
+        .Box(P(0.1f, 0.62f), P(0.45f, 0.8f), 0.04f);
+
+    public static readonly VectorSprite Document = new VectorSprite("document")
+        .Box(P(0.22f, 0.1f), P(0.78f, 0.9f), 0.05f);
+
+    public static readonly VectorSprite Star = StarShape("star", filled: true);
+    public static readonly VectorSprite StarOutline = StarShape("star-outline", filled: false);
+
+    public static readonly VectorSprite Info = new VectorSprite("info")
+        .Ring(P(0.5f, 0.5f), 0.38f, 0.07f)
+        .Circle(P(0.5f, 0.7f), 0.05f)
+        .Line(0.08f, P(0.5f, 0.55f), P(0.5f, 0.28f));
+
+    public static readonly VectorSprite Power = new VectorSprite("power")
+        .Line(0.08f, P(0.5f, 0.85f), P(0.5f, 0.5f))
+        .Line(0.08f, P(0.32f, 0.72f), P(0.22f, 0.55f), P(0.24f, 0.38f), P(0.36f, 0.22f), P(0.5f, 0.16f), P(0.64f, 0.22f), P(0.76f, 0.38f), P(0.78f, 0.55f), P(0.68f, 0.72f));
+
+    public static readonly VectorSprite Grid = new VectorSprite("grid")
+        .Box(P(0.15f, 0.55f), P(0.45f, 0.85f), 0.04f).Box(P(0.55f, 0.55f), P(0.85f, 0.85f), 0.04f)
+        .Box(P(0.15f, 0.15f), P(0.45f, 0.45f), 0.04f).Box(P(0.55f, 0.15f), P(0.85f, 0.45f), 0.04f);
+
+    private static VectorSprite StarShape(string name, bool filled)
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? 0.45f : 0.19f;
+            points[i] = P(0.5f + r * MathF.Cos(angle), 0.5f + r * MathF.Sin(angle));
+        }
+        var sprite = new VectorSprite(name);
+        if (filled)
+        {
+            // A star is not convex: fan it out from the centre, one triangle per point.
+            for (int i = 0; i < 10; i++) sprite.Polygon(P(0.5f, 0.5f), points[i], points[(i + 1) % 10]);
+            return sprite;
+        }
+        var outline = new Vector2[11];
+        Array.Copy(points, outline, 10);
+        outline[10] = points[0];
+        return sprite.Line(0.06f, outline);
+    }
+}

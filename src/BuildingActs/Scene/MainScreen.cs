@@ -1,0 +1,116 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>
+/// The main screen: a title bar with the menu button, the search box with the title and number
+/// toggles, the list of results, and the buttons to the specialities and the favourites.
+/// </summary>
+public static class MainScreen
+{
+    public static MainView Build(UiFactory ui, SceneObject canvas, SceneObject templates, MenuTab menuTab)
+    {
+        var screen = ui.Fill("MainView", canvas);
+        var popup = screen.AddComponent<PopupWindow>();
+        var panel = ui.Fill("Panel", screen);
+        ui.Panel(panel, Theme.Background);
+        popup.Wire("_mainContent", panel.Transform);
+        var view = screen.AddComponent<MainView>();
+
+        // Title bar.
+        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
+        ui.Panel(bar, Theme.Primary);
+        view.menuButton = ui.IconButton("MenuButton", bar, Icons.Menu, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
+        var title = ui.Fill("Title", bar, left: 170, right: Theme.Margin);
+        ui.Label(title, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true);
+
+        // Search box and the two mode toggles.
+        var searchArea = ui.TopBand("SearchArea", panel, 300, Theme.TitleBarHeight);
+        ui.Panel(searchArea, Theme.Primary);
+        var box = ui.TopBand("SearchBox", searchArea, 130, 10);
+        box.Transform.OffsetMin = new Vector2(Theme.Margin, box.Transform.OffsetMin.Y);
+        box.Transform.OffsetMax = new Vector2(-Theme.Margin, box.Transform.OffsetMax.Y);
+        view.searchInput = SearchField.Build(ui, box, out view.searchButton);
+
+        var toggles = ui.TopBand("Toggles", searchArea, 120, 160);
+        var group = toggles.AddComponent<ToggleGroup>();
+        (view.titleToggle, view.titleText) = ModeToggle(ui, toggles, "TitleToggle", "Tytuł", new Vector2(0.25f, 0.5f), group, on: true);
+        (view.numberToggle, view.numberText) = ModeToggle(ui, toggles, "NumberToggle", "Numer", new Vector2(0.75f, 0.5f), group, on: false);
+        view.boldFont = ui.Bold;
+        view.normalFont = ui.Regular;
+
+        // Results.
+        var listArea = ui.Fill("Results", panel, bottom: Theme.BottomBarHeight, top: Theme.TitleBarHeight + 300);
+        var (_, content) = ui.VerticalList(listArea, spacing: 16, padding: Theme.Margin);
+        var noData = ui.Box("NoData", listArea, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
+        var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
+        noData.SetActive(false);
+        var row = ResultRow.Build(ui, templates);
+        view.Wire("_content", content).Wire("_element", row).Wire("_scrollNoDataText", noDataLabel).Wire("_isDataSplitted", true);
+
+        // Ways to the specialities and the favourites.
+        var bottom = ui.BottomBand("BottomBar", panel, Theme.BottomBarHeight);
+        ui.Panel(bottom, Theme.Surface);
+        var divider = ui.TopBand("Divider", bottom, 3);
+        ui.Panel(divider, Theme.Divider, receivesHits: false);
+        view.chooseSpecialityButton = BottomButton(ui, bottom, "SpecialitiesButton", "Specjalności", Icons.Grid, 0);
+        view.favouritesButton = BottomButton(ui, bottom, "FavouritesButton", "Ulubione", Icons.Star, 1);
+        view.menuTab = menuTab;
+        return view;
+    }
+
+    private static (Toggle, TextLabel) ModeToggle(UiFactory ui, SceneObject parent, string name, string text, Vector2 anchor, ToggleGroup group, bool on)
+    {
+        var o = ui.Box(name, parent, anchor, new Vector2(470, 100), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var background = ui.Panel(o, new Color(1, 1, 1, 0.12f), 50);
+        var toggle = o.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        var check = ui.Fill("Checkmark", o);
+        ui.Panel(check, Theme.Surface, 50, receivesHits: false);
+        toggle.Checkmark = check.GetComponent<Image>();
+        var labelObject = ui.Fill("Label", o);
+        var label = ui.Label(labelObject, text, on ? 47 : 40, on ? Theme.Primary : Theme.OnPrimary, bold: on, alignment: TextAnchor.MiddleCenter);
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.Group = group;
+        // The label's colour follows the toggle so the chosen mode reads on both backgrounds.
+        toggle.ValueChanged.AddListener(isOn => label.Color = isOn ? Theme.Primary : Theme.OnPrimary);
+        return (toggle, label);
+    }
+
+    private static Button BottomButton(UiFactory ui, SceneObject bar, string name, string text, Sprite icon, int column)
+    {
+        var o = ui.Node(name, bar);
+        o.Transform.SetAnchors(new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 1));
+        o.Transform.OffsetMin = new Vector2(Theme.Margin / 2, 20);
+        o.Transform.OffsetMax = new Vector2(-Theme.Margin / 2, -20);
+        var button = ui.Button(o, Theme.PrimaryLight, Theme.Radius);
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(50, 0), new Vector2(0, 0.5f));
+        ui.Icon(iconObject, icon, column == 1 ? Theme.Accent : Theme.Primary);
+        var label = ui.Fill("Label", o, left: 140, right: 20);
+        ui.Label(label, text, 44, Theme.Primary, bold: true);
+        return button;
+    }
+}
+
+/// <summary>The template of a search result row: the number label and the display title of a document.</summary>
+public static class ResultRow
+{
+    public static SearchResultButton Build(UiFactory ui, SceneObject templates)
+    {
+        var o = ui.Node("SearchResultRow", templates);
+        o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
+        var button = ui.Button(o, Theme.Surface, Theme.Radius);
+        var number = ui.Box("Number", o, new Vector2(0, 0.5f), new Vector2(170, 100), new Vector2(30, 0), new Vector2(0, 0.5f));
+        var numberLabel = ui.Label(number, "", Theme.RowNumberSize, Theme.Primary, bold: true);
+        var titleObject = ui.Fill("Title", o, left: 200, right: 30, top: 20, bottom: 20);
+        var title = ui.Label(titleObject, "", Theme.RowTitleSize, Theme.Text, maxLines: 3);
+        var row = o.AddComponent<SearchResultButton>();
+        row.number = numberLabel;
+        row.title = title;
+        row.button = button;
+        row.Wire("sizeY", Theme.RowMinHeight);
+        o.AddComponent<RowHeight>().Wire("_title", title);
+        return row;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>The search box of the main screen: a rounded field with a placeholder and a magnifier button.</summary>
+public static class SearchField
+{
+    public const string PlaceholderText = "Szukaj po tytule lub numerze aktu";
+
+    public static InputField Build(UiFactory ui, SceneObject box, out Button searchButton)
+    {
+        var background = ui.Panel(box, Theme.Surface, 65);
+        var field = box.AddComponent<InputField>();
+        field.TargetGraphic = background;
+
+        var textArea = ui.Fill("TextArea", box, left: 50, right: 140);
+        textArea.AddComponent<ClipRect>();
+        var text = ui.Fill("Text", textArea);
+        var label = ui.Label(text, "", 44, Theme.Text);
+        label.Wrap = false;
+        label.RichText = false;
+        var placeholderObject = ui.Fill("Placeholder", textArea);
+        var placeholder = ui.Label(placeholderObject, PlaceholderText, 42, Theme.TextMuted);
+        placeholder.Wrap = false;
+        field.Wire("_textLabel", label).Wire("_placeholder", placeholder);
+
+        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), 110, new Vector2(-75, 0));
+        return field;
+    }
+}

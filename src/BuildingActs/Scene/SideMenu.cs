@@ -1,0 +1,89 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>
+/// The side menu on its own canvas, in front of the screens: a backdrop that fades in, and a
+/// horizontal scroll view of two tabs (the menu panel, and the closed position) moved by <see cref="MenuTab"/>.
+/// </summary>
+public static class SideMenu
+{
+    public const float PanelWidth = 820;
+
+    public static MenuTab Build(UiFactory ui, SceneObject canvas)
+    {
+        var backdrop = ui.Fill("Backdrop", canvas);
+        var fade = ui.Panel(backdrop, Theme.Backdrop with { A = 0 }, receivesHits: false);
+
+        var scrollObject = ui.Fill("MenuScroll", canvas);
+        var scroll = scrollObject.AddComponent<ScrollView>();
+        // The tab moves the content itself; the scroll view only holds the position.
+        scroll.Horizontal = false;
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        scroll.Movement = ScrollMovement.Clamped;
+
+        var content = ui.Node("Content", scrollObject);
+        var t = content.Transform;
+        t.SetAnchors(new Vector2(0, 0), new Vector2(1, 1));
+        t.Pivot = new Vector2(0, 0.5f);
+        t.SizeDelta = new Vector2(1080, 0);
+        t.AnchoredPosition = new Vector2(-1080, 0); // at rest, closed
+        scroll.Content = t;
+
+        var openTab = ui.Node("MenuTab0", content);
+        openTab.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0.5f, 1));
+        openTab.Transform.SizeDelta = Vector2.Zero;
+        var closedTab = ui.Node("MenuTab1", content);
+        closedTab.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1));
+        closedTab.Transform.SizeDelta = Vector2.Zero;
+
+        BuildPanel(ui, openTab);
+
+        var tab = scrollObject.AddComponent<MenuTab>();
+        tab.Wire("_fadeImage", fade).Wire("_content", t);
+        return tab;
+    }
+
+    /// <summary>The menu's content: a header and one row per destination.</summary>
+    private static void BuildPanel(UiFactory ui, SceneObject tab)
+    {
+        var panel = ui.Node("MenuPanel", tab);
+        panel.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        panel.Transform.Pivot = new Vector2(0, 0.5f);
+        panel.Transform.SizeDelta = new Vector2(PanelWidth, 0);
+        ui.Panel(panel, Theme.Surface);
+
+        var header = ui.TopBand("Header", panel, 320);
+        ui.Panel(header, Theme.Primary);
+        var name = ui.Fill("AppName", header, left: 60, right: 120, top: 90, bottom: 110);
+        ui.Label(name, "Akty budowlane", 60, Theme.OnPrimary, bold: true, alignment: TextAnchor.LowerLeft);
+        var subtitle = ui.Fill("Subtitle", header, left: 60, right: 60, top: 220, bottom: 40);
+        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", 36, new Color(1, 1, 1, 0.8f), alignment: TextAnchor.UpperLeft);
+        ui.IconButton("CloseButton", header, Icons.Close, Theme.OnPrimary, new Vector2(1, 1), 110, new Vector2(-70, -70));
+
+        var items = ui.Fill("Items", panel, top: 360);
+        var group = items.AddComponent<VerticalLayoutGroup>();
+        group.SetPadding(0, 0, 0, 0);
+        group.Spacing = 0;
+        Item(ui, items, "SpecialitiesItem", "Specjalności", Icons.Grid);
+        Item(ui, items, "FavouritesItem", "Ulubione", Icons.Star);
+        Item(ui, items, "AboutItem", "O aplikacji", Icons.Info);
+        Item(ui, items, "CloseAppItem", "Zamknij aplikację", Icons.Power);
+    }
+
+    private static void Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon)
+    {
+        var o = ui.Node(name, parent);
+        o.AddComponent<LayoutElement>().PreferredHeight = 150;
+        ui.Button(o, Theme.Surface);
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(60, 0), new Vector2(0, 0.5f));
+        ui.Icon(iconObject, icon, Theme.Primary);
+        var label = ui.Fill("Label", o, left: 170, right: 40);
+        ui.Label(label, text, 44, Theme.Text);
+        var divider = ui.BottomBand("Divider", o, 2);
+        divider.Transform.OffsetMin = new Vector2(170, 0);
+        ui.Panel(divider, Theme.Divider, receivesHits: false);
+    }
+}

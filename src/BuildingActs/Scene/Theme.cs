@@ -1,0 +1,30 @@
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>The one look of every screen: colours, sizes (canvas units, 1080 wide) and fonts.</summary>
+public static class Theme
+{
+    public static readonly Color Background = Color.FromHex(0xF2F4F7);
+    public static readonly Color Surface = Color.White;
+    public static readonly Color Primary = Color.FromHex(0x1F3A5F);
+    public static readonly Color PrimaryLight = Color.FromHex(0xE3EAF3);
+    public static readonly Color Accent = Color.FromHex(0xE8A317);
+    public static readonly Color Text = Color.FromHex(0x1C2430);
+    public static readonly Color TextMuted = Color.FromHex(0x5E6B7A);
+    public static readonly Color Divider = Color.FromHex(0xDCE1E8);
+    public static readonly Color OnPrimary = Color.White;
+    public static readonly Color Backdrop = Color.FromHex(0x0B1420);
+
+    public const float TitleBarHeight = 170;
+    public const float TitleSize = 56;
+    public const float RowTitleSize = 40;
+    public const float RowNumberSize = 42;
+    public const float RowMinHeight = 150;
+    public const float Margin = 36;
+    public const float Radius = 24;
+    public const float BottomBarHeight = 170;
+
+    public const string RegularFont = "Fonts/NotoSans-Regular";
+    public const string BoldFont = "Fonts/NotoSans-Bold";
+}

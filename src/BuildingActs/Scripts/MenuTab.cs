@@ -1,0 +1,141 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs;
+
+/// <summary>
+/// Moves the side menu in and out. The menu lives in a horizontal scroll view whose content is a
+/// row of equally wide tabs: tab 0 shows the menu, tab 1 is the closed position. Every frame the
+/// scroll view eases towards the current tab; a press at the left edge drags the menu open, a swipe
+/// to the left closes it, and a backdrop fades in behind it while it is open.
+/// </summary>
+public sealed class MenuTab : Component
+{
+    public static Action? OnOpen;
+    public static Action? OnClose;
+
+    [SceneField] private Image? _fadeImage;
+    [SceneField] private RectTransform? _content;
+    [SceneField] private float _lerpSpeed = 10;
+    private ScrollView? _scrollRect;
+    private float _maxSizeX = 1080;
+    private float _destination;
+    private int _currentTab;
+    private bool _pressed;
+    private bool _anim;
+    private bool _snap;
+    private Vector3 _lastMousePosition;
+    private Camera? _cam;
+    private Tween? _fadeAnimationTween;
+
+    private int N => _content!.SceneObject.ChildCount;
+    private float M => _maxSizeX;
+
+    /// <summary>The backdrop's fade tween, for tests.</summary>
+    public Tween? FadeTween => _fadeAnimationTween;
+
+    public int GetCurrentTab() => _currentTab;
+
+    protected override void OnSetUp()
+    {
+        _scrollRect = GetComponentInParent<ScrollView>();
+        // The content stretches across the viewport; its size relative to the anchors adds the other tabs.
+        _content!.SizeDelta = new Vector2(M * (N - 1), _content.SizeDelta.Y);
+        _cam = Scene.FindComponent<Camera>();
+        _snap = true;
+    }
+
+    public void Open()
+    {
+        SwipeLeft();
+        _anim = true;
+        _snap = false;
+        FadeImage(true);
+        OnOpen?.Invoke();
+    }
+
+    public void Close()
+    {
+        SwipeRight();
+        _anim = true;
+        _lastMousePosition = Vector3.Zero;
+    }
+
+    private void SwipeRight()
+    {
+        if (_currentTab >= N - 1) return;
+        _currentTab++;
+        _destination = _currentTab / (float)(N - 1);
+    }
+
+    private void SwipeLeft()
+    {
+        if (_currentTab <= 0) return;
+        _currentTab--;
+        _destination = _currentTab / (float)(N - 1);
+    }
+
+    private void FadeImage(bool _in)
+    {
+        _fadeAnimationTween?.Kill();
+        _fadeAnimationTween = Scene.Tweens.Fade(_fadeImage!, _in ? 0.95f : 0f, 0.5f);
+        _fadeImage!.ReceivesHits = _in;
+    }
+
+    public void CheckScroll()
+    {
+        if (_pressed) return;
+        float x = _content!.AnchoredPosition.X;
+        if (x < -0.5f * M - _currentTab * M) SwipeRight();
+        x = _content.AnchoredPosition.X;
+        if (x > 0.5f * M - M * _currentTab) SwipeLeft();
+    }
+
+    protected override void OnFrame()
+    {
+        var pointer = new Vector3(Input.PointerPosition, 0);
+
+        // Swipe to close.
+        if (Input.PointerDown && _currentTab == 0) _lastMousePosition = pointer;
+        else if (Input.PointerHeld && _currentTab == 0 && _lastMousePosition.X - pointer.X > 250) Close();
+
+        // Edge press.
+        if (Input.PointerDown && ViewportX(pointer) <= 0.05f && _currentTab == 1)
+        {
+            _pressed = true;
+            _lastMousePosition = pointer;
+            FadeImage(true);
+            OnOpen?.Invoke();
+            _anim = false;
+            _snap = false;
+        }
+        else if (Input.PointerUp) _pressed = false;
+
+        // Dragging: the panel follows the finger, fully open at 85 % of the screen width.
+        if (_pressed)
+        {
+            float v = Math.Clamp(ViewportX(pointer), 0, 1);
+            float w = _content!.SizeDelta.X;
+            _content.AnchoredPosition = new Vector2(MathF.Min(0, v * w - 0.85f * w), _content.AnchoredPosition.Y);
+            return;
+        }
+
+        // Easing towards the current tab.
+        if (!_anim) CheckScroll();
+        float p = _scrollRect!.HorizontalNormalizedPosition;
+        float k = Math.Clamp(Time.FrameDuration * _lerpSpeed, 0, 1);
+        p += (_destination - p) * k;
+        _scrollRect.HorizontalNormalizedPosition = p;
+
+        // Close notification, once per opening.
+        if (p >= 0.95f && !_snap)
+        {
+            FadeImage(false);
+            OnClose?.Invoke();
+            _snap = true;
+        }
+    }
+
+    private float ViewportX(Vector3 screen) =>
+        _cam != null ? _cam.ScreenToViewport(screen).X : screen.X / Scene.ScreenSize.X;
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using BuildingActs.Catalogue;
+using BuildingActs.Engine;
+
+namespace BuildingActs;
+
+/// <summary>
+/// The main screen: a search box over every document of the library, two toggles that choose
+/// between title and number search, results in pages of 15, and the ways to the specialities, the
+/// favourites and the side menu. The back key sends the application to the background.
+/// </summary>
+public sealed class MainView : View
+{
+    private const int PageSize = 15;
+    public const string NoResultsText = "Brak wyników.";
+
+    public Toggle? titleToggle;
+    public TextLabel? titleText;
+    public Toggle? numberToggle;
+    public TextLabel? numberText;
+    public InputField? searchInput;
+    public Button? chooseSpecialityButton;
+    public Button? favouritesButton;
+    public Button? menuButton;
+    public Button? searchButton;
+    public MenuTab? menuTab;
+    public FontFace? boldFont;
+    public FontFace? normalFont;
+    public List<CatalogueNode> allArticles = new();
+    public List<CatalogueNode> resultsNodes = new();
+    public int loadedSearchResults;
+
+    /// <summary>Equality of catalogue nodes by path alone; every node hashes alike, so equality decides.</summary>
+    public sealed class NodesComparer : IEqualityComparer<CatalogueNode>
+    {
+        public bool Equals(CatalogueNode? x, CatalogueNode? y) =>
+            ReferenceEquals(x, y) || (x != null && y != null && string.Equals(x.Path, y.Path, StringComparison.Ordinal));
+
+        public int GetHashCode(CatalogueNode obj) => 0;
+    }
+
+    public override void Open(Component? caller, Action? onClose, object[] parameters)
+    {
+        base.Open(caller, onClose, parameters);
+        Show(true);
+        allArticles = GetAllArticles();
+        loadedSearchResults = 0;
+        resultsNodes.Clear();
+        SetDataText(null);
+    }
+
+    public List<CatalogueNode> GetAllArticles() => CatalogueIndex.Load(Scene.Resources).AllDocumentsForSearch();
+
+    public void Search(string s, EndEditReason r)
+    {
+        loadedSearchResults = 0;
+        _element?.ReturnPool(_scrollPooledElementList);
+        resultsNodes.Clear();
+
+        string key = searchInput!.Text;
+        if (key.Length == 0) return;
+
+        bool byTitle = titleToggle!.IsOn;
+        string lowerKey = byTitle ? key.ToLowerInvariant() : key;
+        foreach (var node in allArticles)
+            if (Matches(node, lowerKey, byTitle)) resultsNodes.Add(node);
+        SetDataText(null);
+        resultsNodes = DocumentOrder.SearchOrder(resultsNodes);
+
+        int shown = Math.Min(PageSize, resultsNodes.Count);
+        for (int i = 0; i < shown; i++) AddRow(resultsNodes[i]);
+        if (resultsNodes.Count == 0) SetDataText(NoResultsText);
+        loadedSearchResults = PageSize;
+
+        if (_scrollRect != null) _scrollRect.VerticalNormalizedPosition = 1;
+        var fitter = _content?.GetComponent<SizeFitter>();
+        if (fitter != null)
+        {
+            fitter.Enabled = false;
+            StartTask(EnableSizeFitter());
+        }
+        _canLoadMore = true;
+    }
+
+    /// <summary>Title mode: the key inside the display title, ignoring case; number mode: inside the number text, as typed.</summary>
+    private static bool Matches(CatalogueNode node, string key, bool byTitle) => byTitle
+        ? DocumentNumbering.DisplayTitle(node.Title).ToLowerInvariant().Contains(key, StringComparison.Ordinal)
+        : DocumentNumbering.NumberText(node.Path).Contains(key, StringComparison.Ordinal);
+
+    public override void LoadSplitedData()
+    {
+        int start = loadedSearchResults;
+        int end = Math.Min(resultsNodes.Count, start + PageSize);
+        for (int i = start; i < end; i++) AddRow(resultsNodes[i]);
+        loadedSearchResults = start + PageSize;
+        _canLoadMore = start + PageSize < resultsNodes.Count;
+    }
+
+    private void AddRow(CatalogueNode node)
+    {
+        var row = (SearchResultButton)_element!.GetNextElement(_scrollPooledElementList);
+        row.Set(node.Title, node.Path, OpenArticle);
+    }
+
+    public IEnumerator EnableSizeFitter()
+    {
+        yield return Wait.EndOfFrame;
+        var fitter = _content?.GetComponent<SizeFitter>();
+        if (fitter != null) fitter.Enabled = true;
+    }
+
+    public void OpenArticle(string path, string name) =>
+        AppViewHelper.Instance!.PDFActView?.Open(this, OnBack, [path, name]);
+
+    public void OpenSideMenu() => menuTab?.Open();
+
+    public void OpenSpecialities() => AppViewHelper.Instance!.SpecialitiesMenuView?.Open(this, OnBack, []);
+
+    public void OpenFavourites() => AppViewHelper.Instance!.FavouriteView?.Open(this, OnBack, []);
+
+    public override void OnBack()
+    {
+        base.OnBack();
+        _element?.ReturnPool(_scrollPooledElementList);
+        loadedSearchResults = 0;
+        resultsNodes.Clear();
+        searchInput!.Text = "";
+        SetDataText(null);
+    }
+
+    public void OnToggleTitleChanged(bool isOn) => Emphasise(titleText, isOn);
+
+    public void OnToggleNumberChanged(bool isOn) => Emphasise(numberText, isOn);
+
+    private void Emphasise(TextLabel? label, bool isOn)
+    {
+        if (label == null) return;
+        label.FontSize = isOn ? 47 : 40;
+        label.Font = isOn ? boldFont : normalFont;
+    }
+
+    protected override void RegisterEvents()
+    {
+        menuButton?.Clicked.AddListener(OpenSideMenu);
+        chooseSpecialityButton?.Clicked.AddListener(OpenSpecialities);
+        favouritesButton?.Clicked.AddListener(OpenFavourites);
+        titleToggle?.ValueChanged.AddListener(OnToggleTitleChanged);
+        numberToggle?.ValueChanged.AddListener(OnToggleNumberChanged);
+        searchInput?.EditEnded.AddListener(Search);
+    }
+
+    protected override void Initialize() { }
+
+    protected override void UnregisterEvents()
+    {
+        menuButton?.Clicked.RemoveAllListeners();
+        chooseSpecialityButton?.Clicked.RemoveAllListeners();
+        favouritesButton?.Clicked.RemoveAllListeners();
+        titleToggle?.ValueChanged.RemoveAllListeners();
+        numberToggle?.ValueChanged.RemoveAllListeners();
+        searchInput?.EditEnded.RemoveAllListeners();
+    }
+
+    /// <summary>The back key on the main screen sends the application to the background; the screen stays.</summary>
+    protected override void OnFrame()
+    {
+        if (Input.BackPressed) Scene.Services.SendToBackground();
+    }
+}

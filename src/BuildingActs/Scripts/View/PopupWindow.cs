@@ -1,0 +1,88 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs;
+
+/// <summary>
+/// Brings a screen into view by sliding its main panel in from beyond the right edge, and takes
+/// it away the same way. Carries the close delay that keeps a screen from closing right after it
+/// was shown or got control back, and the action through which the screen's close runs.
+/// </summary>
+public sealed class PopupWindow : Component
+{
+    /// <summary>Seconds during which a freshly shown screen cannot be closed.</summary>
+    public const float CloseDelay = 0.8f;
+
+    private const float SlideDuration = 0.35f;
+
+    public bool Animate = true;
+    public float _closeDelayTime;
+    public Action? OnClose;
+    [SceneField] private Image? _fadeImage;
+    [SceneField] private RectTransform? _mainContent;
+    [SceneField] private Button? _closeButton;
+    private bool _animating;
+
+    public bool CanClose => _closeDelayTime < Time.Now;
+
+    /// <summary>The image meant for fading; the slides leave it alone.</summary>
+    public Image? FadeImage => _fadeImage;
+
+    /// <summary>True while a slide runs (tests read it).</summary>
+    public bool IsAnimating => _animating;
+
+    public void SetCloseTime() => _closeDelayTime = Time.Now + CloseDelay;
+
+    public void Show() => Show(null);
+
+    public void Show(Action? onCompleted)
+    {
+        if (_animating) return;
+        SceneObject.SetActive(true);
+        if (!Animate)
+        {
+            onCompleted?.Invoke();
+            return;
+        }
+        float w = Scene.ScreenSize.X;
+        var panel = _mainContent!;
+        panel.Position = new Vector3(1.5f * w, panel.Position.Y, 0);
+        _animating = true;
+        Scene.Tweens.Move(panel, new Vector3(0.5f * w, panel.Position.Y, 0), SlideDuration)
+            .SetSnapping(false)
+            .SetEase(Ease.OutQuad)
+            .OnComplete(() =>
+            {
+                _animating = false;
+                onCompleted?.Invoke();
+            });
+        _closeDelayTime = Time.Now + CloseDelay;
+    }
+
+    public void Hide()
+    {
+        if (!(_closeDelayTime < Time.Now) || _animating) return;
+        if (Animate)
+        {
+            _animating = true;
+            OnClose?.Invoke();
+            float w = Scene.ScreenSize.X;
+            var panel = _mainContent!;
+            Scene.Tweens.Move(panel, new Vector3(1.5f * w, panel.Position.Y, 0), SlideDuration)
+                .SetSnapping(false)
+                .SetEase(Ease.OutCubic)
+                .OnComplete(() =>
+                {
+                    SceneObject.SetActive(false);
+                    _animating = false;
+                });
+            return;
+        }
+        SceneObject.SetActive(false);
+        OnClose?.Invoke();
+    }
+
+    protected override void OnSetUp() => _closeButton?.Clicked.AddListener(Hide);
+
+    protected override void OnDestroyed() => _closeButton?.Clicked.RemoveAllListeners();
+}

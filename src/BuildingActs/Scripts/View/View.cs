@@ -1,0 +1,130 @@
+using BuildingActs.Engine;
+
+namespace BuildingActs;
+
+/// <summary>
+/// The base of every screen: opened with a caller, a close action and parameters; shown and hidden
+/// through its popup; closing brings the caller back and runs the close action; an optional list of
+/// pooled rows, loaded page by page as the user scrolls.
+/// </summary>
+public abstract class View : Component
+{
+    [SceneField] protected RectTransform? _content;
+    [SceneField] protected PoolElement? _element;
+    [SceneField] protected TextLabel? _scrollNoDataText;
+    [SceneField] private bool _isDataSplitted;
+    protected Action? _onClose;
+    protected PopupWindow? _popup;
+    protected Component? _caller;
+    protected List<PoolElement> _scrollPooledElementList = new();
+    protected ScrollView? _scrollRect;
+    protected int _page = 1;
+    protected bool _canLoadMore = true;
+    private PointerHitTester? _raycaster;
+
+    /// <summary>The screen that opened this one, if any (tests and diagnostics read it).</summary>
+    public Component? Caller => _caller;
+
+    public virtual void Open(Component? caller, Action? onClose, object[] parameters)
+    {
+        ClickEffect.Raycaster = _raycaster;
+        if (!_popup.IsAlive()) _popup = GetComponent<PopupWindow>();
+        if (_popup != null) _popup.OnClose = Close;
+        _onClose = onClose;
+        _caller = caller;
+        _page = 1;
+        _canLoadMore = true;
+    }
+
+    public virtual void OnBack()
+    {
+        ClickEffect.Raycaster = _raycaster;
+        if (_popup != null) _popup._closeDelayTime = Time.Now + PopupWindow.CloseDelay;
+        SceneObject.SetActive(true);
+    }
+
+    protected abstract void RegisterEvents();
+    protected abstract void Initialize();
+    protected abstract void UnregisterEvents();
+
+    public virtual void LoadSplitedData() { }
+
+    /// <summary>Brings the screen into view; with <paramref name="hideCaller"/> the caller is deactivated once it is fully shown.</summary>
+    public void Show(bool hideCaller)
+    {
+        if (_popup == null) return;
+        if (!hideCaller) { _popup.Show(); return; }
+        _popup.Show(() =>
+        {
+            if (_caller != null) _caller.SceneObject.SetActive(false);
+        });
+    }
+
+    public void SetDataText(string? text)
+    {
+        if (_scrollNoDataText == null) return;
+        if (string.IsNullOrEmpty(text))
+        {
+            _scrollNoDataText.SceneObject.SetActive(false);
+            return;
+        }
+        _scrollNoDataText.SceneObject.SetActive(true);
+        _scrollNoDataText.Text = text;
+    }
+
+    private void Close()
+    {
+        if (_popup != null && !(_popup._closeDelayTime < Time.Now)) return;
+        if (_caller != null) _caller.SceneObject.SetActive(true);
+        _onClose?.Invoke();
+        if (_popup != null) _popup.OnClose = null;
+        if (_element != null) _element.ReturnPool(_scrollPooledElementList);
+        _caller = null;
+        _onClose = null;
+        _page = 1;
+    }
+
+    private void ScrollValueChange(System.Numerics.Vector2 value)
+    {
+        if (!_canLoadMore || !_isDataSplitted || _content == null) return;
+        SceneObject? last = null;
+        for (int i = _content.SceneObject.ChildCount - 1; i >= 0; i--)
+        {
+            var child = _content.SceneObject.GetChild(i);
+            if (child.ActiveSelf) { last = child; break; }
+        }
+        if (last == null) return;
+        // The last row has risen above the bottom edge of the screen.
+        if (last.Transform.Position.Y > 0)
+        {
+            _canLoadMore = false;
+            _page++;
+            LoadSplitedData();
+        }
+    }
+
+    protected override void OnSetUp()
+    {
+        _raycaster = GetComponentInParent<PointerHitTester>();
+        if (_isDataSplitted && _content != null)
+        {
+            _scrollRect = _content.GetComponentInParent<ScrollView>();
+            _scrollRect?.ValueChanged.AddListener(ScrollValueChange);
+        }
+        RegisterEvents();
+        Initialize();
+        if (_element != null && _content != null) _element.CreatePool(_content, _scrollPooledElementList);
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.BackPressed && _popup != null) _popup.Hide();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_isDataSplitted) _scrollRect?.ValueChanged.RemoveAllListeners();
+        UnregisterEvents();
+    }
+}
