@@ -15,8 +15,10 @@ public sealed class EventSystem : Component, IFrameSystem
 
     private readonly List<HitResult> _hits = new();
     private readonly List<PointerHitTester> _testers = new();
+    private readonly PointerEvent _probe = new();
     private PointerEvent? _gesture;
     private Vector2 _lastPosition;
+    private Action<IKeyboardHandler>? _keyboard;
 
     /// <summary>The object that has the keyboard (an input field being edited), or none.</summary>
     public SceneObject? Selected { get; private set; }
@@ -55,6 +57,8 @@ public sealed class EventSystem : Component, IFrameSystem
         var input = scene.Input;
         var position = input.PointerPosition;
         var top = HitTop(position);
+        // Immediate-mode controls are drawn over every canvas, so they are in front for the pointer too.
+        if (top.IsValid && ImmediateGuiSystem.Find(scene) is { } gui && gui.Gui.Covers(position)) top = default;
         Hovered = top.IsValid ? top.Object : null;
 
         if (input.PointerDown) Press(position, top, input);
@@ -66,7 +70,7 @@ public sealed class EventSystem : Component, IFrameSystem
             Deliver<IScrollHandler>(top.Object, h => h.OnScroll(e));
         }
         if (Selected.IsAlive() && Selected!.ActiveInHierarchy)
-            Deliver<IKeyboardHandler>(Selected, h => h.OnKeyboard(input), bubble: false);
+            Deliver(Selected, _keyboard ??= h => h.OnKeyboard(Scene.Input), bubble: false);
         _lastPosition = position;
     }
 
@@ -134,7 +138,9 @@ public sealed class EventSystem : Component, IFrameSystem
     public void HitTestAll(Vector2 position, List<HitResult> into)
     {
         var canvases = CanvasSystem.For(Scene).Canvases;
-        var e = new PointerEvent { Position = position };
+        // Testers read only the position; one reused event keeps hovering free of allocation.
+        var e = _probe;
+        e.Position = position;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             if (!canvases[i].IsActiveAndEnabled) continue;
@@ -166,8 +172,12 @@ public sealed class EventSystem : Component, IFrameSystem
         if (target == null) return null;
         var components = target.ComponentList;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T handler && components[i].IsActiveAndEnabled)
-                Scene.Guard(() => call(handler), components[i], typeof(T).Name);
+        {
+            if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
+            // Guarded here rather than through Scene.Guard, whose closure would allocate on every delivery.
+            try { call(handler); }
+            catch (Exception ex) { Scene.Log.Exception(ex, $"{components[i]} {typeof(T).Name}"); }
+        }
         return target;
     }
 }

@@ -92,6 +92,8 @@ public sealed class CanvasSystem
                     break;
                 case DrawKind.Rect: list.FillRect(c.Rect, c.Color, c.Radius); break;
                 case DrawKind.RectOutline: list.StrokeRect(c.Rect, c.Color, c.Thickness, c.Radius); break;
+                case DrawKind.PushClip: list.PushClip(c.Rect); break;
+                case DrawKind.PopClip: list.PopClip(); break;
             }
         }
         overlay.Clear();
