@@ -24,6 +24,10 @@ public class DocumentNumberingTests
     // Every occurrence is removed, not only the leading folder and the trailing extension.
     [InlineData("dokumenty/dokumenty/3.pdf.pdf", "3", "3..", "3..")]
     [InlineData("dokumenty/pdf1.pdf", "pdf1", "1.", "")]
+    [InlineData("xdokumenty/12.pdf", "x12", "x12.", "")]
+    [InlineData("dokumenty/12.pdfx", "12x", "12.x", "")]
+    [InlineData("12.pdf", "12", "12.", "12.")]
+    [InlineData("dokumenty/12", "12", "12", "12")]
     public void Stem_number_text_and_number_label_of_a_path(string path, string stem, string numberText, string numberLabel)
     {
         Assert.Equal(stem, DocumentNumbering.Stem(path));

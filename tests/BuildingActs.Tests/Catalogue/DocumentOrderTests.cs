@@ -63,6 +63,7 @@ public class DocumentOrderTests
     [InlineData("12a 10 7 xyz 007 2", "2#5 7#2 007#4 10#1 12a#0 xyz#3")]
     [InlineData("007 7", "007#0 7#1")]
     [InlineData("-3 1 2147483648 +0", "-3#0 +0#3 1#1 2147483648#2")]
+    [InlineData("2147483647 -2147483648 0 -1", "-2147483648#1 -1#3 0#2 2147483647#0")]
     [InlineData("b a", "b#0 a#1")]
     public void Search_order_puts_numbers_first_by_value(string stems, string expected) =>
         Assert.Equal(expected, Titles(DocumentOrder.SearchOrder(Nodes(stems))));

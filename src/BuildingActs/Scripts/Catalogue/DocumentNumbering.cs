@@ -17,13 +17,33 @@ public static class DocumentNumbering
     private const string PictureExtension = ".jpg";
 
     /// <summary>The path without "dokumenty/" and ".pdf": "dokumenty/12a.pdf" gives "12a".</summary>
-    public static string Stem(string path) => path.Replace(DocumentsPrefix, "").Replace(PdfExtension, "");
+    public static string Stem(string path) => StemSpan(path).ToString();
+
+    internal static ReadOnlySpan<char> StemSpan(string path) => RemoveHeadAndTail(path, DocumentsPrefix, PdfExtension);
 
     /// <summary>
     /// The path without "dokumenty/" and "pdf", so the full stop before the extension stays:
     /// "dokumenty/12.pdf" gives "12.". The number mode of the search matches against it.
     /// </summary>
-    public static string NumberText(string path) => path.Replace(DocumentsPrefix, "").Replace("pdf", "");
+    public static string NumberText(string path) => RemoveHeadAndTail(path, DocumentsPrefix, "pdf").ToString();
+
+    /// <summary>
+    /// <c>text.Replace(head, "").Replace(tail, "")</c>, taken as one slice of the text in the usual case
+    /// where the head occurs only at the start and the tail only at the end, or not at all. The search
+    /// runs this over every document, so the common case allocates nothing.
+    /// </summary>
+    private static ReadOnlySpan<char> RemoveHeadAndTail(string text, string head, string tail)
+    {
+        var rest = text.AsSpan();
+        if (rest.StartsWith(head, StringComparison.Ordinal)) rest = rest[head.Length..];
+        if (rest.IndexOf(head, StringComparison.Ordinal) < 0)
+        {
+            var at = rest.IndexOf(tail, StringComparison.Ordinal);
+            if (at < 0) return rest;
+            if (at == rest.Length - tail.Length) return rest[..at];
+        }
+        return text.Replace(head, "").Replace(tail, "");
+    }
 
     /// <summary>Whether the stem is a 32-bit signed decimal integer (see <see cref="TryGetNumber"/>).</summary>
     public static bool IsNumericStem(string stem) => TryGetNumber(stem, out _);
@@ -32,7 +52,9 @@ public static class DocumentNumbering
     /// The integer value of a numeric stem: optional white space around, an optional sign, ASCII
     /// digits only, within the 32-bit signed range. "07" and "7" both give 7.
     /// </summary>
-    public static bool TryGetNumber(string stem, out int value)
+    public static bool TryGetNumber(string stem, out int value) => TryGetNumber(stem.AsSpan(), out value);
+
+    internal static bool TryGetNumber(ReadOnlySpan<char> stem, out int value)
     {
         // NOTE: int.TryParse refuses non-ASCII digits but lets trailing NUL characters through.
         if (stem.Contains('\0'))
@@ -67,7 +89,9 @@ public static class DocumentNumbering
     /// The leading run of decimal digits of a title (any Unicode decimal digit) and, when one follows
     /// straight away, its full stop: "12. Ustawa" gives "12.", "12 Ustawa" gives "12", ".5 x" gives ".".
     /// </summary>
-    public static string LeadingNumberPrefix(string title)
+    public static string LeadingNumberPrefix(string title) => title[..LeadingNumberPrefixLength(title)];
+
+    private static int LeadingNumberPrefixLength(string title)
     {
         var end = 0;
         while (end < title.Length)
@@ -83,7 +107,7 @@ public static class DocumentNumbering
                 break;
             end += length;
         }
-        return title[..end];
+        return end;
     }
 
     /// <summary>
@@ -92,8 +116,14 @@ public static class DocumentNumbering
     /// </summary>
     public static string DisplayTitle(string title)
     {
-        var prefix = LeadingNumberPrefix(title);
-        return prefix.Length == 0 ? title : title.Replace(prefix, "").Trim();
+        var prefixLength = LeadingNumberPrefixLength(title);
+        if (prefixLength == 0) return title;
+        var prefix = title.AsSpan(0, prefixLength);
+        var rest = title.AsSpan(prefixLength);
+        // Usually the number occurs only at the start, and cutting it off is the whole replacement.
+        return rest.IndexOf(prefix, StringComparison.Ordinal) < 0
+            ? rest.Trim().ToString()
+            : title.Replace(prefix.ToString(), "").Trim();
     }
 
     /// <summary>The path of the PDF document asset: the path without ".pdf".</summary>

@@ -35,19 +35,27 @@ public static class DocumentOrder
     /// </summary>
     public static List<CatalogueNode> SearchOrder(IEnumerable<CatalogueNode> nodes)
     {
-        var numeric = new List<(int Value, int Order, CatalogueNode Node)>();
+        // Each numeric entry sorts by one 64-bit key, the value above its position, which keeps the sort
+        // stable and lets it run over plain numbers: the search orders every result of every search.
+        var keys = new List<long>();
+        var numeric = new List<CatalogueNode>();
         var other = new List<CatalogueNode>();
         foreach (var node in nodes)
         {
-            if (DocumentNumbering.TryGetNumber(DocumentNumbering.Stem(node.Path), out var value))
-                numeric.Add((value, numeric.Count, node));
+            if (DocumentNumbering.TryGetNumber(DocumentNumbering.StemSpan(node.Path), out var value))
+            {
+                keys.Add(((long)value << 32) | (uint)numeric.Count);
+                numeric.Add(node);
+            }
             else
+            {
                 other.Add(node);
+            }
         }
-        numeric.Sort(static (x, y) => x.Value != y.Value ? x.Value.CompareTo(y.Value) : x.Order.CompareTo(y.Order));
+        keys.Sort();
 
         var ordered = new List<CatalogueNode>(numeric.Count + other.Count);
-        foreach (var entry in numeric) ordered.Add(entry.Node);
+        foreach (var key in keys) ordered.Add(numeric[(int)(uint)key]);
         ordered.AddRange(other);
         return ordered;
     }
