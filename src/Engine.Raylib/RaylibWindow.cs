@@ -29,18 +29,19 @@ public static class RaylibWindow
         }
         if (!OpenWindow(options, environment.Error)) return 1;
 
-        var renderer = new RaylibRenderer();
+        RaylibRenderer? renderer = null;
         try
         {
             var services = new RaylibApplicationServices();
             var scene = makeScene(new RaylibInput(), services);
+            renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
             RunFrames(scene, renderer, services, check);
             scene.Unload();
         }
         finally
         {
-            renderer.Dispose();
+            renderer?.Dispose();
             CloseWindow();
         }
         return 0;

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine.Raylib.Tests;
+
+[Collection("Window")]
+public sealed class RendererTests(VirtualDisplay display)
+{
+    private const string Polish = "Zażółć gęślą jaźń – Prawo budowlane";
+    private static readonly Color Ink = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color Red = new(0.9f, 0.1f, 0.1f), Green = new(0.1f, 0.7f, 0.2f), Blue = new(0.1f, 0.3f, 0.9f);
+    private static readonly Color Yellow = new(0.95f, 0.85f, 0.1f), Magenta = new(0.8f, 0.1f, 0.8f);
+    private static readonly Color Orange = new(1f, 0.55f, 0f), Purple = new(0.5f, 0.2f, 0.7f), Cyan = new(0.1f, 0.8f, 0.85f);
+    private static readonly Color Teal = new(0f, 0.5f, 0.5f), Brown = new(0.55f, 0.3f, 0.1f), Olive = new(0.45f, 0.5f, 0.1f);
+
+    private static FontFace Font { get; } = FontFace.Load(Path.Combine(AppContext.BaseDirectory, "Fonts", "NotoSans-Regular.ttf"));
+
+    [SkippableFact]
+    public void ScreenshotShowsEveryKindOfCommandWhereTheListPutIt()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var path = WindowRun.ScreenshotPath("every-command");
+        var pixels = Texture.FromPixels("quadrants", 2, 2, Rgba(Red, Green, Blue, Yellow));
+        var encoded = Texture.FromEncoded("magenta", Png(4, 4, Magenta));
+        bool omegaRasterised = false;
+
+        var run = new WindowRun();
+        int code = run.Run(3, (scene, list, _) => DrawEverything(list, pixels, encoded), path,
+            afterRender: (scene, _) => omegaRasterised =
+                ((RaylibRenderer)scene.Renderer!).Fonts.Prepare(Font, 24, []).Has('Ω'));
+
+        Assert.Equal(0, code);
+        Assert.Equal("", run.Errors);
+        var shot = Screenshot.Load(path);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        var wrong = shot.Mismatches(ShapeProbes());
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+
+        // The text line is drawn at the layout's scale: its ink spans the measured width.
+        float width = Font.Measure(Polish) * 24;
+        var line = shot.Ink(new Rect(0, 880, 540, 60));
+        Assert.NotNull(line);
+        Assert.InRange(line.Value.XMin, 20, 24);
+        Assert.InRange(line.Value.XMax, 20 + width - 4, 20 + width + 1);
+
+        // "HH" sits on its baseline (y 820) and is as tall as Noto Sans capitals (0.714 em) at 40 px.
+        var capitals = shot.Ink(new Rect(10, 800, 100, 60));
+        Assert.NotNull(capitals);
+        Assert.InRange(capitals.Value.YMin, 819, 821);
+        Assert.InRange(capitals.Value.YMax - capitals.Value.YMin + 1, 0.714f * 40 - 1.5f, 0.714f * 40 + 1.5f);
+
+        // A character outside the preloaded set is rasterised when it first appears.
+        Assert.True(omegaRasterised);
+        Assert.NotNull(shot.Ink(new Rect(300, 815, 40, 30)));
+    }
+
+    private static void DrawEverything(DrawList list, Texture pixels, Texture encoded)
+    {
+        list.Background = Color.White;
+        DrawText(list, Polish, new Vector2(20, 900), 24);
+        DrawText(list, "HH", new Vector2(20, 820), 40);
+        DrawText(list, "Ω", new Vector2(305, 820), 24);
+
+        list.FillRect(new Rect(150, 600, 200, 120), Blue, radius: 30);
+        list.StrokeRect(new Rect(400, 640, 100, 80), Green, 6);
+        list.StrokeRect(new Rect(400, 520, 100, 80), Green, 6, radius: 20);
+
+        list.DrawTexture(pixels, new Rect(20, 440, 80, 80), new Rect(0, 0, 2, 2), Color.White);
+        list.DrawTexture(encoded, new Rect(120, 440, 40, 40), new Rect(0, 0, 4, 4), Color.White);
+
+        list.PushClip(new Rect(300, 400, 100, 100));
+        list.FillRect(new Rect(350, 420, 100, 60), Orange);
+        list.PopClip();
+
+        list.PushClip(new Rect(300, 280, 100, 100));
+        list.PushClip(new Rect(350, 280, 100, 100));
+        list.FillRect(new Rect(250, 290, 250, 30), Purple);
+        list.PopClip();
+        list.FillRect(new Rect(250, 340, 250, 20), Cyan);
+        list.PopClip();
+
+        list.FillRect(new Rect(0, 0, 100, 60), Red);
+        list.Triangle(new Vector2(150, 20), new Vector2(210, 20), new Vector2(180, 80), Olive); // counter-clockwise
+        list.Triangle(new Vector2(250, 20), new Vector2(280, 80), new Vector2(310, 20), Olive); // clockwise
+        list.Circle(new Vector2(400, 50), 30, Brown);
+        list.Circle(new Vector2(490, 50), 30, Brown, ringThickness: 6);
+        list.BeginPolyline(Teal, 8);
+        list.AddPoint(new Vector2(20, 150));
+        list.AddPoint(new Vector2(120, 150));
+        list.AddPoint(new Vector2(120, 250));
+    }
+
+    private static IEnumerable<(string, Vector2, Color)> ShapeProbes()
+    {
+        var white = Color.White;
+        return
+        [
+            ("bottom-left rectangle", new(10, 10), Red),
+            ("above the bottom-left rectangle", new(10, 70), white),
+            ("top-left corner", new(10, 950), white),
+            ("rounded rectangle centre", new(250, 660), Blue),
+            ("rounded rectangle left edge", new(153, 660), Blue),
+            ("rounded rectangle's cut corner", new(152, 602), white),
+            ("square outline", new(402, 680), Green),
+            ("inside the square outline", new(410, 680), white),
+            ("outside the square outline", new(397, 680), white),
+            ("rounded outline", new(402, 560), Green),
+            ("inside the rounded outline", new(412, 560), white),
+            ("outside the rounded outline", new(397, 560), white),
+            ("texture top-left texel", new(40, 500), Red),
+            ("texture top-right texel", new(80, 500), Green),
+            ("texture bottom-left texel", new(40, 460), Blue),
+            ("texture bottom-right texel", new(80, 460), Yellow),
+            ("decoded image", new(140, 460), Magenta),
+            ("clipped rectangle inside its clip", new(375, 450), Orange),
+            ("clipped rectangle outside its clip", new(425, 450), white),
+            ("nested clips' intersection", new(375, 305), Purple),
+            ("outside the inner clip", new(325, 305), white),
+            ("outside the outer clip", new(425, 305), white),
+            ("outer clip again after the inner pop", new(325, 350), Cyan),
+            ("outer clip still clips after the inner pop", new(425, 350), white),
+            ("counter-clockwise triangle", new(180, 40), Olive),
+            ("clockwise triangle", new(280, 40), Olive),
+            ("circle", new(415, 50), Brown),
+            ("ring's hole", new(490, 50), white),
+            ("ring", new(517, 50), Brown),
+            ("polyline first segment", new(70, 150), Teal),
+            ("polyline joint", new(120, 150), Teal),
+            ("polyline second segment", new(120, 200), Teal),
+            ("empty place", new(270, 200), white),
+        ];
+    }
+
+    internal static void DrawText(DrawList list, string text, Vector2 baseline, float size)
+    {
+        list.BeginGlyphs(Font, size, Ink);
+        float x = baseline.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            list.AddGlyph(rune.Value, new Vector2(x, baseline.Y));
+            x += Font.Advance(rune.Value) * size;
+        }
+    }
+
+    internal static byte[] Rgba(params Color[] colors) =>
+        colors.SelectMany(c => new[] { (byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255 }).ToArray();
+
+    /// <summary>A PNG file of one colour, encoded by raylib.</summary>
+    internal static byte[] Png(int width, int height, Color color)
+    {
+        var image = Raylib_cs.Raylib.GenImageColor(width, height, ScreenSpace.ToRaylib(color));
+        var file = Path.Combine(Path.GetTempPath(), $"raylib-tests-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, file));
+            return File.ReadAllBytes(file);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(file);
+        }
+    }
+}

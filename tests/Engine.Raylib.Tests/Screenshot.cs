@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace BuildingActs.Engine.Raylib.Tests;
+
+/// <summary>A saved frame's pixels, addressed in engine coordinates (origin bottom-left, y up).</summary>
+internal sealed class Screenshot
+{
+    private readonly RColor[] _pixels;
+
+    private unsafe Screenshot(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        Assert.True(Raylib_cs.Raylib.IsImageValid(image), $"{path} is not a readable PNG.");
+        Width = image.Width;
+        Height = image.Height;
+        var colors = Raylib_cs.Raylib.LoadImageColors(image);
+        _pixels = new ReadOnlySpan<RColor>(colors, Width * Height).ToArray();
+        Raylib_cs.Raylib.UnloadImageColors(colors);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static Screenshot Load(string path) => new(path);
+
+    /// <summary>The pixel whose bottom-left corner is at (x, y) in engine coordinates.</summary>
+    public RColor At(int x, int y) => _pixels[(Height - 1 - y) * Width + x];
+
+    public static bool Near(RColor a, Color expected, int tolerance = 40) =>
+        Math.Abs(a.R - expected.R * 255) <= tolerance && Math.Abs(a.G - expected.G * 255) <= tolerance
+        && Math.Abs(a.B - expected.B * 255) <= tolerance;
+
+    public static bool IsDark(RColor c) => c.R + c.G + c.B < 3 * 110;
+
+    /// <summary>Bounds (engine coordinates, inclusive) of the dark pixels inside a rectangle, or null when there are none.</summary>
+    public (int XMin, int YMin, int XMax, int YMax)? Ink(Rect area)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int y = (int)area.YMin; y < (int)area.YMax; y++)
+            for (int x = (int)area.XMin; x < (int)area.XMax; x++)
+            {
+                if (!IsDark(At(x, y))) continue;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+            }
+        return x0 == int.MaxValue ? null : (x0, y0, x1, y1);
+    }
+
+    /// <summary>Each probe that does not show its colour, described; empty when all match.</summary>
+    public List<string> Mismatches(IEnumerable<(string What, Vector2 At, Color Expected)> probes)
+    {
+        var wrong = new List<string>();
+        foreach (var (what, at, expected) in probes)
+        {
+            var seen = At((int)at.X, (int)at.Y);
+            if (!Near(seen, expected))
+                wrong.Add($"{what} at ({at.X}, {at.Y}): expected {expected}, saw ({seen.R}, {seen.G}, {seen.B})");
+        }
+        return wrong;
+    }
+}

@@ -1,0 +1,56 @@
+namespace BuildingActs.Engine.Raylib.Tests;
+
+/// <summary>
+/// Runs the real window host for a few frames with a draw-stage system that builds each frame's
+/// draw list through a test's callback and renders it, as the UI's draw stage does.
+/// </summary>
+internal sealed class WindowRun
+{
+    public static string ScreenshotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    public static string ScreenshotPath(string name)
+    {
+        Directory.CreateDirectory(ScreenshotFolder);
+        var path = Path.Combine(ScreenshotFolder, name + ".png");
+        File.Delete(path);
+        return path;
+    }
+
+    public DiagnosticLog Log { get; } = DiagnosticLog.InMemory();
+    public string Errors { get; private set; } = "";
+
+    /// <summary>Runs the frames; <paramref name="draw"/> gets the scene, its list (cleared) and the frame number from 1.</summary>
+    public int Run(int frames, Action<Scene, DrawList, int> draw, string? screenshot = null,
+                   Action<Scene, int>? afterRender = null)
+    {
+        var variables = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"),
+            [CheckRun.FramesVariable] = frames.ToString(),
+            [CheckRun.ScreenshotVariable] = screenshot,
+        };
+        var errors = new StringWriter();
+        int code = RaylibWindow.Run(new WindowOptions(), (input, services) =>
+        {
+            var scene = new Scene(input, services: services, log: Log);
+            scene.AddSystem(FrameStage.Draw, new DrawStage(draw, afterRender));
+            return scene;
+        }, new HostEnvironment(name => variables.GetValueOrDefault(name), errors));
+        Errors = errors.ToString();
+        return code;
+    }
+
+    private sealed class DrawStage(Action<Scene, DrawList, int> draw, Action<Scene, int>? afterRender) : IFrameSystem
+    {
+        private int _frame;
+
+        public void RunFrame(Scene scene)
+        {
+            _frame++;
+            scene.DrawList.Clear();
+            draw(scene, scene.DrawList, _frame);
+            scene.Renderer!.Render(scene.DrawList);
+            afterRender?.Invoke(scene, _frame);
+        }
+    }
+}
