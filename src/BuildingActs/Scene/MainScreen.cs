@@ -22,7 +22,7 @@ public static class MainScreen
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
         ui.Panel(bar, Theme.Primary);
         view.menuButton = ui.IconButton("MenuButton", bar, Icons.Menu, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
-        var title = ui.Fill("Title", bar, left: 170, right: Theme.Margin);
+        var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
         ui.Label(title, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true);
 
         // Search box and the two mode toggles.

@@ -67,6 +67,7 @@ public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold)
                            TextAnchor alignment = TextAnchor.MiddleLeft, int maxLines = 0)
     {
         var label = o.AddComponent<TextLabel>();
+        label.Text = text;
         label.Font = bold ? Bold : Regular;
         label.BoldFont = Bold;
         label.FontSize = size;

@@ -192,15 +192,25 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             _content.AnchoredPosition = p;
             if (_movement == ScrollMovement.Clamped) _content.AnchoredPosition = p + Overshoot();
         }
+    }
+
+    protected override void OnCreated() => CanvasSystem.For(Scene).AddScrollView(this);
+    protected override void OnDestroyed() => CanvasSystem.For(Scene).RemoveScrollView(this);
+
+    /// <summary>
+    /// Raises the value-changed event once layout has placed the content, so listeners see rows
+    /// where they really are; any move counts, whoever made it.
+    /// </summary>
+    internal void AfterLayout()
+    {
+        if (_content == null || !IsActiveAndEnabled) return;
         var normalized = NormalizedPosition;
         var position = _content.AnchoredPosition;
-        if (position != _previousContentPosition || normalized != _previousNormalized)
-        {
-            _previousContentPosition = position;
-            bool first = float.IsNaN(_previousNormalized.X);
-            _previousNormalized = normalized;
-            if (!first) ValueChanged.Invoke(normalized, Scene);
-        }
+        if (position == _previousContentPosition && normalized == _previousNormalized) return;
+        _previousContentPosition = position;
+        bool first = float.IsNaN(_previousNormalized.X);
+        _previousNormalized = normalized;
+        if (!first) ValueChanged.Invoke(normalized, Scene);
     }
 
     private static Vector2 SmoothDamp(Vector2 current, ref Vector2 velocity, float smoothTime, float dt)

@@ -47,6 +47,11 @@ public sealed class CanvasSystem
         }
     }
 
+    private readonly List<ScrollView> _scrollViews = new();
+
+    internal void AddScrollView(ScrollView view) => _scrollViews.Add(view);
+    internal void RemoveScrollView(ScrollView view) => _scrollViews.Remove(view);
+
     internal void Register(Canvas canvas) { _canvases.Add(canvas); _orderDirty = true; }
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
@@ -62,6 +67,12 @@ public sealed class CanvasSystem
             foreach (var canvas in owner.Canvases)
                 if (canvas.IsActiveAndEnabled) canvas.Fit();
             LayoutRebuilder.Rebuild(scene);
+            var views = owner._scrollViews;
+            for (int i = 0; i < views.Count; i++)
+            {
+                try { views[i].AfterLayout(); }
+                catch (Exception e) { scene.Log.Exception(e, $"{views[i]} value changed"); }
+            }
         }
     }
 

@@ -1,0 +1,63 @@
+using System.Numerics;
+using BuildingActs.Engine;
+using BuildingActs.Scenes;
+
+namespace BuildingActs.Tests.Screens;
+
+/// <summary>Screens share the registry singletons, so their tests run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ScreensCollection
+{
+    public const string Name = "screens";
+}
+
+/// <summary>The real scene in the headless host, on a fixture library; unloaded at the end so the next test starts clean.</summary>
+public sealed class AppHost : IDisposable
+{
+    public AppHost(string fixture = "search", Vector2? screen = null)
+    {
+        Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));
+        AppScene.Build(Host.Scene);
+    }
+
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public MainView Main => AppViewHelper.Instance!.MainView!;
+
+    public SceneObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"No object '{name}'.");
+
+    public Vector2 CenterOf(string name) => Object(name).Transform.WorldRect.Center;
+
+    /// <summary>Starts the application and waits until the main screen has slid in.</summary>
+    public AppHost Started()
+    {
+        Host.Frame(3);
+        Host.RunFor(0.9);
+        return this;
+    }
+
+    /// <summary>Taps the search box, replaces its text with the key and ends the edit with Enter.</summary>
+    public void Search(string key)
+    {
+        Host.Tap(CenterOf("SearchBox"));
+        Host.PressKey(Key.A, control: true);
+        Host.Type(key);
+        Host.PressKey(Key.Enter);
+        Host.Frame();
+    }
+
+    /// <summary>The active result rows in screen order: (number label, title).</summary>
+    public List<(string Number, string Title)> Rows() =>
+        Object("Results").Find("Content")!.Children
+            .Where(c => c.ActiveSelf)
+            .Select(c => c.GetComponent<SearchResultButton>()!)
+            .Select(r => (r.number!.Text, r.title!.Text))
+            .ToList();
+
+    public void Dispose()
+    {
+        Scene.Unload();
+        MenuTab.OnOpen = null;
+        MenuTab.OnClose = null;
+    }
+}
