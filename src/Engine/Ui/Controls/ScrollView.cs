@@ -34,6 +34,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     private Vector2 _previousContentPosition;
     private Vector2 _previousNormalized = new(float.NaN, float.NaN);
     private Vector2 _springVelocity;
+    private int _dragMovedFrame;
 
     public UiEvent<Vector2> ValueChanged { get; } = new();
 
@@ -144,6 +145,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         float dt = MathF.Max(Time.FrameDuration, 1e-4f);
         var frameVelocity = (target - before) / dt;
         _velocity = Vector2.Lerp(_velocity, frameVelocity, 0.5f);
+        _dragMovedFrame = Time.FrameCount;
     }
 
     /// <summary>Pulling past an edge moves the content less and less.</summary>
@@ -168,6 +170,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (_content == null) return;
         float dt = Time.FrameDuration;
+        // The event system reports no drag in a frame the pointer held still: that frame's speed is zero.
+        if (_dragging && _dragMovedFrame != Time.FrameCount) _velocity = Vector2.Lerp(_velocity, Vector2.Zero, 0.5f);
         if (!_dragging && dt > 0)
         {
             var over = Overshoot();

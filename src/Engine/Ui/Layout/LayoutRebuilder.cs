@@ -26,6 +26,7 @@ public static class LayoutRebuilder
                     if (t.IsDestroyed) continue;
                     RebuildOn(t.SceneObject);
                     if (t.SceneObject.Parent is { } parent) RebuildOn(parent);
+                    RebuildStretched(t.SceneObject);
                 }
             }
         }
@@ -38,6 +39,23 @@ public static class LayoutRebuilder
         o.GetComponents(Controllers);
         foreach (var controller in Controllers)
             if (controller is Component { Enabled: true } c) o.Scene.Guard(controller.RebuildLayout, c, "layout");
+    }
+
+    /// <summary>
+    /// Children anchored to stretch change size with their parent without being marked (a window
+    /// resize reaches only the canvas), so their controllers are rebuilt along with it.
+    /// </summary>
+    private static void RebuildStretched(SceneObject o)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var t = child.Transform;
+            if (t.AnchorMin.X == t.AnchorMax.X && t.AnchorMin.Y == t.AnchorMax.Y) continue;
+            RebuildOn(child);
+            RebuildStretched(child);
+        }
     }
 
     private static int Depth(SceneObject o)

@@ -1,0 +1,93 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace Engine.Tests.Ui;
+
+public class CanvasTests
+{
+    [Fact]
+    public void The_canvas_scales_the_reference_resolution_to_the_screen_and_follows_a_resize()
+    {
+        var ui = new UiScene(540, 960);
+        SceneObject full = null!, reference = null!, panel = null!;
+        var rows = new List<SceneObject>();
+        ui.Build(() =>
+        {
+            full = ui.Fill("full", ui.Canvas);
+            reference = ui.Box("reference", ui.Canvas, 0, 0, 1080, 100);
+            panel = ui.Fill("panel", ui.Canvas);
+            var group = panel.AddComponent<VerticalLayoutGroup>();
+            group.SetPadding(20, 20, 0, 0);
+            for (int i = 0; i < 2; i++)
+            {
+                var row = ui.Scene.CreateObject("row" + i, panel);
+                row.AddComponent<LayoutElement>().PreferredHeight = 100;
+                rows.Add(row);
+            }
+        });
+
+        Assert.Equal(new Rect(0, 0, 540, 960), full.Transform.WorldRect);
+        Assert.Equal(540, reference.Transform.WorldRect.Width, 3);
+        Assert.Equal(520, rows[0].Transform.WorldRect.Width, 3);   // (1080 - 2 x 20) units at half scale
+
+        // Twice as wide: the reference height still fits, so the canvas gains width.
+        ui.Scene.ScreenSize = new Vector2(1080, 960);
+        ui.Host.Frame();
+
+        Assert.Equal(new Rect(0, 0, 1080, 960), full.Transform.WorldRect);
+        Assert.Equal(540, reference.Transform.WorldRect.Width, 3);
+        Assert.All(rows, r => Assert.Equal(1060, r.Transform.WorldRect.Width, 3));
+        Assert.Equal(960, rows[0].Transform.WorldRect.YMax, 3);
+        Assert.Equal(960 - 50, rows[1].Transform.WorldRect.YMax, 3);
+    }
+
+    public static TheoryData<string, float, float, string?> Hits => new()
+    {
+        // case, tap point (canvas units from the top-left), who takes the click
+        { "a later sibling is in front", 350, 350, "front" },
+        { "the earlier sibling where the later one is not", 150, 150, "back" },
+        { "a child is in front of its parent", 450, 150, "child" },
+        { "a group that does not block hits lets the tap through", 150, 450, "back" },
+        { "a clip cuts off hits outside its rectangle", 950, 650, null },
+        { "inside the clip the clipped child is hit", 650, 650, "clipped" },
+        { "a canvas of higher order is in front", 350, 1250, "overlay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void A_tap_goes_to_the_front_most_graphic_under_it(string @case, float x, float y, string? expected)
+    {
+        var ui = new UiScene();
+        var clicks = new List<string>();
+        ui.Build(() =>
+        {
+            SceneObject Target(string name, SceneObject parent, float bx, float by, float w, float h)
+            {
+                var o = ui.Box(name, parent, bx, by, w, h);
+                UiScene.Paint(o, Color.Black);
+                o.AddComponent<ClickRecorder>().Into = clicks;
+                return o;
+            }
+
+            // A canvas of higher order made first: order decides, not creation.
+            var overlayCanvas = ui.AddCanvas("OverlayCanvas", 10);
+            Target("overlay", overlayCanvas, 300, 1200, 100, 100);
+
+            var back = Target("back", ui.Canvas, 100, 100, 400, 400);
+            Target("child", back, 300, 0, 100, 100);
+            Target("front", ui.Canvas, 300, 300, 400, 400);
+            var glass = ui.Box("glass", ui.Canvas, 100, 400, 100, 100);
+            glass.AddComponent<GroupAlpha>().BlocksHits = false;
+            Target("glassPane", glass, 0, 0, 100, 100);
+            var viewport = ui.Box("viewport", ui.Canvas, 600, 600, 200, 200);
+            viewport.AddComponent<ClipRect>();
+            Target("clipped", viewport, 0, 0, 500, 100);
+            Target("under", ui.Canvas, 200, 1200, 300, 100);
+        });
+
+        ui.Host.Tap(new Vector2(x, 1920 - y));
+
+        string[] wanted = expected == null ? [] : [expected];
+        Assert.True(wanted.SequenceEqual(clicks), $"{@case}: clicked [{string.Join(", ", clicks)}]");
+    }
+}
