@@ -9,6 +9,8 @@ internal static unsafe class NativeFind
 {
     public static void FindAll(IntPtr textPage, int pageIndex, string query, PdfFindFlags flags, List<PdfSearchHit> into)
     {
+        if (TextMatcher.HangsPdfium(query, flags))
+            throw new NotSupportedException($"PDFium's find never returns for \"{query}\" with {flags}.");
         if (textPage == IntPtr.Zero || query.Length == 0)
             return;
         IntPtr search;

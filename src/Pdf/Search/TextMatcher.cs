@@ -1,9 +1,238 @@
 namespace BuildingActs.Pdf;
 
+/// <summary>
+/// Finds a query in page text with exactly the hits PDFium's FPDFText_FindStart/FindNext gives on
+/// the same page, but over managed strings, so a whole act is searched in about a millisecond.
+/// One instance per query; reuse it across pages. Not thread-safe (it keeps a scratch buffer).
+/// </summary>
+/// <remarks>
+/// PDFium's behaviour, established by running its find on test pages and comparing:
+/// <list type="bullet">
+/// <item>Case-insensitive search lowercases text and query (Ą..Ż fold to ą..ż like any letter).</item>
+/// <item>The query is split at spaces (runs count as one); the parts must appear in order with only
+/// whitespace (space, CR, LF, NBSP) between them, so "na budowę" also matches across a line break.
+/// A hit spans from the first part to the last. A leading space requires whitespace before the
+/// first part and puts one such character in the hit; a trailing one requires and includes one after.</item>
+/// <item>Characters from U+00FF up, except Cyrillic, Arabic and general punctuation, split the
+/// query further and may touch their neighbours or stand apart from them: "gęś" is "g","ę","ś",
+/// and "ow ę" matches "owę". All Polish diacritic letters except ó are such characters.</item>
+/// <item>Whole word: each part is checked on its own. A part fails when the character just before or
+/// after it is an ASCII letter, one of [\]^_`, a digit or a Latin ligature; anything else (Polish
+/// letters included) is a boundary, so "budow" is a whole word in "budowę". A part that is a
+/// single character from U+0100 up always passes.</item>
+/// <item>After a failed attempt PDFium resumes past the first part of that attempt, and after a
+/// hit just past the hit: hits never overlap, and a few overlapping ones are missed.</item>
+/// </list>
+/// The one divergence: with whole word on, a leading space and a first part of one character
+/// (" a", " w budowie"), PDFium loops forever once that character is found after a space but
+/// not as a whole word; here the search moves on by one character instead.
+/// </remarks>
 public sealed class TextMatcher
 {
-    public TextMatcher(string query, PdfFindFlags flags) { Query = query; Flags = flags; }
+    private readonly string[] _parts;
+    private readonly bool _matchCase;
+    private readonly bool _wholeWord;
+    private char[] _folded = [];
+
+    public TextMatcher(string query, PdfFindFlags flags)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        Query = query;
+        Flags = flags;
+        _matchCase = (flags & PdfFindFlags.MatchCase) != 0;
+        _wholeWord = (flags & PdfFindFlags.WholeWord) != 0;
+        _parts = query.Length == 0 ? [] : Split(_matchCase ? query : query.ToLowerInvariant());
+    }
+
+    /// <summary>Whether PDFium's own find would loop forever on this query (see remarks).</summary>
+    internal static bool HangsPdfium(string query, PdfFindFlags flags)
+    {
+        if ((flags & PdfFindFlags.WholeWord) == 0 || query.Length == 0)
+            return false;
+        string[] parts = Split(query.ToLowerInvariant());
+        return parts.Length >= 2 && parts[0].Length == 0 && parts[1].Length == 1 && parts[1][0] <= '\u00FF';
+    }
+
     public string Query { get; }
     public PdfFindFlags Flags { get; }
-    public void FindAll(string text, List<TextMatch> into) { }
+
+    /// <summary>All hits in one page text, in order.</summary>
+    public static List<TextMatch> FindAll(string text, string query, PdfFindFlags flags)
+    {
+        var hits = new List<TextMatch>();
+        new TextMatcher(query, flags).FindAll(text, hits);
+        return hits;
+    }
+
+    /// <summary>Appends all hits in <paramref name="text"/> to <paramref name="into"/>.</summary>
+    public void FindAll(string text, List<TextMatch> into)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_parts.Length == 0 || text.Length == 0)
+            return;
+
+        ReadOnlySpan<char> haystack = text;
+        if (!_matchCase)
+        {
+            if (_folded.Length < text.Length)
+                _folded = new char[Math.Max(text.Length, _folded.Length * 2)];
+            text.AsSpan().ToLowerInvariant(_folded);
+            haystack = _folded.AsSpan(0, text.Length);
+        }
+
+        int next = 0, hitStart = 0;   // hitStart carries over between hits, as PDFium's does
+        while (next < haystack.Length && TryFindNext(haystack, next, ref hitStart, out int hitEnd))
+        {
+            into.Add(new TextMatch(hitStart, hitEnd - hitStart + 1));
+            next = hitEnd + 1;
+        }
+    }
+
+    /// <summary>One step of the search from <paramref name="from"/>; on success the hit is
+    /// <paramref name="hitStart"/> .. <paramref name="hitEnd"/> inclusive.</summary>
+    private bool TryFindNext(ReadOnlySpan<char> text, int from, ref int hitStart, out int hitEnd)
+    {
+        string[] parts = _parts;
+        int pos = from;
+        int attemptStart = from;
+        int found = 0;
+        bool spaceFirst = false;
+        hitEnd = 0;
+
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            if (part.Length == 0)
+            {
+                if (i == parts.Length - 1)
+                {
+                    // Trailing space: one whitespace character must follow.
+                    if (pos >= text.Length)
+                        return false;
+                    if (IsGap(text[pos]))
+                    {
+                        found = pos + 1;
+                        break;
+                    }
+                    i = -1;         // retry the whole query from here
+                    attemptStart = pos;
+                }
+                else if (i == 0)
+                {
+                    spaceFirst = true;
+                }
+                continue;
+            }
+
+            int at = text[pos..].IndexOf(part, StringComparison.Ordinal);
+            if (at < 0)
+                return false;
+            found = pos + at;
+            int end = found + part.Length - 1;
+            if (i == 0)
+                hitStart = found;
+
+            bool ok = true;
+            if (i != 0 && !spaceFirst)
+            {
+                // Parts touch only when one side is a joining character; otherwise whitespace only.
+                if (pos == found && !(IsJoining(parts[i - 1][^1]) || IsJoining(part[0])))
+                    ok = false;
+                for (int k = pos; ok && k < found; k++)
+                    ok = IsGap(text[k]);
+            }
+            else if (spaceFirst && found > 0)
+            {
+                // Leading space: PDFium checks this before every part, not only the first, and
+                // moves the hit start each time (and checks no gaps between parts).
+                if (IsGap(text[found - 1]))
+                {
+                    hitStart = found - 1;
+                }
+                else
+                {
+                    ok = false;
+                    hitStart = found;
+                }
+            }
+            if (ok && _wholeWord)
+                ok = IsWholeWord(text, found, end);
+
+            if (ok)
+            {
+                pos = end + 1;
+                continue;
+            }
+
+            pos = hitStart + parts[spaceFirst ? 1 : 0].Length;
+            // PDFium would search the same place forever here; step past it.
+            if (pos <= attemptStart)
+                pos = attemptStart + 1;
+            if (pos >= text.Length)
+                return false;
+            attemptStart = pos;
+            i = -1;
+        }
+
+        hitEnd = found + parts[^1].Length - 1;
+        return true;
+    }
+
+    // Query parts: split at spaces, runs counting as one; a leading or trailing space becomes an
+    // empty part, and every joining character a part of its own. A query of spaces only is searched as it is.
+    private static string[] Split(string query)
+    {
+        if (query.AsSpan().IndexOfAnyExcept(' ') < 0)
+            return [query];
+
+        var parts = new List<string>();
+        if (query[0] == ' ')
+            parts.Add("");
+        foreach (string word in query.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int start = 0;
+            for (int k = 0; k < word.Length; k++)
+            {
+                char c = word[k];
+                if (!IsJoining(c))
+                    continue;
+                if (k > start)
+                    parts.Add(word[start..k]);
+                parts.Add(c.ToString());
+                start = k + 1;
+            }
+            if (start < word.Length)
+                parts.Add(word[start..]);
+        }
+        if (query[^1] == ' ')
+            parts.Add("");
+        return [.. parts];
+    }
+
+    private static bool IsGap(char c) => c is ' ' or '\r' or '\n' or '\u00A0';
+
+    /// <summary>Characters PDFium lets touch the neighbouring query parts.</summary>
+    internal static bool IsJoining(char c) =>
+        c >= '\u00FF'
+        && c is not (>= '\u0400' and <= '\u052F')    // Cyrillic
+        and not (>= '\u0600' and <= '\u06FF')        // Arabic
+        and not (>= '\u2000' and <= '\u206F')        // general punctuation: dashes, quotes
+        and not (>= '\u2DE0' and <= '\u2DFF')
+        and not (>= '\uA640' and <= '\uA69F')
+        and not (>= '\uFB50' and <= '\uFDFF')
+        and not (>= '\uFE70' and <= '\uFEFF')
+        and not '\u2113';
+
+    /// <summary>PDFium's whole-word test of text[start..end].</summary>
+    internal static bool IsWholeWord(ReadOnlySpan<char> text, int start, int end)
+    {
+        if (start == end && text[start] > '\u00FF')
+            return true;
+        char left = start > 0 ? text[start - 1] : '\0';
+        char right = end + 1 < text.Length ? text[end + 1] : '\0';
+        return !IsWordNeighbour(left) && !IsWordNeighbour(right);
+    }
+
+    private static bool IsWordNeighbour(char c) =>
+        c is (>= 'A' and <= 'z') or (>= '0' and <= '9') or (> '\uFB00' and < '\uFB06');
 }

@@ -1,0 +1,1 @@
+global using BuildingActs.Pdf.Tests.Fixtures;
