@@ -1,14 +1,25 @@
 namespace BuildingActs.Engine.Raylib;
 
-/// <summary>Tells, before any native call, whether a window can be opened at all.</summary>
+/// <summary>
+/// Tells, before raylib is called, whether a window can be opened: raylib's window library takes
+/// the whole process down when it cannot reach a display, so the host asks first.
+/// </summary>
 internal static class DisplayCheck
 {
     /// <summary>The line to print when there is no display to open the window on; null when there is one.</summary>
-    public static string? MissingDisplayMessage(WindowOptions options, Func<string, string?> variable)
+    public static string? Problem(WindowOptions options, Func<string, string?> variable)
     {
         // Only X11 and Wayland desktops announce their display through the environment.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(variable("DISPLAY")) || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))) return null;
-        return $"{options.Title} needs a graphical display. Without one, run it under a virtual display: {options.VirtualDisplayCommand}";
+        string hint = $"Without one, run it under a virtual display: {options.VirtualDisplayCommand}";
+        var display = variable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            // The window is an X11 one; a Wayland desktop offers X11 through XWayland, which sets DISPLAY.
+            return string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
+                ? $"{options.Title} needs a graphical display. {hint}"
+                : $"{options.Title} needs an X11 display (XWayland) and DISPLAY is not set. {hint}";
+        }
+        return X11Display.Problem(display) is { } problem ? $"{options.Title} cannot open its window: {problem}. {hint}" : null;
     }
 }

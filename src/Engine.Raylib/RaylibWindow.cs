@@ -17,15 +17,15 @@ public static class RaylibWindow
     internal static int Run(WindowOptions options, Func<IInputSource, IApplicationServices, Scene> makeScene,
                             HostEnvironment environment)
     {
-        if (DisplayCheck.MissingDisplayMessage(options, environment.Variable) is { } noDisplay)
-        {
-            environment.Error.WriteLine(noDisplay);
-            return 1;
-        }
         if (CheckRun.FromEnvironment(environment.Variable, out var badSetting) is not { } check)
         {
             environment.Error.WriteLine(badSetting);
             return 2;
+        }
+        if (DisplayCheck.Problem(options, environment.Variable) is { } noDisplay)
+        {
+            environment.Error.WriteLine(noDisplay);
+            return 1;
         }
         if (!OpenWindow(options, environment.Error)) return 1;
 

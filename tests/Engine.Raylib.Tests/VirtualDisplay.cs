@@ -33,24 +33,14 @@ public sealed class VirtualDisplay : IDisposable
             Dispose();
             return;
         }
-        Display = ":" + number;
+        var name = ":" + number;
         // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
-        setenv("DISPLAY", Display, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", Display);
+        setenv("DISPLAY", name, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", name);
     }
 
     /// <summary>Why window tests cannot run here; null when they can.</summary>
     public string? SkipReason { get; }
-
-    public string? Display { get; } = Environment.GetEnvironmentVariable("DISPLAY");
-
-    /// <summary>Sets a variable in the native environment too, where GLFW reads it.</summary>
-    public static void SetNative(string name, string? value)
-    {
-        if (value == null) unsetenv(name);
-        else setenv(name, value, 1);
-        Environment.SetEnvironmentVariable(name, value);
-    }
 
     public void Dispose()
     {
@@ -65,9 +55,6 @@ public sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int unsetenv(string name);
 }
 
 /// <summary>raylib keeps one window per process: window tests run one at a time, on one display.</summary>

@@ -1,0 +1,58 @@
+namespace BuildingActs.Engine.Raylib.Tests;
+
+public sealed class HostTests
+{
+    private const string Hint = "Without one, run it under a virtual display: xvfb-run -a dotnet run --project src/BuildingActs";
+    private const string NoDisplay = "Akty budowlane needs a graphical display. " + Hint;
+
+    [SkippableTheory]
+    [InlineData(null, null, null, 1, NoDisplay)]
+    [InlineData("", "", null, 1, NoDisplay)]
+    [InlineData(null, "wayland-0", null, 1, "Akty budowlane needs an X11 display (XWayland) and DISPLAY is not set. " + Hint)]
+    [InlineData(":4321", null, null, 1, "Akty budowlane cannot open its window: the display :4321 does not answer. " + Hint)]
+    [InlineData(null, null, "abc", 2, "BUILDINGACTS_FRAMES must be a positive whole number of frames, not 'abc'.")]
+    [InlineData(null, null, "0", 2, "BUILDINGACTS_FRAMES must be a positive whole number of frames, not '0'.")]
+    public void RefusesToStartWithOneLineBeforeTouchingTheWindow(string? display, string? wayland, string? frames,
+                                                                 int exitCode, string message)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is announced through DISPLAY on Linux only.");
+        var variables = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, [CheckRun.FramesVariable] = frames,
+        };
+        var errors = new StringWriter();
+        bool sceneMade = false;
+
+        int code = RaylibWindow.Run(new WindowOptions(), (_, _) => { sceneMade = true; return new Scene(); },
+            new HostEnvironment(name => variables.GetValueOrDefault(name), errors));
+
+        Assert.Equal(exitCode, code);
+        Assert.Equal(message + Environment.NewLine, errors.ToString());
+        Assert.False(sceneMade);
+    }
+}
+
+[Collection("Window")]
+public sealed class WindowServicesTests(VirtualDisplay display)
+{
+    [SkippableFact]
+    public void ServicesReachTheDesktopWhileTheWindowRuns()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        const string text = "Zażółć gęślą jaźń – „§ 12 ust. 1”";
+        string? pasted = null;
+        var running = new List<bool>();
+
+        int code = new WindowRun().Run(3, (scene, _, frame) =>
+        {
+            running.Add(scene.Services.IsRunning);
+            if (frame != 1) return;
+            scene.Services.ClipboardText = text;
+            pasted = scene.Services.ClipboardText;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(text, pasted);
+        Assert.Equal([true, true, false], running); // the last frame knows the application is closing
+    }
+}
