@@ -53,6 +53,73 @@ public sealed class RendererTests(VirtualDisplay display)
         Assert.NotNull(shot.Ink(new Rect(300, 815, 40, 30)));
     }
 
+    [SkippableFact]
+    public void AResizedWindowIsDrawnAtItsNewSize()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var path = WindowRun.ScreenshotPath("resized");
+        var sizes = new List<Vector2>();
+
+        int code = new WindowRun().Run(8, (scene, list, frame) =>
+        {
+            sizes.Add(scene.ScreenSize);
+            if (frame == 2) Raylib_cs.Raylib.SetWindowSize(600, 700);
+            list.FillRect(new Rect(0, 0, 50, 50), Red);
+            list.FillRect(new Rect(scene.ScreenSize.X - 50, scene.ScreenSize.Y - 50, 50, 50), Blue);
+        }, path);
+
+        Assert.Equal(0, code);
+        Assert.Equal((new Vector2(540, 960), new Vector2(600, 700)), (sizes[0], sizes[^1]));
+        var shot = Screenshot.Load(path);
+        Assert.Equal((600, 700), (shot.Width, shot.Height));
+        var wrong = shot.Mismatches([("bottom-left", new(10, 10), Red), ("top-right", new(590, 690), Blue), ("middle", new(300, 350), Color.White)]);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [SkippableFact]
+    public void AFrameAtRestAllocatesNothing()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var pixels = Texture.FromPixels("quadrants", 2, 2, Rgba(Red, Green, Blue, Yellow));
+        var encoded = Texture.FromEncoded("magenta", Png(4, 4, Magenta));
+
+        var run = new WindowRun();
+        Assert.Equal(0, run.Run(WindowRun.WarmUpFrames + 20, (_, list, _) => DrawEverything(list, pixels, encoded)));
+
+        Assert.Equal(0, run.AllocatedWhileRendering);
+    }
+
+    [SkippableFact]
+    public void TexturesFollowTheirPixelsAndAreFreedAfterRelease()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var page = Texture.FromPixels("page", 4, 4, Solid(4, 4, Red));
+        var broken = Texture.FromEncoded("broken", Png(4, 4, Green)[..33]); // header only: the size reads, the pixels do not
+        var paths = Enumerable.Range(1, 4).Select(i => WindowRun.ScreenshotPath($"texture-frame-{i}")).ToArray();
+        object? handleAfterRelease = "not looked at";
+
+        var run = new WindowRun();
+        int code = run.Run(4, (scene, list, frame) =>
+        {
+            if (frame == 2) page.SetPixels(4, 4, Solid(4, 4, Green)); // same size: updated in place
+            if (frame == 3) page.SetPixels(8, 8, Solid(8, 8, Blue));  // new size: uploaded anew
+            if (frame < 4) ((RaylibRenderer)scene.Renderer!).CaptureNextFrame(paths[frame - 1]);
+            list.DrawTexture(page, new Rect(0, 0, 100, 100), new Rect(0, 0, page.Width, page.Height), Color.White);
+            list.DrawTexture(broken, new Rect(200, 0, 100, 100), new Rect(0, 0, 4, 4), Color.White);
+        }, paths[3], afterRender: (_, frame) =>
+        {
+            if (frame == 3) page.Dispose();
+            if (frame == 4) handleAfterRelease = page.NativeHandle;
+        });
+
+        Assert.Equal(0, code);
+        var shots = paths.Select(Screenshot.Load).ToArray();
+        Assert.Equal([true, true, true, true], new[] { Red, Green, Blue, Color.White }.Select((c, i) => Screenshot.Near(shots[i].At(50, 50), c)));
+        Assert.All(shots, shot => Assert.True(Screenshot.Near(shot.At(250, 50), Color.White)));
+        Assert.Null(handleAfterRelease);
+        Assert.Single(run.Log.Lines, line => line.Contains("Could not decode the image broken"));
+    }
+
     private static void DrawEverything(DrawList list, Texture pixels, Texture encoded)
     {
         list.Background = Color.White;
@@ -140,6 +207,8 @@ public sealed class RendererTests(VirtualDisplay display)
             x += Font.Advance(rune.Value) * size;
         }
     }
+
+    private static byte[] Solid(int width, int height, Color color) => Rgba(Enumerable.Repeat(color, width * height).ToArray());
 
     internal static byte[] Rgba(params Color[] colors) =>
         colors.SelectMany(c => new[] { (byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255 }).ToArray();

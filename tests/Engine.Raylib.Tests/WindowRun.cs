@@ -16,7 +16,13 @@ internal sealed class WindowRun
         return path;
     }
 
+    /// <summary>Frames that may load fonts and textures before a frame is at rest.</summary>
+    public const int WarmUpFrames = 3;
+
     public DiagnosticLog Log { get; } = DiagnosticLog.InMemory();
+
+    /// <summary>Bytes allocated by the renderer in the frames after the warm-up.</summary>
+    public long AllocatedWhileRendering { get; private set; }
     public string Errors { get; private set; } = "";
 
     /// <summary>Runs the frames; <paramref name="draw"/> gets the scene, its list (cleared) and the frame number from 1.</summary>
@@ -33,14 +39,14 @@ internal sealed class WindowRun
         int code = RaylibWindow.Run(new WindowOptions(), (input, services) =>
         {
             var scene = new Scene(input, services: services, log: Log);
-            scene.AddSystem(FrameStage.Draw, new DrawStage(draw, afterRender));
+            scene.AddSystem(FrameStage.Draw, new DrawStage(this, draw, afterRender));
             return scene;
         }, new HostEnvironment(name => variables.GetValueOrDefault(name), errors));
         Errors = errors.ToString();
         return code;
     }
 
-    private sealed class DrawStage(Action<Scene, DrawList, int> draw, Action<Scene, int>? afterRender) : IFrameSystem
+    private sealed class DrawStage(WindowRun run, Action<Scene, DrawList, int> draw, Action<Scene, int>? afterRender) : IFrameSystem
     {
         private int _frame;
 
@@ -49,7 +55,9 @@ internal sealed class WindowRun
             _frame++;
             scene.DrawList.Clear();
             draw(scene, scene.DrawList, _frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             scene.Renderer!.Render(scene.DrawList);
+            if (_frame > WarmUpFrames) run.AllocatedWhileRendering += GC.GetAllocatedBytesForCurrentThread() - before;
             afterRender?.Invoke(scene, _frame);
         }
     }
