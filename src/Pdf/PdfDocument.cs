@@ -225,7 +225,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         RenderAsync(page, scale, region).GetAwaiter().GetResult();
 
     private static (int Width, int Height) PixelSize(PdfSize size, float scale) =>
-        (Math.Max(1, (int)MathF.Round(size.Width * scale)), Math.Max(1, (int)MathF.Round(size.Height * scale)));
+        (Pixels(size.Width * scale), Pixels(size.Height * scale));
+
+    private static int Pixels(float length) => Math.Max(1, (int)MathF.Round(length, MidpointRounding.AwayFromZero));
 
     private static PixelRect Clip(PixelRect r, int width, int height)
     {

@@ -62,6 +62,10 @@ internal static class TestPdfs
         (0, "Rozdział 3. Prawa i obowiązki", 3),
     ];
 
+    /// <summary>A pure red box on the first page of <see cref="Act"/>, in points from the top-left,
+    /// to check the channel order of renders.</summary>
+    public static readonly (double X, double Y, double Width, double Height) RedBox = (450, 20, 100, 20);
+
     public const string Password = "tajne";
 
     private static readonly Lazy<byte[]> s_act = new(() => Build(ActPages, ActOutline, password: null));
@@ -99,6 +103,8 @@ internal static class TestPdfs
             page.Width = XUnit.FromPoint(PageWidth);
             page.Height = XUnit.FromPoint(PageHeight);
             using var gfx = XGraphics.FromPdfPage(page);
+            if (document.PageCount == 1 && outline.Length > 0)
+                gfx.DrawRectangle(XBrushes.Red, RedBox.X, RedBox.Y, RedBox.Width, RedBox.Height);
             double y = 72;
             foreach (var line in lines)
             {
