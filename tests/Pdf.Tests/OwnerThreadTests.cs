@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using BuildingActs.Pdf.Threading;
+
+namespace BuildingActs.Pdf.Tests;
+
+public class OwnerThreadTests
+{
+    [Fact]
+    public async Task Queued_work_runs_by_priority_then_in_arrival_order()
+    {
+        var order = new List<string>();    // appended on the owner thread only
+        var tasks = new List<Task<int>>();
+        using (new OwnerBlock())
+        {
+            foreach (var (name, priority) in new[]
+                     {
+                         ("bg1", PdfPriority.Background), ("pre1", PdfPriority.Prefetch), ("vis1", PdfPriority.Visible),
+                         ("norm", PdfPriority.Normal), ("bg2", PdfPriority.Background), ("vis2", PdfPriority.Visible),
+                         ("pre2", PdfPriority.Prefetch),
+                     })
+                tasks.Add(PdfiumThread.Shared.Post(() => { order.Add(name); return 0; }, (int)priority));
+        }
+        await Task.WhenAll(tasks);
+
+        Assert.Equal(["vis1", "vis2", "pre1", "pre2", "norm", "bg1", "bg2"], order);
+    }
+
+    [Fact]
+    public async Task Visible_render_overtakes_text_extraction_already_queued()
+    {
+        using var document = TestDocuments.OpenLong();
+        Task<PdfBitmap> render;
+        Task<(bool, int)> probe;
+        using (new OwnerBlock())
+        {
+            document.Text.Start(0);                              // queues page 0 at background priority
+            render = document.RenderAsync(5, 1f, priority: PdfPriority.Visible);
+            probe = PdfiumThread.Shared.Post(() => (render.IsCompleted, document.Text.ReadyCount), (int)PdfPriority.Prefetch);
+        }
+
+        Assert.Equal((true, 0), await probe);
+        (await render).Release();
+        await document.Text.Completion;
+    }
+
+    [Fact]
+    public async Task Cancelled_request_completes_at_once_and_never_runs()
+    {
+        bool ran = false;
+        using var cancel = new CancellationTokenSource();
+        Task<int> work;
+        using (var block = new OwnerBlock())
+        {
+            work = PdfiumThread.Shared.Post(() => { ran = true; return 1; }, (int)PdfPriority.Visible, cancel.Token);
+            cancel.Cancel();
+            Assert.True(work.IsCanceled, "cancelled while the owner was still busy");
+        }
+        // Anything queued after it runs after it would have.
+        await PdfiumThread.Shared.Post(() => 0, (int)PdfPriority.Background);
+        Assert.False(ran);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => work);
+    }
+
+    [Fact]
+    public async Task Calls_from_many_threads_all_succeed_with_the_same_results()
+    {
+        using var act = TestDocuments.OpenAct();
+        using var other = TestDocuments.OpenLong();
+        string[] expected = [.. Enumerable.Range(0, other.PageCount).Select(p => other.GetPageText(p))];
+        int expectedHits = (await act.FindAsync("budow")).Count;
+
+        var failures = new ConcurrentQueue<string>();
+        var threads = Enumerable.Range(0, 16).Select(t => Task.Run(async () =>
+        {
+            var random = new Random(t);
+            for (int i = 0; i < 25; i++)
+            {
+                int page = random.Next(other.PageCount);
+                switch (random.Next(4))
+                {
+                    case 0:
+                        // A fresh document per call: opening and closing also go through the owner.
+                        using (var fresh = TestDocuments.OpenLong())
+                            if (await fresh.GetPageTextAsync(page) != expected[page]) failures.Enqueue($"text {page}");
+                        break;
+                    case 1:
+                        if ((await other.GetCharBoxesAsync(page)).Length != expected[page].Length) failures.Enqueue($"boxes {page}");
+                        break;
+                    case 2:
+                        using (var bitmap = await act.RenderAsync(page % act.PageCount, 0.25f))
+                            if (bitmap.Width != 149) failures.Enqueue("render");
+                        break;
+                    default:
+                        if ((await act.FindAsync("budow")).Count != expectedHits) failures.Enqueue("find");
+                        break;
+                }
+            }
+        })).ToArray();
+        await Task.WhenAll(threads);
+
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public async Task Disposing_a_document_cancels_its_queued_work_and_leaves_others_alone()
+    {
+        var document = TestDocuments.OpenLong();
+        using var bystander = TestDocuments.OpenAct();
+        var queued = new List<Task>();
+        Task<string> otherWork;
+        ValueTask closing;
+        using (new OwnerBlock())
+        {
+            for (int p = 0; p < 10; p++)
+            {
+                queued.Add(document.RenderAsync(p, 1f, priority: PdfPriority.Prefetch));
+                queued.Add(document.GetPageTextAsync(p));
+                queued.Add(document.GetCharBoxesAsync(p));
+            }
+            queued.Add(document.FindAsync("Budowa"));
+            document.Text.Start(20);
+            otherWork = bystander.GetPageTextAsync(1);
+
+            closing = document.DisposeAsync();
+            Assert.All(queued.Take(30), t => Assert.True(t.IsCanceled));
+        }
+
+        await closing;
+        foreach (var t in queued)
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => t);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => document.Text.Completion);
+        Assert.True(document.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => document.GetPageText(0));
+        Assert.Throws<ObjectDisposedException>(() => document.Render(0, 1f));
+        Assert.Contains("Budowa", await otherWork);
+        document.Dispose();   // a second dispose is harmless
+    }
+}
