@@ -1,1 +1,33 @@
-namespace BuildingActs.LibraryGenerator; public static class Program { public static int Main() => 0; }
+namespace BuildingActs.LibraryGenerator;
+
+/// <summary>
+/// No arguments: writes the shipped library into src/BuildingActs/Resources.
+/// --large FOLDER: writes the benchmark library into FOLDER.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        try
+        {
+            var report = args switch
+            {
+                [] => LibraryWriter.WriteShipped(RepositoryRoot.ShippedResources()),
+                ["--large", var folder] => LibraryWriter.WriteLarge(Path.GetFullPath(folder)),
+                _ => null,
+            };
+            if (report is null)
+            {
+                Console.Error.WriteLine("Usage: LibraryGenerator [--large <folder>]");
+                return 2;
+            }
+            Console.WriteLine(report);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+}
