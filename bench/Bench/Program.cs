@@ -5,6 +5,7 @@ using BuildingActs.Bench;
 var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineSuite.Run,
+    ["ui"] = UiSuite.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;

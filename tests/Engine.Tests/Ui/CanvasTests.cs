@@ -90,4 +90,29 @@ public class CanvasTests
         string[] wanted = expected == null ? [] : [expected];
         Assert.True(wanted.SequenceEqual(clicks), $"{@case}: clicked [{string.Join(", ", clicks)}]");
     }
+
+    [Fact]
+    public void Raising_a_canvas_order_later_brings_it_in_front()
+    {
+        var ui = new UiScene();
+        var clicks = new List<string>();
+        SceneObject lower = null!;
+        ui.Build(() =>
+        {
+            lower = ui.AddCanvas("Lower", 0);
+            foreach (var (root, name) in new[] { (lower, "lower"), (ui.AddCanvas("Upper", 0), "upper") })
+            {
+                var o = ui.Box(name, root, 100, 100, 200, 200);
+                UiScene.Paint(o, Color.Black);
+                o.AddComponent<ClickRecorder>().Into = clicks;
+            }
+        });
+        var at = new Vector2(200, 1920 - 200);
+
+        ui.Host.Tap(at);
+        lower.GetComponent<Canvas>()!.SortOrder = 1;
+        ui.Host.Tap(at);
+
+        Assert.Equal(new[] { "upper", "lower" }, clicks);
+    }
 }

@@ -13,7 +13,16 @@ public sealed class Canvas : Component
 
     [SceneField] private int _sortOrder;
 
-    public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (SceneObject != null) CanvasSystem.For(Scene).SortOrderChanged();
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1;

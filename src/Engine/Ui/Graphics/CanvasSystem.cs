@@ -64,8 +64,10 @@ public sealed class CanvasSystem
 
         public void RunFrame(Scene scene)
         {
-            foreach (var canvas in owner.Canvases)
-                if (canvas.IsActiveAndEnabled) canvas.Fit();
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            var canvases = owner.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsActiveAndEnabled) canvases[i].Fit();
             LayoutRebuilder.Rebuild(scene);
             var views = owner._scrollViews;
             for (int i = 0; i < views.Count; i++)
@@ -82,9 +84,10 @@ public sealed class CanvasSystem
         {
             var list = scene.DrawList;
             list.Clear();
-            foreach (var canvas in owner.Canvases)
-                if (canvas.IsActiveAndEnabled)
-                    DrawTree(list, canvas.SceneObject, 1f, new Rect(0, 0, scene.ScreenSize.X, scene.ScreenSize.Y));
+            var canvases = owner.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsActiveAndEnabled)
+                    DrawTree(list, canvases[i].SceneObject, 1f, new Rect(0, 0, scene.ScreenSize.X, scene.ScreenSize.Y));
             owner.AppendOverlay(list);
             scene.Renderer?.Render(list);
         }
