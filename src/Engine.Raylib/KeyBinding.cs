@@ -33,15 +33,40 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         new(Key.Zero, false, KeyboardKey.Zero, KeyboardKey.Kp0),
     ];
 
-    public void Sample(InputState state)
+    public void Sample(InputState state, PressedKeys pressed)
     {
         bool down = false, held = false;
         foreach (var k in keys)
         {
-            down |= IsKeyPressed(k) || (repeats && IsKeyPressedRepeat(k));
+            down |= pressed.Contains(k) || (repeats && IsKeyPressedRepeat(k));
             held |= IsKeyDown(k);
         }
         if (down) state.SetKeyDown(key);
         state.SetKeyHeld(key, held);
     }
+}
+
+/// <summary>
+/// The keys that went down since the last frame, from raylib's queue of presses. Its key states
+/// lose a key pressed and released between two frames (a quick tap, or any tap during a slow
+/// frame); the queue keeps it.
+/// </summary>
+internal sealed class PressedKeys
+{
+    private readonly bool[] _down = new bool[512];
+    private readonly List<int> _set = new(16);
+
+    public void Read()
+    {
+        foreach (int k in _set) _down[k] = false;
+        _set.Clear();
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if ((uint)k >= _down.Length || _down[k]) continue;
+            _down[k] = true;
+            _set.Add(k);
+        }
+    }
+
+    public bool Contains(KeyboardKey key) => (uint)key < _down.Length && _down[(int)key];
 }

@@ -10,6 +10,7 @@ using static Raylib_cs.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     private readonly StringBuilder _typed = new();
+    private readonly PressedKeys _pressed = new();
 
     public void Sample(InputState state)
     {
@@ -24,7 +25,8 @@ public sealed class RaylibInput : IInputSource
         state.Control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper)));
         state.Shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        foreach (var binding in KeyBinding.All) binding.Sample(state);
+        _pressed.Read();
+        foreach (var binding in KeyBinding.All) binding.Sample(state, _pressed);
     }
 
     /// <summary>

@@ -51,6 +51,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Why window tests cannot run here; null when they can.</summary>
     public string? SkipReason { get; }
 
+    /// <summary>True when the display is the fixture's own server, where faking input disturbs nobody.</summary>
+    public bool IsPrivate => _server != null && SkipReason == null;
+
     public void Dispose()
     {
         if (_connection != 0) XCloseDisplay(_connection);

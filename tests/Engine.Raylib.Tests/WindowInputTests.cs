@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace BuildingActs.Engine.Raylib.Tests;
+
+[Collection("Window")]
+public sealed class WindowInputTests(VirtualDisplay display)
+{
+    private const uint Escape = 0xFF1B, LetterA = 0x61, ZWithDotAbove = 0x1BF, LWithStroke = 0x1B3; // X keysyms
+
+    private sealed record Frame(bool Down, bool Held, bool Up, Vector2 Pointer, Vector2 Wheel, string Typed, bool Back);
+
+    [SkippableFact]
+    public void MouseWheelAndKeysArriveInEngineTerms()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.IfNot(display.IsPrivate, "Drives the mouse and keyboard, so only on a virtual display of its own (run with DISPLAY unset).");
+        Skip.If(FakeInput.Unavailable != null, FakeInput.Unavailable);
+        var frames = new List<Frame>();
+        using var fake = FakeInput.Open();
+
+        int code = new WindowRun().Run(16, (scene, _, frame) =>
+        {
+            var s = scene.Input;
+            frames.Add(new Frame(s.PointerDown, s.PointerHeld, s.PointerUp, s.PointerPosition, s.Wheel, s.TypedText, s.BackPressed));
+            var window = Raylib_cs.Raylib.GetWindowPosition();
+            switch (frame)
+            {
+                case 2:
+                    fake.MoveTo((int)window.X + 100, (int)window.Y + 900); // 100 px from the left, 60 px from the bottom
+                    fake.Button(1, press: true);
+                    break;
+                case 5:
+                    fake.Button(1, press: false);
+                    fake.Click(4); // the wheel turned away from the user
+                    break;
+                case 8:
+                    fake.Tap(Escape); // the back key, not the end of the program
+                    foreach (var keysym in new[] { LetterA, ZWithDotAbove, LWithStroke }) fake.Tap(keysym);
+                    break;
+            }
+            fake.Sync();
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(16, frames.Count);
+        var press = frames.FindIndex(f => f.Down);
+        Assert.True(press > 0, "The button press never arrived.");
+        Assert.Equal(new Vector2(100, 60), frames[press].Pointer);
+        Assert.True(frames[press].Held);
+        var release = frames.FindIndex(f => f.Up);
+        Assert.True(release > press, "The release never arrived after the press.");
+        Assert.False(frames[release].Held);
+        Assert.Contains(frames, f => f.Wheel.Y > 0);
+        Assert.Single(frames, f => f.Back);
+        Assert.Equal("ażł", string.Concat(frames.Select(f => f.Typed)));
+    }
+}
