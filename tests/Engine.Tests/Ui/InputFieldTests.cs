@@ -91,6 +91,7 @@ public class InputFieldTests
         Assert.InRange(caret.X - (last.Baseline.X + Fonts.Regular.Advance('ń') * 40), -1, 1);
         Assert.InRange(caret.Width, 1, 4);
         Assert.Equal(Fonts.Regular.LineHeight * 40, caret.Height, 3);
+        Assert.Equal(f.AreaRect.Center.Y, caret.Center.Y, 1);   // the label centres its line
         f.Ui.Host.RunFor(0.6);
         Assert.Null(f.Caret);
         f.Ui.Host.RunFor(0.5);
@@ -288,5 +289,24 @@ public class InputFieldTests
         f.Ui.Host.Type("x");
         Assert.False(f.Field.IsEditing);
         Assert.Equal("Prawo budowlane", f.Field.Text);
+    }
+
+    [Fact]
+    public void A_copy_of_a_field_edits_on_its_own_with_one_caret()
+    {
+        var f = new Fixture("abc");
+        var copy = f.Ui.Scene.Instantiate(f.Field.SceneObject, f.Ui.Canvas);
+        copy.Transform.AnchoredPosition += new Vector2(0, -300);
+        f.Ui.Host.Frame();
+        var field = copy.GetComponent<InputField>()!;
+
+        f.Ui.Tap(copy);
+        f.Ui.Host.Type("d");
+
+        Assert.Equal("abcd", field.Text);
+        Assert.Equal("abc", f.Field.Text);
+        Assert.Single(copy.Find("area")!.Children, c => c.Name == "Caret");
+        var caret = Assert.Single(f.Ui.RectsOf(field.CaretColor));
+        Assert.True(copy.Transform.WorldRect.Contains(caret.Center));
     }
 }

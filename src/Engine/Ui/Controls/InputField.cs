@@ -52,6 +52,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private float _textBaseX;
     private double _blinkStart;
     private bool _editingAtPress;
+    private TextLabel? _prepared;
 
     /// <summary>Raised with the text after every change the user makes (not when code sets the text).</summary>
     public UiEvent<string> ValueChanged { get; } = new();
@@ -125,8 +126,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     protected override void OnCreated()
     {
         _text = Cut(Sanitise(_text), _characterLimit);
-        if (_textLabel != null)
+        _caretPosition = _anchor = _text.Length;
+        Prepare();
+    }
+
+    // Also here for a field whose labels were given after it was added outside a scene build.
+    protected override void OnSetUp() => Prepare();
+
+    private void Prepare()
+    {
+        if (_textLabel != null && _prepared != _textLabel)
         {
+            _prepared = _textLabel;
             // A typed "<b>" is text, and the caret arithmetic needs one left-aligned line.
             _textLabel.RichText = false;
             _textLabel.Wrap = false;
@@ -146,7 +157,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             }
             _caret.Field = this;
         }
-        _caretPosition = _anchor = _text.Length;
         Refresh();
     }
 
@@ -420,7 +430,7 @@ internal sealed class InputCaret : Graphic
         var labelRect = t.WorldRect;
         var scale = t.WorldScale;
         float height = font.LineHeight * label.FontSize * label.LineSpacing * scale.Y;
-        float bottom = (int)label.Alignment / 3 switch
+        float bottom = ((int)label.Alignment / 3) switch
         {
             0 => labelRect.YMax - height,
             1 => labelRect.Y + (labelRect.Height - height) / 2,
