@@ -21,15 +21,15 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     private IntPtr _handle;      // owner thread only
     private GCHandle _pin;       // PDFium reads the bytes lazily for as long as the document is open
     private Task? _closing;     // guarded by _lifetime
+    private Task<IReadOnlyList<PdfOutlineEntry>>? _outline;   // guarded by _lifetime
     private int _disposed;
 
-    private PdfDocument(PdfiumThread owner, IntPtr handle, GCHandle pin, PdfSize[] sizes, IReadOnlyList<PdfOutlineEntry> outline)
+    private PdfDocument(PdfiumThread owner, IntPtr handle, GCHandle pin, PdfSize[] sizes)
     {
         _owner = owner;
         _handle = handle;
         _pin = pin;
         _sizes = sizes;
-        Outline = outline;
         Text = new PdfTextStore(this);
     }
 
@@ -38,8 +38,33 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// <summary>Every page's size in points, for laying out a continuous scroll at once.</summary>
     public IReadOnlyList<PdfSize> PageSizes => _sizes;
 
-    /// <summary>Top-level bookmarks; empty when the document has none.</summary>
-    public IReadOnlyList<PdfOutlineEntry> Outline { get; }
+    /// <summary>Top-level bookmarks, empty when the document has none. Read on first request and
+    /// kept: a long act has thousands of entries, and resolving their pages takes tens of ms.</summary>
+    public Task<IReadOnlyList<PdfOutlineEntry>> GetOutlineAsync()
+    {
+        lock (_lifetime)
+        {
+            ThrowIfDisposed();
+            return _outline ??= ReadOutlineAsync();
+        }
+    }
+
+    private async Task<IReadOnlyList<PdfOutlineEntry>> ReadOutlineAsync()
+    {
+        // One queue item per chapter, so renders get in between on a long act.
+        var walk = new OutlineReader.Walk();
+        var top = await Post(() => OutlineReader.TopLevel(_handle, walk), (int)PdfPriority.Normal, default).ConfigureAwait(false);
+        var entries = new PdfOutlineEntry[top.Count];
+        for (int i = 0; i < top.Count; i++)
+        {
+            IntPtr bookmark = top[i];
+            entries[i] = await Post(() => OutlineReader.ReadEntry(_handle, bookmark, walk), (int)PdfPriority.Normal, default).ConfigureAwait(false);
+        }
+        return entries;
+    }
+
+    /// <summary>The outline, waiting for it on first use.</summary>
+    public IReadOnlyList<PdfOutlineEntry> Outline => GetOutlineAsync().GetAwaiter().GetResult();
 
     /// <summary>Background extraction of all page text; idle until started.</summary>
     public PdfTextStore Text { get; }
@@ -105,8 +130,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
                 : i > 0 ? sizes[i - 1] : new PdfSize(FallbackWidth, FallbackHeight);
         }
 
-        var outline = OutlineReader.Read(handle);
-        return PdfOpenResult.Opened(new PdfDocument(owner, handle, pin, sizes, outline));
+        return PdfOpenResult.Opened(new PdfDocument(owner, handle, pin, sizes));
     }
 
     private static PdfOpenError Classify(uint error, byte[] bytes) => error switch

@@ -10,11 +10,26 @@ internal static unsafe class OutlineReader
     private const int MaxDepth = 32;
     private const int MaxEntries = 100_000;
 
-    public static IReadOnlyList<PdfOutlineEntry> Read(IntPtr document)
+    /// <summary>Visited bookmarks of one read, shared by its steps.</summary>
+    public sealed class Walk
     {
-        var seen = new HashSet<IntPtr>();
-        return ReadChildren(document, IntPtr.Zero, 0, seen);
+        internal readonly HashSet<IntPtr> Seen = [];
     }
+
+    /// <summary>The top-level bookmarks, so a long outline can be read one chapter per queue item.</summary>
+    public static List<IntPtr> TopLevel(IntPtr document, Walk walk)
+    {
+        var handles = new List<IntPtr>();
+        for (IntPtr bookmark = Pdfium.FPDFBookmark_GetFirstChild(document, IntPtr.Zero);
+             bookmark != IntPtr.Zero && walk.Seen.Count < MaxEntries && walk.Seen.Add(bookmark);
+             bookmark = Pdfium.FPDFBookmark_GetNextSibling(document, bookmark))
+            handles.Add(bookmark);
+        return handles;
+    }
+
+    /// <summary>One bookmark with its whole subtree.</summary>
+    public static PdfOutlineEntry ReadEntry(IntPtr document, IntPtr bookmark, Walk walk) =>
+        new(ReadTitle(bookmark), ReadPageIndex(document, bookmark), ReadChildren(document, bookmark, 1, walk.Seen));
 
     private static IReadOnlyList<PdfOutlineEntry> ReadChildren(IntPtr document, IntPtr parent, int depth, HashSet<IntPtr> seen)
     {

@@ -70,16 +70,29 @@ public sealed class TextMatcher
         ArgumentNullException.ThrowIfNull(text);
         if (_parts.Length == 0 || text.Length == 0)
             return;
-
-        ReadOnlySpan<char> haystack = text;
-        if (!_matchCase)
+        if (_matchCase)
         {
-            if (_folded.Length < text.Length)
-                _folded = new char[Math.Max(text.Length, _folded.Length * 2)];
-            text.AsSpan().ToLowerInvariant(_folded);
-            haystack = _folded.AsSpan(0, text.Length);
+            FindAllIn(text, into);
+            return;
         }
+        if (_folded.Length < text.Length)
+            _folded = new char[Math.Max(text.Length, _folded.Length * 2)];
+        text.AsSpan().ToLowerInvariant(_folded);
+        FindAllIn(_folded.AsSpan(0, text.Length), into);
+    }
 
+    internal bool MatchCase => _matchCase;
+
+    /// <summary>The form of a page text that case-insensitive search runs over; folding costs ten
+    /// times the search itself, so callers that search often keep it.</summary>
+    internal static string Fold(string text) => text.ToLowerInvariant();
+
+    /// <summary>Like <see cref="FindAll(string, List{TextMatch})"/> over text already folded when
+    /// the search ignores case (see <see cref="Fold"/>).</summary>
+    internal void FindAllIn(ReadOnlySpan<char> haystack, List<TextMatch> into)
+    {
+        if (_parts.Length == 0)
+            return;
         int next = 0, hitStart = 0;   // hitStart carries over between hits, as PDFium's does
         while (next < haystack.Length && TryFindNext(haystack, next, ref hitStart, out int hitEnd))
         {

@@ -14,6 +14,7 @@ public sealed class PdfTextStore
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
+    private readonly string?[] _folded;               // lowercased, for case-insensitive search
     private readonly List<int> _urgent = [];            // a stack: the latest request goes next
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -26,6 +27,7 @@ public sealed class PdfTextStore
     {
         _document = document;
         _texts = new string?[document.PageCount];
+        _folded = new string?[document.PageCount];
     }
 
     /// <summary>Raised on a thread-pool thread each time a page's text arrives.</summary>
@@ -122,7 +124,7 @@ public sealed class PdfTextStore
                 continue;
             }
             matches.Clear();
-            matcher.FindAll(text, matches);
+            matcher.FindAllIn(matcher.MatchCase ? text : Volatile.Read(ref _folded[page])!, matches);
             foreach (var m in matches)
                 into.Add(new PdfSearchHit(page, m.Start, m.Count));
         }
@@ -177,10 +179,13 @@ public sealed class PdfTextStore
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
+        string folded = TextMatcher.Fold(text);
         lock (_gate)
         {
             if (_texts[page] is not null)
                 return;
+            // Folded first: a reader that sees the text also sees its folded form.
+            Volatile.Write(ref _folded[page], folded);
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount == _texts.Length;
