@@ -1,8 +1,8 @@
 namespace BuildingActs.Engine.Raylib;
 
 /// <summary>
-/// Tells, before raylib is called, whether a window can be opened: raylib's window library takes
-/// the whole process down when it cannot reach a display, so the host asks first.
+/// Tells, before raylib is called, whether a window can be opened: raylib takes the whole process
+/// down when it cannot reach a display or create its OpenGL context, so the host asks first.
 /// </summary>
 internal static class DisplayCheck
 {
@@ -20,6 +20,9 @@ internal static class DisplayCheck
                 ? $"{options.Title} needs a graphical display. {hint}"
                 : $"{options.Title} needs an X11 display (XWayland) and DISPLAY is not set. {hint}";
         }
-        return X11Display.Problem(display) is { } problem ? $"{options.Title} cannot open its window: {problem}. {hint}" : null;
+        if (X11Display.Problem(display) is not { } problem) return null;
+        return problem.Graphics
+            ? $"{options.Title} cannot open its window: {problem.What}. Install the Mesa OpenGL drivers (libgl1 libglx-mesa0 libgl1-mesa-dri)."
+            : $"{options.Title} cannot open its window: {problem.What}. {hint}";
     }
 }

@@ -36,6 +36,22 @@ public sealed class HostTests
 public sealed class WindowServicesTests(VirtualDisplay display)
 {
     [SkippableFact]
+    public void ADisplayWithoutOpenGlEndsWithOneLineInsteadOfACrash()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "GLX is asked for on Linux only.");
+        using var server = XvfbServer.Start(out var problem, "-extension", "GLX");
+        Skip.If(server == null, problem);
+        var errors = new StringWriter();
+
+        int code = RaylibWindow.Run(new WindowOptions(), (_, _) => new Scene(),
+            new HostEnvironment(name => name == "DISPLAY" ? server.Name : null, errors));
+
+        Assert.Equal(1, code);
+        Assert.Equal($"Akty budowlane cannot open its window: the display {server.Name} offers no OpenGL (GLX). "
+                     + "Install the Mesa OpenGL drivers (libgl1 libglx-mesa0 libgl1-mesa-dri)." + Environment.NewLine, errors.ToString());
+    }
+
+    [SkippableFact]
     public void ServicesReachTheDesktopWhileTheWindowRuns()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
