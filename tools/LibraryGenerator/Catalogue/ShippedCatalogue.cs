@@ -35,7 +35,7 @@ public static class ShippedCatalogue
             ""),
         Speciality(SpecialityKinds.Sanitary,
             [
-                ("Ustawy", "12 63 51* 108"),
+                ("Ustawy", "12 63 51 108"),
                 ("Sieci gazowe", "61 53 62 67"),
                 ("Wodociągi i kanalizacja", "63 64 65 66"),
                 ("Ciepłownictwo i wentylacja", "54 68 69 50 170"),
@@ -45,7 +45,7 @@ public static class ShippedCatalogue
             "33 21 153"),
         Speciality(SpecialityKinds.Electrical,
             [
-                ("Ustawy", "12 51 56"),
+                ("Ustawy", "12 51* 56"),
                 ("Sieci i przyłącza", "52 168 169 57"),
                 ("Instalacje w budynkach", "58 59 60 45"),
                 ("BHP na budowie", "55 17 41"),
@@ -54,7 +54,7 @@ public static class ShippedCatalogue
             "21 153 121"),
         Speciality(SpecialityKinds.Road,
             [
-                ("Ustawy", "12 80 81* 82"),
+                ("Ustawy", "12 80 81 82"),
                 ("Warunki techniczne", "83 84 87 91"),
                 ("Organizacja ruchu", "85 86 174"),
                 ("Drogi publiczne", "88 173 124"),

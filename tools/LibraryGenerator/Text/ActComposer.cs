@@ -147,7 +147,7 @@ public static class ActComposer
                 < 26 => $"W przypadku {Pick(Vocabulary.Circumstances)} {Pick(Vocabulary.Authorities).Nom} {Pick(Vocabulary.AuthorityActions)}.",
                 < 38 => Requirement(),
                 < 48 => Handling(),
-                < 70 => Pick(_theme.Sentences),
+                < 70 => Deal(_theme.Sentences),
                 < 80 => MeasureSentence(),
                 < 87 => $"{Capital(Pick(Vocabulary.Participants).Nom)} przekazuje właściwemu organowi {Pick(Vocabulary.Filings)} " +
                         $"w terminie {Pick(Vocabulary.Days)} dni od dnia {Pick(Vocabulary.Events)}.",
@@ -175,10 +175,9 @@ public static class ActComposer
         private string MeasureSentence()
         {
             var measure = Pick(_theme.Measures);
-            var metres = Pick(Vocabulary.Metres);
             return measure.From is null
-                ? $"Szerokość {measure.Of} nie może być mniejsza niż {metres} m."
-                : $"Odległość {measure.Of} od {measure.From} nie może być mniejsza niż {metres} m.";
+                ? $"Szerokość {measure.Of} nie może być mniejsza niż {Pick(Vocabulary.Widths)} m."
+                : $"Odległość {measure.Of} od {measure.From} nie może być mniejsza niż {Pick(Vocabulary.Distances)} m.";
         }
 
         private string Delegation()
@@ -260,6 +259,22 @@ public static class ActComposer
             new(leadIn, items.Select((item, i) => i == items.Count - 1 ? item + "." : item + ";").ToList());
 
         private T Pick<T>(IReadOnlyList<T> items) => items[_random.Next(items.Count)];
+
+        private readonly Dictionary<string[], Queue<string>> _decks = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>
+        /// Draws from a shuffled deck of the items, so a small list is used up before any item repeats:
+        /// a theme has only a few sentences of its own and neighbouring articles should not echo each other.
+        /// </summary>
+        private string Deal(string[] items)
+        {
+            if (!_decks.TryGetValue(items, out var deck) || deck.Count == 0)
+            {
+                deck = new Queue<string>(Take(items, items.Length));
+                _decks[items] = deck;
+            }
+            return deck.Dequeue();
+        }
 
         /// <summary>Up to <paramref name="count"/> distinct items in random order.</summary>
         private List<T> Take<T>(IReadOnlyList<T> items, int count)

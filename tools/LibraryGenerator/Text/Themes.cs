@@ -73,7 +73,7 @@ public static class Themes
              "Odbiór zbrojenia przed betonowaniem potwierdza się wpisem do dziennika budowy.",
              "Łączenie elementów drewnianych za pomocą klejenia wymaga potwierdzenia nośności badaniami.",
              "Ugięcia belek stropowych nie mogą przekraczać wartości granicznych ustalonych dla danego rodzaju konstrukcji."],
-            [new("krawędzi fundamentu", "skarpy wykopu"), new("otuliny zbrojenia", null), new("oparcia belki na murze", null)]),
+            [new("krawędzi fundamentu", "skarpy wykopu"), new("ławy fundamentowej", null), new("przejścia kontrolnego przy konstrukcji", null)]),
 
         new('B',
             "wymagania bezpieczeństwa i higieny pracy obowiązujące przy wykonywaniu robót budowlanych",
@@ -289,6 +289,6 @@ public static class Themes
              "Ściany obiektu rozbieranego ręcznie rozbiera się warstwami, bez podcinania i przewracania.",
              "Wyroby zawierające azbest usuwa się po ich zwilżeniu wodą i pakuje w szczelne opakowania.",
              "Odpady z rozbiórki segreguje się w miejscu ich powstawania na frakcje nadające się do odzysku."],
-            [new("strefy zagrożenia", "budynku sąsiedniego"), new("miejsca składowania odpadów", "granicy działki"), new("ogrodzenia terenu rozbiórki", null)]),
+            [new("strefy zagrożenia", "budynku sąsiedniego"), new("miejsca składowania odpadów", "granicy działki"), new("bramy wjazdowej na teren rozbiórki", null)]),
     ];
 }

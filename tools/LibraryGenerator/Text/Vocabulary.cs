@@ -310,9 +310,11 @@ public static class Vocabulary
         "Ochrona przeciwpożarowa",
     ];
 
-    /// <summary>Decimal measures in metres, as written in Polish.</summary>
-    public static readonly string[] Metres =
-    ["0,6", "0,8", "0,9", "1,1", "1,2", "1,5", "2,0", "2,5", "3,0", "4,0", "5,0", "8,0", "10,0", "12,0", "15,0", "25,0"];
+    /// <summary>Widths in metres, as written in Polish.</summary>
+    public static readonly string[] Widths = ["0,8", "0,9", "1,0", "1,2", "1,4", "1,5", "1,8", "2,0", "2,5", "3,0", "3,5"];
+
+    /// <summary>Distances in metres, as written in Polish.</summary>
+    public static readonly string[] Distances = ["1,5", "2,0", "3,0", "4,0", "5,0", "8,0", "10,0", "12,0", "15,0", "20,0", "25,0"];
 
     public static readonly int[] Days = [7, 14, 21, 30, 60, 90];
 }
