@@ -104,7 +104,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var font = Fonts.Prepare(c.Font, c.FontSize, glyphs);
         foreach (var g in glyphs)
         {
-            if (g.Codepoint is ' ' or '\t' or '\n' or 0xA0) continue;
+            if (g.Codepoint is ' ' or '\t' or '\n' or '\r' or 0xA0) continue;
             // Whole-pixel positions keep the atlas texel for pixel: crisp glyphs.
             var top = new Vector2(MathF.Round(g.Baseline.X), MathF.Round(screen.Height - g.Baseline.Y) - font.AscentPixels);
             DrawTextCodepoint(font.Font, font.Drawable(g.Codepoint), top, font.Size, color);
