@@ -7,11 +7,17 @@ namespace BuildingActs.LibraryGenerator.Text;
 /// </summary>
 public static class ActComposer
 {
-    /// <summary>Characters of text one page holds on average, measured on the written acts.</summary>
+    /// <summary>
+    /// Characters one page holds on average, counted as the composer counts them (text plus
+    /// <see cref="ParagraphOverhead"/>); measured on the written acts so page targets come out close.
+    /// </summary>
     public const int CharsPerPage = 4650;
 
     /// <summary>Characters a paragraph costs beyond its text: the unfilled last line and the spacing.</summary>
     private const int ParagraphOverhead = 55;
+
+    /// <summary>Roughly what the closing chapter costs.</summary>
+    private const int Closing = 1200;
 
     public static ActText Compose(ActBrief brief)
     {
@@ -54,9 +60,6 @@ public static class ActComposer
             return new ActText(brief.TitleBlock, _chapters, Annex());
         }
 
-        /// <summary>Roughly what the closing chapter costs.</summary>
-        private const int Closing = 1200;
-
         private void AddChapter(string title, IReadOnlyList<Article> articles) =>
             _chapters.Add(new Chapter(_chapters.Count + 1, title, articles));
 
@@ -89,8 +92,7 @@ public static class ActComposer
 
         private Article Definitions()
         {
-            var pool = _theme.Definitions.Concat(Vocabulary.Definitions).ToArray();
-            var count = Math.Min(pool.Length, _random.Next(4, 9) + brief.Pages / 60);
+            var count = Math.Min(_theme.Definitions.Length + Vocabulary.Definitions.Length, _random.Next(4, 9) + brief.Pages / 60);
             // The act's own terms come first, as they would in a real act.
             var chosen = _theme.Definitions.Concat(Take(Vocabulary.Definitions, count - _theme.Definitions.Length)).ToList();
             return NewArticle(List($"Ilekroć w {brief.Locative} jest mowa o:", chosen));
@@ -144,7 +146,7 @@ public static class ActComposer
             return roll switch
             {
                 < 14 => $"{Capital(Pick(Vocabulary.Participants).Nom)} jest obowiązany {Pick(Vocabulary.Duties)}.",
-                < 26 => $"W przypadku {Pick(Vocabulary.Circumstances)} {Pick(Vocabulary.Authorities).Nom} {Pick(Vocabulary.AuthorityActions)}.",
+                < 26 => Circumstance(),
                 < 38 => Requirement(),
                 < 48 => Handling(),
                 < 70 => Deal(_theme.Sentences),
@@ -158,6 +160,14 @@ public static class ActComposer
                 < 105 => $"Przepis ust. {_random.Next(1, index + 1)} stosuje się odpowiednio do {Pick(Vocabulary.Extensions)}.",
                 _ => $"Przepisu ust. {_random.Next(1, index + 1)} nie stosuje się do {Pick(Vocabulary.Extensions)}.",
             };
+        }
+
+        private string Circumstance()
+        {
+            var circumstance = Pick(Vocabulary.Circumstances);
+            // A circumstance with its own clause ("stwierdzenia, że …") is closed off by a comma.
+            var comma = circumstance.Contains(',') ? "," : "";
+            return $"W przypadku {circumstance}{comma} {Pick(Vocabulary.Authorities).Nom} {Pick(Vocabulary.AuthorityActions)}.";
         }
 
         private string Requirement()
