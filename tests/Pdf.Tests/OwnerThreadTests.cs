@@ -107,26 +107,27 @@ public class OwnerThreadTests
         var document = TestDocuments.OpenLong();
         using var bystander = TestDocuments.OpenAct();
         var queued = new List<Task>();
+        var direct = new List<Task>();      // straight from the queue, so cancelled synchronously
         Task<string> otherWork;
         ValueTask closing;
         using (new OwnerBlock())
         {
             for (int p = 0; p < 10; p++)
             {
-                queued.Add(document.RenderAsync(p, 1f, priority: PdfPriority.Prefetch));
+                direct.Add(document.RenderAsync(p, 1f, priority: PdfPriority.Prefetch));
+                direct.Add(document.GetCharBoxesAsync(p));
                 queued.Add(document.GetPageTextAsync(p));
-                queued.Add(document.GetCharBoxesAsync(p));
             }
             queued.Add(document.FindAsync("Budowa"));
             document.Text.Start(20);
             otherWork = bystander.GetPageTextAsync(1);
 
             closing = document.DisposeAsync();
-            Assert.All(queued.Take(30), t => Assert.True(t.IsCanceled));
+            Assert.All(direct, t => Assert.True(t.IsCanceled));
         }
 
         await closing;
-        foreach (var t in queued)
+        foreach (var t in queued.Concat(direct))
             await Assert.ThrowsAnyAsync<OperationCanceledException>(() => t);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => document.Text.Completion);
         Assert.True(document.IsDisposed);

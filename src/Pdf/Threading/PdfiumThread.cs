@@ -28,12 +28,6 @@ internal sealed class PdfiumThread
 
     public bool IsCurrent => Thread.CurrentThread == _thread;
 
-    /// <summary>Number of items waiting, including cancelled ones not yet skipped.</summary>
-    public int QueuedCount
-    {
-        get { lock (_gate) return _queue.Count; }
-    }
-
     public Task<T> Post<T>(Func<T> work, int priority,
         CancellationToken token = default, CancellationToken ownerToken = default)
     {
@@ -48,18 +42,6 @@ internal sealed class PdfiumThread
                 Monitor.Pulse(_gate);
         }
         return item.Task;
-    }
-
-    /// <summary>Runs work and waits for it; inline when already on the owner thread, where
-    /// waiting on the queue would deadlock.</summary>
-    public T Invoke<T>(Func<T> work, int priority, CancellationToken ownerToken = default)
-    {
-        if (IsCurrent)
-        {
-            ownerToken.ThrowIfCancellationRequested();
-            return work();
-        }
-        return Post(work, priority, default, ownerToken).GetAwaiter().GetResult();
     }
 
     private void Loop()
