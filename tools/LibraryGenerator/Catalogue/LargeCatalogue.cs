@@ -48,12 +48,12 @@ public static class LargeCatalogue
         List<Listing> Take(int count) => Enumerable.Range(0, count).Select(_ => NextListing()).ToList();
 
         var specialities = new List<Speciality>();
-        foreach (var kind in SpecialityKinds.All)
+        foreach (var kind in LicenceBranches.All)
         {
             var (groups, perGroup, own) = kind switch
             {
-                _ when kind == SpecialityKinds.Structure => (20, PerSpeciality / 20, 0),
-                _ when kind == SpecialityKinds.Demolition => (0, 0, PerSpeciality),
+                _ when kind == LicenceBranches.Structure => (20, PerSpeciality / 20, 0),
+                _ when kind == LicenceBranches.Demolition => (0, 0, PerSpeciality),
                 _ => (15, 60, PerSpeciality - 15 * 60),
             };
             var subcategories = Enumerable.Range(0, groups)

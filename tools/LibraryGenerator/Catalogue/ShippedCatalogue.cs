@@ -12,7 +12,7 @@ public static class ShippedCatalogue
 
     public static Library Build() => new(
     [
-        Speciality(SpecialityKinds.Architecture,
+        Speciality(LicenceBranches.Architecture,
             [
                 ("Ustawy", "12 12a 1 2 5 6 36 37 38 39 150 11 10"),
                 ("Warunki techniczne", "45 45a 46 143 144 145 146 148 178"),
@@ -23,7 +23,7 @@ public static class ShippedCatalogue
                 ("Charakterystyka energetyczna", "32 33 34 35"),
             ],
             "18 19 49 156"),
-        Speciality(SpecialityKinds.Structure,
+        Speciality(LicenceBranches.Structure,
             [
                 ("Ustawy", "12* 12a 23 11 10*"),
                 ("Warunki techniczne", "45 45a 20 137 138 139 140 140a 141 99"),
@@ -33,7 +33,7 @@ public static class ShippedCatalogue
                 ("Uprawnienia budowlane", "21 22 153 154 155"),
             ],
             ""),
-        Speciality(SpecialityKinds.Sanitary,
+        Speciality(LicenceBranches.Sanitary,
             [
                 ("Ustawy", "12 63 51 108"),
                 ("Sieci gazowe", "61 53 62 67"),
@@ -43,7 +43,7 @@ public static class ShippedCatalogue
                 ("Ochrona środowiska", "70 73"),
             ],
             "33 21 153"),
-        Speciality(SpecialityKinds.Electrical,
+        Speciality(LicenceBranches.Electrical,
             [
                 ("Ustawy", "12 51* 56"),
                 ("Sieci i przyłącza", "52 168 169 57"),
@@ -52,7 +52,7 @@ public static class ShippedCatalogue
                 ("Ochrona przeciwpożarowa", "162 163 161"),
             ],
             "21 153 121"),
-        Speciality(SpecialityKinds.Road,
+        Speciality(LicenceBranches.Road,
             [
                 ("Ustawy", "12 80 81 82"),
                 ("Warunki techniczne", "83 84 87 91"),
@@ -62,7 +62,7 @@ public static class ShippedCatalogue
                 ("Dokumentacja projektowa", "14 13"),
             ],
             "21 1 7 9"),
-        Speciality(SpecialityKinds.Bridge,
+        Speciality(LicenceBranches.Bridge,
             [
                 ("Ustawy", "12 80 100"),
                 ("Drogowe obiekty inżynierskie", "93 94 95 96 97 98 171"),
@@ -70,7 +70,7 @@ public static class ShippedCatalogue
                 ("Konstrukcje", "137 138 99 140"),
             ],
             "21 20 14"),
-        Speciality(SpecialityKinds.Railway,
+        Speciality(LicenceBranches.Railway,
             [
                 ("Ustawy", "12 100*"),
                 ("Warunki techniczne", "101 101a 102 104 107"),
@@ -78,7 +78,7 @@ public static class ShippedCatalogue
                 ("BHP na budowie", "17 16"),
             ],
             "21 172"),
-        Speciality(SpecialityKinds.Hydro,
+        Speciality(LicenceBranches.Hydro,
             [
                 ("Ustawy", "12 108 110"),
                 ("Budowle hydrotechniczne", "109 113 114 115"),
@@ -87,20 +87,20 @@ public static class ShippedCatalogue
                 ("Ochrona środowiska", "70 71 75 76 77 152"),
             ],
             "21 20"),
-        Speciality(SpecialityKinds.Telecom,
+        Speciality(LicenceBranches.Telecom,
             [
                 ("Ustawy", "12 118 119"),
                 ("Sieci telekomunikacyjne", "120 123 124 126 176"),
                 ("Maszty i pola elektromagnetyczne", "125 121 122 127"),
             ],
             "21 45"),
-        Speciality(SpecialityKinds.Demolition,
+        Speciality(LicenceBranches.Demolition,
             [],
             "12 131 134 135 130 130a 133 132 74 151 17"),
     ]);
 
     private static Speciality Speciality(
-        SpecialityKinds.Kind kind, (string Name, string Stems)[] subcategories, string own) =>
+        LicenceBranches.Kind kind, (string Name, string Stems)[] subcategories, string own) =>
         new(kind.Name, kind.PictureFile, kind.Pictogram,
             subcategories.Select(s => new Subcategory(s.Name, Listings(s.Stems))).ToList(),
             Listings(own));

@@ -30,6 +30,9 @@ public sealed class MainView : View
     public List<CatalogueNode> resultsNodes = new();
     public int loadedSearchResults;
 
+    // Display titles of allArticles, lower-cased once per load rather than on every search.
+    private readonly List<string> _searchableTitles = new();
+
     /// <summary>Equality of catalogue nodes by path alone; every node hashes alike, so equality decides.</summary>
     public sealed class NodesComparer : IEqualityComparer<CatalogueNode>
     {
@@ -44,6 +47,8 @@ public sealed class MainView : View
         base.Open(caller, onClose, parameters);
         Show(true);
         allArticles = GetAllArticles();
+        _searchableTitles.Clear();
+        foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.DisplayTitle(node.Title).ToLowerInvariant());
         loadedSearchResults = 0;
         resultsNodes.Clear();
         SetDataText(null);
@@ -57,13 +62,19 @@ public sealed class MainView : View
         _element?.ReturnPool(_scrollPooledElementList);
         resultsNodes.Clear();
 
+        // Title mode: the key inside the display title, ignoring case; number mode: inside the number text, as typed.
         string key = searchInput!.Text;
         if (key.Length == 0) return;
 
         bool byTitle = titleToggle!.IsOn;
-        string lowerKey = byTitle ? key.ToLowerInvariant() : key;
-        foreach (var node in allArticles)
-            if (Matches(node, lowerKey, byTitle)) resultsNodes.Add(node);
+        string lowerKey = key.ToLowerInvariant();
+        for (int i = 0; i < allArticles.Count; i++)
+        {
+            bool match = byTitle
+                ? _searchableTitles[i].Contains(lowerKey, StringComparison.Ordinal)
+                : DocumentNumbering.NumberText(allArticles[i].Path).Contains(key, StringComparison.Ordinal);
+            if (match) resultsNodes.Add(allArticles[i]);
+        }
         SetDataText(null);
         resultsNodes = DocumentOrder.SearchOrder(resultsNodes);
 
@@ -81,11 +92,6 @@ public sealed class MainView : View
         }
         _canLoadMore = true;
     }
-
-    /// <summary>Title mode: the key inside the display title, ignoring case; number mode: inside the number text, as typed.</summary>
-    private static bool Matches(CatalogueNode node, string key, bool byTitle) => byTitle
-        ? DocumentNumbering.DisplayTitle(node.Title).ToLowerInvariant().Contains(key, StringComparison.Ordinal)
-        : DocumentNumbering.NumberText(node.Path).Contains(key, StringComparison.Ordinal);
 
     public override void LoadSplitedData()
     {

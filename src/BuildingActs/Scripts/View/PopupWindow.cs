@@ -48,15 +48,12 @@ public sealed class PopupWindow : Component
         var panel = _mainContent!;
         panel.Position = new Vector3(1.5f * w, panel.Position.Y, 0);
         _animating = true;
-        Scene.Tweens.Move(panel, new Vector3(0.5f * w, panel.Position.Y, 0), SlideDuration)
-            .SetSnapping(false)
-            .SetEase(Ease.OutQuad)
-            .OnComplete(() =>
-            {
-                _animating = false;
-                onCompleted?.Invoke();
-            });
-        _closeDelayTime = Time.Now + CloseDelay;
+        Slide(0.5f * w, Ease.OutQuad, () =>
+        {
+            _animating = false;
+            onCompleted?.Invoke();
+        });
+        SetCloseTime();
     }
 
     public void Hide()
@@ -66,20 +63,25 @@ public sealed class PopupWindow : Component
         {
             _animating = true;
             OnClose?.Invoke();
-            float w = Scene.ScreenSize.X;
-            var panel = _mainContent!;
-            Scene.Tweens.Move(panel, new Vector3(1.5f * w, panel.Position.Y, 0), SlideDuration)
-                .SetSnapping(false)
-                .SetEase(Ease.OutCubic)
-                .OnComplete(() =>
-                {
-                    SceneObject.SetActive(false);
-                    _animating = false;
-                });
+            Slide(1.5f * Scene.ScreenSize.X, Ease.OutCubic, () =>
+            {
+                SceneObject.SetActive(false);
+                _animating = false;
+            });
             return;
         }
         SceneObject.SetActive(false);
         OnClose?.Invoke();
+    }
+
+    /// <summary>Slides the main panel to a world x over the slide time, keeping its height; z goes to 0.</summary>
+    private void Slide(float x, Ease ease, Action onCompleted)
+    {
+        var panel = _mainContent!;
+        Scene.Tweens.Move(panel, new Vector3(x, panel.Position.Y, 0), SlideDuration)
+            .SetSnapping(false)
+            .SetEase(ease)
+            .OnComplete(onCompleted);
     }
 
     protected override void OnSetUp() => _closeButton?.Clicked.AddListener(Hide);

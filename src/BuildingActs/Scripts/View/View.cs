@@ -39,7 +39,7 @@ public abstract class View : Component
     public virtual void OnBack()
     {
         ClickEffect.Raycaster = _raycaster;
-        if (_popup != null) _popup._closeDelayTime = Time.Now + PopupWindow.CloseDelay;
+        _popup?.SetCloseTime();
         SceneObject.SetActive(true);
     }
 

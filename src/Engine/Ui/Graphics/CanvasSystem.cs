@@ -48,6 +48,7 @@ public sealed class CanvasSystem
     }
 
     private readonly List<ScrollView> _scrollViews = new();
+    private readonly LayoutRebuilder _layoutRebuilder = new();
 
     internal void AddScrollView(ScrollView view) => _scrollViews.Add(view);
     internal void RemoveScrollView(ScrollView view) => _scrollViews.Remove(view);
@@ -68,7 +69,7 @@ public sealed class CanvasSystem
             var canvases = owner.Canvases;
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsActiveAndEnabled) canvases[i].Fit();
-            LayoutRebuilder.Rebuild(scene);
+            owner._layoutRebuilder.Rebuild(scene);
             var views = owner._scrollViews;
             for (int i = 0; i < views.Count; i++)
             {

@@ -3,41 +3,38 @@ namespace BuildingActs.Engine;
 /// <summary>
 /// Rebuilds layout where something changed: the controllers on a changed rectangle and on its
 /// parent. A controller that resizes its object marks it again, so the change travels upwards
-/// within the same pass. An untouched scene costs nothing.
+/// within the same pass. An untouched scene costs nothing. One per scene (its canvas system).
 /// </summary>
-public static class LayoutRebuilder
+public sealed class LayoutRebuilder
 {
     private const int MaxPasses = 16;
-    private static readonly List<ILayoutController> Controllers = new();
-    private static readonly HashSet<SceneObject> Visited = new();
+    private readonly List<ILayoutController> _controllers = new();
+    private readonly HashSet<SceneObject> _visited = new();
 
-    public static void Rebuild(Scene scene)
+    public void Rebuild(Scene scene)
     {
-        lock (Controllers)
+        for (int pass = 0; pass < MaxPasses && scene.LayoutQueue.Count > 0; pass++)
         {
-            for (int pass = 0; pass < MaxPasses && scene.LayoutQueue.Count > 0; pass++)
+            var marked = scene.LayoutQueue.Take();
+            _visited.Clear();
+            // Deepest first, so children are sized before the groups that stack them.
+            marked.Sort(static (a, b) => Depth(b.SceneObject).CompareTo(Depth(a.SceneObject)));
+            foreach (var t in marked)
             {
-                var marked = scene.LayoutQueue.Take();
-                Visited.Clear();
-                // Deepest first, so children are sized before the groups that stack them.
-                marked.Sort(static (a, b) => Depth(b.SceneObject).CompareTo(Depth(a.SceneObject)));
-                foreach (var t in marked)
-                {
-                    if (t.IsDestroyed) continue;
-                    RebuildOn(t.SceneObject);
-                    if (t.SceneObject.Parent is { } parent) RebuildOn(parent);
-                    RebuildStretched(t.SceneObject);
-                }
+                if (t.IsDestroyed) continue;
+                RebuildOn(t.SceneObject);
+                if (t.SceneObject.Parent is { } parent) RebuildOn(parent);
+                RebuildStretched(t.SceneObject);
             }
         }
     }
 
-    private static void RebuildOn(SceneObject o)
+    private void RebuildOn(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || !Visited.Add(o)) return;
-        Controllers.Clear();
-        o.GetComponents(Controllers);
-        foreach (var controller in Controllers)
+        if (!o.ActiveInHierarchy || !_visited.Add(o)) return;
+        _controllers.Clear();
+        o.GetComponents(_controllers);
+        foreach (var controller in _controllers)
             if (controller is Component { Enabled: true } c) o.Scene.Guard(controller.RebuildLayout, c, "layout");
     }
 
@@ -45,7 +42,7 @@ public static class LayoutRebuilder
     /// Children anchored to stretch change size with their parent without being marked (a window
     /// resize reaches only the canvas), so their controllers are rebuilt along with it.
     /// </summary>
-    private static void RebuildStretched(SceneObject o)
+    private void RebuildStretched(SceneObject o)
     {
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)

@@ -3,7 +3,7 @@ using BuildingActs.LibraryGenerator.Pictures;
 namespace BuildingActs.LibraryGenerator.Catalogue;
 
 /// <summary>The specialities of building licences, with their picture files and pictograms.</summary>
-public static class SpecialityKinds
+public static class LicenceBranches
 {
     public sealed record Kind(string Name, string PictureFile, Pictogram Pictogram);
 
