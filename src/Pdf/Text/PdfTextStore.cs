@@ -131,6 +131,15 @@ public sealed class PdfTextStore
         return all;
     }
 
+    /// <summary>The text a search runs over: as extracted, or folded when case is ignored (see
+    /// <see cref="TextMatcher.Fold"/>); null until the page is extracted.</summary>
+    internal string? SearchText(int page, bool matchCase)
+    {
+        // The folded form is written before the text, so a page whose text is seen has both.
+        string? text = Volatile.Read(ref _texts[page]);
+        return text is null || matchCase ? text : Volatile.Read(ref _folded[page]);
+    }
+
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
     internal void Offer(int page, string text) => Publish(page, text);
 

@@ -1,0 +1,122 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Pdf.Viewer;
+
+/// <summary>
+/// A document's outline as a collapsible tree: top-level entries (chapters) first, their children
+/// (articles) made when a chapter is first opened, so a long act's thousands of entries cost
+/// nothing until asked for. A tap on an entry goes to its page; a tap on the arrow opens or closes it.
+/// </summary>
+internal sealed class BookmarkTree : Component
+{
+    private const float HeaderHeight = 96;
+    private const float RowHeight = 92;
+    private const float Indent = 36;
+    private const float ArrowSize = 60;
+
+    public Color PanelColor = Color.FromHex(0xF7F8FA);
+    public Color TextColor = Color.FromHex(0x1C2430);
+    public Color AccentColor = Color.FromHex(0x1F3A5F);
+    public Color DividerColor = Color.FromHex(0xDCE1E8);
+
+    private SceneObject _content = null!;
+    private ScrollView _scroll = null!;
+    private Action<int>? _goTo;
+
+    /// <summary>Number of entry rows made so far (closed chapters' articles are not made).</summary>
+    internal int RowCount { get; private set; }
+
+    protected override void OnCreated()
+    {
+        var header = Build.Child(SceneObject, "Header");
+        var ht = header.Transform;
+        ht.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        ht.Pivot = new Vector2(0.5f, 1);
+        ht.SizeDelta = new Vector2(0, HeaderHeight);
+        ht.AnchoredPosition = Vector2.Zero;
+        var title = Build.Stretched(header, "Title", 28, 0, 16, 0);
+        Build.Label(title, "<b>Spis treści</b>", 34, AccentColor, TextAnchor.MiddleLeft).Wrap = false;
+        var line = Build.Child(header, "Divider");
+        line.Transform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        line.Transform.Pivot = new Vector2(0.5f, 0);
+        line.Transform.SizeDelta = new Vector2(0, 2);
+        Build.Paint(line, DividerColor).ReceivesHits = false;
+
+        var viewport = Build.Stretched(SceneObject, "List", 0, 0, 0, HeaderHeight);
+        Build.Paint(viewport, PanelColor);
+        viewport.AddComponent<ClipRect>();
+        _content = Build.Child(viewport, "Entries");
+        var ct = _content.Transform;
+        ct.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        ct.Pivot = new Vector2(0.5f, 1);
+        ct.SizeDelta = Vector2.Zero;
+        ct.AnchoredPosition = Vector2.Zero;
+        var group = _content.AddComponent<VerticalLayoutGroup>();
+        group.SetPadding(0, 0, 8, 24);
+        _content.AddComponent<SizeFitter>();
+        _scroll = viewport.AddComponent<ScrollView>();
+        _scroll.Content = ct;
+        _scroll.Movement = ScrollMovement.Clamped;
+    }
+
+    public void Show(IReadOnlyList<PdfOutlineEntry> outline, Action<int> goTo)
+    {
+        Clear();
+        _goTo = goTo;
+        foreach (var entry in outline) AddNode(_content, entry, 0);
+        _scroll.VerticalNormalizedPosition = 1;
+    }
+
+    public void Clear()
+    {
+        for (int i = _content.ChildCount - 1; i >= 0; i--) _content.GetChild(i).Destroy();
+        RowCount = 0;
+    }
+
+    private void AddNode(SceneObject parent, PdfOutlineEntry entry, int depth)
+    {
+        var node = Build.Child(parent, "Node");
+        var group = node.AddComponent<VerticalLayoutGroup>();
+        group.SetChildControl(true, true, true, false);
+        node.AddComponent<SizeFitter>();
+
+        var row = Build.Child(node, "Row");
+        row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+        var background = Build.Paint(row, PanelColor);
+        var button = row.AddComponent<Button>();
+        button.TargetGraphic = background;
+        int page = entry.PageIndex;
+        button.Clicked.AddListener(() => { if (page >= 0) _goTo?.Invoke(page); });
+
+        float left = 20 + depth * Indent;
+        if (entry.Children.Count > 0)
+        {
+            var arrow = Build.Pinned(row, "Arrow", new Vector2(0, 0.5f), new Vector2(ArrowSize, ArrowSize), new Vector2(left, 0));
+            var icon = Build.Paint(arrow, AccentColor);
+            icon.Sprite = ViewerIcons.Collapsed;
+            var toggle = arrow.AddComponent<Button>();
+            SceneObject? children = null;
+            toggle.Clicked.AddListener(() =>
+            {
+                if (children is null)
+                {
+                    children = Build.Child(node, "Children");
+                    var inner = children.AddComponent<VerticalLayoutGroup>();
+                    inner.SetChildControl(true, true, true, false);
+                    children.AddComponent<SizeFitter>();
+                    foreach (var child in entry.Children) AddNode(children, child, depth + 1);
+                }
+                else children.SetActive(!children.ActiveSelf);
+                icon.Sprite = children.ActiveSelf ? ViewerIcons.Expanded : ViewerIcons.Collapsed;
+            });
+        }
+
+        var title = Build.Stretched(row, "Title", left + ArrowSize + 8, 6, 20, 6);
+        string text = depth == 0 ? "<b>" + entry.Title + "</b>" : entry.Title;
+        var label = Build.Label(title, text, 29, TextColor, TextAnchor.MiddleLeft);
+        label.MaxLines = 2;
+        label.Overflow = TextOverflow.Ellipsis;
+        RowCount++;
+    }
+}

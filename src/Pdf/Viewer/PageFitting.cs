@@ -1,0 +1,14 @@
+namespace BuildingActs.Pdf.Viewer;
+
+/// <summary>How a newly loaded document is zoomed to the viewer.</summary>
+public enum PageFitting
+{
+    /// <summary>The widest page fills the viewer's width, less the margins.</summary>
+    FitWidth,
+    /// <summary>The tallest page fills the viewer's height, less the margins.</summary>
+    FitHeight,
+    /// <summary>A whole page is in view: the smaller of the two fits.</summary>
+    WholePage,
+    /// <summary>The zoom the user chose is kept.</summary>
+    FreeZoom,
+}

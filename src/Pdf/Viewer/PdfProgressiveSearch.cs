@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Pdf.Viewer;
+
+/// <summary>
+/// Searches a whole document a slice at a time in the frame loop: every frame it matches the pages
+/// whose text the document's text store has extracted, for at most its time budget, and waits for
+/// the others. Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
+/// Lives on its own scene object; destroying that object ends the search.
+/// </summary>
+public sealed class PdfProgressiveSearch : Component
+{
+    private readonly List<TextMatch> _matches = new();
+    private PdfDocument? _document;
+    private TextMatcher? _matcher;
+    private List<PdfSearchHit>[] _hits = [];
+    private bool[] _done = [];
+    private int _remaining;
+    private int _cursor;
+    private int _prioritized = -1;
+
+    /// <summary>One list of hits per page, in page order, raised once when a search has covered every page.</summary>
+    public UiEvent<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished { get; } = new();
+
+    public PdfDocument? Document => _document;
+
+    /// <summary>Milliseconds of matching allowed in one frame.</summary>
+    public float BudgetMs { get; set; } = 4;
+
+    /// <summary>A search is under way and has not finished.</summary>
+    public bool IsSearching { get; private set; }
+
+    /// <summary>The text being searched for, or last searched for.</summary>
+    public string Query { get; private set; } = "";
+
+    internal void Initialize(PdfDocument document, float budgetMs)
+    {
+        _document = document;
+        BudgetMs = budgetMs;
+    }
+
+    /// <summary>
+    /// Starts a search, dropping one under way: only this text's hits are reported. Flags: 1 match
+    /// case, 2 whole words, 3 both, 0 neither; the hits are those PDFium's own find gives.
+    /// </summary>
+    public void StartSearch(string text, int flags)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Query = text;
+        IsSearching = false;
+        if (_document is not { IsDisposed: false } document) return;
+
+        int count = document.PageCount;
+        _matcher = new TextMatcher(text, (PdfFindFlags)(flags & 3));
+        _hits = new List<PdfSearchHit>[count];
+        for (int i = 0; i < count; i++) _hits[i] = new List<PdfSearchHit>();
+        _done = new bool[count];
+        _remaining = text.Length == 0 ? 0 : count;
+        _cursor = 0;
+        _prioritized = -1;
+        IsSearching = true;
+        if (_remaining > 0) document.Text.Start();
+    }
+
+    /// <summary>Stops the search under way; nothing is reported for it.</summary>
+    public void Cancel() => IsSearching = false;
+
+    protected override void OnFrame()
+    {
+        if (!IsSearching) return;
+        if (_document is not { IsDisposed: false } document || _matcher is not { } matcher)
+        {
+            IsSearching = false;
+            return;
+        }
+        var store = document.Text;
+        if (store.Completion.IsCanceled || store.Completion.IsFaulted)
+        {
+            // Extraction has stopped for good: pages not yet in will never come.
+            IsSearching = false;
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        long budget = (long)(BudgetMs * Stopwatch.Frequency / 1000.0);
+        int count = _done.Length;
+        int firstMissing = -1;
+        // Pages arrive in the store's order, not ours: go round from where the last slice stopped.
+        for (int k = 0; k < count && _remaining > 0; k++)
+        {
+            int page = (_cursor + k) % count;
+            if (_done[page]) continue;
+            string? text = store.SearchText(page, matcher.MatchCase);
+            if (text is null)
+            {
+                if (firstMissing < 0 || page < firstMissing) firstMissing = page;
+                continue;
+            }
+            _matches.Clear();
+            matcher.FindAllIn(text, _matches);
+            var hits = _hits[page];
+            foreach (var m in _matches) hits.Add(new PdfSearchHit(page, m.Start, m.Count));
+            _done[page] = true;
+            _remaining--;
+            if (Stopwatch.GetTimestamp() - start >= budget)
+            {
+                _cursor = (page + 1) % count;
+                break;
+            }
+        }
+
+        if (_remaining == 0)
+        {
+            IsSearching = false;
+            Finished.Invoke(_hits, Scene);
+            return;
+        }
+        // Hits come in page order for a list shown while it fills: ask for the earliest page missing.
+        if (firstMissing >= 0 && firstMissing != _prioritized)
+        {
+            _prioritized = firstMissing;
+            store.Prioritize(firstMissing);
+        }
+    }
+
+    protected override void OnDestroyed() => IsSearching = false;
+}

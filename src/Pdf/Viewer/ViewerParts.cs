@@ -1,0 +1,84 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Pdf.Viewer;
+
+/// <summary>Draws the viewer's pages: one graphic for the whole page area, so a thousand pages
+/// cost no scene objects and a frame touches only the pages in view.</summary>
+internal sealed class PageSurface : Graphic
+{
+    public PdfViewer? Viewer;
+
+    protected override void Draw(DrawList list, Rect rect, float groupAlpha) => Viewer?.DrawPages(list, rect, groupAlpha);
+}
+
+/// <summary>The page area's pointer input, handed to the viewer.</summary>
+internal sealed class PageAreaInput : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    public PdfViewer? Viewer;
+
+    public void OnPointerDown(PointerEvent e) => Viewer?.PointerPressed();
+    public void OnBeginDrag(PointerEvent e) => Viewer?.BeginDrag();
+    public void OnDrag(PointerEvent e) => Viewer?.Drag(e.Delta);
+    public void OnEndDrag(PointerEvent e) => Viewer?.EndDrag();
+    public void OnScroll(PointerEvent e) => Viewer?.Wheel(e.ScrollDelta, e.Position, e.Control);
+}
+
+/// <summary>Icons drawn as shapes, crisp at any scale.</summary>
+internal static class ViewerIcons
+{
+    private static Vector2 P(float x, float y) => new(x, y);
+
+    public static readonly VectorSprite Search = new VectorSprite("pdf-search")
+        .Ring(P(0.42f, 0.58f), 0.25f, 0.08f)
+        .Line(0.1f, P(0.6f, 0.4f), P(0.84f, 0.16f));
+
+    public static readonly VectorSprite Collapsed = new VectorSprite("pdf-collapsed")
+        .Polygon(P(0.38f, 0.24f), P(0.38f, 0.76f), P(0.7f, 0.5f));
+
+    public static readonly VectorSprite Expanded = new VectorSprite("pdf-expanded")
+        .Polygon(P(0.24f, 0.64f), P(0.76f, 0.64f), P(0.5f, 0.32f));
+}
+
+/// <summary>Making the viewer's objects: placement in canvas units from the parent's edges.</summary>
+internal static class Build
+{
+    public static SceneObject Child(SceneObject parent, string name) => parent.Scene.CreateObject(name, parent);
+
+    public static SceneObject Stretched(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var o = Child(parent, name);
+        o.Transform.Stretch(left, bottom, right, top);
+        return o;
+    }
+
+    /// <summary>An object of a fixed size, its pivot at <paramref name="anchor"/> of both itself and the parent.</summary>
+    public static SceneObject Pinned(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var o = Child(parent, name);
+        var t = o.Transform;
+        t.SetAnchors(anchor, anchor);
+        t.Pivot = anchor;
+        t.SizeDelta = size;
+        t.AnchoredPosition = offset;
+        return o;
+    }
+
+    public static Image Paint(SceneObject o, Color color, float radius = 0)
+    {
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    public static TextLabel Label(SceneObject o, string text, float size, Color color, TextAnchor alignment)
+    {
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+}
