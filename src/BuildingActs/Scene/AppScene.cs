@@ -37,10 +37,12 @@ public static class AppScene
             var menuTab = SideMenu.Build(ui, menuCanvas);
 
             var main = MainScreen.Build(ui, screens, templates, menuTab);
+            var reader = ReaderScreen.Build(ui, screens);
 
             var app = scene.CreateObject("App");
             var registry = app.AddComponent<AppViewHelper>();
             registry.MainView = main;
+            registry.PDFActView = reader;
             app.AddComponent<Init>();
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);

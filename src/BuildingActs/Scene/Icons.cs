@@ -31,6 +31,11 @@ public static class Icons
     public static readonly VectorSprite Document = new VectorSprite("document")
         .Box(P(0.22f, 0.1f), P(0.78f, 0.9f), 0.05f);
 
+    /// <summary>A ribbon bookmark over a page.</summary>
+    public static readonly VectorSprite Bookmarks = new VectorSprite("bookmarks")
+        .Line(0.06f, P(0.2f, 0.12f), P(0.2f, 0.88f), P(0.8f, 0.88f), P(0.8f, 0.12f), P(0.2f, 0.12f))
+        .Polygon(P(0.5f, 0.88f), P(0.5f, 0.4f), P(0.6f, 0.5f), P(0.7f, 0.4f), P(0.7f, 0.88f));
+
     public static readonly VectorSprite Star = StarShape("star", filled: true);
     public static readonly VectorSprite StarOutline = StarShape("star-outline", filled: false);
 

@@ -12,7 +12,7 @@ public sealed class AppViewHelper : Component
     public Component? MenuWindow;
     public View? SpecialitiesMenuView;
     public View? ActsView;
-    public View? PDFActView;
+    public PDFActView? PDFActView;
     public View? AboutView;
     public View? FavouriteView;
     public View? InfoPopupView;

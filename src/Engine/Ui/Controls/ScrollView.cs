@@ -87,7 +87,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (_content == null) return;
         var (content, view) = Bounds();
-        float hidden = MathF.Max(0, axis == 0 ? content.Width - view.Width : content.Height - view.Height);
+        // A content shorter than the view has a negative hidden length: position 1 then puts its top (or right) edge at the view's.
+        float hidden = axis == 0 ? content.Width - view.Width : content.Height - view.Height;
         float wantedMin = (axis == 0 ? view.XMin : view.YMin) - value * hidden;
         float delta = wantedMin - (axis == 0 ? content.XMin : content.YMin);
         var p = _content.AnchoredPosition;

@@ -1,0 +1,74 @@
+using System.Numerics;
+using BuildingActs.Engine;
+using BuildingActs.Pdf;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>
+/// The reader: a title bar with the back control, the act's number and title and the favourite star;
+/// a tool row with the zoom step, bookmarks and search; the PDF viewer below.
+/// </summary>
+public static class ReaderScreen
+{
+    private const float ToolRowHeight = 140;
+
+    public static PDFActView Build(UiFactory ui, SceneObject canvas)
+    {
+        var screen = ui.Fill("PDFActView", canvas);
+        var popup = screen.AddComponent<PopupWindow>();
+        var panel = ui.Fill("Panel", screen);
+        ui.Panel(panel, Theme.Background);
+        var view = screen.AddComponent<PDFActView>();
+
+        // Title bar: back, number and title, favourite.
+        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight + 30);
+        ui.Panel(bar, Theme.Primary);
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
+        popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
+        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(170, -26));
+        view.numberText = ui.Label(number, "", 38, Theme.Accent, bold: true);
+        var title = ui.Fill("Title", bar, left: 170, right: 170, top: 86, bottom: 14);
+        view.titleText = ui.Label(title, "", 38, Theme.OnPrimary, alignment: TextAnchor.UpperLeft, maxLines: 2);
+        view.favouriteToggle = Star(ui, bar);
+
+        // Tool row: zoom step, bookmarks, search.
+        var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.TitleBarHeight + 30);
+        ui.Panel(tools, Theme.Surface);
+        var divider = ui.BottomBand("Divider", tools, 3);
+        ui.Panel(divider, Theme.Divider, receivesHits: false);
+        view.oneScale = new TextSprite("zoom-1", ui.Bold, "1×");
+        view.oneHalfScale = new TextSprite("zoom-1.5", ui.Bold, "1,5×");
+        view.twoScale = new TextSprite("zoom-2", ui.Bold, "2×");
+        view.scaleButton = ToolButton(ui, tools, "ScaleButton", view.oneScale, 0, out view.scaleButtonImg);
+        view.bookmarksViewButton = ToolButton(ui, tools, "BookmarksButton", Icons.Bookmarks, 1, out _);
+        view.searchButton = ToolButton(ui, tools, "SearchButton", Icons.Search, 2, out _);
+
+        // The document.
+        var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
+        view.documentViewer = viewerObject.AddComponent<PdfViewer>();
+        return view;
+    }
+
+    /// <summary>An outlined star that fills in when the act is a favourite.</summary>
+    private static Toggle Star(UiFactory ui, SceneObject bar)
+    {
+        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-20, 0));
+        var hit = ui.Panel(o, Color.Clear, 65);
+        var toggle = o.AddComponent<Toggle>();
+        toggle.TargetGraphic = hit;
+        var outline = ui.Box("Outline", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
+        ui.Icon(outline, Icons.StarOutline, Theme.OnPrimary);
+        var filled = ui.Box("Filled", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
+        toggle.Checkmark = ui.Icon(filled, Icons.Star, Theme.Accent);
+        return toggle;
+    }
+
+    private static Button ToolButton(UiFactory ui, SceneObject row, string name, Sprite icon, int column, out Image image)
+    {
+        var o = ui.Box(name, row, new Vector2((column + 0.5f) / 3, 0.5f), new Vector2(220, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var button = ui.Button(o, Theme.PrimaryLight, 55);
+        var iconObject = ui.Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(150, 70), Vector2.Zero);
+        image = ui.Icon(iconObject, icon, Theme.Primary);
+        return button;
+    }
+}

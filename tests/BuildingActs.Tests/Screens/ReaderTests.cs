@@ -1,0 +1,158 @@
+using BuildingActs.Engine;
+using BuildingActs.Pdf;
+
+namespace BuildingActs.Tests.Screens;
+
+[Collection(ScreensCollection.Name)]
+public sealed class ReaderTests : IDisposable
+{
+    private const string LawPath = "dokumenty/112.pdf";
+    private const string LawName = "112. Ustawa – Prawo budowlane";
+
+    public ReaderTests()
+    {
+        if (File.Exists(Favourites.filePath)) File.Delete(Favourites.filePath);
+    }
+
+    public void Dispose()
+    {
+        if (File.Exists(Favourites.filePath)) File.Delete(Favourites.filePath);
+    }
+
+    private static PDFActView Reader => AppViewHelper.Instance!.PDFActView!;
+
+    /// <summary>Searches for the act by number, taps its row and waits until the reader is in front with the act loaded.</summary>
+    private static void OpenLawFromSearch(AppHost app)
+    {
+        app.Host.Tap(app.CenterOf("NumberToggle"));
+        app.Search("112.");
+        var row = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf);
+        app.Host.Tap(row.Transform.WorldRect.Center);
+        WaitForDocument(app);
+    }
+
+    private static void WaitForDocument(AppHost app)
+    {
+        app.Host.RunUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, 600, "the act loads");
+        app.Host.RunFor(0.9);
+    }
+
+    private static void TapButton(AppHost app, Component control) => app.Host.Tap(control.Transform.WorldRect.Center);
+
+    [Fact]
+    public void A_search_result_opens_the_act_with_its_number_and_title_and_back_returns_to_an_empty_search()
+    {
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+
+        Assert.True(Reader.SceneObject.ActiveSelf);
+        Assert.False(app.Main.SceneObject.ActiveSelf);
+        Assert.Equal("112.", Reader.numberText!.Text);
+        Assert.Equal("Ustawa – Prawo budowlane", Reader.titleText!.Text);
+        Assert.Equal((LawPath, LawName), (Reader.path, Reader.pdfName));
+        Assert.False(Reader.favouriteToggle!.IsOn);
+        Assert.False(File.Exists(Favourites.filePath));
+
+        app.Host.PressBack();
+        app.Host.RunFor(0.5);
+        Assert.True(app.Main.SceneObject.ActiveSelf);
+        Assert.False(Reader.SceneObject.ActiveSelf);
+        Assert.Equal("", app.Main.searchInput!.Text);
+        Assert.Empty(app.Rows());
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_star_stores_the_act_and_shows_it_on_the_next_opening_without_writing()
+    {
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+
+        TapButton(app, Reader.favouriteToggle!);
+        Assert.Equal(new[] { new FavouriteDocument(LawName, LawPath) }, Favourites.Get());
+
+        app.Host.PressBack();
+        app.Host.RunFor(0.5);
+        var written = File.GetLastWriteTimeUtc(Favourites.filePath);
+        OpenLawFromSearch(app);
+        Assert.True(Reader.favouriteToggle!.IsOn);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(Favourites.filePath));
+
+        TapButton(app, Reader.favouriteToggle);
+        Assert.Empty(Favourites.Get());
+    }
+
+    [Fact]
+    public void An_entry_with_the_same_path_and_another_name_does_not_count()
+    {
+        Favourites.Add("112. Inny tytuł", LawPath);
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+        Assert.False(Reader.favouriteToggle!.IsOn);
+    }
+
+    [Fact]
+    public void Three_zoom_presses_return_to_the_opening_zoom_and_the_fourth_gives_one_and_a_half_times_it()
+    {
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+        var viewer = Reader.documentViewer!;
+        float opening = viewer.TargetZoom;
+        Assert.Same(Reader.oneScale, Reader.scaleButtonImg!.Sprite);
+
+        TapButton(app, Reader.scaleButton!);
+        Assert.Equal(opening * 1.5f, viewer.TargetZoom, 3);
+        Assert.Same(Reader.oneHalfScale, Reader.scaleButtonImg.Sprite);
+        TapButton(app, Reader.scaleButton!);
+        Assert.Equal(opening * 2f, viewer.TargetZoom, 3);
+        TapButton(app, Reader.scaleButton!);
+        Assert.Equal(opening, viewer.TargetZoom, 3);
+        Assert.Same(Reader.oneScale, Reader.scaleButtonImg.Sprite);
+        TapButton(app, Reader.scaleButton!);
+        Assert.Equal(opening * 1.5f, viewer.TargetZoom, 3);
+        Assert.Equal(PageFitting.FreeZoom, viewer.PageFitting);
+    }
+
+    [Fact]
+    public void The_search_button_does_nothing_while_the_bookmarks_are_shown_and_bookmarks_close_the_search()
+    {
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+        var viewer = Reader.documentViewer!;
+
+        TapButton(app, Reader.searchButton!);
+        Assert.True(viewer.IsSearchPanelOpen);
+        TapButton(app, Reader.bookmarksViewButton!);
+        Assert.True(viewer.ShowBookmarks);
+        // The outline arrives from the PDF thread; the pane shows once it is there.
+        app.Host.RunUntil(() => viewer.IsSidePanelShown, 600, "the bookmarks pane");
+        Assert.False(viewer.IsSearchPanelOpen);
+
+        TapButton(app, Reader.searchButton!);
+        Assert.False(viewer.IsSearchPanelOpen);
+        TapButton(app, Reader.bookmarksViewButton!);
+        Assert.False(viewer.IsSidePanelShown);
+    }
+
+    [Fact]
+    public void A_path_from_outside_the_resources_folder_is_refused_and_the_reader_says_so()
+    {
+        using var app = new AppHost().Started();
+        Reader.Open(app.Main, app.Main.OnBack, ["../../../../etc/passwd", "1. Coś"]);
+        app.Host.RunUntil(() => Reader.documentViewer!.ErrorMessage != null, 300, "the error shows");
+        Assert.Null(Reader.documentViewer!.Document);
+        Assert.Contains(app.Host.Log.Lines, l => l.Contains("refused"));
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void An_unreadable_favourites_file_still_lets_the_act_open_and_is_left_as_it_was()
+    {
+        File.WriteAllText(Favourites.filePath, "{ to nie jest JSON");
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+        Assert.NotNull(Reader.documentViewer!.Document);
+        Assert.False(Reader.favouriteToggle!.IsOn);
+        Assert.Equal("{ to nie jest JSON", File.ReadAllText(Favourites.filePath));
+    }
+}
