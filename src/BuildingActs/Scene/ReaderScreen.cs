@@ -27,7 +27,7 @@ public static class ReaderScreen
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
         var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(170, -26));
         view.numberText = ui.Label(number, "", 38, Theme.Accent, bold: true);
-        var title = ui.Fill("Title", bar, left: 170, right: 170, top: 86, bottom: 14);
+        var title = ui.Fill("Title", bar, left: 170, right: 170, top: 80, bottom: 6);
         view.titleText = ui.Label(title, "", 38, Theme.OnPrimary, alignment: TextAnchor.UpperLeft, maxLines: 2);
         view.favouriteToggle = Star(ui, bar);
 
