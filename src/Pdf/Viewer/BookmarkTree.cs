@@ -1,7 +1,7 @@
 using System.Numerics;
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>
 /// A document's outline as a collapsible tree: top-level entries (chapters) first, their children

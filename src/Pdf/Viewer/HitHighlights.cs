@@ -1,4 +1,4 @@
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>Turns search hits into rectangles to paint over a page: one per line a hit spans.</summary>
 internal static class HitHighlights

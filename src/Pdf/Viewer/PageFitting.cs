@@ -1,4 +1,4 @@
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>How a newly loaded document is zoomed to the viewer.</summary>
 public enum PageFitting

@@ -1,4 +1,4 @@
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>
 /// The continuous column of pages in document space: canvas units, origin at the column's top-left,

@@ -1,6 +1,6 @@
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>
 /// The textures of rendered pages: per page a whole-page texture, and at high zoom a texture of the

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>
 /// Searches a whole document a slice at a time in the frame loop: every frame it matches the pages

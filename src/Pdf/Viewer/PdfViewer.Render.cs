@@ -1,6 +1,6 @@
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 // Rendering: pages are rendered on the owner thread at the target zoom × the canvas scale, taken
 // as textures in the per-frame step, shown stretched as previews while a new zoom renders, and

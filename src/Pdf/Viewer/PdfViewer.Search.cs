@@ -1,6 +1,6 @@
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 // Search: progressive searches for the app's result list, and the hits painted on the pages.
 public sealed partial class PdfViewer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 // Scrolling and zooming: the view is a window of the page area's size onto the column of pages,
 // its top-left corner at (_scrollX, _scrollY) in document space (canvas units, y down).

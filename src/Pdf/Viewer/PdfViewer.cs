@@ -1,7 +1,7 @@
 using System.Numerics;
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>
 /// Shows a PDF as one continuous column of pages: drag (with inertia), wheel, Page Up/Down,
@@ -45,7 +45,6 @@ public sealed partial class PdfViewer : Component
     private TextLabel _badgeLabel = null!;
     private SceneObject _message = null!;
     private TextLabel _messageLabel = null!;
-    private SceneObject _searchButton = null!;
     private BookmarkTree _bookmarks = null!;
 
     private Task<Opening>? _opening;
@@ -140,16 +139,6 @@ public sealed partial class PdfViewer : Component
         _pageArea = Build.Stretched(SceneObject, "PageArea");
         _pageArea.AddComponent<PageSurface>().Viewer = this;
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
-
-        _searchButton = Build.Pinned(_pageArea, "SearchButton", new Vector2(1, 1), new Vector2(96, 96), new Vector2(-28, -28));
-        var buttonFace = Build.Paint(_searchButton, Color.White, 48);
-        buttonFace.SetOutline(_dividerColor, 2);
-        _searchButton.AddComponent<Button>().Clicked.AddListener(ToggleSearchPanel);
-        var glass = Build.Stretched(_searchButton, "Icon", 22, 22, 22, 22);
-        var glassImage = Build.Paint(glass, _accentColor);
-        glassImage.Sprite = ViewerIcons.Search;
-        glassImage.ReceivesHits = false;
-        _searchButton.SetActive(false);
 
         _badge = Build.Pinned(_pageArea, "PageBadge", new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28));
         var badgeFace = Build.Paint(_badge, _accentColor with { A = 0.88f }, 32);
@@ -312,7 +301,6 @@ public sealed partial class PdfViewer : Component
             _jobs.Add(new RenderJob(document, opening.Page, opening.Scale, null, first, null));
 
         _message.SetActive(false);
-        _searchButton.SetActive(true);
         _badge.SetActive(true);
         try
         {
@@ -343,7 +331,6 @@ public sealed partial class PdfViewer : Component
         _bookmarks.Clear();
         _shownPage = _shownCount = -1;
         _badge.SetActive(false);
-        _searchButton.SetActive(false);
         UpdateSidePanel();
         if (_document is not { } old) return;
         _document = null;
@@ -372,6 +359,9 @@ public sealed partial class PdfViewer : Component
     }
 
     // ---- panels ---------------------------------------------------------------------------
+
+    /// <summary>The shown document's outline has been read (it may be empty).</summary>
+    internal bool OutlineKnown => _outline is not null;
 
     private void PollOutline()
     {

@@ -1,4 +1,4 @@
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>Which page to render next.</summary>
 internal static class RenderPicker

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BuildingActs.Engine;
 
-namespace BuildingActs.Pdf.Viewer;
+namespace BuildingActs.Pdf;
 
 /// <summary>Draws the viewer's pages: one graphic for the whole page area, so a thousand pages
 /// cost no scene objects and a frame touches only the pages in view.</summary>
@@ -28,10 +28,6 @@ internal sealed class PageAreaInput : Component, IPointerDownHandler, IBeginDrag
 internal static class ViewerIcons
 {
     private static Vector2 P(float x, float y) => new(x, y);
-
-    public static readonly VectorSprite Search = new VectorSprite("pdf-search")
-        .Ring(P(0.42f, 0.58f), 0.25f, 0.08f)
-        .Line(0.1f, P(0.6f, 0.4f), P(0.84f, 0.16f));
 
     public static readonly VectorSprite Collapsed = new VectorSprite("pdf-collapsed")
         .Polygon(P(0.38f, 0.24f), P(0.38f, 0.76f), P(0.7f, 0.5f));

@@ -1,0 +1,78 @@
+namespace BuildingActs.Pdf.Tests.Viewer;
+
+public class ViewerPanelTests
+{
+    [Fact]
+    public void Bookmarks_pane_follows_the_setting_and_goes_to_the_tapped_entry()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Act);
+        Assert.False(s.Viewer.ShowBookmarks);
+        Assert.False(s.Viewer.IsSidePanelShown);
+        float fullWidth = s.Viewer.PageScreenRect(0).Width;
+
+        s.Viewer.ShowBookmarks = true;
+        Assert.True(s.Viewer.ShowBookmarks);
+        s.RunUntil(() => s.Viewer.IsSidePanelShown, "outline shown");
+        s.Host.Frame(2);
+
+        // The pages move over and fit the narrower area.
+        var panel = s.Viewer.LeftPanel.Transform.WorldRect;
+        var page = s.Viewer.PageScreenRect(0);
+        Assert.True(page.X >= panel.XMax);
+        Assert.Equal(1080 - panel.Width - 2 * PdfViewer.PageMargin, page.Width, 0);
+        Assert.True(page.Width < fullWidth);
+
+        // Chapters are listed closed; the arrow opens one.
+        Assert.Null(s.BookmarkRow("Art. 3."));
+        s.Host.Tap(s.BookmarkRow("Rozdział 2. Organy")!.Find("Arrow")!.Transform.WorldRect.Center);
+        s.Host.Frame(2);
+        var article = s.BookmarkRow("Art. 3.");
+        Assert.NotNull(article);
+
+        var area = s.PageArea;
+        s.Host.Tap(s.BookmarkRow("Rozdział 3. Prawa i obowiązki")!.Transform.WorldRect.Center);
+        Assert.InRange(s.Viewer.PageScreenRect(3).YMax, area.Y, area.YMax);
+        Assert.Equal(s.Viewer.Document!.PageCount - 1, s.Viewer.VisibleRange.Last);
+        s.Host.Tap(s.BookmarkRow("Rozdział 1. Przepisy ogólne")!.Transform.WorldRect.Center);
+        Assert.Equal(area.YMax - PdfViewer.PageMargin, s.Viewer.PageScreenRect(0).YMax, 1);
+
+        s.Viewer.ShowBookmarks = false;
+        Assert.False(s.Viewer.IsSidePanelShown);
+    }
+
+    [Fact]
+    public void A_document_without_an_outline_shows_no_pane_even_when_asked()
+    {
+        var s = new ViewerScene();
+        s.Viewer.ShowBookmarks = true;
+        s.LoadAndSettle(TestPdfs.Long);
+        s.RunUntil(() => s.Viewer.OutlineKnown, "outline read");
+        s.Host.Frame(2);
+
+        Assert.True(s.Viewer.ShowBookmarks);
+        Assert.False(s.Viewer.IsSidePanelShown);
+    }
+
+    [Fact]
+    public void Search_panel_opens_closes_and_toggles()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Act);
+        float width = s.Viewer.PageScreenRect(0).Width;
+
+        s.Viewer.CloseSearchPanel();
+        Assert.False(s.Viewer.IsSearchPanelOpen);
+        s.Viewer.ToggleSearchPanel();
+        s.Host.Frame(2);
+        Assert.True(s.Viewer.IsSearchPanelOpen);
+        Assert.True(s.Viewer.SearchPanel.ActiveInHierarchy);
+        Assert.True(s.Viewer.PageScreenRect(0).XMax <= s.Viewer.SearchPanel.Transform.WorldRect.X);
+        s.Viewer.OpenSearchPanel();
+        Assert.True(s.Viewer.IsSearchPanelOpen);
+        s.Viewer.ToggleSearchPanel();
+        s.Host.Frame(2);
+        Assert.False(s.Viewer.IsSearchPanelOpen);
+        Assert.Equal(width, s.Viewer.PageScreenRect(0).Width, 0);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Pdf.Tests.Viewer;
+
+/// <summary>
+/// A headless scene as the reader builds it: a canvas with a hit-tester, an event system, and the
+/// viewer stretched over the canvas below an optional strip at the top (where other controls go).
+/// </summary>
+internal sealed class ViewerScene
+{
+    private static readonly Lazy<FontFace> s_regular = new(() => LoadFont("NotoSans-Regular.ttf"));
+    private static readonly Lazy<FontFace> s_bold = new(() => LoadFont("NotoSans-Bold.ttf"));
+
+    // Headless frames take microseconds while PDFium works on its own thread.
+    private const int FrameBudget = 200_000;
+
+    public ViewerScene(float width = 1080, float height = 1920, float topStrip = 0)
+    {
+        Host = new HeadlessHost(screenSize: new Vector2(width, height));
+        Scene.DefaultFont = s_regular.Value;
+        Scene.DefaultBoldFont = s_bold.Value;
+        Scene.Load(() =>
+        {
+            Canvas = Scene.CreateObject("Canvas");
+            Canvas.AddComponent<Canvas>();
+            Canvas.AddComponent<PointerHitTester>();
+            Events = Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+            var o = Scene.CreateObject("Viewer", Canvas);
+            o.Transform.Stretch(0, 0, 0, topStrip);
+            Viewer = o.AddComponent<PdfViewer>();
+        });
+        Host.Frame();
+    }
+
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public SceneObject Canvas { get; private set; } = null!;
+    public EventSystem Events { get; private set; } = null!;
+    public PdfViewer Viewer { get; private set; } = null!;
+    public PdfDocument Document => Viewer.Document ?? throw new InvalidOperationException("No document is shown.");
+
+    /// <summary>Loads and waits until the document is shown or its error is.</summary>
+    public void Load(byte[]? bytes, int page = 0)
+    {
+        Viewer.LoadDocument(bytes, page);
+        RunUntil(() => !Viewer.IsLoading, "document opened");
+    }
+
+    /// <summary>Loads and waits until every page in view has its texture.</summary>
+    public void LoadAndSettle(byte[] bytes, int page = 0)
+    {
+        Load(bytes, page);
+        Assert.NotNull(Viewer.Document);
+        Settle();
+    }
+
+    /// <summary>Runs frames until no render is wanted or under way.</summary>
+    public void Settle()
+    {
+        Host.Frame();
+        RunUntil(() => Viewer.RendersInFlight == 0, "renders finished");
+    }
+
+    public void RunUntil(Func<bool> condition, string what) => Host.RunUntil(condition, FrameBudget, what);
+
+    /// <summary>Texture draws of this frame: (texture name, screen rectangle).</summary>
+    public List<(string Name, Rect Rect)> DrawnTextures()
+    {
+        var found = new List<(string, Rect)>();
+        foreach (var c in Scene.DrawList.Commands)
+            if (c.Kind == DrawKind.Texture && c.Texture is { } t) found.Add((t.Name, c.Rect));
+        return found;
+    }
+
+    public int RectsDrawnIn(Color color)
+    {
+        int count = 0;
+        foreach (var c in Scene.DrawList.Commands)
+            if (c.Kind == DrawKind.Rect && c.Color == color) count++;
+        return count;
+    }
+
+    /// <summary>The characters drawn this frame (spaces are not drawn).</summary>
+    public string DrawnText()
+    {
+        var chars = new System.Text.StringBuilder();
+        foreach (var g in Scene.DrawList.Glyphs) chars.Append(char.ConvertFromUtf32(g.Codepoint));
+        return chars.ToString();
+    }
+
+    /// <summary>The viewer's page area on the screen (pixels, y up).</summary>
+    public Rect PageArea => Viewer.SceneObject.Find("PageArea")!.Transform.WorldRect;
+
+    /// <summary>The row of the bookmarks pane that shows this title.</summary>
+    public SceneObject? BookmarkRow(string title)
+    {
+        var labels = new List<TextLabel>();
+        Viewer.LeftPanel.GetComponentsInChildren(labels, includeInactive: false);
+        return labels.FirstOrDefault(l => l.PlainText == title)?.SceneObject.Parent;
+    }
+
+    private static FontFace LoadFont(string file) =>
+        FontFace.Load(Path.Combine(RepoPaths.Root, "src", "BuildingActs", "Resources", "Fonts", file));
+}

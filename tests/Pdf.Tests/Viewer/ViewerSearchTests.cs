@@ -1,0 +1,95 @@
+using BuildingActs.Engine;
+
+namespace BuildingActs.Pdf.Tests.Viewer;
+
+public class ViewerSearchTests
+{
+    private static readonly Color Highlight = Color.FromHex(0x1F3A5F, 0.3f);
+
+    private static (PdfProgressiveSearch Search, List<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished) Searcher(ViewerScene s)
+    {
+        var search = s.Viewer.CreateProgressiveSearch(s.Document, s.Viewer.SearchTimeBudgetMs);
+        var finished = new List<IReadOnlyList<IReadOnlyList<PdfSearchHit>>>();
+        search.Finished.AddListener(finished.Add);
+        return (search, finished);
+    }
+
+    [Theory]
+    [InlineData("Budow", 0)]
+    [InlineData("Budow", 1)]
+    [InlineData("budow", 2)]     // a whole word before "ę", which PDFium counts as a boundary
+    [InlineData("Budowa", 3)]
+    [InlineData("na budowę", 2)]
+    [InlineData("ŁÓDŹ", 0)]
+    public async Task Finished_lists_per_page_hold_what_pdfium_finds(string query, int flags)
+    {
+        var s = new ViewerScene();
+        s.Load(TestPdfs.Act);
+        var (search, finished) = Searcher(s);
+
+        search.StartSearch(query, flags);
+        s.RunUntil(() => finished.Count > 0, "search finished");
+        s.Host.Frame(3);
+
+        Assert.False(search.IsSearching);
+        var results = Assert.Single(finished);
+        Assert.Equal(s.Document.PageCount, results.Count);
+        for (int page = 0; page < results.Count; page++)
+            Assert.All(results[page], hit => Assert.Equal(page, hit.Page));
+        var expected = await s.Document.FindAsync(query, (PdfFindFlags)flags);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, results.SelectMany(r => r));
+    }
+
+    [Fact]
+    public async Task A_search_restarted_midway_reports_only_the_new_text()
+    {
+        var s = new ViewerScene();
+        s.Load(TestPdfs.Long);
+        var (search, finished) = Searcher(s);
+
+        using (new OwnerBlock())
+        {
+            // Extraction is held up, so the first search cannot have finished.
+            search.StartSearch("Budowa", 0);
+            s.Host.Frame(3);
+            Assert.True(search.IsSearching);
+            search.StartSearch("wiersz 7:", 0);
+        }
+        s.RunUntil(() => finished.Count > 0, "search finished");
+        s.Host.Frame(3);
+
+        var results = Assert.Single(finished);
+        Assert.Equal(await s.Document.FindAsync("wiersz 7:"), results.SelectMany(r => r));
+        Assert.Equal(60, results.Count(r => r.Count == 1));
+    }
+
+    [Fact]
+    public void Results_are_painted_on_their_pages_and_null_clears_them()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Act);
+        var (search, finished) = Searcher(s);
+        search.StartSearch("budow", 0);
+        s.RunUntil(() => finished.Count > 0, "search finished");
+        var results = finished[0];
+        int onFirstPage = results[0].Count;
+        Assert.True(onFirstPage > 0);
+
+        s.Viewer.SetSearchResults(results);
+        s.RunUntil(() => s.RectsDrawnIn(Highlight) >= onFirstPage, "hits painted");
+
+        // Each hit of the first page is on one line: one rectangle each, inside the page.
+        Assert.Equal(onFirstPage, s.Viewer.HighlightsOf(0)!.Count);
+        var page = s.Viewer.PageScreenRect(0);
+        foreach (var c in s.Scene.DrawList.Commands)
+            if (c.Kind == DrawKind.Rect && c.Color == Highlight && c.Rect.YMin >= page.YMin - 1 && c.Rect.YMax <= page.YMax + 1)
+                Assert.True(c.Rect.XMin >= page.XMin - 1 && c.Rect.XMax <= page.XMax + 1);
+        string around = s.Viewer.TextAround(results[0][0]);
+        Assert.Contains("budow", around, StringComparison.OrdinalIgnoreCase);
+
+        s.Viewer.SetSearchResults(null);
+        s.Host.Frame();
+        Assert.Equal(0, s.RectsDrawnIn(Highlight));
+    }
+}
