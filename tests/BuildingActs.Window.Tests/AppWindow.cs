@@ -1,0 +1,120 @@
+using BuildingActs.Engine;
+using BuildingActs.Engine.Raylib;
+using BuildingActs.Engine.Raylib.Tests;
+using BuildingActs.Scenes;
+
+namespace BuildingActs.Window.Tests;
+
+/// <summary>raylib keeps one window per process: these tests run one at a time, on one display.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>
+/// The application as its program runs it (the real window, its input and services, the shipped
+/// library), with a script that plays the user: each frame the window's input is read, then the
+/// script takes its next step and its queued input is laid over the window's.
+/// </summary>
+internal sealed class AppWindow
+{
+    /// <summary>Frames after which the window closes even if the script has not finished.</summary>
+    private const int FrameLimit = 3000;
+
+    public static string ScreenshotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    public static string ShippedResources { get; } = Path.Combine(RepositoryRoot(), "src", "BuildingActs", "Resources");
+
+    public DiagnosticLog Log { get; } = DiagnosticLog.InMemory();
+    public ScriptedInput Input { get; } = new();
+    public Scene Scene { get; private set; } = null!;
+    public bool Finished { get; private set; }
+
+    /// <summary>Lines of the log that report an exception.</summary>
+    public IEnumerable<string> Exceptions => Log.Lines.Where(l => l.StartsWith("Exception in ", StringComparison.Ordinal));
+
+    /// <summary>Runs the program with the script; returns the host's exit code.</summary>
+    public int Run(Func<AppWindow, IEnumerable<object?>> script)
+    {
+        Environment.SetEnvironmentVariable(Resources.EnvironmentVariable, ShippedResources);
+        Environment.SetEnvironmentVariable("BUILDINGACTS_FRAMES", FrameLimit.ToString());
+        Environment.SetEnvironmentVariable("BUILDINGACTS_SCREENSHOT", null);
+        Directory.CreateDirectory(ScreenshotFolder);
+        int code;
+        try
+        {
+            code = RaylibWindow.Run(new WindowOptions(), (input, services) =>
+            {
+                var steps = script(this).GetEnumerator();
+                Scene = new Scene(new Scripted(this, input, steps), new Resources(Resources.DefaultRoot(), Log), services, Log);
+                AppScene.Build(Scene);
+                return Scene;
+            });
+        }
+        catch (ScriptFinished)
+        {
+            // The host closed its window on the way out; the scene is left to unload.
+            Scene.Unload();
+            code = 0;
+        }
+        finally
+        {
+            MenuTab.OnOpen = null;
+            MenuTab.OnClose = null;
+        }
+        return code;
+    }
+
+    /// <summary>Saves the frame being made now; answers the file's path.</summary>
+    public string Capture(string name)
+    {
+        var path = Path.Combine(ScreenshotFolder, name + ".png");
+        File.Delete(path);
+        ((RaylibRenderer)Scene.Renderer!).CaptureNextFrame(path);
+        return path;
+    }
+
+    /// <summary>Script steps: wait until the queued input has been played.</summary>
+    public IEnumerable<object?> Played()
+    {
+        while (Input.Pending > 0) yield return null;
+    }
+
+    /// <summary>Script steps: wait for that many seconds of the frame clock.</summary>
+    public IEnumerable<object?> Wait(double seconds)
+    {
+        double end = Scene.Clock.NowPrecise + seconds;
+        while (Scene.Clock.NowPrecise < end) yield return null;
+    }
+
+    /// <summary>Script steps: wait until the condition holds.</summary>
+    public IEnumerable<object?> Until(Func<bool> condition)
+    {
+        while (!condition()) yield return null;
+    }
+
+    /// <summary>Ends the window's frame loop from inside a frame, so a finished script does not wait for the frame limit.</summary>
+    private sealed class ScriptFinished : Exception;
+
+    private sealed class Scripted(AppWindow run, IInputSource window, IEnumerator<object?> steps) : IInputSource
+    {
+        public void Sample(InputState state)
+        {
+            window.Sample(state);
+            if (!steps.MoveNext())
+            {
+                run.Finished = true;
+                throw new ScriptFinished();
+            }
+            run.Input.Sample(state);
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "BuildingActs.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The repository root (BuildingActs.slnx) is not above the test output.");
+    }
+}
