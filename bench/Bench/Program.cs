@@ -6,6 +6,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
 {
     ["engine"] = EngineSuite.Run,
     ["ui"] = UiSuite.Run,
+    ["catalogue"] = CatalogueSuite.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using BuildingActs.Catalogue;
+using BuildingActs.Engine;
+using BuildingActs.LibraryGenerator;
+using BuildingActs.Scenes;
+
+namespace BuildingActs.Bench;
+
+/// <summary>
+/// The main screen over the generated 10,000-listing library, in the real scene on the headless
+/// host: opening it (the index read and parsed, every document collected for search) and one
+/// search in each mode (filter, order, the first 15 rows filled).
+/// </summary>
+public static class CatalogueSuite
+{
+    public static void Run(Report report)
+    {
+        var folder = LargeLibrary();
+        var host = new HeadlessHost(folder);
+        AppScene.Build(host.Scene);
+        host.Frame(2);
+        // Start-up opens the main screen at the end of its third frame: the one open the application makes, cold.
+        var watch = Stopwatch.StartNew();
+        host.Frame();
+        report.Figure("catalogue.first_open_frame_ms", watch.Elapsed.TotalMilliseconds);
+        host.RunFor(0.9);
+        var main = AppViewHelper.Instance!.MainView!;
+        report.Figure("catalogue.search_documents", main.allArticles.Count);
+
+        // Enough warm-up for the XML reader to reach its optimised code.
+        report.Figure("catalogue.open_ms", Report.MedianMs(() => main.Open(null, null, []), warmup: 40));
+
+        // Parts of the open, to tell where its time goes.
+        var resources = host.Scene.Resources;
+        var text = resources.LoadText(Constants.DOCUMENTS_FOLDER)!;
+        report.Figure("catalogue.open_read_ms", Report.MedianMs(() => resources.LoadText(Constants.DOCUMENTS_FOLDER), warmup: 40));
+        report.Figure("catalogue.open_parse_ms", Report.MedianMs(() => CatalogueIndex.Parse(text), warmup: 40));
+        var index = CatalogueIndex.Parse(text);
+        report.Figure("catalogue.open_collect_ms", Report.MedianMs(() => index.AllDocumentsForSearch(), warmup: 40));
+
+        report.Figure("catalogue.search_title_ms", SearchMs(host, main, byTitle: true, "warunków"));
+        report.Figure("catalogue.search_number_ms", SearchMs(host, main, byTitle: false, "1"));
+        host.Scene.Unload();
+    }
+
+    private static double SearchMs(HeadlessHost host, MainView main, bool byTitle, string key)
+    {
+        if (main.titleToggle!.IsOn != byTitle) (byTitle ? main.titleToggle : main.numberToggle!).IsOn = true;
+        host.Frame();
+        main.searchInput!.Text = key;
+        main.Search(key, EndEditReason.Submit);
+        if (main.resultsNodes.Count < 15) throw new InvalidOperationException($"'{key}' finds only {main.resultsNodes.Count} documents.");
+        return Report.MedianMs(() => main.Search(key, EndEditReason.Submit), rounds: 101, warmup: 50);
+    }
+
+    /// <summary>The generated library under bench-data (git-ignored), written on first use, with the shipped fonts.</summary>
+    private static string LargeLibrary()
+    {
+        var root = RepositoryRoot.Find(AppContext.BaseDirectory);
+        var folder = Path.Combine(root, "bench-data", "large-catalogue");
+        if (!File.Exists(Path.Combine(folder, "dokumenty.xml")))
+        {
+            Console.Error.WriteLine($"Writing the large library to {folder} (once)…");
+            LibraryWriter.WriteLarge(folder);
+        }
+        var fonts = Path.Combine(folder, "Fonts");
+        Directory.CreateDirectory(fonts);
+        foreach (var font in Directory.GetFiles(Path.Combine(root, "src", "BuildingActs", "Resources", "Fonts"), "*.ttf"))
+        {
+            var copy = Path.Combine(fonts, Path.GetFileName(font));
+            if (!File.Exists(copy)) File.Copy(font, copy);
+        }
+        return folder;
+    }
+}
