@@ -1,0 +1,94 @@
+using System.Numerics;
+using BuildingActs.Engine;
+using BuildingActs.Engine.Raylib.Tests;
+using BuildingActs.Scenes;
+
+namespace BuildingActs.Window.Tests;
+
+/// <summary>
+/// An act opened from a number search in the real window, saved as "reader-open.png" and, with the
+/// bookmarks pane shown, "reader-bookmarks.png"; the pixels are checked where the page, its text,
+/// the title bar and the pane must show.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReaderWindowTests(VirtualDisplay display)
+{
+    private sealed record State(string Path, Rect TitleBar, Rect Number, string NumberText, Rect Viewer, Rect LeftPanel, bool PanelShown);
+
+    private static PDFActView Reader => AppViewHelper.Instance!.PDFActView!;
+
+    private static State Record(AppWindow w, string path)
+    {
+        var reader = Reader;
+        var viewer = reader.documentViewer!;
+        return new State(path, reader.SceneObject.Find("TitleBar")!.Transform.WorldRect, reader.numberText!.Transform.WorldRect,
+            reader.numberText.Text, viewer.Transform.WorldRect, viewer.LeftPanel.Transform.WorldRect, viewer.IsSidePanelShown);
+    }
+
+    private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states)
+    {
+        IEnumerable<object?> Tap(Vector2 at)
+        {
+            w.Input.PointerDown(at);
+            w.Input.PointerUp(at);
+            return w.Played();
+        }
+
+        var main = () => AppViewHelper.Instance?.MainView;
+        foreach (var s in w.Until(() => main() is { } m && m.SceneObject.ActiveSelf && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
+        foreach (var s in w.Wait(0.3)) yield return s;
+        var scene = w.Scene;
+        foreach (var s in Tap(scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in Tap(scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
+        w.Input.Enqueue(i => i.TypedText = "12.");
+        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
+        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Wait(0.3)) yield return s;
+
+        var row = main()!.SceneObject.Find("Results")!.Find("Content")!.Children.FirstOrDefault(c => c.ActiveSelf);
+        if (row == null) yield break; // the checks below say what is missing
+
+        foreach (var s in Tap(row.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Until(() => Reader.documentViewer is { Document: not null, IsLoading: false })) yield return s;
+        // The slide-in and the first page's render.
+        foreach (var s in w.Wait(1.5)) yield return s;
+        states["reader-open"] = Record(w, w.Capture("reader-open"));
+        yield return null;
+
+        foreach (var s in Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Until(() => Reader.documentViewer!.IsSidePanelShown)) yield return s;
+        foreach (var s in w.Wait(0.5)) yield return s;
+        states["reader-bookmarks"] = Record(w, w.Capture("reader-bookmarks"));
+        yield return null;
+    }
+
+    [SkippableFact]
+    public void An_act_opened_from_a_search_shows_its_page_text_title_and_bookmarks()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var states = new Dictionary<string, State>();
+        var app = new AppWindow();
+        int code = app.Run(w => Script(w, states));
+
+        Assert.Equal(0, code);
+        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
+        Assert.True(states.ContainsKey("reader-open"), "The number search showed no result to open.");
+        Assert.Empty(app.Exceptions);
+
+        var open = states["reader-open"];
+        var shot = Shot.Load(open.Path);
+        Assert.Equal("12.", open.NumberText);
+        Assert.True(shot.Share(new Rect(open.TitleBar.X + 200, open.TitleBar.Y + 4, 40, 10), Theme.Primary) > 0.9, "the title bar is not primary blue");
+        Assert.True(shot.Share(open.Number, Theme.Accent, 40) > 0.005, "the number label shows no accent ink");
+        // The first page: a white sheet with dark text in the upper part of the viewer.
+        var sheet = new Rect(open.Viewer.X + open.Viewer.Width * 0.1f, open.Viewer.YMax - open.Viewer.Height * 0.6f, open.Viewer.Width * 0.8f, open.Viewer.Height * 0.5f);
+        Assert.True(shot.Share(sheet, Color.White, 30) > 0.5, "no white page in the viewer");
+        Assert.True(shot.Ink(sheet) is { Width: > 100, Height: > 100 }, "the page shows no text");
+
+        var withPane = states["reader-bookmarks"];
+        Assert.True(withPane.PanelShown);
+        var paneShot = Shot.Load(withPane.Path);
+        var pane = withPane.LeftPanel.Intersect(withPane.Viewer);
+        Assert.True(paneShot.Ink(pane) is { Height: > 50 }, "the bookmarks pane shows no entries");
+    }
+}
