@@ -6,6 +6,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
 {
     ["engine"] = EngineSuite.Run,
     ["ui"] = UiSuite.Run,
+    ["pdf"] = PdfSuite.Run,
     ["catalogue"] = CatalogueSuite.Run,
 };
 

@@ -13,30 +13,41 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 {
     private const float FallbackWidth = 595.28f, FallbackHeight = 841.89f; // A4
     private const long MaxBitmapBytes = 1L << 30;
+    private const int SizeChunk = 128;   // page sizes read per queue item after opening
 
     private readonly PdfiumThread _owner;
     private readonly CancellationTokenSource _lifetime = new();
     private readonly PageCache _pages = new();
     private readonly PdfSize[] _sizes;
+    private readonly bool[] _sizeKnown;   // owner thread writes
+    private readonly TaskCompletionSource _sizesRead = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IntPtr _handle;      // owner thread only
     private GCHandle _pin;       // PDFium reads the bytes lazily for as long as the document is open
     private Task? _closing;     // guarded by _lifetime
     private Task<IReadOnlyList<PdfOutlineEntry>>? _outline;   // guarded by _lifetime
     private int _disposed;
 
-    private PdfDocument(PdfiumThread owner, IntPtr handle, GCHandle pin, PdfSize[] sizes)
+    private PdfDocument(PdfiumThread owner, IntPtr handle, GCHandle pin, PdfSize[] sizes, bool[] sizeKnown)
     {
         _owner = owner;
         _handle = handle;
         _pin = pin;
         _sizes = sizes;
+        _sizeKnown = sizeKnown;
         Text = new PdfTextStore(this);
     }
 
     public int PageCount => _sizes.Length;
 
-    /// <summary>Every page's size in points, for laying out a continuous scroll at once.</summary>
+    /// <summary>Every page's size in points, for laying out a continuous scroll at once. A document
+    /// from <see cref="OpenAsync"/> knows the first page's size at once and reads the others right
+    /// after, a chunk of pages per queue item (reading them all takes ~10 µs a page, longer than
+    /// opening); until <see cref="PageSizesRead"/> completes, a page not read yet stands at the size
+    /// of the first page. <see cref="Open"/> waits for them.</summary>
     public IReadOnlyList<PdfSize> PageSizes => _sizes;
+
+    /// <summary>Completes when every page's size is read; cancelled if the document is closed first.</summary>
+    public Task PageSizesRead => _sizesRead.Task;
 
     /// <summary>Top-level bookmarks, empty when the document has none. Read on first request and
     /// kept: a long act has thousands of entries, and resolving their pages takes tens of ms.</summary>
@@ -92,17 +103,27 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     /// <summary>Opens a document from its bytes, which must not change while it is open. Bad input
     /// gives an error in the result, never an exception. Waits for the owner thread.</summary>
-    public static PdfOpenResult Open(byte[]? bytes) => OpenAsync(bytes).GetAwaiter().GetResult();
+    public static PdfOpenResult Open(byte[]? bytes)
+    {
+        var result = OpenAsync(bytes).GetAwaiter().GetResult();
+        result.Document?.PageSizesRead.GetAwaiter().GetResult();
+        return result;
+    }
 
-    public static Task<PdfOpenResult> OpenAsync(byte[]? bytes)
+    public static Task<PdfOpenResult> OpenAsync(byte[]? bytes) => OpenAsync(bytes, null);
+
+    /// <summary>Like <see cref="OpenAsync(byte[])"/>, with <paramref name="opened"/> run on the owner
+    /// thread as soon as the document is open, so work it queues (the first page's render) is in
+    /// the queue before the owner takes its next item. It must not throw.</summary>
+    internal static Task<PdfOpenResult> OpenAsync(byte[]? bytes, Action<PdfDocument>? opened)
     {
         if (bytes is null || bytes.Length == 0)
             return Task.FromResult(PdfOpenResult.Failed(PdfOpenError.NotPdf));
         var owner = PdfiumThread.Shared;
-        return owner.Post(() => OpenOnOwner(owner, bytes), WorkPriority.Control);
+        return owner.Post(() => OpenOnOwner(owner, bytes, opened), WorkPriority.Control);
     }
 
-    private static unsafe PdfOpenResult OpenOnOwner(PdfiumThread owner, byte[] bytes)
+    private static unsafe PdfOpenResult OpenOnOwner(PdfiumThread owner, byte[] bytes, Action<PdfDocument>? opened)
     {
         var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         IntPtr handle = Pdfium.FPDF_LoadMemDocument64((void*)pin.AddrOfPinnedObject(), (nuint)bytes.Length, null);
@@ -122,15 +143,48 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         }
 
         var sizes = new PdfSize[count];
-        for (int i = 0; i < count; i++)
-        {
-            SizeF size;
-            sizes[i] = Pdfium.FPDF_GetPageSizeByIndexF(handle, i, &size) != 0 && size.Width > 0 && size.Height > 0
-                ? new PdfSize(size.Width, size.Height)
-                : i > 0 ? sizes[i - 1] : new PdfSize(FallbackWidth, FallbackHeight);
-        }
+        var known = new bool[count];
+        sizes[0] = ReadSize(handle, 0) ?? new PdfSize(FallbackWidth, FallbackHeight);
+        known[0] = true;
+        sizes.AsSpan(1).Fill(sizes[0]);
+        var document = new PdfDocument(owner, handle, pin, sizes, known);
+        // Below renders of pages in view, so the first page shows before the sizes are all in.
+        document.ReadSizesFrom(1);
+        opened?.Invoke(document);
+        return PdfOpenResult.Opened(document);
+    }
 
-        return PdfOpenResult.Opened(new PdfDocument(owner, handle, pin, sizes));
+    private static unsafe PdfSize? ReadSize(IntPtr handle, int page)
+    {
+        SizeF size;
+        return Pdfium.FPDF_GetPageSizeByIndexF(handle, page, &size) != 0 && size.Width > 0 && size.Height > 0
+            ? new PdfSize(size.Width, size.Height)
+            : null;
+    }
+
+    /// <summary>Owner thread: reads one page's size if not read yet; a page without one takes the previous page's.</summary>
+    private void EnsureSize(int page)
+    {
+        if (_sizeKnown[page]) return;
+        _sizes[page] = ReadSize(_handle, page) ?? _sizes[Math.Max(0, page - 1)];
+        _sizeKnown[page] = true;
+    }
+
+    private void ReadSizesFrom(int first)
+    {
+        if (first >= _sizes.Length)
+        {
+            _sizesRead.TrySetResult();
+            return;
+        }
+        _ = Post(() =>
+        {
+            int end = Math.Min(_sizes.Length, first + SizeChunk);
+            for (int page = first; page < end; page++)
+                EnsureSize(page);
+            ReadSizesFrom(end);
+            return true;
+        }, (int)PdfPriority.Prefetch, default);
     }
 
     private static PdfOpenError Classify(uint error, byte[] bytes) => error switch
@@ -238,6 +292,13 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
         return Post(() =>
         {
+            if (!_sizeKnown[page])
+            {
+                // Asked for before its size was read: render the page as it really is.
+                EnsureSize(page);
+                (width, height) = PixelSize(_sizes[page], scale);
+                area = Clip(region ?? new PixelRect(0, 0, width, height), width, height);
+            }
             using var lease = _pages.Acquire(_handle, page, keep: true);
             if (lease.Handle == IntPtr.Zero)
                 throw new InvalidOperationException($"Page {page} cannot be loaded.");
@@ -292,6 +353,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
                 return _closing;
             Volatile.Write(ref _disposed, 1);
             _lifetime.Cancel();
+            _sizesRead.TrySetCanceled();
             _closing = _owner.IsCurrent
                 ? Task.FromResult(CloseOnOwner())
                 : _owner.Post(CloseOnOwner, WorkPriority.Control);

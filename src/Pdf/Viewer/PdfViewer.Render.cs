@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BuildingActs.Engine;
 
 namespace BuildingActs.Pdf;
@@ -12,9 +13,10 @@ public sealed partial class PdfViewer
     private const int MaxInFlight = 2;
     private const int Ahead = 2, Behind = 1;      // pages rendered ahead of the view, and behind it
     private const int KeepAround = 3;             // pages either side of the view that keep textures
+    private const int MaxLead = 8;
 
     private sealed record RenderJob(PdfDocument Document, int Page, float Scale, PixelRect? Region,
-        Task<PdfBitmap> Task, CancellationTokenSource? Cancel);
+        Task<PdfBitmap> Task, CancellationTokenSource? Cancel, long Started);
 
     private readonly PageTextures _textures = new();
     private readonly List<RenderJob> _jobs = new();
@@ -22,9 +24,14 @@ public sealed partial class PdfViewer
     private readonly HashSet<int> _failed = new();
     private Func<int, bool> _unfinished = null!;
     private int _first, _last = -1;
+    // Where the view will be once a render asked for now is done: the pages to render when
+    // scrolling faster than a page renders. Equal to the visible range at rest.
+    private int _leadFirst, _leadLast = -1;
+    private double _renderSeconds = 0.01;   // recent renders, from asking to taking them
 
     /// <summary>Pages whose renders arrived as textures since the document opened.</summary>
     internal int RenderedPages { get; private set; }
+    internal int DebugDropped, DebugDiscarded, DebugStarted, DebugFailed;
 
     internal PageTextures Textures => _textures;
 
@@ -52,15 +59,31 @@ public sealed partial class PdfViewer
     private void PumpRenders()
     {
         var document = _document!;
+        Lead(document.PageCount);
         TakeFinished(document);
         DropStale(document);
         Evict();
         while (_jobs.Count < MaxInFlight)
         {
-            int page = RenderPicker.PickNext(_first, _last, _direction, document.PageCount, Ahead, Behind, _unfinished);
+            int page = RenderPicker.PickNext(_leadFirst, _leadLast, _direction, document.PageCount, Ahead, Behind, _unfinished);
             if (page < 0 || !Start(document, page)) break;
         }
     }
+
+    /// <summary>Moves the pages to render ahead by how far the view goes while a render is under way.</summary>
+    private void Lead(int count)
+    {
+        double pitch = _layout!.Height(Zoom) / count;
+        double pages = _speed / pitch * _renderSeconds;
+        int lead = Math.Abs(pages) < 0.5 ? 0 : (int)Math.Clamp(Math.Round(pages), -MaxLead, MaxLead);
+        _leadFirst = Math.Clamp(_first + lead, 0, count - 1);
+        _leadLast = Math.Clamp(_last + lead, 0, count - 1);
+    }
+
+    private int KeepFirst => Math.Min(_first, _leadFirst) - KeepAround;
+    private int KeepLast => Math.Max(_last, _leadLast) + KeepAround;
+
+    private bool InView(int page) => (page >= _first && page <= _last) || (page >= _leadFirst && page <= _leadLast);
 
     private void TakeFinished(PdfDocument document)
     {
@@ -77,13 +100,15 @@ public sealed partial class PdfViewer
                 {
                     _textures.Install(job.Page, bitmap, job.Scale, job.Region);
                     RenderedPages++;
+                    _renderSeconds += (Stopwatch.GetElapsedTime(job.Started).TotalSeconds - _renderSeconds) * 0.3;
                 }
-                else bitmap.Release();
+                else { bitmap.Release(); DebugDiscarded++; }
             }
             else if (job.Task.IsFaulted && job.Document == document)
             {
                 // A page PDFium cannot draw stays blank rather than being tried every frame.
                 _failed.Add(job.Page);
+                DebugFailed++;
             }
         }
         for (int i = _dropped.Count - 1; i >= 0; i--)
@@ -103,6 +128,7 @@ public sealed partial class PdfViewer
             var job = _jobs[i];
             if (job.Document == document && Kept(job.Page) && SameScale(job.Scale, scale)) continue;
             _jobs.RemoveAt(i);
+            DebugDropped++;
             Drop(job);
         }
     }
@@ -115,15 +141,15 @@ public sealed partial class PdfViewer
         _dropped.Add(job.Task);
     }
 
-    private bool Kept(int page) => page >= _first - KeepAround && page <= _last + KeepAround;
+    private bool Kept(int page) => page >= KeepFirst && page <= KeepLast;
 
     private void Evict()
     {
-        _textures.ReleaseOutside(_first - KeepAround, _last + KeepAround);
+        _textures.ReleaseOutside(KeepFirst, KeepLast);
         int centre = (_first + _last) / 2;
         while (_textures.Bytes > _textureBudgetBytes)
         {
-            int victim = _textures.FarthestOutside(_first, _last, centre);
+            int victim = _textures.FarthestOutside(Math.Min(_first, _leadFirst), Math.Max(_last, _leadLast), centre);
             if (victim < 0) break;
             _textures.Release(victim);
         }
@@ -136,7 +162,7 @@ public sealed partial class PdfViewer
         foreach (var job in _jobs)
             if (job.Page == page) return false;
         var document = _document!;
-        bool visible = page >= _first && page <= _last;
+        bool visible = InView(page);
         float scale = WantedScale;
         var slot = _textures.Get(page);
         if (!NeedsParts(document, page, scale))
@@ -157,12 +183,13 @@ public sealed partial class PdfViewer
     {
         float scale = WantedScale;
         PixelRect? region = NeedsParts(document, page, scale) ? VisiblePart(page, scale, margin: true) : null;
-        var priority = page >= _first && page <= _last ? PdfPriority.Visible : PdfPriority.Prefetch;
+        var priority = InView(page) ? PdfPriority.Visible : PdfPriority.Prefetch;
         var cancel = new CancellationTokenSource();
         try
         {
             var task = document.RenderAsync(page, scale, region, priority, cancel.Token);
-            _jobs.Add(new RenderJob(document, page, scale, region, task, cancel));
+            _jobs.Add(new RenderJob(document, page, scale, region, task, cancel, Stopwatch.GetTimestamp()));
+            DebugStarted++;
             return true;
         }
         catch (Exception e) when (e is ArgumentException or ObjectDisposedException)
@@ -227,6 +254,7 @@ public sealed partial class PdfViewer
         _failed.Clear();
         RenderedPages = 0;
         (_first, _last) = (0, -1);
+        (_leadFirst, _leadLast) = (0, -1);
     }
 
     // ---- drawing --------------------------------------------------------------------------

@@ -14,8 +14,12 @@ public sealed partial class PdfViewer
     private const float KeyZoomStep = 1.25f;
     private const float DecelerationRate = 0.135f;  // velocity kept after a second of gliding
 
+    private const double SpeedSmoothing = 0.15;  // seconds
+
     private double _scrollX, _scrollY, _lastScrollY;
     private int _direction;
+    private double _speed;              // smoothed scroll speed, canvas units per second down the document
+    private bool _jumped;               // the last move was a jump, not a scroll: no speed from it
     private Vector2 _velocity;          // canvas units per second, x right, y down the document
     private bool _dragging;
     private int _lastDragFrame;
@@ -67,6 +71,7 @@ public sealed partial class PdfViewer
         FinishZoom();
         _velocity = Vector2.Zero;
         _scrollY = layout.PageTop(index, Zoom) - PageLayout.Margin;
+        _jumped = true;
         ClampScroll();
     }
 
@@ -171,6 +176,7 @@ public sealed partial class PdfViewer
     private void PlaceZoom(float zoom)
     {
         Zoom = zoom;
+        _jumped = true;
         var (x, y) = _layout!.FromPage(_anchorPage.Page, _anchorPage.X, _anchorPage.Y, zoom, DocumentWidth(zoom));
         _scrollX = x - _anchorView.X;
         _scrollY = y - _anchorView.Y;
@@ -197,6 +203,27 @@ public sealed partial class PdfViewer
         var (x, y) = layout.FromPage(anchor.Page, anchor.X, anchor.Y, zoom, DocumentWidth(zoom));
         _scrollX = x - view.X / 2;
         _scrollY = y;
+        _jumped = true;
+        ClampScroll();
+    }
+
+    /// <summary>The document opens knowing only the first page's size; once all are read the
+    /// column is laid out again, fitted again, with the page at the top of the view kept there.</summary>
+    private void TakePageSizes()
+    {
+        if (_sizesFinal || !_document!.PageSizesRead.IsCompleted) return;
+        _sizesFinal = true;
+        if (!_document.PageSizesRead.IsCompletedSuccessfully) return;
+        var old = _layout!;
+        var view = ViewSize;
+        var anchor = old.ToPage(_scrollX + view.X / 2, _scrollY, Zoom, old.Width(Zoom, view.X));
+        _layout = new PageLayout(_document.PageSizes);
+        if (_appliedFitting != PageFitting.FreeZoom && !_zoomAnimating)
+            Zoom = TargetZoom = PageLayout.FitZoom(_appliedFitting, _document.PageSizes, view.X, view.Y, TargetZoom, _minZoom, _maxZoom);
+        var (x, y) = _layout.FromPage(anchor.Page, anchor.X, anchor.Y, Zoom, DocumentWidth(Zoom));
+        _scrollX = x - view.X / 2;
+        _scrollY = y;
+        _jumped = true;
         ClampScroll();
     }
 
@@ -272,6 +299,7 @@ public sealed partial class PdfViewer
             FinishZoom();
             _velocity = Vector2.Zero;
             _scrollY = double.IsInfinity(move) ? (move < 0 ? 0 : double.MaxValue) : _scrollY + move;
+            _jumped = Math.Abs(move) > ArrowStep;
             ClampScroll();
         }
         if (input.Control && input.KeyDown(Key.Plus)) ZoomAround(TargetZoom * KeyZoomStep, view / 2);
@@ -298,6 +326,9 @@ public sealed partial class PdfViewer
         ClampScroll();
         double dy = _scrollY - _lastScrollY;
         if (Math.Abs(dy) > 0.01) _direction = Math.Sign(dy);
+        if (_jumped) _speed = 0;
+        else if (dt > 0) _speed += (dy / dt - _speed) * (1 - Math.Exp(-dt / SpeedSmoothing));
+        _jumped = false;
         _lastScrollY = _scrollY;
     }
 }

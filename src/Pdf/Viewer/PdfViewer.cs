@@ -50,6 +50,7 @@ public sealed partial class PdfViewer : Component
     private Task<Opening>? _opening;
     private PdfDocument? _document;
     private PageLayout? _layout;
+    private bool _sizesFinal;
     private PageFitting _appliedFitting;
     private Task<IReadOnlyList<PdfOutlineEntry>>? _outlineTask;
     private IReadOnlyList<PdfOutlineEntry>? _outline;
@@ -197,6 +198,7 @@ public sealed partial class PdfViewer : Component
         PollOutline();
         PlacePanels();
         if (_document is null || _layout is null) return;
+        TakePageSizes();
         FollowViewSize();
         HandleKeys();
         StepMotion();
@@ -233,27 +235,28 @@ public sealed partial class PdfViewer : Component
     private static async Task<Opening> Open(byte[]? asset, int pageIndex, PageFitting fitting, Vector2 view,
         float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit)
     {
+        int page = 0;
+        float zoom = 0, scale = 0;
+        Task<PdfBitmap>? first = null;
         PdfOpenResult result;
         try
         {
-            result = await PdfDocument.OpenAsync(asset).ConfigureAwait(false);
+            result = await PdfDocument.OpenAsync(asset, document =>
+            {
+                // On the owner thread, before it takes its next item: the first render goes next.
+                page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
+                zoom = PageLayout.FitZoom(fitting, document.PageSizes, view.X, view.Y, freeZoom, minZoom, maxZoom);
+                scale = zoom * pixelsPerUnit;
+                var (w, h) = document.GetPagePixelSize(page, scale);
+                if (w > MaxTextureSide || h > MaxTextureSide) return;
+                try { first = document.RenderAsync(page, scale, null, PdfPriority.Visible); }
+                catch (ArgumentException) { }   // the per-frame step renders it, or finds out why not
+            }).ConfigureAwait(false);
         }
         catch (Exception)
         {
             // A missing or broken PDFium: say so like any other failure to open.
             return new Opening(PdfOpenResult.Failed(PdfOpenError.Unknown), 0, 0, 0, view, null);
-        }
-        if (result.Document is not { } document) return new Opening(result, 0, 0, 0, view, null);
-
-        int page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
-        float zoom = PageLayout.FitZoom(fitting, document.PageSizes, view.X, view.Y, freeZoom, minZoom, maxZoom);
-        float scale = zoom * pixelsPerUnit;
-        Task<PdfBitmap>? first = null;
-        var (w, h) = document.GetPagePixelSize(page, scale);
-        if (w <= MaxTextureSide && h <= MaxTextureSide)
-        {
-            try { first = document.RenderAsync(page, scale, null, PdfPriority.Visible); }
-            catch (ObjectDisposedException) { }
         }
         return new Opening(result, page, zoom, scale, view, first);
     }
@@ -282,6 +285,7 @@ public sealed partial class PdfViewer : Component
     private void Show(PdfDocument document, Opening opening)
     {
         _document = document;
+        _sizesFinal = document.PageSizesRead.IsCompleted;
         _layout = new PageLayout(document.PageSizes);
         _appliedFitting = _pageFitting;
         var view = ViewSize;
@@ -297,8 +301,9 @@ public sealed partial class PdfViewer : Component
         _pendingPage = -1;
         _lastScrollY = _scrollY;
         _direction = 0;
+        _speed = 0;
         if (opening.First is { } first)
-            _jobs.Add(new RenderJob(document, opening.Page, opening.Scale, null, first, null));
+            _jobs.Add(new RenderJob(document, opening.Page, opening.Scale, null, first, null, System.Diagnostics.Stopwatch.GetTimestamp()));
 
         _message.SetActive(false);
         _badge.SetActive(true);

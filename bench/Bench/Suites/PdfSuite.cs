@@ -1,0 +1,467 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using BuildingActs.Engine;
+using BuildingActs.LibraryGenerator;
+using BuildingActs.Pdf;
+using BuildingActs.Pdf.Native;
+using BuildingActs.Pdf.Threading;
+
+namespace BuildingActs.Bench;
+
+/// <summary>
+/// The PDF viewer against PDFium called directly, on the long acts of the shipped library and a
+/// generated act of over a thousand pages. Raw PDFium runs on the PDFium owner thread (it is not
+/// thread-safe) and is timed inside it, so the queue costs it nothing; the viewer runs in a headless
+/// scene, frames paced at 60 per second where the figure is about what a user sees.
+/// Ratios above 1 mean the viewer is slower, except the scroll ratio, where below 1 does.
+/// </summary>
+public static class PdfSuite
+{
+    private const string PeakVariable = "BUILDINGACTS_BENCH_PDF_PEAK";
+    private const string Query = "budowlan";
+    private const double FrameSeconds = 1.0 / 60;
+
+    public static void Run(Report report)
+    {
+        var acts = Acts();
+        if (Environment.GetEnvironmentVariable(PeakVariable) == "1")
+        {
+            report.Figure("pdf.peak_mb", PeakMb(acts[^1].Bytes));
+            return;
+        }
+
+        if (Environment.GetEnvironmentVariable("PDF_ONLY") == "first") { report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio)); return; }
+        if (Environment.GetEnvironmentVariable("PDF_ONLY") == "open") { foreach (var a in acts) for (int r = 0; r < 3; r++) ProbeOpen(a.Bytes); return; }
+        if (Environment.GetEnvironmentVariable("PDF_ONLY") == "scroll") { report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes)))); return; }
+        report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
+        report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
+        report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
+        report.Figure("pdf.search_warm_ms", SearchWarmMs(acts[^1].Bytes));
+        report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
+        report.Figure("pdf.peak_mb", PeakInChild());
+    }
+
+    private sealed record Act(string Name, byte[] Bytes);
+
+    private static double Worst(List<Act> acts, Func<byte[], double> figure) => acts.Max(a => Detail(figure.Method.Name, a, figure(a.Bytes)));
+
+    // The headline figure is the worst act; each act's own goes to standard error.
+    private static double Detail(string figure, Act act, double value)
+    {
+        Console.Error.WriteLine($"  {figure} {act.Name}: {value:0.###}");
+        return value;
+    }
+
+    private static List<Act> Acts()
+    {
+        string root = RepoRoot();
+        string shipped = Path.Combine(root, "src", "BuildingActs", "Resources", "dokumenty");
+        string large = Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+        string longAct = Path.Combine(large, "dokumenty", "9000.pdf");
+        if (!File.Exists(longAct))
+        {
+            Console.Error.WriteLine($"Writing the benchmark library into {large} …");
+            LibraryWriter.WriteLarge(large);
+        }
+        return
+        [
+            new("45.pdf", File.ReadAllBytes(Path.Combine(shipped, "45.pdf"))),
+            new("12.pdf", File.ReadAllBytes(Path.Combine(shipped, "12.pdf"))),
+            new("9000.pdf", File.ReadAllBytes(longAct)),
+        ];
+    }
+
+    // ---- first page -----------------------------------------------------------------------
+
+    /// <summary>From asking the viewer to load to the first page's texture, over opening,
+    /// loading and rendering page 0 at the same scale in PDFium.</summary>
+    private static double FirstPageRatio(byte[] bytes)
+    {
+        var bench = new ViewerBench();
+        var viewerTimes = new List<double>();
+        var rawTimes = new List<double>();
+        for (int round = 0; round < 13; round++)
+        {
+            var watch = Stopwatch.StartNew();
+            bench.Viewer.LoadDocument(bytes);
+            while (bench.Viewer.Textures.Get(0)?.Full is null)
+            {
+                bench.Host.Frame();
+                if (watch.Elapsed.TotalSeconds > 30) throw new TimeoutException("The first page never arrived.");
+            }
+            double viewer = watch.Elapsed.TotalMilliseconds;
+            float scale = bench.Viewer.Zoom * bench.Viewer.PixelsPerUnit;
+            bench.Close();
+            double raw = RawFirstPageMs(bytes, scale);
+            if (round < 3) continue;   // warm-up
+            viewerTimes.Add(viewer);
+            rawTimes.Add(raw);
+        }
+        bench.Host.Scene.Unload();
+        return Median(viewerTimes) / Median(rawTimes);
+    }
+
+    private static unsafe double RawFirstPageMs(byte[] bytes, float scale) => OnOwner(() =>
+    {
+        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        byte[]? pixels = null;
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            IntPtr document = Pdfium.FPDF_LoadMemDocument64((void*)pin.AddrOfPinnedObject(), (nuint)bytes.Length, null);
+            IntPtr page = Pdfium.FPDF_LoadPage(document, 0);
+            SizeF size;
+            Pdfium.FPDF_GetPageSizeByIndexF(document, 0, &size);
+            int w = Pixels(size.Width * scale), h = Pixels(size.Height * scale);
+            pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h * 4);
+            RenderInto(page, pixels, w, h);
+            Pdfium.FPDF_ClosePage(page);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Pdfium.FPDF_CloseDocument(document);
+            return ms;
+        }
+        finally
+        {
+            if (pixels is not null) System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
+            pin.Free();
+        }
+    });
+
+    private static unsafe void ProbeOpen(byte[] bytes) => OnOwner(() =>
+    {
+        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        long t0 = Stopwatch.GetTimestamp();
+        IntPtr document = Pdfium.FPDF_LoadMemDocument64((void*)pin.AddrOfPinnedObject(), (nuint)bytes.Length, null);
+        double load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        int count = Pdfium.FPDF_GetPageCount(document);
+        double counted = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        SizeF size;
+        for (int i = 0; i < count; i++) Pdfium.FPDF_GetPageSizeByIndexF(document, i, &size);
+        double sized = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        IntPtr page = Pdfium.FPDF_LoadPage(document, 0);
+        double paged = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Pdfium.FPDF_ClosePage(page);
+        Pdfium.FPDF_CloseDocument(document);
+        pin.Free();
+        Console.Error.WriteLine($"load {load:F2} count {counted:F2} sizes {sized:F2} page0 {paged:F2}");
+        return 0;
+    });
+
+    // ---- scrolling ------------------------------------------------------------------------
+
+    /// <summary>Pages a second the viewer renders while scrolling at zoom 2 faster than it can
+    /// render, over PDFium rendering the same pages one after another.</summary>
+    private static double ScrollRenderRatio(byte[] bytes)
+    {
+        var bench = new ViewerBench();
+        var viewer = bench.Viewer;
+        bench.Load(bytes);
+        viewer.SetZoom(2);
+        bench.Host.RunFor(0.3);
+        viewer.GoToPage(5);
+        bench.Settle();
+        var document = viewer.Document!;
+        float scale = viewer.Zoom * viewer.PixelsPerUnit;
+        // How fast PDFium renders here, from a sample, sets a scroll speed twice that, so the
+        // viewer always has pages waiting; it stops well before the end of the act.
+        double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
+        double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 12;
+        double unitsPerSecond = 2 * sampleRate * pageUnits;
+        double seconds = Math.Min(4, 0.8 * (document.PageCount - 20) / (2 * sampleRate));
+        int before = viewer.RenderedPages;
+        // Frames back to back, each with its real duration: the renderer, not the frame rate, is measured.
+        double elapsed = bench.PacedUntil(null, seconds, dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false), paced: false);
+        double rate = (viewer.RenderedPages - before) / elapsed;
+        int reached = viewer.CurrentPage;
+        bench.Host.Scene.Unload();
+        // The same stretch of pages, every one of them, rendered by PDFium alone.
+        double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(400, reached - 5));
+        Console.Error.WriteLine($"    raw {rawRate:0.0} pages/s, viewer {rate:0.0} pages/s over pages 5-{reached} in {elapsed:0.00} s; started {viewer.DebugStarted} dropped {viewer.DebugDropped} discarded {viewer.DebugDiscarded} failed {viewer.DebugFailed} frames {bench.Host.Scene.Clock.FrameCount}");
+        return rate / rawRate;
+    }
+
+    private static unsafe double RawRenderRate(byte[] bytes, float scale, int first, int count) => OnOwner(() =>
+    {
+        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        IntPtr document = Pdfium.FPDF_LoadMemDocument64((void*)pin.AddrOfPinnedObject(), (nuint)bytes.Length, null);
+        byte[] pixels = [];
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = first; i < first + count; i++)
+            {
+                IntPtr page = Pdfium.FPDF_LoadPage(document, i);
+                SizeF size;
+                Pdfium.FPDF_GetPageSizeByIndexF(document, i, &size);
+                int w = Pixels(size.Width * scale), h = Pixels(size.Height * scale);
+                if (pixels.Length < w * h * 4) pixels = new byte[w * h * 4];
+                RenderInto(page, pixels, w, h);
+                Pdfium.FPDF_ClosePage(page);
+            }
+            return count / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+        finally
+        {
+            Pdfium.FPDF_CloseDocument(document);
+            pin.Free();
+        }
+    });
+
+    // ---- search ---------------------------------------------------------------------------
+
+    /// <summary>A whole-document search started as soon as the document is shown (its text not yet
+    /// extracted), over PDFium's own find on every page of a freshly opened document.</summary>
+    private static double SearchColdRatio(byte[] bytes)
+    {
+        var viewerTimes = new List<double>();
+        var rawTimes = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            var bench = new ViewerBench();
+            bench.Load(bytes);
+            var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
+            bool finished = false;
+            search.Finished.AddListener(_ => finished = true);
+            var watch = Stopwatch.StartNew();
+            search.StartSearch(Query, 0);
+            bench.PacedUntil(() => finished, 120);
+            viewerTimes.Add(watch.Elapsed.TotalMilliseconds);
+            bench.Host.Scene.Unload();
+            rawTimes.Add(RawFindAllMs(bytes, Query));
+        }
+        return Median(viewerTimes) / Median(rawTimes);
+    }
+
+    private static unsafe double RawFindAllMs(byte[] bytes, string query) => OnOwner(() =>
+    {
+        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        var hits = new List<PdfSearchHit>();
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            IntPtr document = Pdfium.FPDF_LoadMemDocument64((void*)pin.AddrOfPinnedObject(), (nuint)bytes.Length, null);
+            int count = Pdfium.FPDF_GetPageCount(document);
+            for (int i = 0; i < count; i++)
+            {
+                IntPtr page = Pdfium.FPDF_LoadPage(document, i);
+                IntPtr text = Pdfium.FPDFText_LoadPage(page);
+                NativeFind.FindAll(text, i, query, PdfFindFlags.None, hits);
+                Pdfium.FPDFText_ClosePage(text);
+                Pdfium.FPDF_ClosePage(page);
+            }
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Pdfium.FPDF_CloseDocument(document);
+            return ms;
+        }
+        finally
+        {
+            pin.Free();
+        }
+    });
+
+    /// <summary>The same search once the text is extracted: from the call to the results, frames
+    /// run back to back.</summary>
+    private static double SearchWarmMs(byte[] bytes)
+    {
+        var bench = new ViewerBench();
+        bench.Load(bytes);
+        var document = bench.Viewer.Document!;
+        document.Text.Start();
+        document.Text.Completion.Wait();
+        var search = bench.Viewer.CreateProgressiveSearch(document, bench.Viewer.SearchTimeBudgetMs);
+        int finished = 0;
+        search.Finished.AddListener(_ => finished++);
+        var times = new List<double>();
+        for (int round = 0; round < 15; round++)
+        {
+            int target = finished + 1;
+            var watch = Stopwatch.StartNew();
+            search.StartSearch(round % 2 == 0 ? Query : "przepis", 0);
+            while (finished < target) bench.Host.Frame();
+            if (round >= 4) times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        bench.Host.Scene.Unload();
+        return Median(times);
+    }
+
+    /// <summary>The longest frame while a cold search runs and the view scrolls at zoom 2.</summary>
+    private static double SearchMaxFrameMs(byte[] bytes)
+    {
+        var bench = new ViewerBench();
+        bench.Load(bytes);
+        bench.Viewer.SetZoom(2);
+        bench.Host.RunFor(0.3);
+        var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
+        bool finished = false;
+        search.Finished.AddListener(_ => finished = true);
+        search.StartSearch(Query, 0);
+        double longest = 0;
+        bench.PacedUntil(() => finished, 120, dt =>
+        {
+            bench.Host.Input.Wheel(bench.Centre, -(float)(4000 * dt / 120), false);
+        }, frameMs => longest = Math.Max(longest, frameMs));
+        bench.Host.Scene.Unload();
+        return longest;
+    }
+
+    // ---- memory ---------------------------------------------------------------------------
+
+    /// <summary>Peak memory is a property of a whole process, so it is measured in a fresh one.</summary>
+    private static double PeakInChild()
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(PdfSuite).Assembly.Location);
+        start.ArgumentList.Add("pdf");
+        start.Environment[PeakVariable] = "1";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The peak run did not start.");
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("pdf.peak_mb ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException("The peak run printed no figure: " + output);
+        return double.Parse(line["pdf.peak_mb ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The long act scrolled from the first page to the last at zoom 2, then searched.</summary>
+    private static double PeakMb(byte[] bytes)
+    {
+        var bench = new ViewerBench();
+        var viewer = bench.Viewer;
+        bench.Load(bytes);
+        viewer.SetZoom(2);
+        bench.Host.RunFor(0.3);
+        var document = viewer.Document!;
+        double height = 0;
+        for (int i = 0; i < document.PageCount; i++) height += document.GetPageSize(i).Height * viewer.Zoom + 12;
+        // End to end in 20 seconds: some sixty pages a second, about what the renderer keeps up with.
+        double unitsPerSecond = height / 20;
+        bench.PacedUntil(() => viewer.CurrentPage == document.PageCount - 1 && viewer.RendersInFlight == 0, 60,
+            dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false));
+        var search = viewer.CreateProgressiveSearch(document, viewer.SearchTimeBudgetMs);
+        bool finished = false;
+        search.Finished.AddListener(results => { finished = true; viewer.SetSearchResults(results); });
+        search.StartSearch(Query, 0);
+        bench.PacedUntil(() => finished, 60);
+        bench.Paced(1, null);
+        double peak = PeakResidentMb();
+        bench.Host.Scene.Unload();
+        return peak;
+    }
+
+    private static double PeakResidentMb()
+    {
+        const string status = "/proc/self/status";
+        if (File.Exists(status))
+            foreach (var line in File.ReadLines(status))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0]) / 1024.0;
+        return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    // ---- plumbing -------------------------------------------------------------------------
+
+    /// <summary>A headless scene with the viewer over the whole 1080 × 1920 canvas.</summary>
+    private sealed class ViewerBench
+    {
+        public ViewerBench()
+        {
+            Host = new HeadlessHost(screenSize: new Vector2(1080, 1920));
+            var fonts = Path.Combine(RepoRoot(), "src", "BuildingActs", "Resources", "Fonts");
+            Host.Scene.DefaultFont = FontFace.Load(Path.Combine(fonts, "NotoSans-Regular.ttf"));
+            Host.Scene.DefaultBoldFont = FontFace.Load(Path.Combine(fonts, "NotoSans-Bold.ttf"));
+            Host.Scene.Load(() =>
+            {
+                var canvas = Host.Scene.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.AddComponent<PointerHitTester>();
+                Host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+                var o = Host.Scene.CreateObject("Viewer", canvas);
+                o.Transform.Stretch();
+                Viewer = o.AddComponent<PdfViewer>();
+            });
+            Host.Frame();
+        }
+
+        public HeadlessHost Host { get; }
+        public PdfViewer Viewer { get; private set; } = null!;
+        public Vector2 Centre => new(540, 960);
+
+        public void Load(byte[] bytes)
+        {
+            Viewer.LoadDocument(bytes);
+            var watch = Stopwatch.StartNew();
+            while (Viewer.IsLoading && watch.Elapsed.TotalSeconds < 30) Host.Frame();
+            if (Viewer.Document is null) throw new InvalidOperationException("The act did not open: " + Viewer.ErrorMessage);
+        }
+
+        public void Settle()
+        {
+            Host.Frame();
+            var watch = Stopwatch.StartNew();
+            while (Viewer.RendersInFlight > 0 && watch.Elapsed.TotalSeconds < 30) Host.Frame();
+        }
+
+        /// <summary>Closes the shown document and waits until PDFium has let go of it.</summary>
+        public void Close()
+        {
+            var document = Viewer.Document;
+            Viewer.LoadDocument(null);
+            Host.Frame();
+            document?.DisposeAsync().AsTask().Wait();
+        }
+
+        /// <summary>Frames at 60 a second for that long, each given its real duration; answers the seconds run.</summary>
+        public double Paced(double seconds, Action<double>? beforeFrame) => PacedUntil(null, seconds, beforeFrame);
+
+        public double PacedUntil(Func<bool>? done, double limitSeconds, Action<double>? beforeFrame = null, Action<double>? frameMs = null, bool paced = true)
+        {
+            var watch = Stopwatch.StartNew();
+            double last = 0, next = 0;
+            while (watch.Elapsed.TotalSeconds < limitSeconds && (done is null || !done()))
+            {
+                double now = watch.Elapsed.TotalSeconds;
+                double dt = last == 0 ? FrameSeconds : now - last;
+                last = now;
+                beforeFrame?.Invoke(dt);
+                long start = Stopwatch.GetTimestamp();
+                Host.FrameOf(dt);
+                frameMs?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                next += FrameSeconds;
+                double wait = next - watch.Elapsed.TotalSeconds;
+                if (paced && wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            if (done is not null && !done()) throw new TimeoutException($"Not done within {limitSeconds} s.");
+            return watch.Elapsed.TotalSeconds;
+        }
+    }
+
+    private static unsafe void RenderInto(IntPtr page, byte[] pixels, int w, int h)
+    {
+        fixed (byte* scan0 = pixels)
+        {
+            IntPtr bitmap = Pdfium.FPDFBitmap_CreateEx(w, h, BitmapFormat.Bgra, scan0, w * 4);
+            Pdfium.FPDFBitmap_FillRect(bitmap, 0, 0, w, h, 0xFFFFFFFF);
+            Pdfium.FPDF_RenderPageBitmap(bitmap, page, 0, 0, w, h, 0, RenderFlags.Annotations | RenderFlags.ReverseByteOrder);
+            Pdfium.FPDFBitmap_Destroy(bitmap);
+        }
+    }
+
+    private static T OnOwner<T>(Func<T> work) => PdfiumThread.Shared.Post(work, WorkPriority.Control).GetAwaiter().GetResult();
+
+    private static int Pixels(float length) => Math.Max(1, (int)MathF.Round(length, MidpointRounding.AwayFromZero));
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "BuildingActs.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("BuildingActs.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
