@@ -130,7 +130,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         if (!ok) problems.Add($"{Path.GetFileName(state.Path)}: {what}");
     }
 
-    private static void CheckTitleBar(Shot shot, State state, List<string> problems)
+    private static void CheckTitleBar(Screenshot shot, State state, List<string> problems)
     {
         var bar = state.TitleBar;
         Expect(problems, state, bar.YMax >= state.Screen.Y - 1, $"the title bar {bar} is not at the top of the screen");
@@ -143,17 +143,17 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
 
     private static void CheckNoResults(State state, List<string> problems)
     {
-        var shot = Shot.Load(state.Path);
+        var shot = Screenshot.Load(state.Path);
         CheckTitleBar(shot, state, problems);
         Expect(problems, state, state.Rows.Count == 0, $"{state.Rows.Count} rows for a key that matches nothing");
         Expect(problems, state, state.NoDataShown && state.NoDataText == MainView.NoResultsText, "the no-results text is not shown");
-        var ink = shot.Ink(state.NoData);
+        var ink = shot.InkRect(state.NoData);
         Expect(problems, state, ink != null, "no text pixels where the no-results text is");
         // The typed key shows in the search box.
-        Expect(problems, state, shot.Ink(state.SearchText) != null, "no text pixels in the search box");
+        Expect(problems, state, shot.InkRect(state.SearchText) != null, "no text pixels in the search box");
     }
 
-    private static void CheckRows(Shot shot, State state, List<string> problems, int minimum)
+    private static void CheckRows(Screenshot shot, State state, List<string> problems, int minimum)
     {
         var visible = state.Rows.Where(r => r.Card.YMin >= state.Results.YMin && r.Card.YMax <= state.Results.YMax).ToList();
         Expect(problems, state, visible.Count >= minimum, $"only {visible.Count} rows fully in view");
@@ -164,9 +164,9 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
             var strip = new Rect(row.Card.XMax - 12, row.Card.YMin + 14, 6, row.Card.Height - 28);
             var card = row.Hovered ? Theme.PrimaryLight : Color.White;
             Expect(problems, state, shot.Share(strip, card, tolerance: 6) > 0.95, $"{name}: the card is not {(row.Hovered ? "the hover colour" : "white")}");
-            var number = shot.Ink(row.NumberRect);
+            var number = shot.InkRect(row.NumberRect);
             Expect(problems, state, number != null, $"{name}: no pixels of the number label");
-            var title = shot.Ink(row.TitleRect);
+            var title = shot.InkRect(row.TitleRect);
             Expect(problems, state, title != null, $"{name}: no dark pixels in the title");
             if (title is { } t)
             {
@@ -185,7 +185,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
 
     private static void CheckResults(State state, List<string> problems)
     {
-        var shot = Shot.Load(state.Path);
+        var shot = Screenshot.Load(state.Path);
         CheckTitleBar(shot, state, problems);
         Expect(problems, state, !state.NoDataShown, "the no-results text is still shown");
         Expect(problems, state, state.Rows.Count == 15, $"{state.Rows.Count} rows instead of the first page of 15");
@@ -197,7 +197,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
 
     private static void CheckMenuSlidingIn(State state, List<string> problems)
     {
-        var shot = Shot.Load(state.Path);
+        var shot = Screenshot.Load(state.Path);
         var panel = state.MenuPanel;
         Expect(problems, state, panel.XMin < -10 && panel.XMax > 40, $"the menu {panel} is not part way in");
         var visibleHeader = state.MenuHeader.Intersect(new Rect(0, 0, state.Screen.X, state.Screen.Y));
@@ -206,7 +206,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
 
     private static void CheckMenuOpen(State state, List<string> problems)
     {
-        var shot = Shot.Load(state.Path);
+        var shot = Screenshot.Load(state.Path);
         var panel = state.MenuPanel;
         Expect(problems, state, Math.Abs(panel.XMin) < 1, $"the open menu {panel} does not start at the left edge");
         var header = state.MenuHeader;
@@ -214,11 +214,11 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         Expect(problems, state, shot.Share(plainHeader, Theme.Primary) > 0.98, "the menu header is not primary blue");
         Expect(problems, state, shot.Share(Shrink(header, 20), Color.White) > 0.03, "the menu header shows no white name");
         var item = state.MenuFirstItem;
-        Expect(problems, state, shot.Ink(item) is { } ink && ink.Width > 60, "the first menu item shows no text");
+        Expect(problems, state, shot.InkRect(item) is { } ink && ink.Width > 60, "the first menu item shows no text");
         // Beside the panel the backdrop darkens the main screen.
         var beside = new Vector2((panel.XMax + state.Screen.X) / 2, state.Screen.Y * 0.5f);
         var seen = shot.At(beside);
-        Expect(problems, state, seen.R + seen.G + seen.B < 3 * 40, $"the screen beside the menu is not darkened: {Shot.Describe(seen)}");
+        Expect(problems, state, seen.R + seen.G + seen.B < 3 * 40, $"the screen beside the menu is not darkened: {Screenshot.Describe(seen)}");
     }
 
     private static void CheckMenuSlidingOut(State state, List<string> problems)
@@ -229,7 +229,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
 
     private static void CheckScrolled(State state, State before, List<string> problems)
     {
-        var shot = Shot.Load(state.Path);
+        var shot = Screenshot.Load(state.Path);
         CheckTitleBar(shot, state, problems);
         var firstInView = state.Rows.FirstOrDefault(r => r.Card.YMax <= state.Results.YMax);
         Expect(problems, state, firstInView != null && firstInView.Number != before.Rows[0].Number,

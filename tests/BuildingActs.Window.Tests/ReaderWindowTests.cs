@@ -76,19 +76,19 @@ public sealed class ReaderWindowTests(VirtualDisplay display)
         Assert.Empty(app.Exceptions);
 
         var open = states["reader-open"];
-        var shot = Shot.Load(open.Path);
+        var shot = Screenshot.Load(open.Path);
         Assert.Equal("12.", open.NumberText);
         Assert.True(shot.Share(new Rect(open.TitleBar.X + 200, open.TitleBar.Y + 4, 40, 10), Theme.Primary) > 0.9, "the title bar is not primary blue");
         Assert.True(shot.Share(open.Number, Theme.Accent, 40) > 0.005, "the number label shows no accent ink");
         // The first page: a white sheet with dark text in the upper part of the viewer.
         var sheet = new Rect(open.Viewer.X + open.Viewer.Width * 0.1f, open.Viewer.YMax - open.Viewer.Height * 0.6f, open.Viewer.Width * 0.8f, open.Viewer.Height * 0.5f);
         Assert.True(shot.Share(sheet, Color.White, 30) > 0.5, "no white page in the viewer");
-        Assert.True(shot.Ink(sheet) is { Width: > 100, Height: > 100 }, "the page shows no text");
+        Assert.True(shot.InkRect(sheet) is { Width: > 100, Height: > 100 }, "the page shows no text");
 
         var withPane = states["reader-bookmarks"];
         Assert.True(withPane.PanelShown);
-        var paneShot = Shot.Load(withPane.Path);
+        var paneShot = Screenshot.Load(withPane.Path);
         var pane = withPane.LeftPanel.Intersect(withPane.Viewer);
-        Assert.True(paneShot.Ink(pane) is { Height: > 50 }, "the bookmarks pane shows no entries");
+        Assert.True(paneShot.InkRect(pane) is { Height: > 50 }, "the bookmarks pane shows no entries");
     }
 }

@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace BuildingActs.Engine.Raylib.Tests;
 
 /// <summary>A saved frame's pixels, addressed in engine coordinates (origin bottom-left, y up).</summary>
-internal sealed class Screenshot
+public sealed class Screenshot
 {
     private readonly RColor[] _pixels;
 
@@ -29,6 +29,8 @@ internal sealed class Screenshot
     /// <summary>The pixel whose bottom-left corner is at (x, y) in engine coordinates.</summary>
     public RColor At(int x, int y) => _pixels[(Height - 1 - y) * Width + x];
 
+    public RColor At(Vector2 p) => At((int)p.X, (int)p.Y);
+
     public static bool Near(RColor a, Color expected, int tolerance = 40) =>
         Math.Abs(a.R - expected.R * 255) <= tolerance && Math.Abs(a.G - expected.G * 255) <= tolerance
         && Math.Abs(a.B - expected.B * 255) <= tolerance;
@@ -39,8 +41,8 @@ internal sealed class Screenshot
     public (int XMin, int YMin, int XMax, int YMax)? Ink(Rect area)
     {
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
-        for (int y = (int)area.YMin; y < (int)area.YMax; y++)
-            for (int x = (int)area.XMin; x < (int)area.XMax; x++)
+        for (int y = Math.Max(0, (int)area.YMin); y < Math.Min(Height, (int)area.YMax); y++)
+            for (int x = Math.Max(0, (int)area.XMin); x < Math.Min(Width, (int)area.XMax); x++)
             {
                 if (!IsDark(At(x, y))) continue;
                 x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
@@ -48,6 +50,25 @@ internal sealed class Screenshot
             }
         return x0 == int.MaxValue ? null : (x0, y0, x1, y1);
     }
+
+    /// <summary>The dark pixels' bounds as a rectangle (exclusive of its far edges), or null when there are none.</summary>
+    public Rect? InkRect(Rect area) =>
+        Ink(area) is var (x0, y0, x1, y1) ? new Rect(x0, y0, x1 - x0 + 1, y1 - y0 + 1) : null;
+
+    /// <summary>The share of pixels in a rectangle that show a colour.</summary>
+    public double Share(Rect area, Color color, int tolerance = 24)
+    {
+        int hits = 0, all = 0;
+        for (int y = Math.Max(0, (int)area.YMin); y < Math.Min(Height, (int)area.YMax); y++)
+            for (int x = Math.Max(0, (int)area.XMin); x < Math.Min(Width, (int)area.XMax); x++)
+            {
+                all++;
+                if (Near(At(x, y), color, tolerance)) hits++;
+            }
+        return all == 0 ? 0 : hits / (double)all;
+    }
+
+    public static string Describe(RColor c) => $"({c.R}, {c.G}, {c.B})";
 
     /// <summary>Each probe that does not show its colour, described; empty when all match.</summary>
     public List<string> Mismatches(IEnumerable<(string What, Vector2 At, Color Expected)> probes)
