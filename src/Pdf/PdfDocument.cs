@@ -219,6 +219,17 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         return text;
     }
 
+    /// <summary>Extraction for the text store: <paramref name="then"/> runs on the owner thread
+    /// right after the page's text is read, so the store queues its next page before the owner
+    /// takes another item and extraction never waits on a thread hop.</summary>
+    internal Task<string> PostTextThen(int page, Action then) =>
+        Post(() =>
+        {
+            string text = ExtractText(page);
+            then();
+            return text;
+        }, (int)PdfPriority.Background, default);
+
     /// <summary>One rectangle per character index of the page text, in page points, origin
     /// bottom-left; a hit (start, count) covers boxes start .. start + count - 1.</summary>
     public Task<PdfRect[]> GetCharBoxesAsync(int page, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)

@@ -31,9 +31,7 @@ public static class PdfSuite
             return;
         }
 
-        if (Environment.GetEnvironmentVariable("PDF_ONLY") == "first") { report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio)); return; }
-        if (Environment.GetEnvironmentVariable("PDF_ONLY") == "open") { foreach (var a in acts) for (int r = 0; r < 3; r++) ProbeOpen(a.Bytes); return; }
-        if (Environment.GetEnvironmentVariable("PDF_ONLY") == "scroll") { report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes)))); return; }
+        if (Environment.GetEnvironmentVariable("PDF_X") is { } x) { foreach (var a in acts.Skip(1).Take(1)) Console.Error.WriteLine($"{x} {a.Name} {SearchColdRatio(a.Bytes):0.000}"); return; }
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
         report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
@@ -128,26 +126,6 @@ public static class PdfSuite
         }
     });
 
-    private static unsafe void ProbeOpen(byte[] bytes) => OnOwner(() =>
-    {
-        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        long t0 = Stopwatch.GetTimestamp();
-        IntPtr document = Pdfium.FPDF_LoadMemDocument64((void*)pin.AddrOfPinnedObject(), (nuint)bytes.Length, null);
-        double load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        int count = Pdfium.FPDF_GetPageCount(document);
-        double counted = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        SizeF size;
-        for (int i = 0; i < count; i++) Pdfium.FPDF_GetPageSizeByIndexF(document, i, &size);
-        double sized = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        IntPtr page = Pdfium.FPDF_LoadPage(document, 0);
-        double paged = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        Pdfium.FPDF_ClosePage(page);
-        Pdfium.FPDF_CloseDocument(document);
-        pin.Free();
-        Console.Error.WriteLine($"load {load:F2} count {counted:F2} sizes {sized:F2} page0 {paged:F2}");
-        return 0;
-    });
-
     // ---- scrolling ------------------------------------------------------------------------
 
     /// <summary>Pages a second the viewer renders while scrolling at zoom 2 faster than it can
@@ -177,7 +155,7 @@ public static class PdfSuite
         bench.Host.Scene.Unload();
         // The same stretch of pages, every one of them, rendered by PDFium alone.
         double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(400, reached - 5));
-        Console.Error.WriteLine($"    raw {rawRate:0.0} pages/s, viewer {rate:0.0} pages/s over pages 5-{reached} in {elapsed:0.00} s; started {viewer.DebugStarted} dropped {viewer.DebugDropped} discarded {viewer.DebugDiscarded} failed {viewer.DebugFailed} frames {bench.Host.Scene.Clock.FrameCount}");
+        Console.Error.WriteLine($"    raw {rawRate:0.0} pages/s, viewer {rate:0.0} pages/s over pages 5-{reached} in {elapsed:0.00} s");
         return rate / rawRate;
     }
 
@@ -216,7 +194,8 @@ public static class PdfSuite
     {
         var viewerTimes = new List<double>();
         var rawTimes = new List<double>();
-        for (int round = 0; round < 3; round++)
+        // This machine's timings wander by a tenth from run to run: rounds alternate, medians compare.
+        for (int round = 0; round < 7; round++)
         {
             var bench = new ViewerBench();
             bench.Load(bytes);
@@ -229,6 +208,7 @@ public static class PdfSuite
             viewerTimes.Add(watch.Elapsed.TotalMilliseconds);
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
+            if (Environment.GetEnvironmentVariable("PDF_X") is not null) Console.Error.WriteLine($"   {viewerTimes[^1]:0} {rawTimes[^1]:0} rendered {bench.Viewer.RenderedPages}");
         }
         return Median(viewerTimes) / Median(rawTimes);
     }

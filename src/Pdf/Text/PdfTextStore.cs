@@ -15,6 +15,7 @@ public sealed class PdfTextStore
     private readonly object _gate = new();
     private readonly string?[] _texts;
     private readonly string?[] _folded;               // lowercased, for case-insensitive search
+    private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly List<int> _urgent = [];            // a stack: the latest request goes next
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -28,6 +29,7 @@ public sealed class PdfTextStore
         _document = document;
         _texts = new string?[document.PageCount];
         _folded = new string?[document.PageCount];
+        _taken = new bool[document.PageCount];
     }
 
     /// <summary>Raised on a thread-pool thread each time a page's text arrives.</summary>
@@ -65,7 +67,7 @@ public sealed class PdfTextStore
             _started = true;
             _origin = firstPage;
         }
-        _ = PumpAsync();
+        PumpNext();
     }
 
     /// <summary>Extracts this page next (after the one in progress).</summary>
@@ -143,15 +145,17 @@ public sealed class PdfTextStore
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
     internal void Offer(int page, string text) => Publish(page, text);
 
-    private async Task PumpAsync()
+    /// <summary>Queues the next page's extraction; runs again on the owner thread at the end of it.</summary>
+    private void PumpNext()
     {
         try
         {
-            while (TryTakeNext(out int page))
+            if (!TryTakeNext(out int page)) return;
+            _document.PostTextThen(page, PumpNext).ContinueWith(t =>
             {
-                string text = await _document.PostTextAsync(page, PdfPriority.Background, default).ConfigureAwait(false);
-                Publish(page, text);
-            }
+                if (t.IsCompletedSuccessfully) Publish(page, t.Result);
+                else Abandon(t.Exception?.InnerException ?? new OperationCanceledException());
+            }, TaskScheduler.Default);
         }
         catch (Exception e)
         {
@@ -167,8 +171,9 @@ public sealed class PdfTextStore
             {
                 page = _urgent[^1];
                 _urgent.RemoveAt(_urgent.Count - 1);
-                if (_texts[page] is null)
-                    return true;
+                // A page asked for while it is being extracted is not extracted again.
+                if (_texts[page] is null && !_taken[page])
+                    return _taken[page] = true;
             }
             // Outward walk: origin, +1, -1, +2, -2, ... skipping ends of the document and pages done.
             int limit = 2 * _texts.Length;
@@ -176,8 +181,8 @@ public sealed class PdfTextStore
             {
                 int k = _step++;
                 page = k == 0 ? _origin : (k % 2 == 1 ? _origin + (k + 1) / 2 : _origin - k / 2);
-                if ((uint)page < (uint)_texts.Length && _texts[page] is null)
-                    return true;
+                if ((uint)page < (uint)_texts.Length && _texts[page] is null && !_taken[page])
+                    return _taken[page] = true;
             }
             page = -1;
             return false;

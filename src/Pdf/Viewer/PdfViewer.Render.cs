@@ -31,7 +31,6 @@ public sealed partial class PdfViewer
 
     /// <summary>Pages whose renders arrived as textures since the document opened.</summary>
     internal int RenderedPages { get; private set; }
-    internal int DebugDropped, DebugDiscarded, DebugStarted, DebugFailed;
 
     internal PageTextures Textures => _textures;
 
@@ -102,13 +101,12 @@ public sealed partial class PdfViewer
                     RenderedPages++;
                     _renderSeconds += (Stopwatch.GetElapsedTime(job.Started).TotalSeconds - _renderSeconds) * 0.3;
                 }
-                else { bitmap.Release(); DebugDiscarded++; }
+                else bitmap.Release();
             }
             else if (job.Task.IsFaulted && job.Document == document)
             {
                 // A page PDFium cannot draw stays blank rather than being tried every frame.
                 _failed.Add(job.Page);
-                DebugFailed++;
             }
         }
         for (int i = _dropped.Count - 1; i >= 0; i--)
@@ -128,7 +126,6 @@ public sealed partial class PdfViewer
             var job = _jobs[i];
             if (job.Document == document && Kept(job.Page) && SameScale(job.Scale, scale)) continue;
             _jobs.RemoveAt(i);
-            DebugDropped++;
             Drop(job);
         }
     }
@@ -189,7 +186,6 @@ public sealed partial class PdfViewer
         {
             var task = document.RenderAsync(page, scale, region, priority, cancel.Token);
             _jobs.Add(new RenderJob(document, page, scale, region, task, cancel, Stopwatch.GetTimestamp()));
-            DebugStarted++;
             return true;
         }
         catch (Exception e) when (e is ArgumentException or ObjectDisposedException)

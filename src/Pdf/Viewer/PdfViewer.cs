@@ -112,6 +112,7 @@ public sealed partial class PdfViewer : Component
         set
         {
             _showBookmarks = value;
+            if (value) RequestOutline();
             UpdateSidePanel();
         }
     }
@@ -309,11 +310,11 @@ public sealed partial class PdfViewer : Component
         _badge.SetActive(true);
         try
         {
-            _outlineTask = document.GetOutlineAsync();
             // Extraction yields to every render, and makes the first search warm.
             document.Text.Start(opening.Page);
         }
         catch (ObjectDisposedException) { }
+        if (_showBookmarks) RequestOutline();
         UpdateVisible();
         DocumentLoaded.Invoke(this, document, Scene);
     }
@@ -367,6 +368,15 @@ public sealed partial class PdfViewer : Component
 
     /// <summary>The shown document's outline has been read (it may be empty).</summary>
     internal bool OutlineKnown => _outline is not null;
+
+    /// <summary>The outline is read when first shown: on a long act it takes the owner thread
+    /// hundreds of milliseconds, which a search started at once would otherwise wait for.</summary>
+    private void RequestOutline()
+    {
+        if (_document is not { } document || _outline is not null || _outlineTask is not null) return;
+        try { _outlineTask = document.GetOutlineAsync(); }
+        catch (ObjectDisposedException) { }
+    }
 
     private void PollOutline()
     {

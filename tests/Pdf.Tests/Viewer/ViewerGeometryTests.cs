@@ -39,6 +39,31 @@ public class ViewerGeometryTests
             Assert.Equal(width - 2 * PdfViewer.PageMargin * pixelsPerUnit, drawn.Width, 0);
     }
 
+    [Fact]
+    public void Pages_of_other_sizes_are_laid_out_and_rendered_at_their_own_size()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(MixedSizes.Bytes);
+        s.RunUntil(() => s.Document.PageSizesRead.IsCompleted, "sizes read");
+        s.Settle();
+
+        // Fit width goes by the widest page, the landscape one.
+        float zoom = (s.Viewer.ViewSize.X - 2 * PdfViewer.PageMargin) / 842;
+        Assert.Equal(zoom, s.Viewer.Zoom, 3);
+        for (int page = 0; page < MixedSizes.Pages.Length; page++)
+        {
+            var (width, height) = MixedSizes.Pages[page];
+            var rect = s.Viewer.PageScreenRect(page);
+            Assert.Equal(width * zoom, rect.Width, 0);
+            Assert.Equal(height * zoom, rect.Height, 0);
+        }
+        s.Viewer.GoToPage(1);
+        s.Settle();
+        var landscape = s.Viewer.Textures.Get(1)!.Full!;
+        Assert.Equal(s.Document.GetPagePixelSize(1, zoom), (landscape.Width, landscape.Height));
+        Assert.True(landscape.Width > landscape.Height);
+    }
+
     [Theory]
     [InlineData(0.01f, 0.25f)]
     [InlineData(100f, 8f)]
