@@ -31,7 +31,6 @@ public static class PdfSuite
             return;
         }
 
-        if (Environment.GetEnvironmentVariable("PDF_X") is { } x) { foreach (var a in acts.Skip(1).Take(1)) Console.Error.WriteLine($"{x} {a.Name} {SearchColdRatio(a.Bytes):0.000}"); return; }
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
         report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
@@ -137,26 +136,33 @@ public static class PdfSuite
         bench.Load(bytes);
         viewer.SetZoom(2);
         bench.Host.RunFor(0.3);
-        viewer.GoToPage(5);
-        bench.Settle();
         var document = viewer.Document!;
         float scale = viewer.Zoom * viewer.PixelsPerUnit;
-        // How fast PDFium renders here, from a sample, sets a scroll speed twice that, so the
-        // viewer always has pages waiting; it stops well before the end of the act.
-        double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
         double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 12;
+        // How fast PDFium renders here, from a sample, sets a scroll speed twice that, so the
+        // viewer always has pages waiting; each run stops well before the end of the act.
+        double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
         double unitsPerSecond = 2 * sampleRate * pageUnits;
-        double seconds = Math.Min(4, 0.8 * (document.PageCount - 20) / (2 * sampleRate));
-        int before = viewer.RenderedPages;
-        // Frames back to back, each with its real duration: the renderer, not the frame rate, is measured.
-        double elapsed = bench.PacedUntil(null, seconds, dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false), paced: false);
-        double rate = (viewer.RenderedPages - before) / elapsed;
-        int reached = viewer.CurrentPage;
+        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) / (2 * sampleRate));
+        var ratios = new List<double>();
+        // This machine's timings wander by a tenth from run to run: runs alternate with PDFium's, the median counts.
+        for (int round = 0; round < 5; round++)
+        {
+            viewer.GoToPage(5);
+            bench.Settle();
+            int before = viewer.RenderedPages;
+            // Frames back to back, each with its real duration: the renderer, not the frame rate, is measured.
+            double elapsed = bench.PacedUntil(null, seconds,
+                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false), paced: false);
+            double rate = (viewer.RenderedPages - before) / elapsed;
+            int reached = viewer.CurrentPage;
+            bench.Settle();
+            // The same stretch of pages, every one of them, rendered by PDFium alone.
+            double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(300, reached - 5));
+            ratios.Add(rate / rawRate);
+        }
         bench.Host.Scene.Unload();
-        // The same stretch of pages, every one of them, rendered by PDFium alone.
-        double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(400, reached - 5));
-        Console.Error.WriteLine($"    raw {rawRate:0.0} pages/s, viewer {rate:0.0} pages/s over pages 5-{reached} in {elapsed:0.00} s");
-        return rate / rawRate;
+        return Median(ratios);
     }
 
     private static unsafe double RawRenderRate(byte[] bytes, float scale, int first, int count) => OnOwner(() =>
@@ -208,7 +214,6 @@ public static class PdfSuite
             viewerTimes.Add(watch.Elapsed.TotalMilliseconds);
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
-            if (Environment.GetEnvironmentVariable("PDF_X") is not null) Console.Error.WriteLine($"   {viewerTimes[^1]:0} {rawTimes[^1]:0} rendered {bench.Viewer.RenderedPages}");
         }
         return Median(viewerTimes) / Median(rawTimes);
     }

@@ -20,6 +20,7 @@ public sealed partial class PdfViewer
 
     private readonly PageTextures _textures = new();
     private readonly List<RenderJob> _jobs = new();
+    private readonly List<RenderJob> _arrived = new();   // done this frame, their textures made last
     private readonly List<Task<PdfBitmap>> _dropped = new();
     private readonly HashSet<int> _failed = new();
     private Func<int, bool> _unfinished = null!;
@@ -67,6 +68,10 @@ public sealed partial class PdfViewer
             int page = RenderPicker.PickNext(_leadFirst, _leadLast, _direction, document.PageCount, Ahead, Behind, _unfinished);
             if (page < 0 || !Start(document, page)) break;
         }
+        // Copying pixels takes a millisecond or two: the owner thread has its next renders first.
+        foreach (var job in _arrived) Install(job);
+        _arrived.Clear();
+        if (_textures.Bytes > _textureBudgetBytes) Evict();
     }
 
     /// <summary>Moves the pages to render ahead by how far the view goes while a render is under way.</summary>
@@ -94,14 +99,12 @@ public sealed partial class PdfViewer
             job.Cancel?.Dispose();
             if (job.Task.IsCompletedSuccessfully)
             {
-                var bitmap = job.Task.Result;
                 if (job.Document == document && Kept(job.Page))
                 {
-                    _textures.Install(job.Page, bitmap, job.Scale, job.Region);
-                    RenderedPages++;
+                    _arrived.Add(job);
                     _renderSeconds += (Stopwatch.GetElapsedTime(job.Started).TotalSeconds - _renderSeconds) * 0.3;
                 }
-                else bitmap.Release();
+                else job.Task.Result.Release();
             }
             else if (job.Task.IsFaulted && job.Document == document)
             {
@@ -115,6 +118,12 @@ public sealed partial class PdfViewer
             if (_dropped[i].IsCompletedSuccessfully) _dropped[i].Result.Release();
             _dropped.RemoveAt(i);
         }
+    }
+
+    private void Install(RenderJob job)
+    {
+        _textures.Install(job.Page, job.Task.Result, job.Scale, job.Region);
+        RenderedPages++;
     }
 
     /// <summary>Cancels renders nobody will see: pages scrolled far away, or a zoom left behind.</summary>
@@ -157,6 +166,8 @@ public sealed partial class PdfViewer
     {
         if (_failed.Contains(page)) return false;
         foreach (var job in _jobs)
+            if (job.Page == page) return false;
+        foreach (var job in _arrived)
             if (job.Page == page) return false;
         var document = _document!;
         bool visible = InView(page);
@@ -246,6 +257,8 @@ public sealed partial class PdfViewer
     {
         foreach (var job in _jobs) Drop(job);
         _jobs.Clear();
+        foreach (var job in _arrived) job.Task.Result.Release();
+        _arrived.Clear();
         _textures.Clear();
         _failed.Clear();
         RenderedPages = 0;
