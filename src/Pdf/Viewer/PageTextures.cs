@@ -4,13 +4,12 @@ namespace BuildingActs.Pdf;
 
 /// <summary>
 /// The textures of rendered pages: per page a whole-page texture, and at high zoom a texture of the
-/// part in view. Counts their bytes for the memory budget and recycles the pixel arrays of released
-/// textures, since pages of one act at one zoom are all the same size. Main thread only.
+/// part in view. A texture shows its render's pooled pixels without a copy and gives them back to
+/// the pool when released (backends read a texture's pixels only while it is alive, on this
+/// thread). Counts their bytes for the memory budget. Main thread only.
 /// </summary>
 internal sealed class PageTextures
 {
-    private const int MaxSpares = 2;
-
     internal sealed class Slot
     {
         public Texture? Full;
@@ -19,12 +18,12 @@ internal sealed class PageTextures
         public float PartScale;
         /// <summary>Where the part lies, in pixels of the whole page at <see cref="PartScale"/>.</summary>
         public PixelRect PartRect;
+        internal PdfBitmap? FullPixels, PartPixels;
 
         public long Bytes => SizeOf(Full) + SizeOf(Part);
     }
 
     private readonly Dictionary<int, Slot> _slots = new();
-    private readonly List<byte[]> _spares = new();
     private readonly List<int> _scratch = new();
 
     public long Bytes { get; private set; }
@@ -37,25 +36,22 @@ internal sealed class PageTextures
     public Slot? Get(int page) => _slots.GetValueOrDefault(page);
 
     /// <summary>Takes a render: a whole page replaces the page's textures, a part replaces its part
-    /// and keeps the whole page under it as a preview. Releases the bitmap.</summary>
+    /// and keeps the whole page under it as a preview. The bitmap is the texture's from now on.</summary>
     public void Install(int page, PdfBitmap bitmap, float scale, PixelRect? region)
     {
-        var texture = ToTexture(page, bitmap);
+        var (texture, pixels) = ToTexture(page, bitmap);
         if (!_slots.TryGetValue(page, out var slot)) _slots[page] = slot = new Slot();
         Bytes -= slot.Bytes;
         if (region is { } part)
         {
-            Drop(ref slot.Part);
-            slot.Part = texture;
-            slot.PartScale = scale;
-            slot.PartRect = part;
+            Drop(ref slot.Part, ref slot.PartPixels);
+            (slot.Part, slot.PartPixels, slot.PartScale, slot.PartRect) = (texture, pixels, scale, part);
         }
         else
         {
-            Drop(ref slot.Full);
-            Drop(ref slot.Part);
-            slot.Full = texture;
-            slot.FullScale = scale;
+            Drop(ref slot.Full, ref slot.FullPixels);
+            Drop(ref slot.Part, ref slot.PartPixels);
+            (slot.Full, slot.FullPixels, slot.FullScale) = (texture, pixels, scale);
         }
         Bytes += slot.Bytes;
         Count();
@@ -65,8 +61,8 @@ internal sealed class PageTextures
     {
         if (!_slots.Remove(page, out var slot)) return;
         Bytes -= slot.Bytes;
-        Drop(ref slot.Full);
-        Drop(ref slot.Part);
+        Drop(ref slot.Full, ref slot.FullPixels);
+        Drop(ref slot.Part, ref slot.PartPixels);
         Count();
     }
 
@@ -99,47 +95,25 @@ internal sealed class PageTextures
         foreach (int page in _scratch) Release(page);
     }
 
-    private Texture ToTexture(int page, PdfBitmap bitmap)
+    private static (Texture, PdfBitmap?) ToTexture(int page, PdfBitmap bitmap)
     {
-        try
-        {
-            int w = bitmap.Width, h = bitmap.Height, row = w * 4;
-            byte[] pixels = TakeSpare(row * h);
-            var source = bitmap.Span;
-            if (bitmap.Stride == row) source[..(row * h)].CopyTo(pixels);
-            else
-                for (int y = 0; y < h; y++)
-                    source.Slice(y * bitmap.Stride, row).CopyTo(pixels.AsSpan(y * row, row));
-            return Texture.FromPixels("pdf page " + (page + 1), w, h, pixels);
-        }
-        finally
-        {
-            bitmap.Release();
-        }
+        string name = "pdf page " + (page + 1);
+        int w = bitmap.Width, h = bitmap.Height, row = w * 4;
+        if (bitmap.Stride == row) return (Texture.FromPixels(name, w, h, bitmap.Pixels), bitmap);
+        // Rows with padding: the texture wants them packed.
+        var packed = GC.AllocateUninitializedArray<byte>(row * h);
+        for (int y = 0; y < h; y++)
+            bitmap.Span.Slice(y * bitmap.Stride, row).CopyTo(packed.AsSpan(y * row, row));
+        bitmap.Release();
+        return (Texture.FromPixels(name, w, h, packed), null);
     }
 
-    private byte[] TakeSpare(int length)
+    private static void Drop(ref Texture? texture, ref PdfBitmap? pixels)
     {
-        for (int i = 0; i < _spares.Count; i++)
-        {
-            var spare = _spares[i];
-            if (spare.Length < length || spare.Length > length + length / 8) continue;
-            _spares.RemoveAt(i);
-            return spare;
-        }
-        return GC.AllocateUninitializedArray<byte>(length);
-    }
-
-    private void Drop(ref Texture? texture)
-    {
-        if (texture is null) return;
-        // Backends read the pixels only while a texture is alive, so a released one's array is free.
-        var pixels = texture.Pixels;
-        texture.Dispose();
+        texture?.Dispose();
         texture = null;
-        if (pixels is null) return;
-        if (_spares.Count == MaxSpares) _spares.RemoveAt(0);
-        _spares.Add(pixels);
+        pixels?.Release();
+        pixels = null;
     }
 
     private void Count()
@@ -149,5 +123,6 @@ internal sealed class PageTextures
         TextureCount = count;
     }
 
+    // The whole array counts: a pooled one may be longer than the image.
     private static long SizeOf(Texture? t) => t?.Pixels is { } p ? p.LongLength : 0;
 }

@@ -270,7 +270,9 @@ public sealed partial class PdfViewer
         }
         FinishZoom();
         _velocity = Vector2.Zero;
-        _scrollY -= delta.Y * WheelStep;
+        // Shift turns the wheel sideways, for pages zoomed wider than the view.
+        if (Input.Shift) _scrollX -= delta.Y * WheelStep;
+        else _scrollY -= delta.Y * WheelStep;
         ClampScroll();
     }
 
@@ -292,6 +294,8 @@ public sealed partial class PdfViewer
         if (input.KeyDown(Key.PageUp)) move -= page;
         if (input.KeyDown(Key.Down)) move += ArrowStep;
         if (input.KeyDown(Key.Up)) move -= ArrowStep;
+        if (input.KeyDown(Key.Right)) _scrollX += ArrowStep;
+        if (input.KeyDown(Key.Left)) _scrollX -= ArrowStep;
         if (input.KeyDown(Key.Home)) move = double.NegativeInfinity;
         if (input.KeyDown(Key.End)) move = double.PositiveInfinity;
         if (move != 0)

@@ -56,6 +56,7 @@ public sealed partial class PdfViewer : Component
     private IReadOnlyList<PdfOutlineEntry>? _outline;
     private bool _bookmarksBuilt;
     private int _pendingPage = -1;
+    private (byte[]? Asset, int Page)? _deferredLoad;
     private int _shownPage = -1, _shownCount = -1;
 
     /// <summary>Raised on the main thread when a document has opened and is shown.</summary>
@@ -191,6 +192,12 @@ public sealed partial class PdfViewer : Component
         rightEdge.Transform.SizeDelta = new Vector2(2, 0);
         Build.Paint(rightEdge, _dividerColor).ReceivesHits = false;
         SearchPanel.SetActive(false);
+
+        if (_deferredLoad is { } load)
+        {
+            _deferredLoad = null;
+            LoadDocument(load.Asset, load.Page);
+        }
     }
 
     protected override void OnFrame()
@@ -221,6 +228,12 @@ public sealed partial class PdfViewer : Component
     /// <paramref name="pageIndex"/>. A file that cannot be opened shows why instead; nothing is thrown.</summary>
     public void LoadDocument(byte[]? asset, int pageIndex = 0)
     {
+        if (_pageArea is null)
+        {
+            // Asked for while the scene that holds the viewer is still being built.
+            _deferredLoad = (asset, pageIndex);
+            return;
+        }
         Unload();
         ErrorMessage = null;
         IsLoading = true;
