@@ -138,7 +138,7 @@ public static class PdfSuite
         bench.Host.RunFor(0.3);
         var document = viewer.Document!;
         float scale = viewer.Zoom * viewer.PixelsPerUnit;
-        double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 12;
+        double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 16;
         // How fast PDFium renders here, from a sample, sets a scroll speed twice that, so the
         // viewer always has pages waiting; each run stops well before the end of the act.
         double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
@@ -319,7 +319,7 @@ public static class PdfSuite
         bench.Host.RunFor(0.3);
         var document = viewer.Document!;
         double height = 0;
-        for (int i = 0; i < document.PageCount; i++) height += document.GetPageSize(i).Height * viewer.Zoom + 12;
+        for (int i = 0; i < document.PageCount; i++) height += document.GetPageSize(i).Height * viewer.Zoom + 16;
         // End to end in 20 seconds: some sixty pages a second, about what the renderer keeps up with.
         double unitsPerSecond = height / 20;
         bench.PacedUntil(() => viewer.CurrentPage == document.PageCount - 1 && viewer.RendersInFlight == 0, 60,

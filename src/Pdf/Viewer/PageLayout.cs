@@ -10,7 +10,7 @@ internal sealed class PageLayout
     /// <summary>Space around the column, canvas units.</summary>
     public const float Margin = 16;
     /// <summary>Space between pages, canvas units.</summary>
-    public const float Gap = 12;
+    public const float Gap = 16;
 
     private readonly PdfSize[] _sizes;
     private readonly double[] _tops;   // points above each page, summed
