@@ -68,7 +68,7 @@ public sealed partial class PdfViewer
             int page = RenderPicker.PickNext(_leadFirst, _leadLast, _direction, document.PageCount, Ahead, Behind, _unfinished);
             if (page < 0 || !Start(document, page)) break;
         }
-        // Copying pixels takes a millisecond or two: the owner thread has its next renders first.
+        // The owner thread gets its next renders before this frame's bookkeeping.
         foreach (var job in _arrived) Install(job);
         _arrived.Clear();
         if (_textures.Bytes > _textureBudgetBytes) Evict();
@@ -177,9 +177,11 @@ public sealed partial class PdfViewer
         {
             if (slot?.Full is not null && SameScale(slot.FullScale, scale)) return false;
             if (visible) return true;
-            // Rendering ahead only what the budget keeps; otherwise it is thrown away at once.
+            // Rendering ahead only what the budget keeps; otherwise it is thrown away at once. Pixels
+            // come from a pool that rounds sizes up to a power of two.
             var (w, h) = document.GetPagePixelSize(page, scale);
-            return _textures.Bytes - (slot?.Bytes ?? 0) + 4L * w * h <= _textureBudgetBytes;
+            long bytes = (long)System.Numerics.BitOperations.RoundUpToPowerOf2((ulong)(4L * w * h));
+            return _textures.Bytes - (slot?.Bytes ?? 0) + bytes <= _textureBudgetBytes;
         }
         // Parts follow the view, so only pages in view get them, and only once the zoom settles.
         if (!visible || _zoomAnimating) return false;
