@@ -29,24 +29,24 @@ internal sealed class BookmarkTree : Component
 
     protected override void OnCreated()
     {
-        var header = Build.Child(SceneObject, "Header");
+        var header = ViewerObjects.Child(SceneObject, "Header");
         var ht = header.Transform;
         ht.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         ht.Pivot = new Vector2(0.5f, 1);
         ht.SizeDelta = new Vector2(0, HeaderHeight);
         ht.AnchoredPosition = Vector2.Zero;
-        var title = Build.Stretched(header, "Title", 28, 0, 16, 0);
-        Build.Label(title, "<b>Spis treści</b>", 34, AccentColor, TextAnchor.MiddleLeft).Wrap = false;
-        var line = Build.Child(header, "Divider");
+        var title = ViewerObjects.Stretched(header, "Title", 28, 0, 16, 0);
+        ViewerObjects.Label(title, "<b>Spis treści</b>", 34, AccentColor, TextAnchor.MiddleLeft).Wrap = false;
+        var line = ViewerObjects.Child(header, "Divider");
         line.Transform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         line.Transform.Pivot = new Vector2(0.5f, 0);
         line.Transform.SizeDelta = new Vector2(0, 2);
-        Build.Paint(line, DividerColor).ReceivesHits = false;
+        ViewerObjects.Paint(line, DividerColor).ReceivesHits = false;
 
-        var viewport = Build.Stretched(SceneObject, "List", 0, 0, 0, HeaderHeight);
-        Build.Paint(viewport, PanelColor);
+        var viewport = ViewerObjects.Stretched(SceneObject, "List", 0, 0, 0, HeaderHeight);
+        ViewerObjects.Paint(viewport, PanelColor);
         viewport.AddComponent<ClipRect>();
-        _content = Build.Child(viewport, "Entries");
+        _content = ViewerObjects.Child(viewport, "Entries");
         var ct = _content.Transform;
         ct.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         ct.Pivot = new Vector2(0.5f, 1);
@@ -76,14 +76,14 @@ internal sealed class BookmarkTree : Component
 
     private void AddNode(SceneObject parent, PdfOutlineEntry entry, int depth)
     {
-        var node = Build.Child(parent, "Node");
+        var node = ViewerObjects.Child(parent, "Node");
         var group = node.AddComponent<VerticalLayoutGroup>();
         group.SetChildControl(true, true, true, false);
         node.AddComponent<SizeFitter>();
 
-        var row = Build.Child(node, "Row");
+        var row = ViewerObjects.Child(node, "Row");
         row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
-        var background = Build.Paint(row, PanelColor);
+        var background = ViewerObjects.Paint(row, PanelColor);
         var button = row.AddComponent<Button>();
         button.TargetGraphic = background;
         int page = entry.PageIndex;
@@ -92,8 +92,8 @@ internal sealed class BookmarkTree : Component
         float left = 20 + depth * Indent;
         if (entry.Children.Count > 0)
         {
-            var arrow = Build.Pinned(row, "Arrow", new Vector2(0, 0.5f), new Vector2(ArrowSize, ArrowSize), new Vector2(left, 0));
-            var icon = Build.Paint(arrow, AccentColor);
+            var arrow = ViewerObjects.Pinned(row, "Arrow", new Vector2(0, 0.5f), new Vector2(ArrowSize, ArrowSize), new Vector2(left, 0));
+            var icon = ViewerObjects.Paint(arrow, AccentColor);
             icon.Sprite = ViewerIcons.Collapsed;
             var toggle = arrow.AddComponent<Button>();
             SceneObject? children = null;
@@ -101,7 +101,7 @@ internal sealed class BookmarkTree : Component
             {
                 if (children is null)
                 {
-                    children = Build.Child(node, "Children");
+                    children = ViewerObjects.Child(node, "Children");
                     var inner = children.AddComponent<VerticalLayoutGroup>();
                     inner.SetChildControl(true, true, true, false);
                     children.AddComponent<SizeFitter>();
@@ -112,9 +112,9 @@ internal sealed class BookmarkTree : Component
             });
         }
 
-        var title = Build.Stretched(row, "Title", left + ArrowSize + 8, 6, 20, 6);
+        var title = ViewerObjects.Stretched(row, "Title", left + ArrowSize + 8, 6, 20, 6);
         string text = depth == 0 ? "<b>" + entry.Title + "</b>" : entry.Title;
-        var label = Build.Label(title, text, 29, TextColor, TextAnchor.MiddleLeft);
+        var label = ViewerObjects.Label(title, text, 29, TextColor, TextAnchor.MiddleLeft);
         label.MaxLines = 2;
         label.Overflow = TextOverflow.Ellipsis;
         RowCount++;

@@ -139,39 +139,39 @@ public sealed partial class PdfViewer : Component
         _appliedFitting = _pageFitting;
         _unfinished = Unfinished;
 
-        _pageArea = Build.Stretched(SceneObject, "PageArea");
+        _pageArea = ViewerObjects.Stretched(SceneObject, "PageArea");
         _pageArea.AddComponent<PageSurface>().Viewer = this;
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
 
-        _badge = Build.Pinned(_pageArea, "PageBadge", new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28));
-        var badgeFace = Build.Paint(_badge, _accentColor with { A = 0.88f }, 32);
+        _badge = ViewerObjects.Pinned(_pageArea, "PageBadge", new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28));
+        var badgeFace = ViewerObjects.Paint(_badge, _accentColor with { A = 0.88f }, 32);
         badgeFace.ReceivesHits = false;
-        var badgeText = Build.Stretched(_badge, "Text");
-        _badgeLabel = Build.Label(badgeText, "", 30, Color.White, TextAnchor.MiddleCenter);
+        var badgeText = ViewerObjects.Stretched(_badge, "Text");
+        _badgeLabel = ViewerObjects.Label(badgeText, "", 30, Color.White, TextAnchor.MiddleCenter);
         _badgeLabel.Wrap = false;
         _badge.SetActive(false);
 
-        _message = Build.Child(_pageArea, "Message");
+        _message = ViewerObjects.Child(_pageArea, "Message");
         var mt = _message.Transform;
         mt.SetAnchors(new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.5f));
         mt.SizeDelta = new Vector2(0, 240);
-        _messageLabel = Build.Label(_message, "", 38, _textColor, TextAnchor.MiddleCenter);
+        _messageLabel = ViewerObjects.Label(_message, "", 38, _textColor, TextAnchor.MiddleCenter);
         _messageLabel.LineSpacing = 1.3f;
         _message.SetActive(false);
 
-        LeftPanel = Build.Child(SceneObject, "LeftPanel");
+        LeftPanel = ViewerObjects.Child(SceneObject, "LeftPanel");
         var lt = LeftPanel.Transform;
         lt.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         lt.Pivot = new Vector2(0, 0.5f);
         lt.SizeDelta = new Vector2(_leftPanelWidth, 0);
-        Build.Paint(LeftPanel, _panelColor);
+        ViewerObjects.Paint(LeftPanel, _panelColor);
         LeftPanel.AddComponent<ClipRect>();
-        var leftContent = Build.Stretched(LeftPanel, "Content", 0, 0, 2, 0);
+        var leftContent = ViewerObjects.Stretched(LeftPanel, "Content", 0, 0, 2, 0);
         LeftPanelContent = leftContent.Transform;
-        var leftEdge = Build.Pinned(LeftPanel, "Edge", new Vector2(1, 0.5f), new Vector2(2, 0), Vector2.Zero);
+        var leftEdge = ViewerObjects.Pinned(LeftPanel, "Edge", new Vector2(1, 0.5f), new Vector2(2, 0), Vector2.Zero);
         leftEdge.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        Build.Paint(leftEdge, _dividerColor).ReceivesHits = false;
-        var bookmarks = Build.Stretched(leftContent, "Bookmarks");
+        ViewerObjects.Paint(leftEdge, _dividerColor).ReceivesHits = false;
+        var bookmarks = ViewerObjects.Stretched(leftContent, "Bookmarks");
         _bookmarks = bookmarks.AddComponent<BookmarkTree>();
         _bookmarks.PanelColor = _panelColor;
         _bookmarks.TextColor = _textColor;
@@ -179,18 +179,18 @@ public sealed partial class PdfViewer : Component
         _bookmarks.DividerColor = _dividerColor;
         LeftPanel.SetActive(false);
 
-        SearchPanel = Build.Child(SceneObject, "SearchPanel");
+        SearchPanel = ViewerObjects.Child(SceneObject, "SearchPanel");
         var st = SearchPanel.Transform;
         st.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
         st.Pivot = new Vector2(1, 0.5f);
         st.SizeDelta = new Vector2(_searchPanelWidth, 0);
-        Build.Paint(SearchPanel, _panelColor);
+        ViewerObjects.Paint(SearchPanel, _panelColor);
         SearchPanel.AddComponent<ClipRect>();
-        var rightEdge = Build.Child(SearchPanel, "Edge");
+        var rightEdge = ViewerObjects.Child(SearchPanel, "Edge");
         rightEdge.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         rightEdge.Transform.Pivot = new Vector2(0, 0.5f);
         rightEdge.Transform.SizeDelta = new Vector2(2, 0);
-        Build.Paint(rightEdge, _dividerColor).ReceivesHits = false;
+        ViewerObjects.Paint(rightEdge, _dividerColor).ReceivesHits = false;
         SearchPanel.SetActive(false);
 
         if (_deferredLoad is { } load)

@@ -37,7 +37,7 @@ internal static class ViewerIcons
 }
 
 /// <summary>Making the viewer's objects: placement in canvas units from the parent's edges.</summary>
-internal static class Build
+internal static class ViewerObjects
 {
     public static SceneObject Child(SceneObject parent, string name) => parent.Scene.CreateObject(name, parent);
 

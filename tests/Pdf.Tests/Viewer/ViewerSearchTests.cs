@@ -65,6 +65,27 @@ public class ViewerSearchTests
     }
 
     [Fact]
+    public void A_search_whose_document_is_replaced_stops_and_reports_nothing()
+    {
+        var s = new ViewerScene();
+        s.Load(TestPdfs.Long);
+        var old = s.Document;
+        var (search, finished) = Searcher(s);
+        using (new OwnerBlock())
+        {
+            search.StartSearch("Budowa", 0);
+            s.Host.Frame(2);
+            s.Viewer.LoadDocument(TestPdfs.Act);
+        }
+
+        s.RunUntil(() => !search.IsSearching && s.Viewer.Document is not null, "search stopped, new document shown");
+        s.Host.Frame(5);
+        Assert.True(old.IsDisposed);
+        Assert.Empty(finished);
+        Assert.Empty(s.Host.Exceptions);
+    }
+
+    [Fact]
     public void Results_are_painted_on_their_pages_and_null_clears_them()
     {
         var s = new ViewerScene();
