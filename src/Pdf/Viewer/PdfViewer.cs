@@ -114,7 +114,7 @@ public sealed partial class PdfViewer : Component
         {
             _showBookmarks = value;
             if (value) RequestOutline();
-            UpdateSidePanel();
+            UpdateSidePanel(switched: true);
         }
     }
 
@@ -177,6 +177,7 @@ public sealed partial class PdfViewer : Component
         _bookmarks.TextColor = _textColor;
         _bookmarks.AccentColor = _accentColor;
         _bookmarks.DividerColor = _dividerColor;
+        bookmarks.SetActive(_showBookmarks);
         LeftPanel.SetActive(false);
 
         SearchPanel = ViewerObjects.Child(SceneObject, "SearchPanel");
@@ -399,16 +400,20 @@ public sealed partial class PdfViewer : Component
         UpdateSidePanel();
     }
 
-    private void UpdateSidePanel()
+    /// <summary>With bookmarks on, the panel shows exactly when there is an outline. With them off
+    /// it is closed when they are switched off, and otherwise left to the app, which may host its
+    /// own panel there.</summary>
+    private void UpdateSidePanel(bool switched = false)
     {
         if (LeftPanel is null) return;
+        _bookmarks.SceneObject.SetActive(_showBookmarks);
         bool show = _showBookmarks && _outline is { Count: > 0 };
         if (show && !_bookmarksBuilt)
         {
             _bookmarks.Show(_outline!, GoToPage);
             _bookmarksBuilt = true;
         }
-        LeftPanel.SetActive(show);
+        if (_showBookmarks || switched) LeftPanel.SetActive(show);
     }
 
     /// <summary>The page area takes what the panels leave, and the panels at most 45% of the viewer each.</summary>

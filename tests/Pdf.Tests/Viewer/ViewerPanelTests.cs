@@ -55,6 +55,28 @@ public class ViewerPanelTests
     }
 
     [Fact]
+    public void With_bookmarks_off_the_left_panel_is_the_apps_and_a_load_leaves_it_open()
+    {
+        var s = new ViewerScene();
+        s.Scene.Load(() =>
+        {
+            var tree = s.Scene.CreateObject("ActsTree", s.Viewer.LeftPanelContent.SceneObject);
+            tree.Transform.Stretch();
+            tree.AddComponent<BuildingActs.Engine.TextLabel>().Text = "Akty";
+        });
+        s.Viewer.LeftPanel.SetActive(true);
+
+        s.LoadAndSettle(TestPdfs.Act);
+        s.LoadAndSettle(TestPdfs.Long);
+
+        Assert.True(s.Viewer.IsSidePanelShown);
+        Assert.True(s.Viewer.PageScreenRect(0).X >= s.Viewer.LeftPanel.Transform.WorldRect.XMax);
+        string drawn = s.DrawnText();
+        Assert.Contains("Akty", drawn);
+        Assert.DoesNotContain("Spistreści", drawn);
+    }
+
+    [Fact]
     public void Search_panel_opens_closes_and_toggles()
     {
         var s = new ViewerScene();
