@@ -304,7 +304,9 @@ public sealed partial class PdfViewer : Component
         _layout = new PageLayout(document.PageSizes);
         _appliedFitting = _pageFitting;
         var view = ViewSize;
-        float zoom = Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0
+        // The zoom worked out at open time knew only the first page; once every size has been
+        // read (they may have arrived meanwhile) the fit is worked out again from all of them.
+        float zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0
             ? opening.Zoom
             : PageLayout.FitZoom(_appliedFitting, document.PageSizes, view.X, view.Y, TargetZoom, _minZoom, _maxZoom);
         _zoomAnimating = false;
