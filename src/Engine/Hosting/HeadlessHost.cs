@@ -50,7 +50,10 @@ public sealed class HeadlessHost
         while (Scene.Clock.NowPrecise < end) Frame();
     }
 
-    /// <summary>Runs frames until the condition holds; fails after the frame budget.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; fails after the frame budget. Only for what the frame
+    /// loop itself does (tweens, delays, inertia): work of another thread is awaited with <see cref="WaitUntil"/>.
+    /// </summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
     {
         for (int i = 0; i < maxFrames; i++)
@@ -59,6 +62,29 @@ public sealed class HeadlessHost
             Frame();
         }
         if (!condition()) throw new TimeoutException($"Not reached within {maxFrames} frames: {what ?? "condition"}.");
+    }
+
+    /// <summary>How long <see cref="WaitUntil"/> waits for another thread by default: generous, so a loaded machine still passes.</summary>
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Runs frames until the condition holds, for work done on another thread (PDF rendering, text,
+    /// outlines). The limit is a wall-clock deadline, never a frame count, so the outcome does not
+    /// depend on how fast this machine runs frames; between frames the other thread gets the core.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, string what, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultWait);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                if (condition()) return;
+                throw new TimeoutException($"Not reached within {(timeout ?? DefaultWait).TotalSeconds:0.#} s: {what}.");
+            }
+            Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
     }
 
     /// <summary>Press and release at a screen point (pixels, y up): two frames.</summary>

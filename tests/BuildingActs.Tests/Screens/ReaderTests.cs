@@ -33,7 +33,7 @@ public sealed class ReaderTests : IDisposable
 
     private static void WaitForDocument(AppHost app)
     {
-        app.Host.RunUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, 600, "the act loads");
+        app.Host.WaitUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, "the act loads");
         app.Host.RunFor(0.9);
     }
 
@@ -125,7 +125,7 @@ public sealed class ReaderTests : IDisposable
         TapButton(app, Reader.bookmarksViewButton!);
         Assert.True(viewer.ShowBookmarks);
         // The outline arrives from the PDF thread; the pane shows once it is there.
-        app.Host.RunUntil(() => viewer.IsSidePanelShown, 600, "the bookmarks pane");
+        app.Host.WaitUntil(() => viewer.IsSidePanelShown, "the bookmarks pane");
         Assert.False(viewer.IsSearchPanelOpen);
 
         TapButton(app, Reader.searchButton!);
@@ -139,7 +139,7 @@ public sealed class ReaderTests : IDisposable
     {
         using var app = new AppHost().Started();
         Reader.Open(app.Main, app.Main.OnBack, ["../../../../etc/passwd", "1. Coś"]);
-        app.Host.RunUntil(() => Reader.documentViewer!.ErrorMessage != null, 300, "the error shows");
+        app.Host.WaitUntil(() => Reader.documentViewer!.ErrorMessage != null, "the error shows");
         Assert.Null(Reader.documentViewer!.Document);
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("refused"));
         Assert.Empty(app.Host.Exceptions);

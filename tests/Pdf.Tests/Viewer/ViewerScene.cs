@@ -12,9 +12,6 @@ internal sealed class ViewerScene
     private static readonly Lazy<FontFace> s_regular = new(() => LoadFont("NotoSans-Regular.ttf"));
     private static readonly Lazy<FontFace> s_bold = new(() => LoadFont("NotoSans-Bold.ttf"));
 
-    // Headless frames take microseconds while PDFium works on its own thread.
-    private const int FrameBudget = 200_000;
-
     public ViewerScene(float width = 1080, float height = 1920, float topStrip = 0)
     {
         Host = new HeadlessHost(screenSize: new Vector2(width, height));
@@ -62,7 +59,8 @@ internal sealed class ViewerScene
         RunUntil(() => Viewer.RendersInFlight == 0, "renders finished");
     }
 
-    public void RunUntil(Func<bool> condition, string what) => Host.RunUntil(condition, FrameBudget, what);
+    /// <summary>Runs frames until the condition holds: PDFium works on its own thread, so the limit is a wall-clock deadline.</summary>
+    public void RunUntil(Func<bool> condition, string what) => Host.WaitUntil(condition, what);
 
     /// <summary>Texture draws of this frame: (texture name, screen rectangle).</summary>
     public List<(string Name, Rect Rect)> DrawnTextures()
