@@ -212,21 +212,23 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     public string GetPageText(int page) => GetPageTextAsync(page).GetAwaiter().GetResult();
 
-    internal async Task<string> PostTextAsync(int page, PdfPriority priority, CancellationToken cancellation)
-    {
-        string text = await Post(() => ExtractText(page), (int)priority, cancellation).ConfigureAwait(false);
-        Text.Offer(page, text);
-        return text;
-    }
-
-    /// <summary>Extraction for the text store: <paramref name="then"/> runs on the owner thread
-    /// right after the page's text is read, so the store queues its next page before the owner
-    /// takes another item and extraction never waits on a thread hop.</summary>
-    internal Task<string> PostTextThen(int page, Action then) =>
+    // The store takes the text on the owner thread, so pages are published in extraction order.
+    internal Task<string> PostTextAsync(int page, PdfPriority priority, CancellationToken cancellation) =>
         Post(() =>
         {
             string text = ExtractText(page);
-            then();
+            Text.Offer(page, text);
+            return text;
+        }, (int)priority, cancellation);
+
+    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text on the owner
+    /// thread right after it is read, so the store publishes pages in the order they were extracted
+    /// and queues its next page before the owner takes another item.</summary>
+    internal Task<string> PostTextThen(int page, Action<string> then) =>
+        Post(() =>
+        {
+            string text = ExtractText(page);
+            then(text);
             return text;
         }, (int)PdfPriority.Background, default);
 

@@ -32,7 +32,10 @@ public sealed class PdfTextStore
         _taken = new bool[document.PageCount];
     }
 
-    /// <summary>Raised on a thread-pool thread each time a page's text arrives.</summary>
+    /// <summary>
+    /// Raised each time a page's text arrives, on the PDFium owner thread and in the order pages
+    /// were extracted. Handlers must be quick and must not wait for PDFium work (that would wait on itself).
+    /// </summary>
     public event Action<PdfTextStore, int>? PageReady;
 
     public int PageCount => _texts.Length;
@@ -145,16 +148,19 @@ public sealed class PdfTextStore
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
     internal void Offer(int page, string text) => Publish(page, text);
 
-    /// <summary>Queues the next page's extraction; runs again on the owner thread at the end of it.</summary>
+    /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page is published.</summary>
     private void PumpNext()
     {
         try
         {
             if (!TryTakeNext(out int page)) return;
-            _document.PostTextThen(page, PumpNext).ContinueWith(t =>
+            _document.PostTextThen(page, text =>
             {
-                if (t.IsCompletedSuccessfully) Publish(page, t.Result);
-                else Abandon(t.Exception?.InnerException ?? new OperationCanceledException());
+                try { Publish(page, text); }
+                finally { PumpNext(); }
+            }).ContinueWith(t =>
+            {
+                if (!t.IsCompletedSuccessfully) Abandon(t.Exception?.InnerException ?? new OperationCanceledException());
             }, TaskScheduler.Default);
         }
         catch (Exception e)
