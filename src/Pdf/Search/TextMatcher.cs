@@ -1,8 +1,12 @@
+using System.Buffers;
+using System.Text;
+
 namespace BuildingActs.Pdf;
 
 /// <summary>
-/// Finds a query in page text with exactly the hits PDFium's FPDFText_FindStart/FindNext gives on
-/// the same page, but over managed strings, so a whole act is searched in about a millisecond.
+/// Finds a query in page text over managed strings, so a whole act is searched in about a
+/// millisecond. Plain and match-case search give exactly the hits PDFium's
+/// FPDFText_FindStart/FindNext gives on the same page; whole-word search is our own (below).
 /// One instance per query; reuse it across pages. Not thread-safe (it keeps a scratch buffer).
 /// </summary>
 /// <remarks>
@@ -16,16 +20,16 @@ namespace BuildingActs.Pdf;
 /// <item>Characters from U+00FF up, except Cyrillic, Arabic and general punctuation, split the
 /// query further and may touch their neighbours or stand apart from them: "gęś" is "g","ę","ś",
 /// and "ow ę" matches "owę". All Polish diacritic letters except ó are such characters.</item>
-/// <item>Whole word: each part is checked on its own. A part fails when the character just before or
-/// after it is an ASCII letter, one of [\]^_`, a digit or a Latin ligature; anything else (Polish
-/// letters included) is a boundary, so "budow" is a whole word in "budowę". A part that is a
-/// single character from U+0100 up always passes.</item>
-/// <item>After a failed attempt PDFium resumes past the first part of that attempt, and after a
-/// hit just past the hit: hits never overlap, and a few overlapping ones are missed.</item>
+/// <item>After a hit PDFium resumes just past it: hits never overlap, and a few overlapping ones
+/// are missed.</item>
 /// </list>
-/// The one divergence: with whole word on, a leading space and a first part of one character
-/// (" a", " w budowie"), PDFium loops forever once that character is found after a space but
-/// not as a whole word; here the search moves on by one character instead.
+/// Whole word departs from PDFium on purpose. PDFium checks each part on its own and counts every
+/// letter outside ASCII as a boundary, so "budow" is a whole word inside "budowę". Here a word
+/// character is any Unicode letter or digit, and a hit is kept only where a word ends at each of
+/// its ends: its own last character, or the character beyond it, is not a word character (and
+/// likewise at its start). So "budow" does not match in "budowę", "budowa" matches in "budowa," and
+/// "(budowa)", and "12," matches in "12,5". Every position is tried, so a rejected candidate never
+/// hides a whole word overlapping it.
 /// </remarks>
 public sealed class TextMatcher
 {
@@ -44,7 +48,9 @@ public sealed class TextMatcher
         _parts = query.Length == 0 ? [] : Split(_matchCase ? query : query.ToLowerInvariant());
     }
 
-    /// <summary>Whether PDFium's own find would loop forever on this query (see remarks).</summary>
+    /// <summary>Whether PDFium's own find would loop forever on this query: with whole word on, a
+    /// leading space and a first part of one character (" a", " w budowie"), once that character is
+    /// found after a space but not as a whole word.</summary>
     internal static bool HangsPdfium(string query, PdfFindFlags flags)
     {
         if ((flags & PdfFindFlags.WholeWord) == 0 || query.Length == 0)
@@ -96,6 +102,13 @@ public sealed class TextMatcher
         int next = 0, hitStart = 0;   // hitStart carries over between hits, as PDFium's does
         while (next < haystack.Length && TryFindNext(haystack, next, ref hitStart, out int hitEnd))
         {
+            if (_wholeWord && !IsWholeWord(haystack, hitStart, hitEnd))
+            {
+                // Try again one character later: a whole word may start inside this candidate.
+                // (A hit can start before `next` when it takes the space before it.)
+                next = Math.Max(next, hitStart) + 1;
+                continue;
+            }
             into.Add(new TextMatch(hitStart, hitEnd - hitStart + 1));
             next = hitEnd + 1;
         }
@@ -168,8 +181,6 @@ public sealed class TextMatcher
                     hitStart = found;
                 }
             }
-            if (ok && _wholeWord)
-                ok = IsWholeWord(text, found, end);
 
             if (ok)
             {
@@ -236,16 +247,28 @@ public sealed class TextMatcher
         and not (>= '\uFE70' and <= '\uFEFF')
         and not '\u2113';
 
-    /// <summary>PDFium's whole-word test of text[start..end].</summary>
-    internal static bool IsWholeWord(ReadOnlySpan<char> text, int start, int end)
+    /// <summary>Whether text[start..end] stands as whole words: at each end, the hit's own character
+    /// or its outside neighbour is not a word character.</summary>
+    internal static bool IsWholeWord(ReadOnlySpan<char> text, int start, int end) =>
+        !(IsWordCharAt(text, start) && IsWordBefore(text, start))
+        && !(IsWordCharAt(text, end) && IsWordAfter(text, end));
+
+    /// <summary>A word character is any Unicode letter or digit, surrogate pairs included.</summary>
+    private static bool IsWordCharAt(ReadOnlySpan<char> text, int index)
     {
-        if (start == end && text[start] > '\u00FF')
-            return true;
-        char left = start > 0 ? text[start - 1] : '\0';
-        char right = end + 1 < text.Length ? text[end + 1] : '\0';
-        return !IsWordNeighbour(left) && !IsWordNeighbour(right);
+        char c = text[index];
+        if (char.IsSurrogate(c))
+        {
+            int first = char.IsLowSurrogate(c) && index > 0 ? index - 1 : index;
+            return Rune.DecodeFromUtf16(text[first..], out var rune, out _) == OperationStatus.Done
+                && Rune.IsLetterOrDigit(rune);
+        }
+        return char.IsLetterOrDigit(c);
     }
 
-    private static bool IsWordNeighbour(char c) =>
-        c is (>= 'A' and <= 'z') or (>= '0' and <= '9') or (> '\uFB00' and < '\uFB06');
+    private static bool IsWordBefore(ReadOnlySpan<char> text, int index) =>
+        index > 0 && IsWordCharAt(text, index - 1);
+
+    private static bool IsWordAfter(ReadOnlySpan<char> text, int index) =>
+        index + 1 < text.Length && IsWordCharAt(text, index + 1);
 }

@@ -63,13 +63,15 @@ public class ShippedLibraryTests
                 queries = queries.Append(words[6] + " " + words[7]);
             foreach (string query in queries)
             {
-                foreach (var flags in new[] { PdfFindFlags.None, PdfFindFlags.MatchCase, PdfFindFlags.WholeWord, PdfFindFlags.MatchCase | PdfFindFlags.WholeWord })
+                foreach (var flags in new[] { PdfFindFlags.None, PdfFindFlags.MatchCase })
                 {
                     var expected = await document.FindAsync(query, flags, page);
                     var actual = TextMatcher.FindAll(text, query, flags).Select(m => new PdfSearchHit(page, m.Start, m.Count));
                     if (!expected.SequenceEqual(actual))
                         failures.Add($"{Path.GetFileName(file)} page {page} \"{query}\" ({flags}): PDFium {expected.Count}, matcher {actual.Count()}");
                 }
+                foreach (bool matchCase in new[] { false, true })
+                    Search.WholeWordTests.CompareWithReference(text, query, matchCase, $"{Path.GetFileName(file)} page {page}", failures);
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));

@@ -1,7 +1,7 @@
 namespace BuildingActs.Pdf.Tests.Search;
 
-/// <summary>The managed matcher must give exactly PDFium's hits: PDFium's own find on the same
-/// page is the oracle.</summary>
+/// <summary>For plain and match-case search the managed matcher must give exactly PDFium's hits:
+/// PDFium's own find on the same page is the oracle. (Whole word is our own; see WholeWordTests.)</summary>
 public class TextMatcherOracleTests
 {
     public static readonly TheoryData<string> Queries =
@@ -49,8 +49,6 @@ public class TextMatcherOracleTests
             int page = random.Next(texts.Length);
             string query = n % 2 == 0 ? RandomString(random, alphabet) : RandomPiece(random, texts[page]);
             var flags = AllFlags[random.Next(AllFlags.Length)];
-            if (TextMatcher.HangsPdfium(query, flags))
-                continue;
             var expected = await document.FindAsync(query, flags, page);
             var actual = TextMatcher.FindAll(texts[page], query, flags).Select(m => new PdfSearchHit(page, m.Start, m.Count));
             if (!expected.SequenceEqual(actual))
@@ -77,8 +75,7 @@ public class TextMatcherOracleTests
         return query;
     }
 
-    private static readonly PdfFindFlags[] AllFlags =
-        [PdfFindFlags.None, PdfFindFlags.MatchCase, PdfFindFlags.WholeWord, PdfFindFlags.MatchCase | PdfFindFlags.WholeWord];
+    private static readonly PdfFindFlags[] AllFlags = [PdfFindFlags.None, PdfFindFlags.MatchCase];
 
     private static async Task AssertSameHits(PdfDocument document, string query, PdfFindFlags flags, int? onlyPage = null)
     {

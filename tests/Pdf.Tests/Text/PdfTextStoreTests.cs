@@ -70,11 +70,20 @@ public class PdfTextStoreTests
         document.Text.Start();
         await document.Text.Completion;
 
-        foreach (var (query, flags) in new[] { ("budow", PdfFindFlags.None), ("Łódź", PdfFindFlags.MatchCase), ("na budowę", PdfFindFlags.WholeWord) })
+        foreach (var (query, flags) in new[] { ("budow", PdfFindFlags.None), ("Łódź", PdfFindFlags.MatchCase) })
         {
             var hits = new List<PdfSearchHit>();
             Assert.True(document.Text.FindAll(query, flags, hits));
             Assert.Equal(await document.FindAsync(query, flags), hits);
         }
+        // Whole word is the matcher's own: the store gives what it gives page by page.
+        var wholeWord = new List<PdfSearchHit>();
+        Assert.True(document.Text.FindAll("na budowę", PdfFindFlags.WholeWord, wholeWord));
+        var perPage = new List<PdfSearchHit>();
+        for (int page = 0; page < document.PageCount; page++)
+            perPage.AddRange(TextMatcher.FindAll(await document.GetPageTextAsync(page), "na budowę", PdfFindFlags.WholeWord)
+                .Select(m => new PdfSearchHit(page, m.Start, m.Count)));
+        Assert.NotEmpty(perPage);
+        Assert.Equal(perPage, wholeWord);
     }
 }
