@@ -93,6 +93,16 @@ public class CatalogueIndexTests
     }
 
     [Fact]
+    public void Duplicates_are_equal_paths_exactly_the_first_title_wins()
+    {
+        var index = CatalogueIndex.Parse("""
+            <root><katalog><plik sciezka="dokumenty/1.pdf" tytul="A"/><plik sciezka="dokumenty/1.PDF" tytul="B"/>
+            <katalog><plik sciezka="dokumenty/1.pdf" tytul="C"/><plik sciezka="dokumenty/1.pdf " tytul="D"/></katalog></katalog></root>
+            """);
+        Assert.Equal("A B D", string.Join(" ", index.AllDocumentsForSearch().Select(n => n.Title)));
+    }
+
+    [Fact]
     public void A_missing_attribute_reads_as_empty_text()
     {
         var node = CatalogueIndex.Parse("""<root><katalog><plik/></katalog></root>""").AllDocuments().Single();

@@ -78,15 +78,7 @@ public sealed class CatalogueIndex
     /// All documents for the article search: <see cref="AllDocuments"/> keeping only the first entry of
     /// each path, so a document listed in several places is found once, with its first title.
     /// </summary>
-    public List<CatalogueNode> AllDocumentsForSearch()
-    {
-        var all = AllDocuments();
-        var seen = new HashSet<string>(all.Count, StringComparer.Ordinal);
-        var unique = new List<CatalogueNode>(all.Count);
-        foreach (var node in all)
-            if (seen.Add(node.Path)) unique.Add(node);
-        return unique;
-    }
+    public List<CatalogueNode> AllDocumentsForSearch() => AllDocuments().Distinct(new MainView.NodesComparer()).ToList();
 
     private IEnumerable<XmlElement> CategoryElements()
     {

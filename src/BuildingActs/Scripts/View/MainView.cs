@@ -33,13 +33,17 @@ public sealed class MainView : View
     // Display titles of allArticles, lower-cased once per load rather than on every search.
     private readonly List<string> _searchableTitles = new();
 
-    /// <summary>Equality of catalogue nodes by path alone; every node hashes alike, so equality decides.</summary>
+    /// <summary>
+    /// Equality of catalogue nodes by path alone (exact text), which removes duplicate documents from
+    /// the search list. Nodes hash by their path: one hash for every node would give the same result
+    /// but make removing duplicates quadratic in the number of distinct documents.
+    /// </summary>
     public sealed class NodesComparer : IEqualityComparer<CatalogueNode>
     {
         public bool Equals(CatalogueNode? x, CatalogueNode? y) =>
             ReferenceEquals(x, y) || (x != null && y != null && string.Equals(x.Path, y.Path, StringComparison.Ordinal));
 
-        public int GetHashCode(CatalogueNode obj) => 0;
+        public int GetHashCode(CatalogueNode obj) => StringComparer.Ordinal.GetHashCode(obj.Path);
     }
 
     public override void Open(Component? caller, Action? onClose, object[] parameters)
