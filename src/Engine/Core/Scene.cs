@@ -70,7 +70,19 @@ public sealed class Scene
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Size of the screen (window client area) in pixels.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (_screenSize == value) return;
+            _screenSize = value;
+            // Top-level rectangles are sized against the screen.
+            foreach (var root in _roots) root.Transform.Invalidate();
+        }
+    }
+
+    private Vector2 _screenSize = new(1080, 1920);
 
     internal Lifecycle Lifecycle { get; }
     internal List<SceneObject> RootList => _roots;

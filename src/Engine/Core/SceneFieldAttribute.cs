@@ -27,6 +27,7 @@ public static class SceneWiring
         if (value == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null)
             throw new InvalidOperationException($"{component.GetType().Name}.{fieldName} cannot be empty.");
         field.SetValue(component, value);
+        if (component is RectTransform transform) transform.Invalidate();
         return component;
     }
 

@@ -78,6 +78,7 @@ public sealed class SceneObject
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        Transform.Invalidate();
         if (keepWorldPosition) Transform.Position = world;
         Transform.MarkLayoutDirty();
         UpdateActiveInHierarchy(parent?._activeInHierarchy ?? true);
@@ -198,7 +199,11 @@ public sealed class SceneObject
 
     internal void RemoveChild(SceneObject child) => _children.Remove(child);
 
-    internal void ClearParentAfterDestroy() => _parent = null;
+    internal void ClearParentAfterDestroy()
+    {
+        _parent = null;
+        Transform.Invalidate();
+    }
 
     public override string ToString() => Name;
 }
