@@ -13,7 +13,9 @@ public enum ScrollMovement
 /// <summary>
 /// A viewport over a larger content: drag with inertia and elastic edges, the wheel, and a
 /// normalised position (x: 0 left … 1 right; y: 0 bottom … 1 top) to read and write. The
-/// value-changed event is raised in the per-frame step whenever the position changed, whoever moved it.
+/// value-changed event is raised in the layout stage, after layout placed the content, whenever the
+/// position changed, whoever moved it; what a listener adds to the content is laid out again
+/// before the frame is drawn.
 /// </summary>
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
