@@ -93,7 +93,8 @@ public sealed class Scene
 
     /// <summary>
     /// Builds the scene's content: every component is created when the build is complete
-    /// (so its creation step sees the fields the build set), then enabled where active.
+    /// (so its creation step sees the fields the build set), then enabled where active. Then the
+    /// whole scene is validated: a required scene field left empty fails here, by name.
     /// </summary>
     public void Load(Action build)
     {
@@ -105,6 +106,7 @@ public sealed class Scene
             _loading--;
             Lifecycle.EndBatch();
         }
+        if (_loading == 0) SceneValidation.Check(this);
     }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)

@@ -37,14 +37,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 {
     private const float BlinkHalfPeriod = 0.53f;
 
-    [SceneField] private TextLabel? _textLabel;
-    [SceneField] private TextLabel? _placeholder;
+    [SceneField(Optional = true)] private TextLabel? _textLabel;
+    [SceneField(Optional = true)] private TextLabel? _placeholder;
     [SceneField] private int _characterLimit;
     [SceneField] private string _text = "";
     [SceneField] private Color _caretColor = new(0.1f, 0.1f, 0.12f);
     [SceneField] private Color _selectionColor = new(0.65f, 0.8f, 1f, 0.75f);
     [SceneField] private float _caretWidth = 3;
-    [SceneField] private InputCaret? _caret;
+    [SceneField(Optional = true)] private InputCaret? _caret;
 
     private int _caretPosition;
     private int _anchor;

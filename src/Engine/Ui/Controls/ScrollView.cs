@@ -20,7 +20,7 @@ public enum ScrollMovement
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [SceneField] private RectTransform? _content;
-    [SceneField] private RectTransform? _viewport;
+    [SceneField(Optional = true)] private RectTransform? _viewport;
     [SceneField] private bool _horizontal;
     [SceneField] private bool _vertical = true;
     [SceneField] private ScrollMovement _movement = ScrollMovement.Elastic;

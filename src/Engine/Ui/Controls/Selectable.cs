@@ -5,7 +5,7 @@ namespace BuildingActs.Engine;
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
-    [SceneField] private Graphic? _targetGraphic;
+    [SceneField(Optional = true)] private Graphic? _targetGraphic;
     [SceneField] private bool _interactable = true;
     [SceneField] private Color _normalTint = Color.White;
     [SceneField] private Color _hoverTint = new(0.96f, 0.96f, 0.97f);

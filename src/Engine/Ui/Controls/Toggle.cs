@@ -4,8 +4,8 @@ namespace BuildingActs.Engine;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     [SceneField] private bool _isOn;
-    [SceneField] private Graphic? _checkmark;
-    [SceneField] private ToggleGroup? _group;
+    [SceneField(Optional = true)] private Graphic? _checkmark;
+    [SceneField(Optional = true)] private ToggleGroup? _group;
 
     public UiEvent<bool> ValueChanged { get; } = new();
 

@@ -3,7 +3,7 @@ namespace BuildingActs.Engine;
 /// <summary>A rectangle of colour, optionally rounded, or a sprite tinted by the colour.</summary>
 public sealed class Image : Graphic, IFadeable
 {
-    [SceneField] private Sprite? _sprite;
+    [SceneField(Optional = true)] private Sprite? _sprite;
     [SceneField] private float _cornerRadius;
     [SceneField] private bool _preserveAspect = true;
     [SceneField] private Color _outlineColor = Color.Clear;
@@ -44,7 +44,7 @@ public sealed class Image : Graphic, IFadeable
 /// <summary>A texture shown as it is, or a part of it (UV rectangle in 0..1, origin top-left).</summary>
 public sealed class RawImage : Graphic
 {
-    [SceneField] private Texture? _texture;
+    [SceneField(Optional = true)] private Texture? _texture;
     [SceneField] private Rect _uvRect = new(0, 0, 1, 1);
     [SceneField] private float _cornerRadius;
 
