@@ -276,11 +276,6 @@ public sealed class Scene
         return null;
     }
 
-    public void FindComponents<T>(List<T> into, bool includeInactive = true) where T : class
-    {
-        foreach (var root in _roots) root.GetComponentsInChildren(into, includeInactive);
-    }
-
     /// <summary>Copies a template's subtree under a parent, keeping the template's local placement.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
         Instantiation.Copy(this, template, parent);

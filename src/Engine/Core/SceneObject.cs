@@ -194,9 +194,6 @@ public sealed class SceneObject
     /// <summary>Asks for this object and its subtree to be destroyed at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
 
-    /// <summary>Calls the method of that name on every component of this object that has one.</summary>
-    public void SendMessage(string methodName, object? argument = null) => Messaging.Send(this, methodName, argument);
-
     internal void RemoveChild(SceneObject child) => _children.Remove(child);
 
     internal void ClearParentAfterDestroy()

@@ -70,13 +70,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         set => SetTextWithoutNotify(value);
     }
 
-    /// <summary>The longest text the user may enter, in UTF-16 units; 0 for no limit.</summary>
-    public int CharacterLimit
-    {
-        get => _characterLimit;
-        set { _characterLimit = Math.Max(0, value); SetTextWithoutNotify(_text); }
-    }
-
     public bool IsEditing { get; private set; }
 
     /// <summary>Index in <see cref="Text"/> before which the caret stands.</summary>
@@ -106,9 +99,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     /// <summary>The caret's horizontal offset from the text's left end (canvas units), before scrolling.</summary>
     public float CaretOffset => Offset(_caretPosition);
-
-    /// <summary>How far the text is scrolled to the left to keep the caret in view (canvas units).</summary>
-    public float ScrollOffset => _scroll;
 
     /// <summary>Whether the blinking caret is in its visible half at this moment.</summary>
     public bool CaretVisible => IsEditing && (Scene.Clock.NowPrecise - _blinkStart) % (2 * BlinkHalfPeriod) < BlinkHalfPeriod;

@@ -232,18 +232,4 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         if (result.LengthSquared() < 0.0001f) { velocity = Vector2.Zero; return Vector2.Zero; }
         return result;
     }
-
-    /// <summary>Scrolls so that a child rectangle of the content is fully in view.</summary>
-    public void ScrollIntoView(RectTransform child)
-    {
-        if (_content == null) return;
-        var viewRect = Viewport.WorldRect;
-        var childRect = child.WorldRect;
-        float dy = 0;
-        if (childRect.YMax > viewRect.YMax) dy = viewRect.YMax - childRect.YMax;
-        else if (childRect.YMin < viewRect.YMin) dy = viewRect.YMin - childRect.YMin;
-        if (dy == 0) return;
-        var scale = _content.WorldScale.Y;
-        _content.AnchoredPosition += new Vector2(0, dy / scale);
-    }
 }

@@ -40,9 +40,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         _targetGraphic.Color = _baseColor.Multiply(tint) with { A = _targetGraphic.Color.A };
     }
 
-    /// <summary>Sets the target graphic's colour as its untinted colour.</summary>
-    public void SetBaseColor(Color color) { _baseColor = color; _baseKnown = true; if (_targetGraphic != null) _targetGraphic.Color = color; }
-
     private bool IsSelfOrDescendant(SceneObject o)
     {
         for (var at = o; at != null; at = at.Parent) if (at == SceneObject) return true;
