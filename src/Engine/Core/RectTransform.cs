@@ -13,6 +13,10 @@ namespace BuildingActs.Engine;
 /// rectangle's descendants are always cleared too, so clearing stops at the first one already
 /// cleared and a frame that moves nothing recomputes nothing.
 /// </para>
+/// <para>
+/// The bounds of the subtree (see <see cref="SubtreeBounds"/>) are cached the same way; a change
+/// clears them here and on every ancestor, so drawing and hit-testing skip what lies elsewhere.
+/// </para>
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -31,6 +35,9 @@ public sealed class RectTransform : Component
     private Vector2 _size;
     private Vector3 _worldScale;
     private Vector3 _position;
+    private bool _boundsValid;
+    private bool _unbounded;
+    private Rect _bounds;
 
     public RectTransform? Parent => SceneObject.Parent?.Transform;
 
@@ -202,15 +209,71 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// Clears the cached values here and down the subtree. A subtree under a cleared rectangle is
-    /// already cleared (a read recomputes ancestors first), so the walk stops there.
+    /// Clears the cached values here and down the subtree, and the subtree bounds of every ancestor.
     /// </summary>
     internal void Invalidate()
     {
+        InvalidateDown();
+        Parent?.InvalidateBounds();
+    }
+
+    /// <summary>
+    /// A subtree under a cleared rectangle is already cleared (a read recomputes ancestors first,
+    /// and bounds are only known while every value under them is), so the walk stops there.
+    /// </summary>
+    private void InvalidateDown()
+    {
         if (!_worldValid) return;
         _worldValid = false;
+        _boundsValid = false;
         var children = SceneObject.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
+        for (int i = 0; i < children.Count; i++) children[i].Transform.InvalidateDown();
+    }
+
+    /// <summary>
+    /// Clears the subtree bounds here and upwards (a child moved, came or went). Bounds known here
+    /// mean bounds known below, so the walk stops at the first ancestor already cleared.
+    /// </summary>
+    internal void InvalidateBounds()
+    {
+        for (var t = this; t != null && t._boundsValid; t = t.Parent) t._boundsValid = false;
+    }
+
+    /// <summary>
+    /// The union of the world rectangles of this object and of all its descendants, active or not;
+    /// false when something in the subtree draws outside its rectangle, so nothing may be skipped.
+    /// Graphics draw and take hits only inside their rectangles: a subtree whose bounds miss the
+    /// clip or the pointer has nothing to draw or hit.
+    /// </summary>
+    internal bool SubtreeBounds(out Rect bounds)
+    {
+        EnsureBounds();
+        bounds = _bounds;
+        return !_unbounded;
+    }
+
+    private void EnsureBounds()
+    {
+        if (_boundsValid) return;
+        var rect = WorldRect;
+        float x0 = MathF.Min(rect.XMin, rect.XMax), y0 = MathF.Min(rect.YMin, rect.YMax);
+        float x1 = MathF.Max(rect.XMin, rect.XMax), y1 = MathF.Max(rect.YMin, rect.YMax);
+        bool unbounded = false;
+        var components = SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { DrawsOutsideRect: true }) unbounded = true;
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Transform;
+            child.EnsureBounds();
+            unbounded |= child._unbounded;
+            x0 = MathF.Min(x0, child._bounds.XMin); y0 = MathF.Min(y0, child._bounds.YMin);
+            x1 = MathF.Max(x1, child._bounds.XMax); y1 = MathF.Max(y1, child._bounds.YMax);
+        }
+        _bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+        _unbounded = unbounded;
+        _boundsValid = true;
     }
 
     private void Resized()

@@ -240,7 +240,7 @@ public sealed class Scene
     private void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        if (o.Parent != null) { o.Parent.Transform.MarkLayoutDirty(); o.Parent.RemoveChild(o); }
+        if (o.Parent != null) { o.Parent.Transform.MarkLayoutDirty(); o.Parent.RemoveChild(o); o.Parent.Transform.InvalidateBounds(); }
         else _roots.Remove(o);
         DestroySubtree(o);
         o.ClearParentAfterDestroy();

@@ -74,6 +74,7 @@ public sealed class SceneObject
         var world = Transform.Position;
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        _parent?.Transform.InvalidateBounds();
         _parent?.Transform.MarkLayoutDirty();
         _parent = parent;
         if (parent != null) parent._children.Add(this);
@@ -127,9 +128,15 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        // A graphic that draws outside its rectangle changes what the subtree bounds mean.
+        Transform.InvalidateBounds();
     }
 
-    internal void Detach(Component component) => _components.Remove(component);
+    internal void Detach(Component component)
+    {
+        _components.Remove(component);
+        Transform.InvalidateBounds();
+    }
 
     /// <summary>The first live component of the type on this object.</summary>
     public T? GetComponent<T>() where T : class

@@ -133,6 +133,7 @@ public sealed class CanvasSystem
     private static void DrawTree(DrawList list, SceneObject o, float alpha, Rect clip)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.Transform.SubtreeBounds(out var bounds) && !bounds.Overlaps(clip)) return;
         var components = o.ComponentList;
         bool clips = false;
         Rect rect = default;
@@ -189,6 +190,7 @@ public sealed class CanvasSystem
             if (c is ClipRect) clips = true;
         }
         if (!clip.Contains(point)) return;
+        if (o.Transform.SubtreeBounds(out var bounds) && !bounds.Contains(point)) return;
         Rect rect = o.Transform.WorldRect;
         for (int i = 0; i < components.Count; i++)
         {

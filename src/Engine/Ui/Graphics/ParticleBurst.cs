@@ -39,4 +39,7 @@ public sealed class ParticleBurst : Graphic
     }
 
     protected internal override bool Hit(Rect rect, Vector2 point) => false;
+
+    /// <summary>Particles fly out beyond the rectangle.</summary>
+    internal override bool DrawsOutsideRect => true;
 }
