@@ -50,7 +50,8 @@ public static class UiSuite
             scroll.VerticalNormalizedPosition = 1 - (frame++ % 600) / 600f;
             host.Frame();
         }
-        report.Figure("ui.scroll_frame_ms", Report.MedianMs(ScrollFrame, rounds: 301, warmup: 100));
+        // Warmed by one whole pass over the list, so the figure is steady scrolling, not first use of the code.
+        report.Figure("ui.scroll_frame_ms", Report.MedianMs(ScrollFrame, rounds: 301, warmup: 600));
         report.Figure("ui.rest_frame_ms", Report.MedianMs(() => host.Frame(), rounds: 201, warmup: 50));
         report.Figure("ui.rest_frame_bytes", Report.BytesPerCall(() => host.Frame(), calls: 500));
     }

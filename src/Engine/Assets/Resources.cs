@@ -2,7 +2,7 @@ namespace BuildingActs.Engine;
 
 /// <summary>
 /// The application resources, loaded by path without extension from one folder: text ("dokumenty"
-/// loads dokumenty.xml), bytes (PDF assets), images and registered templates. A path that would
+/// loads dokumenty.xml), bytes (PDF assets), images and fonts. A path that would
 /// leave the folder is refused: the load answers nothing and the refusal is logged.
 /// </summary>
 public sealed class Resources
@@ -13,7 +13,6 @@ public sealed class Resources
     private static readonly string[] ByteExtensions = [".pdf", ".bytes", ""];
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
 
-    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> _images = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontFace> _fonts = new(StringComparer.Ordinal);
     private readonly string _rootWithSeparator;
@@ -63,10 +62,6 @@ public sealed class Resources
 
     /// <summary>The full file path of a resource file given with its extension, or null (missing or refused).</summary>
     public string? FilePath(string pathWithExtension) => Find(pathWithExtension, [""]);
-
-    public void RegisterTemplate(string name, SceneObject template) => _templates[name] = template;
-
-    public SceneObject? LoadTemplate(string name) => _templates.GetValueOrDefault(name);
 
     private string? Find(string path, string[] extensions)
     {

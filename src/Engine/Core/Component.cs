@@ -62,9 +62,6 @@ public abstract class Component
     /// <summary>Starts a frame task (a C# iterator) owned by this component; it runs to its first wait at once.</summary>
     public FrameTask StartTask(IEnumerator routine) => Scene.Tasks.Start(this, routine);
 
-    /// <summary>Stops every task this component started.</summary>
-    public void StopAllTasks() => Scene.Tasks.StopAll(this);
-
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
     public T? GetComponentInChildren<T>() where T : class => SceneObject.GetComponentInChildren<T>();

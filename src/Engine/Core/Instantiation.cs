@@ -60,6 +60,8 @@ internal static class Instantiation
     {
         foreach (var field in CopiedFields.GetOrAdd(from.GetType(), FieldsOf))
             field.SetValue(to, CopyValue(field.GetValue(from), field.FieldType, map));
+        // Written past the setters, so the copy's cached placement is cleared by hand.
+        if (to is RectTransform transform) transform.Invalidate();
     }
 
     private static object? CopyValue(object? value, Type type, Dictionary<object, object> map)

@@ -13,8 +13,6 @@ internal sealed class Lifecycle
 
     public Lifecycle(Scene scene) => _scene = scene;
 
-    public bool InBatch => _batchDepth > 0;
-
     public void BeginBatch() => _batchDepth++;
 
     /// <summary>Runs the creation steps of the batch, then the enable steps of what is active.</summary>

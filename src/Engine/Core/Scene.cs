@@ -70,7 +70,19 @@ public sealed class Scene
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Size of the screen (window client area) in pixels.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (_screenSize == value) return;
+            _screenSize = value;
+            // Top-level rectangles are sized against the screen.
+            foreach (var root in _roots) root.Transform.Invalidate();
+        }
+    }
+
+    private Vector2 _screenSize = new(1080, 1920);
 
     internal Lifecycle Lifecycle { get; }
     internal List<SceneObject> RootList => _roots;
@@ -81,7 +93,8 @@ public sealed class Scene
 
     /// <summary>
     /// Builds the scene's content: every component is created when the build is complete
-    /// (so its creation step sees the fields the build set), then enabled where active.
+    /// (so its creation step sees the fields the build set), then enabled where active. Then the
+    /// whole scene is validated: a required scene field left empty fails here, by name.
     /// </summary>
     public void Load(Action build)
     {
@@ -93,6 +106,7 @@ public sealed class Scene
             _loading--;
             Lifecycle.EndBatch();
         }
+        if (_loading == 0) SceneValidation.Check(this);
     }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -226,7 +240,7 @@ public sealed class Scene
     private void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        if (o.Parent != null) { o.Parent.Transform.MarkLayoutDirty(); o.Parent.RemoveChild(o); }
+        if (o.Parent != null) { o.Parent.Transform.MarkLayoutDirty(); o.Parent.RemoveChild(o); o.Parent.Transform.InvalidateBounds(); }
         else _roots.Remove(o);
         DestroySubtree(o);
         o.ClearParentAfterDestroy();
@@ -260,11 +274,6 @@ public sealed class Scene
         foreach (var root in _roots)
             if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
-    }
-
-    public void FindComponents<T>(List<T> into, bool includeInactive = true) where T : class
-    {
-        foreach (var root in _roots) root.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>Copies a template's subtree under a parent, keeping the template's local placement.</summary>

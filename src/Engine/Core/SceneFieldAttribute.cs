@@ -4,10 +4,16 @@ namespace BuildingActs.Engine;
 
 /// <summary>
 /// Marks a field that the scene sets. Such fields, and public fields, are what instantiating a
-/// template copies; <see cref="SceneWiring.Wire"/> assigns them by name.
+/// template copies; <see cref="SceneWiring.Wire"/> assigns them by name. A marked reference is
+/// required: once the scene is built, <see cref="SceneValidation"/> names every one left empty,
+/// unless it is marked <see cref="Optional"/>. Values (numbers, flags, colours) always have one.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SceneFieldAttribute : Attribute;
+public sealed class SceneFieldAttribute : Attribute
+{
+    /// <summary>The scene may leave this reference empty: the component works without it.</summary>
+    public bool Optional { get; set; }
+}
 
 public static class SceneWiring
 {
@@ -27,6 +33,7 @@ public static class SceneWiring
         if (value == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null)
             throw new InvalidOperationException($"{component.GetType().Name}.{fieldName} cannot be empty.");
         field.SetValue(component, value);
+        if (component is RectTransform transform) transform.Invalidate();
         return component;
     }
 

@@ -74,10 +74,12 @@ public sealed class SceneObject
         var world = Transform.Position;
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        _parent?.Transform.InvalidateBounds();
         _parent?.Transform.MarkLayoutDirty();
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        Transform.Invalidate();
         if (keepWorldPosition) Transform.Position = world;
         Transform.MarkLayoutDirty();
         UpdateActiveInHierarchy(parent?._activeInHierarchy ?? true);
@@ -126,9 +128,15 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        // A graphic that draws outside its rectangle changes what the subtree bounds mean.
+        Transform.InvalidateBounds();
     }
 
-    internal void Detach(Component component) => _components.Remove(component);
+    internal void Detach(Component component)
+    {
+        _components.Remove(component);
+        Transform.InvalidateBounds();
+    }
 
     /// <summary>The first live component of the type on this object.</summary>
     public T? GetComponent<T>() where T : class
@@ -193,12 +201,13 @@ public sealed class SceneObject
     /// <summary>Asks for this object and its subtree to be destroyed at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
 
-    /// <summary>Calls the method of that name on every component of this object that has one.</summary>
-    public void SendMessage(string methodName, object? argument = null) => Messaging.Send(this, methodName, argument);
-
     internal void RemoveChild(SceneObject child) => _children.Remove(child);
 
-    internal void ClearParentAfterDestroy() => _parent = null;
+    internal void ClearParentAfterDestroy()
+    {
+        _parent = null;
+        Transform.Invalidate();
+    }
 
     public override string ToString() => Name;
 }

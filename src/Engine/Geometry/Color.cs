@@ -10,8 +10,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromHex(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
-    public Color WithAlpha(float alpha) => this with { A = alpha };
-
     public Color Multiply(Color other) => new(R * other.R, G * other.G, B * other.B, A * other.A);
 
     public static Color Lerp(Color a, Color b, float t) =>

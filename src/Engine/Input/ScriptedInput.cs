@@ -20,7 +20,6 @@ public sealed class ScriptedInput : IInputSource
     public void PointerDown(Vector2 at) => Enqueue(s => { _position = at; _held = true; s.PointerDown = true; });
     public void PointerMove(Vector2 to) => Enqueue(s => _position = to);
     public void PointerUp(Vector2 at) => Enqueue(s => { _position = at; _held = false; s.PointerUp = true; });
-    public void Idle() => Enqueue(_ => { });
 
     public void Wheel(Vector2 at, float delta, bool control) =>
         Enqueue(s => { _position = at; s.Wheel = new Vector2(0, delta); s.Control = control; });

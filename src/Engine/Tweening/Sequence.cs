@@ -26,12 +26,6 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendInterval(float seconds)
-    {
-        Duration += seconds;
-        return this;
-    }
-
     public Sequence Append(Tween tween)
     {
         tween.Nested = true;

@@ -43,17 +43,4 @@ public sealed class TweenRunner
         }
         _tweens.RemoveAll(t => !t.IsActive || t.Nested);
     }
-
-    public void KillAll()
-    {
-        foreach (var t in _tweens.ToArray()) t.Kill();
-        _tweens.Clear();
-    }
-}
-
-public static class TweenExtensions
-{
-    /// <summary>Moves the transform's world position (screen pixels) to a target over a duration.</summary>
-    public static MoveTween MoveTo(this RectTransform transform, Vector3 worldPosition, float duration) =>
-        transform.Scene.Tweens.Move(transform, worldPosition, duration);
 }

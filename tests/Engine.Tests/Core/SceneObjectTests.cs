@@ -13,10 +13,8 @@ public class SceneObjectTests
         public string Title = "";
         public List<SceneObject> Parts = new();
         public Action? Clicked;
-        public int Received;
 
         public SceneObject? Label => _label;
-        private void Ping(int amount) => Received += amount;
     }
 
     [Fact]
@@ -95,16 +93,6 @@ public class SceneObjectTests
         Assert.Same(leafRow, leaf.GetComponentInParent<Row>());
         Assert.Same(leafRow, middle.GetComponentInChildren<Row>());
         Assert.Same(topRow, top.GetComponentInChildren<Row>());
-    }
-
-    [Fact]
-    public void A_message_reaches_the_method_of_that_name_with_its_argument()
-    {
-        var scene = new HeadlessHost().Scene;
-        var row = scene.CreateObject("row").AddComponent<Row>();
-        row.SceneObject.SendMessage("Ping", 3);
-        row.SceneObject.SendMessage("NoSuchMethod", 3);
-        Assert.Equal(3, row.Received);
     }
 
     [Fact]

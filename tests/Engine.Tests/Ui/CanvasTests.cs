@@ -115,4 +115,63 @@ public class CanvasTests
 
         Assert.Equal(new[] { "upper", "lower" }, clicks);
     }
+
+    [Fact]
+    public void Whatever_sticks_out_of_its_parents_is_drawn_and_hit_wherever_it_is_moved_or_added()
+    {
+        var ui = new UiScene();
+        var clicks = new List<string>();
+        SceneObject parent = null!, middle = null!, outlier = null!;
+        var painted = new Color(0.2f, 0.4f, 0.6f);
+        ui.Build(() =>
+        {
+            parent = ui.Box("parent", ui.Canvas, 100, 100, 100, 100);
+            middle = ui.Box("middle", parent, 0, 0, 50, 50);
+            // Far outside both of its ancestors' rectangles.
+            outlier = ui.Box("outlier", middle, 600, 900, 100, 100);
+            UiScene.Paint(outlier, painted);
+            outlier.AddComponent<ClickRecorder>().Into = clicks;
+        });
+
+        void AssertShownAndHit(SceneObject o, string @case)
+        {
+            ui.Host.Frame();
+            Assert.True(ui.RectsOf(painted).Contains(o.Transform.WorldRect), $"{@case}: drawn");
+            clicks.Clear();
+            ui.Tap(o);
+            Assert.True(clicks.SequenceEqual([o.Name]), $"{@case}: hit, got [{string.Join(", ", clicks)}]");
+        }
+
+        AssertShownAndHit(outlier, "at first");
+        outlier.Transform.AnchoredPosition = new Vector2(300, -1500);
+        AssertShownAndHit(outlier, "moved further out");
+        middle.Transform.AnchoredPosition = new Vector2(-80, 0);
+        AssertShownAndHit(outlier, "its parent moved");
+
+        var late = ui.Box("late", parent, 800, 200, 100, 100);
+        UiScene.Paint(late, painted);
+        late.AddComponent<ClickRecorder>().Into = clicks;
+        AssertShownAndHit(late, "added later");
+
+        parent.SetActive(false);
+        ui.Host.Frame();
+        Assert.Empty(ui.RectsOf(painted));
+    }
+
+    [Fact]
+    public void A_burst_whose_rectangle_lies_off_the_screen_still_draws_its_particles()
+    {
+        var ui = new UiScene();
+        ParticleBurst burst = null!;
+        ui.Build(() =>
+        {
+            var holder = ui.Box("holder", ui.Canvas, 0, 0, 10, 10);
+            // Centred just past the left edge: the particles flying right come into view.
+            burst = ui.Box("burst", holder, -30, 500, 10, 10).AddComponent<ParticleBurst>();
+        });
+        burst.Play();
+        ui.Host.Frame(10);
+
+        Assert.Contains(ui.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Circle && c.A.X + c.Radius > 0);
+    }
 }

@@ -158,4 +158,46 @@ public class ScrollViewTests
         var clip = f.Ui.DrawList.Commands.ToArray().First(c => c.Kind == DrawKind.PushClip);
         Assert.Equal(view, clip.Rect);
     }
+
+    [Fact]
+    public void Rows_a_listener_adds_on_value_changed_are_laid_out_in_the_frame_that_draws_them()
+    {
+        var f = new Fixture();
+        var ui = f.Ui;
+        int pages = 0;
+        // A next page of ten rows loads once the view passes the middle of the list, as a search list does.
+        f.Scroll.ValueChanged.AddListener(v =>
+        {
+            if (v.Y > 0.6f || pages == 3) return;
+            pages++;
+            for (int i = 0; i < 10; i++)
+            {
+                var row = ui.Scene.CreateObject("page" + pages + "row" + i, f.Content.SceneObject);
+                row.AddComponent<LayoutElement>().PreferredHeight = 100;
+                UiScene.Paint(row, RowColor);
+                f.Rows.Add(row);
+            }
+        });
+
+        for (int frame = 0; frame < 60 && f.Scroll.VerticalNormalizedPosition > 0; frame++)
+        {
+            ui.Host.Wheel(f.Centre, -1);
+            // Unplaced, a new row would sit at the middle of the content with its own 100-unit width.
+            float top = f.Content.WorldRect.YMax;
+            var drawn = ui.RectsOf(RowColor);
+            Assert.NotEmpty(drawn);
+            foreach (var r in drawn)
+            {
+                Assert.Equal(600, r.Width, 3);
+                float slot = (top - r.YMax) / 100;
+                Assert.Equal(MathF.Round(slot), slot, 3);
+            }
+            for (int i = 0; i < f.Rows.Count; i++)
+                Assert.Equal(top - 100 * i, f.Rows[i].Transform.WorldRect.YMax, 3);
+        }
+
+        Assert.Equal(3, pages);
+        Assert.Equal(5000, f.Content.Height, 3);
+        Assert.Equal(0, f.Scroll.VerticalNormalizedPosition, 4);
+    }
 }

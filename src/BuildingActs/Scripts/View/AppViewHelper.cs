@@ -7,15 +7,15 @@ public sealed class AppViewHelper : Component
 {
     public static AppViewHelper? Instance { get; private set; }
 
-    public MainView? MainView;
-    // Screens that are not built yet keep their base type until they are.
-    public Component? MenuWindow;
-    public View? SpecialitiesMenuView;
-    public View? ActsView;
-    public PDFActView? PDFActView;
-    public View? AboutView;
-    public View? FavouriteView;
-    public View? InfoPopupView;
+    [SceneField] public MainView? MainView;
+    // Screens that are not built yet keep their base type, and stay optional, until they are.
+    [SceneField(Optional = true)] public Component? MenuWindow;
+    [SceneField(Optional = true)] public View? SpecialitiesMenuView;
+    [SceneField(Optional = true)] public View? ActsView;
+    [SceneField] public PDFActView? PDFActView;
+    [SceneField(Optional = true)] public View? AboutView;
+    [SceneField(Optional = true)] public View? FavouriteView;
+    [SceneField(Optional = true)] public View? InfoPopupView;
 
     protected override void OnCreated()
     {

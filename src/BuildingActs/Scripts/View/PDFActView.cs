@@ -12,17 +12,17 @@ public sealed class PDFActView : View
 {
     public enum ZoomScale { one = 0, one_half = 1, two = 2 }
 
-    public TextLabel? numberText;
-    public TextLabel? titleText;
-    public Toggle? favouriteToggle;
-    public PdfViewer? documentViewer;
-    public Button? bookmarksViewButton;
-    public Button? searchButton;
-    public Button? scaleButton;
-    public Image? scaleButtonImg;
-    public Sprite? oneScale;
-    public Sprite? oneHalfScale;
-    public Sprite? twoScale;
+    [SceneField] public TextLabel? numberText;
+    [SceneField] public TextLabel? titleText;
+    [SceneField] public Toggle? favouriteToggle;
+    [SceneField] public PdfViewer? documentViewer;
+    [SceneField] public Button? bookmarksViewButton;
+    [SceneField] public Button? searchButton;
+    [SceneField] public Button? scaleButton;
+    [SceneField] public Image? scaleButtonImg;
+    [SceneField] public Sprite? oneScale;
+    [SceneField] public Sprite? oneHalfScale;
+    [SceneField] public Sprite? twoScale;
     public string path = "";
     public string pdfName = "";
     public ZoomScale scale;

@@ -18,9 +18,9 @@ public sealed class PopupWindow : Component
     public bool Animate = true;
     public float _closeDelayTime;
     public Action? OnClose;
-    [SceneField] private Image? _fadeImage;
+    [SceneField(Optional = true)] private Image? _fadeImage;
     [SceneField] private RectTransform? _mainContent;
-    [SceneField] private Button? _closeButton;
+    [SceneField(Optional = true)] private Button? _closeButton;
     private bool _animating;
 
     public bool CanClose => _closeDelayTime < Time.Now;

@@ -6,9 +6,9 @@ namespace BuildingActs;
 /// <summary>One search result: the document's number label and display title; a tap opens it.</summary>
 public sealed class SearchResultButton : PoolElement
 {
-    public TextLabel? number;
-    public TextLabel? title;
-    public Button? button;
+    [SceneField] public TextLabel? number;
+    [SceneField] public TextLabel? title;
+    [SceneField] public Button? button;
     public string path = "";
     public string pdfName = "";
     public Action<string, string>? onClick;

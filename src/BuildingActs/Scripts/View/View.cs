@@ -9,9 +9,10 @@ namespace BuildingActs;
 /// </summary>
 public abstract class View : Component
 {
-    [SceneField] protected RectTransform? _content;
-    [SceneField] protected PoolElement? _element;
-    [SceneField] protected TextLabel? _scrollNoDataText;
+    // The list is optional: a screen without one leaves all three empty.
+    [SceneField(Optional = true)] protected RectTransform? _content;
+    [SceneField(Optional = true)] protected PoolElement? _element;
+    [SceneField(Optional = true)] protected TextLabel? _scrollNoDataText;
     [SceneField] private bool _isDataSplitted;
     protected Action? _onClose;
     protected PopupWindow? _popup;

@@ -9,10 +9,4 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable) Clicked.Invoke(Scene);
     }
-
-    /// <summary>Clicks the button as a tap would (keyboard activation, tests).</summary>
-    public void Click()
-    {
-        if (IsActiveAndEnabled && IsInteractable) Clicked.Invoke(Scene);
-    }
 }

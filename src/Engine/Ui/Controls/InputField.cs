@@ -37,14 +37,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 {
     private const float BlinkHalfPeriod = 0.53f;
 
-    [SceneField] private TextLabel? _textLabel;
-    [SceneField] private TextLabel? _placeholder;
+    [SceneField(Optional = true)] private TextLabel? _textLabel;
+    [SceneField(Optional = true)] private TextLabel? _placeholder;
     [SceneField] private int _characterLimit;
     [SceneField] private string _text = "";
     [SceneField] private Color _caretColor = new(0.1f, 0.1f, 0.12f);
     [SceneField] private Color _selectionColor = new(0.65f, 0.8f, 1f, 0.75f);
     [SceneField] private float _caretWidth = 3;
-    [SceneField] private InputCaret? _caret;
+    [SceneField(Optional = true)] private InputCaret? _caret;
 
     private int _caretPosition;
     private int _anchor;
@@ -68,13 +68,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         get => _text;
         set => SetTextWithoutNotify(value);
-    }
-
-    /// <summary>The longest text the user may enter, in UTF-16 units; 0 for no limit.</summary>
-    public int CharacterLimit
-    {
-        get => _characterLimit;
-        set { _characterLimit = Math.Max(0, value); SetTextWithoutNotify(_text); }
     }
 
     public bool IsEditing { get; private set; }
@@ -106,9 +99,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     /// <summary>The caret's horizontal offset from the text's left end (canvas units), before scrolling.</summary>
     public float CaretOffset => Offset(_caretPosition);
-
-    /// <summary>How far the text is scrolled to the left to keep the caret in view (canvas units).</summary>
-    public float ScrollOffset => _scroll;
 
     /// <summary>Whether the blinking caret is in its visible half at this moment.</summary>
     public bool CaretVisible => IsEditing && (Scene.Clock.NowPrecise - _blinkStart) % (2 * BlinkHalfPeriod) < BlinkHalfPeriod;

@@ -13,12 +13,14 @@ public enum ScrollMovement
 /// <summary>
 /// A viewport over a larger content: drag with inertia and elastic edges, the wheel, and a
 /// normalised position (x: 0 left … 1 right; y: 0 bottom … 1 top) to read and write. The
-/// value-changed event is raised in the per-frame step whenever the position changed, whoever moved it.
+/// value-changed event is raised in the layout stage, after layout placed the content, whenever the
+/// position changed, whoever moved it; what a listener adds to the content is laid out again
+/// before the frame is drawn.
 /// </summary>
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [SceneField] private RectTransform? _content;
-    [SceneField] private RectTransform? _viewport;
+    [SceneField(Optional = true)] private RectTransform? _viewport;
     [SceneField] private bool _horizontal;
     [SceneField] private bool _vertical = true;
     [SceneField] private ScrollMovement _movement = ScrollMovement.Elastic;
@@ -229,19 +231,5 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         var result = current * exp + temp * exp;
         if (result.LengthSquared() < 0.0001f) { velocity = Vector2.Zero; return Vector2.Zero; }
         return result;
-    }
-
-    /// <summary>Scrolls so that a child rectangle of the content is fully in view.</summary>
-    public void ScrollIntoView(RectTransform child)
-    {
-        if (_content == null) return;
-        var viewRect = Viewport.WorldRect;
-        var childRect = child.WorldRect;
-        float dy = 0;
-        if (childRect.YMax > viewRect.YMax) dy = viewRect.YMax - childRect.YMax;
-        else if (childRect.YMin < viewRect.YMin) dy = viewRect.YMin - childRect.YMin;
-        if (dy == 0) return;
-        var scale = _content.WorldScale.Y;
-        _content.AnchoredPosition += new Vector2(0, dy / scale);
     }
 }

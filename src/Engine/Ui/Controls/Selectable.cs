@@ -5,7 +5,7 @@ namespace BuildingActs.Engine;
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
-    [SceneField] private Graphic? _targetGraphic;
+    [SceneField(Optional = true)] private Graphic? _targetGraphic;
     [SceneField] private bool _interactable = true;
     [SceneField] private Color _normalTint = Color.White;
     [SceneField] private Color _hoverTint = new(0.96f, 0.96f, 0.97f);
@@ -39,9 +39,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         var tint = !IsInteractable ? _disabledTint : _pressed ? _pressedTint : hovered ? _hoverTint : _normalTint;
         _targetGraphic.Color = _baseColor.Multiply(tint) with { A = _targetGraphic.Color.A };
     }
-
-    /// <summary>Sets the target graphic's colour as its untinted colour.</summary>
-    public void SetBaseColor(Color color) { _baseColor = color; _baseKnown = true; if (_targetGraphic != null) _targetGraphic.Color = color; }
 
     private bool IsSelfOrDescendant(SceneObject o)
     {

@@ -4,8 +4,8 @@ namespace BuildingActs.Engine;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     [SceneField] private bool _isOn;
-    [SceneField] private Graphic? _checkmark;
-    [SceneField] private ToggleGroup? _group;
+    [SceneField(Optional = true)] private Graphic? _checkmark;
+    [SceneField(Optional = true)] private ToggleGroup? _group;
 
     public UiEvent<bool> ValueChanged { get; } = new();
 
@@ -30,7 +30,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEvent e)
     {
         if (!IsInteractable) return;
-        if (_isOn && _group is { AllowSwitchOff: false }) return;
+        // In a group the one toggle that is on stays on: another one turns it off.
+        if (_isOn && _group != null) return;
         IsOn = !_isOn;
     }
 
@@ -53,8 +54,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 public sealed class ToggleGroup : Component
 {
     private readonly List<Toggle> _toggles = new();
-
-    public bool AllowSwitchOff { get; set; }
 
     internal void Add(Toggle toggle) { if (!_toggles.Contains(toggle)) _toggles.Add(toggle); }
 

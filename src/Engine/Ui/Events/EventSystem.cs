@@ -29,9 +29,6 @@ public sealed class EventSystem : Component, IFrameSystem
     /// <summary>The object under the pointer this frame, front-most.</summary>
     public SceneObject? Hovered { get; private set; }
 
-    /// <summary>The gesture in progress, if the pointer is held.</summary>
-    public PointerEvent? Gesture => _gesture;
-
     /// <summary>The scene's event system.</summary>
     public static EventSystem? Of(Scene scene) => scene.FindSystem<EventSystem>();
 

@@ -32,9 +32,6 @@ public sealed class PointerEvent
 
     /// <summary>What was under the pointer when the event was made, front-most first.</summary>
     public HitResult CurrentHit { get; set; }
-
-    /// <summary>Set by a handler that consumed the event.</summary>
-    public bool Used { get; set; }
 }
 
 /// <summary>One object under the pointer, as the hit-tester found it.</summary>

@@ -69,13 +69,29 @@ public sealed class CanvasSystem
             var canvases = owner.Canvases;
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsActiveAndEnabled) canvases[i].Fit();
-            owner._layoutRebuilder.Rebuild(scene);
-            var views = owner._scrollViews;
-            for (int i = 0; i < views.Count; i++)
+            // Value-changed listeners may add to what was just laid out (the next page of a list):
+            // lay out again until they stop, so no frame is drawn with an unplaced row.
+            for (int round = 0; round < MaxLayoutRounds; round++)
             {
-                try { views[i].AfterLayout(); }
-                catch (Exception e) { scene.Log.Exception(e, $"{views[i]} value changed"); }
+                owner._layoutRebuilder.Rebuild(scene);
+                owner.RaiseScrollValues(scene);
+                if (scene.LayoutQueue.Count == 0) return;
             }
+            // Listeners still adding after every round: this frame is laid out, their next call waits a frame.
+            owner._layoutRebuilder.Rebuild(scene);
+        }
+    }
+
+    /// <summary>Rounds of layout and value-changed in one frame before a listener that keeps adding waits for the next.</summary>
+    private const int MaxLayoutRounds = 8;
+
+    private void RaiseScrollValues(Scene scene)
+    {
+        var views = _scrollViews;
+        for (int i = 0; i < views.Count; i++)
+        {
+            try { views[i].AfterLayout(); }
+            catch (Exception e) { scene.Log.Exception(e, $"{views[i]} value changed"); }
         }
     }
 
@@ -117,6 +133,7 @@ public sealed class CanvasSystem
     private static void DrawTree(DrawList list, SceneObject o, float alpha, Rect clip)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.Transform.SubtreeBounds(out var bounds) && !bounds.Overlaps(clip)) return;
         var components = o.ComponentList;
         bool clips = false;
         Rect rect = default;
@@ -173,6 +190,7 @@ public sealed class CanvasSystem
             if (c is ClipRect) clips = true;
         }
         if (!clip.Contains(point)) return;
+        if (o.Transform.SubtreeBounds(out var bounds) && !bounds.Contains(point)) return;
         Rect rect = o.Transform.WorldRect;
         for (int i = 0; i < components.Count; i++)
         {

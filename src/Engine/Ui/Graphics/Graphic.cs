@@ -20,8 +20,11 @@ public abstract class Graphic : Component
     /// <summary>Adds this graphic's drawing, given its rectangle in screen pixels and the alpha of its groups.</summary>
     protected internal abstract void Draw(DrawList list, Rect rect, float groupAlpha);
 
-    /// <summary>Whether a screen point counts as a hit; the rectangle by default.</summary>
+    /// <summary>Whether a screen point counts as a hit; never outside the rectangle (hit-testing skips subtrees by their bounds).</summary>
     protected internal virtual bool Hit(Rect rect, System.Numerics.Vector2 point) => rect.Contains(point);
+
+    /// <summary>True for a graphic that draws beyond its rectangle: its subtree is never skipped by bounds.</summary>
+    internal virtual bool DrawsOutsideRect => false;
 
     protected Color Faded(Color c, float groupAlpha) => c with { A = c.A * groupAlpha };
 }

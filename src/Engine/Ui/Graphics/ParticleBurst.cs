@@ -13,16 +13,12 @@ public sealed class ParticleBurst : Graphic
 
     public ParticleBurst() => ReceivesHits = false;
 
-    public bool IsPlaying => Scene.Clock.NowPrecise - _startedAt < _duration;
-    public int PlayCount { get; private set; }
-
     public void Stop() => _startedAt = double.NegativeInfinity;
 
     /// <summary>Starts the burst from the beginning at the object's current position.</summary>
     public void Play()
     {
         _startedAt = Scene.Clock.NowPrecise;
-        PlayCount++;
     }
 
     protected internal override void Draw(DrawList list, Rect rect, float groupAlpha)
@@ -43,4 +39,7 @@ public sealed class ParticleBurst : Graphic
     }
 
     protected internal override bool Hit(Rect rect, Vector2 point) => false;
+
+    /// <summary>Particles fly out beyond the rectangle.</summary>
+    internal override bool DrawsOutsideRect => true;
 }

@@ -25,8 +25,8 @@ public enum TextOverflow
 public sealed class TextLabel : Graphic
 {
     [SceneField] private string _text = "";
-    [SceneField] private FontFace? _font;
-    [SceneField] private FontFace? _boldFont;
+    [SceneField(Optional = true)] private FontFace? _font;
+    [SceneField(Optional = true)] private FontFace? _boldFont;
     [SceneField] private float _fontSize = 40;
     [SceneField] private TextAnchor _alignment = TextAnchor.UpperLeft;
     [SceneField] private bool _wrap = true;

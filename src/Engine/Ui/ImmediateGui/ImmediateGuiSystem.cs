@@ -34,8 +34,6 @@ public sealed class ImmediateGuiSystem : IFrameSystem
 
     public ImmediateGui Gui { get; }
 
-    public int ClientCount => _clients.Count;
-
     public void Register(IImmediateGui client)
     {
         if (!_clients.Contains(client)) _clients.Add(client);

@@ -22,7 +22,6 @@ public class LayoutGroup : Component, ILayoutController, ILayoutSource
 
     public LayoutAxis Axis { get => _axis; set { _axis = value; Dirty(); } }
     public float Spacing { get => _spacing; set { _spacing = value; Dirty(); } }
-    public TextAnchor ChildAlignment { get => _childAlignment; set { if (_childAlignment != value) { _childAlignment = value; Dirty(); } } }
 
     public void SetPadding(float left, float right, float top, float bottom)
     {
