@@ -37,7 +37,7 @@ public class ViewerLoadTests
         s.Host.Frame();
 
         Assert.Null(s.Viewer.Document);
-        Assert.Equal(PdfViewer.CannotOpen + "\n" + reason, s.Viewer.ErrorMessage);
+        Assert.Equal(ViewerScene.Texts.CannotOpen + "\n" + reason, s.Viewer.ErrorMessage);
         string drawn = s.DrawnText();
         Assert.Contains("Niemożnaotworzyćdokumentu.", drawn);
         Assert.Contains(reason.Replace(" ", ""), drawn);

@@ -4,7 +4,7 @@ namespace BuildingActs.Pdf.Tests.Viewer;
 
 public class ViewerSearchTests
 {
-    private static readonly Color Highlight = Color.FromHex(0x1F3A5F, 0.3f);
+    private static readonly Color Highlight = ViewerScene.Look.Highlight;
 
     private static (PdfProgressiveSearch Search, List<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished) Searcher(ViewerScene s)
     {
