@@ -32,7 +32,10 @@ public sealed partial class PdfViewer : Component
     [SceneField] private float _leftPanelWidth = 520;
     [SceneField] private float _searchPanelWidth = 520;
     [SceneField] private PageFitting _pageFitting = PageFitting.FitWidth;
+    [SceneField] private float _minZoom = 0.25f;
+    [SceneField] private float _maxZoom = 8;
     [SceneField] private float _searchTimeBudgetMs = 4;
+    [SceneField] private long _textureBudgetBytes = 256L << 20;
     [SceneField] private bool _showBookmarks;
 
     private readonly PageCamera _camera = new();
@@ -96,15 +99,27 @@ public sealed partial class PdfViewer : Component
     /// line says so, the second why. Null while a document is shown or loading.</summary>
     public string? ErrorMessage { get; private set; }
 
-    public float MinZoom { get => _camera.MinZoom; set => _camera.MinZoom = value; }
+    public float MinZoom
+    {
+        get => _camera.MinZoom;
+        set { _camera.MinZoom = value; (_minZoom, _maxZoom) = (_camera.MinZoom, _camera.MaxZoom); }
+    }
 
-    public float MaxZoom { get => _camera.MaxZoom; set => _camera.MaxZoom = value; }
+    public float MaxZoom
+    {
+        get => _camera.MaxZoom;
+        set { _camera.MaxZoom = value; _maxZoom = _camera.MaxZoom; }
+    }
 
     /// <summary>Milliseconds a frame may spend matching, for searches the app creates.</summary>
     public float SearchTimeBudgetMs { get => _searchTimeBudgetMs; set => _searchTimeBudgetMs = Math.Max(0.1f, value); }
 
     /// <summary>Bytes of page pixels (RGBA) kept for pages out of view; pages in view are always kept.</summary>
-    public long TextureBudgetBytes { get => _renders.BudgetBytes; set => _renders.BudgetBytes = Math.Max(0, value); }
+    public long TextureBudgetBytes
+    {
+        get => _renders.BudgetBytes;
+        set => _renders.BudgetBytes = _textureBudgetBytes = Math.Max(0, value);
+    }
 
     /// <summary>Page textures held now (whole pages and parts at high zoom).</summary>
     public int TextureCount => _renders.Textures.TextureCount;
@@ -128,8 +143,12 @@ public sealed partial class PdfViewer : Component
     /// <summary>Whether to show the outline; it is shown only for a document that has one.</summary>
     public bool ShowBookmarks
     {
-        get => _side.ShowBookmarks;
-        set => _side.SetShowBookmarks(value, _document, _goTo);
+        get => _showBookmarks;
+        set
+        {
+            _showBookmarks = value;
+            _side.SetShowBookmarks(value, _document, _goTo);
+        }
     }
 
     /// <summary>Whether the left panel is on screen.</summary>
@@ -160,6 +179,9 @@ public sealed partial class PdfViewer : Component
 
     protected override void OnCreated()
     {
+        // The parts start from what the scene set.
+        (_camera.MinZoom, _camera.MaxZoom) = (_minZoom, _maxZoom);
+        _renders.BudgetBytes = _textureBudgetBytes;
         _goTo = GoToPage;
         _pageArea = ViewerObjects.Stretched(SceneObject, "PageArea");
         _pageArea.AddComponent<PageSurface>().Viewer = this;

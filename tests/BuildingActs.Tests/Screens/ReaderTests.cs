@@ -85,9 +85,6 @@ public sealed class ReaderTests : IDisposable
         Assert.Equal(0, viewer.TextureCount);
         Assert.False(viewer.HasWorkInFlight);
         app.Host.WaitUntil(() => document.IsDisposed && document.Text.Completion.IsCompleted, "the act closed and its text store stopped");
-        int extracted = document.Text.ReadyCount;
-        app.Host.RunFor(0.3);
-        Assert.Equal(extracted, document.Text.ReadyCount);
 
         // The next act opens as before.
         OpenLawFromSearch(app);

@@ -46,8 +46,6 @@ internal sealed class SidePanel
 
     public bool IsShown => Root.ActiveSelf;
 
-    public bool ShowBookmarks => _showBookmarks;
-
     /// <summary>The shown document's outline has been read (it may be empty).</summary>
     public bool OutlineKnown => _outline is not null;
 
