@@ -392,8 +392,7 @@ public static class PdfSuite
         public void Close()
         {
             var document = Viewer.Document;
-            Viewer.LoadDocument(null);
-            Host.Frame();
+            Viewer.Unload();
             document?.DisposeAsync().AsTask().Wait();
         }
 

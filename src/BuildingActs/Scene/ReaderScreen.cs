@@ -12,6 +12,33 @@ public static class ReaderScreen
 {
     private const float ToolRowHeight = 140;
 
+    /// <summary>The viewer's colours, from the theme.</summary>
+    public static readonly PdfViewerLook ViewerLook = new()
+    {
+        Background = Theme.PageBackground,
+        Page = Theme.Surface,
+        PageShadow = Theme.PageShadow,
+        Accent = Theme.Primary,
+        OnAccent = Theme.OnPrimary,
+        Highlight = Theme.Highlight,
+        Panel = Theme.Panel,
+        Divider = Theme.Divider,
+        Text = Theme.Text,
+        MutedText = Theme.TextMuted,
+    };
+
+    /// <summary>The words the viewer shows.</summary>
+    public static readonly PdfViewerTexts ViewerTexts = new()
+    {
+        Loading = "Wczytywanie dokumentu…",
+        CannotOpen = "Nie można otworzyć dokumentu.",
+        NotPdf = "Plik nie jest dokumentem PDF.",
+        Damaged = "Plik jest uszkodzony.",
+        PasswordProtected = "Dokument jest chroniony hasłem.",
+        UnexpectedError = "Wystąpił nieoczekiwany błąd.",
+        Contents = "Spis treści",
+    };
+
     public static PDFActView Build(UiFactory ui, SceneObject canvas)
     {
         var screen = ui.Fill("PDFActView", canvas);
@@ -45,7 +72,10 @@ public static class ReaderScreen
 
         // The document.
         var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
-        view.documentViewer = viewerObject.AddComponent<PdfViewer>();
+        var viewer = viewerObject.AddComponent<PdfViewer>();
+        viewer.Look = ViewerLook;
+        viewer.Texts = ViewerTexts;
+        view.documentViewer = viewer;
         return view;
     }
 

@@ -15,6 +15,13 @@ public static class Theme
     public static readonly Color Divider = Color.FromHex(0xDCE1E8);
     public static readonly Color OnPrimary = Color.White;
     public static readonly Color Backdrop = Color.FromHex(0x0B1420);
+    /// <summary>Behind the pages of an act.</summary>
+    public static readonly Color PageBackground = Color.FromHex(0xE6E9EE);
+    public static readonly Color PageShadow = new(0.05f, 0.09f, 0.15f, 0.16f);
+    /// <summary>Side panels beside the pages (bookmarks, search results).</summary>
+    public static readonly Color Panel = Color.FromHex(0xF7F8FA);
+    /// <summary>Painted over search hits on a page: the primary colour, see-through.</summary>
+    public static readonly Color Highlight = Primary with { A = 0.3f };
 
     public const float TitleBarHeight = 170;
     public const float TitleSize = 56;

@@ -9,28 +9,26 @@ namespace BuildingActs.Pdf;
 /// panel for search results on the right and hits painted on the pages.
 /// </summary>
 /// <remarks>
+/// The viewer keeps the document's life (open, show, replace, unload) and composes one-job parts:
+/// the <see cref="PageCamera"/> (scroll, zoom, fit, glide), the <see cref="RenderScheduler"/>
+/// (page renders and their textures), the <see cref="PageHighlights"/> (search hits on the pages),
+/// the <see cref="SidePanel"/> and <see cref="SearchPanel"/>, and the page surface that draws them.
 /// Zoom is canvas units per page point: at zoom 1 a page point takes one canvas unit, and pages
-/// are rendered at zoom × the canvas scale pixels per point, so they are sharp on screen. Fit width
-/// is (page area width − 2·<see cref="PageMargin"/>) / widest page width. Opening, rendering and
-/// outline reading run on the PDFium owner thread; their results are taken in the per-frame step,
-/// so the frame never waits on PDFium.
+/// are rendered at zoom × the canvas scale pixels per point, so they are sharp on screen. Opening,
+/// rendering and outline reading run on the PDFium owner thread; their results are taken in the
+/// per-frame step, so the frame never waits on PDFium. Colours and words come from the app
+/// (<see cref="Look"/>, <see cref="Texts"/>).
 /// </remarks>
 public sealed partial class PdfViewer : Component
 {
     /// <summary>Space around the column of pages, canvas units, at any zoom.</summary>
     public const float PageMargin = PageLayout.Margin;
 
-    public const string CannotOpen = "Nie można otworzyć dokumentu.";
+    /// <summary>The longest side of a texture; past it only the part of a page in view is rendered.</summary>
+    internal const int MaxTextureSide = RenderScheduler.MaxTextureSide;
 
-    [SceneField] private Color _backgroundColor = Color.FromHex(0xE6E9EE);
-    [SceneField] private Color _pageColor = Color.White;
-    [SceneField] private Color _shadowColor = new(0.05f, 0.09f, 0.15f, 0.16f);
-    [SceneField] private Color _accentColor = Color.FromHex(0x1F3A5F);
-    [SceneField] private Color _highlightColor = Color.FromHex(0x1F3A5F, 0.3f);
-    [SceneField] private Color _panelColor = Color.FromHex(0xF7F8FA);
-    [SceneField] private Color _dividerColor = Color.FromHex(0xDCE1E8);
-    [SceneField] private Color _textColor = Color.FromHex(0x1C2430);
-    [SceneField] private Color _mutedTextColor = Color.FromHex(0x5E6B7A);
+    [SceneField] private PdfViewerLook _look = PdfViewerLook.Plain;
+    [SceneField] private PdfViewerTexts _texts = PdfViewerTexts.None;
     [SceneField] private float _leftPanelWidth = 520;
     [SceneField] private float _searchPanelWidth = 520;
     [SceneField] private PageFitting _pageFitting = PageFitting.FitWidth;
@@ -40,31 +38,52 @@ public sealed partial class PdfViewer : Component
     [SceneField] private long _textureBudgetBytes = 256L << 20;
     [SceneField] private bool _showBookmarks;
 
+    private readonly PageCamera _camera = new();
+    private readonly PageHighlights _highlights = new();
+    private readonly RenderScheduler _renders;
     private SceneObject _pageArea = null!;
-    private SceneObject _badge = null!;
-    private TextLabel _badgeLabel = null!;
-    private SceneObject _message = null!;
-    private TextLabel _messageLabel = null!;
-    private BookmarkTree _bookmarks = null!;
+    private PageBadge _badge = null!;
+    private ViewerMessage _message = null!;
+    private SidePanel _side = null!;
+    private SearchPanel _search = null!;
+    private Action<int> _goTo = null!;
 
     private Task<Opening>? _opening;
     private PdfDocument? _document;
-    private PageLayout? _layout;
     private bool _sizesFinal;
-    private PageFitting _appliedFitting;
-    private Task<IReadOnlyList<PdfOutlineEntry>>? _outlineTask;
-    private IReadOnlyList<PdfOutlineEntry>? _outline;
-    private bool _bookmarksBuilt;
     private int _pendingPage = -1;
     private (byte[]? Asset, int Page)? _deferredLoad;
-    private int _shownPage = -1, _shownCount = -1;
+
+    public PdfViewer() => _renders = new RenderScheduler(_camera);
 
     /// <summary>Raised on the main thread when a document has opened and is shown.</summary>
     public UiEvent<PdfViewer, PdfDocument> DocumentLoaded { get; } = new();
 
-    /// <summary>Raised on the main thread when a shown document is replaced or the viewer goes;
-    /// the document is disposed right after.</summary>
+    /// <summary>Raised on the main thread when a shown document is replaced or unloaded, or the
+    /// viewer goes; the document is disposed right after.</summary>
     public UiEvent<PdfViewer, PdfDocument> DocumentUnloaded { get; } = new();
+
+    /// <summary>The colours, from the app's theme.</summary>
+    public PdfViewerLook Look
+    {
+        get => _look;
+        set
+        {
+            _look = value ?? throw new ArgumentNullException(nameof(value));
+            Style();
+        }
+    }
+
+    /// <summary>The words shown (loading, why a document cannot be opened, the pane's title), in the app's language.</summary>
+    public PdfViewerTexts Texts
+    {
+        get => _texts;
+        set
+        {
+            _texts = value ?? throw new ArgumentNullException(nameof(value));
+            Style();
+        }
+    }
 
     /// <summary>The fitting the next load applies. Writing it leaves the current document as it is.</summary>
     public PageFitting PageFitting { get => _pageFitting; set => _pageFitting = value; }
@@ -82,29 +101,44 @@ public sealed partial class PdfViewer : Component
 
     public float MinZoom
     {
-        get => _minZoom;
-        set { _minZoom = Math.Max(0.01f, value); if (_maxZoom < _minZoom) _maxZoom = _minZoom; }
+        get => _camera.MinZoom;
+        set { _camera.MinZoom = value; (_minZoom, _maxZoom) = (_camera.MinZoom, _camera.MaxZoom); }
     }
 
     public float MaxZoom
     {
-        get => _maxZoom;
-        set { _maxZoom = Math.Max(_minZoom, value); }
+        get => _camera.MaxZoom;
+        set { _camera.MaxZoom = value; _maxZoom = _camera.MaxZoom; }
     }
 
     /// <summary>Milliseconds a frame may spend matching, for searches the app creates.</summary>
     public float SearchTimeBudgetMs { get => _searchTimeBudgetMs; set => _searchTimeBudgetMs = Math.Max(0.1f, value); }
 
     /// <summary>Bytes of page pixels (RGBA) kept for pages out of view; pages in view are always kept.</summary>
-    public long TextureBudgetBytes { get => _textureBudgetBytes; set => _textureBudgetBytes = Math.Max(0, value); }
+    public long TextureBudgetBytes
+    {
+        get => _renders.BudgetBytes;
+        set => _renders.BudgetBytes = _textureBudgetBytes = Math.Max(0, value);
+    }
+
+    /// <summary>Page textures held now (whole pages and parts at high zoom).</summary>
+    public int TextureCount => _renders.Textures.TextureCount;
+
+    /// <summary>
+    /// Work under way that changes what is drawn without any input: a document opening, renders
+    /// or outline reads in flight, character boxes for hits on the way, a zoom or a glide. While
+    /// false, a frame with no input draws what the last one drew.
+    /// </summary>
+    public bool HasWorkInFlight =>
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || _side.IsReadingOutline || _highlights.IsFetching;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
-    public SceneObject LeftPanel { get; private set; } = null!;
+    public SceneObject LeftPanel => _side.Root;
 
-    public RectTransform LeftPanelContent { get; private set; } = null!;
+    public RectTransform LeftPanelContent => _side.Content;
 
     /// <summary>The panel on the right that the app fills with its search list.</summary>
-    public SceneObject SearchPanel { get; private set; } = null!;
+    public SceneObject SearchPanel => _search.Root;
 
     /// <summary>Whether to show the outline; it is shown only for a document that has one.</summary>
     public bool ShowBookmarks
@@ -113,86 +147,50 @@ public sealed partial class PdfViewer : Component
         set
         {
             _showBookmarks = value;
-            if (value) RequestOutline();
-            UpdateSidePanel(switched: true);
+            _side.SetShowBookmarks(value, _document, _goTo);
         }
     }
 
     /// <summary>Whether the left panel is on screen.</summary>
-    public bool IsSidePanelShown => LeftPanel.ActiveSelf;
+    public bool IsSidePanelShown => _side.IsShown;
 
-    public bool IsSearchPanelOpen => SearchPanel.ActiveSelf;
+    public bool IsSearchPanelOpen => _search.IsOpen;
 
-    public void OpenSearchPanel() => SearchPanel.SetActive(true);
+    public void OpenSearchPanel() => _search.Open();
 
-    public void CloseSearchPanel()
-    {
-        if (IsSearchPanelOpen) SearchPanel.SetActive(false);
-    }
+    public void CloseSearchPanel() => _search.Close();
 
-    public void ToggleSearchPanel() => SearchPanel.SetActive(!IsSearchPanelOpen);
+    public void ToggleSearchPanel() => _search.Toggle();
+
+    // ---- the parts, for the page surface and tests -------------------------------------------
+
+    internal PageCamera Camera => _camera;
+    internal RenderScheduler Renders => _renders;
+    internal PageHighlights Highlights => _highlights;
+    internal PageTextures Textures => _renders.Textures;
+    internal (int First, int Last) VisibleRange => _renders.VisibleRange;
+    internal int RendersInFlight => _renders.InFlight;
+    internal int RenderedPages => _renders.RenderedPages;
+
+    /// <summary>The shown document's outline has been read (it may be empty).</summary>
+    internal bool OutlineKnown => _side.OutlineKnown;
 
     // ---- building -------------------------------------------------------------------------
 
     protected override void OnCreated()
     {
-        _appliedFitting = _pageFitting;
-        _unfinished = Unfinished;
-
+        // The parts start from what the scene set.
+        (_camera.MinZoom, _camera.MaxZoom) = (_minZoom, _maxZoom);
+        _renders.BudgetBytes = _textureBudgetBytes;
+        _goTo = GoToPage;
         _pageArea = ViewerObjects.Stretched(SceneObject, "PageArea");
         _pageArea.AddComponent<PageSurface>().Viewer = this;
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
-
-        _badge = ViewerObjects.Pinned(_pageArea, "PageBadge", new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28));
-        var badgeFace = ViewerObjects.Paint(_badge, _accentColor with { A = 0.88f }, 32);
-        badgeFace.ReceivesHits = false;
-        var badgeText = ViewerObjects.Stretched(_badge, "Text");
-        _badgeLabel = ViewerObjects.Label(badgeText, "", 30, Color.White, TextAnchor.MiddleCenter);
-        _badgeLabel.Wrap = false;
-        _badge.SetActive(false);
-
-        _message = ViewerObjects.Child(_pageArea, "Message");
-        var mt = _message.Transform;
-        mt.SetAnchors(new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.5f));
-        mt.SizeDelta = new Vector2(0, 240);
-        _messageLabel = ViewerObjects.Label(_message, "", 38, _textColor, TextAnchor.MiddleCenter);
-        _messageLabel.LineSpacing = 1.3f;
-        _message.SetActive(false);
-
-        LeftPanel = ViewerObjects.Child(SceneObject, "LeftPanel");
-        var lt = LeftPanel.Transform;
-        lt.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        lt.Pivot = new Vector2(0, 0.5f);
-        lt.SizeDelta = new Vector2(_leftPanelWidth, 0);
-        ViewerObjects.Paint(LeftPanel, _panelColor);
-        LeftPanel.AddComponent<ClipRect>();
-        var leftContent = ViewerObjects.Stretched(LeftPanel, "Content", 0, 0, 2, 0);
-        LeftPanelContent = leftContent.Transform;
-        var leftEdge = ViewerObjects.Pinned(LeftPanel, "Edge", new Vector2(1, 0.5f), new Vector2(2, 0), Vector2.Zero);
-        leftEdge.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        ViewerObjects.Paint(leftEdge, _dividerColor).ReceivesHits = false;
-        var bookmarks = ViewerObjects.Stretched(leftContent, "Bookmarks");
-        _bookmarks = bookmarks.AddComponent<BookmarkTree>();
-        _bookmarks.PanelColor = _panelColor;
-        _bookmarks.TextColor = _textColor;
-        _bookmarks.AccentColor = _accentColor;
-        _bookmarks.DividerColor = _dividerColor;
-        bookmarks.SetActive(_showBookmarks);
-        LeftPanel.SetActive(false);
-
-        SearchPanel = ViewerObjects.Child(SceneObject, "SearchPanel");
-        var st = SearchPanel.Transform;
-        st.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        st.Pivot = new Vector2(1, 0.5f);
-        st.SizeDelta = new Vector2(_searchPanelWidth, 0);
-        ViewerObjects.Paint(SearchPanel, _panelColor);
-        SearchPanel.AddComponent<ClipRect>();
-        var rightEdge = ViewerObjects.Child(SearchPanel, "Edge");
-        rightEdge.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        rightEdge.Transform.Pivot = new Vector2(0, 0.5f);
-        rightEdge.Transform.SizeDelta = new Vector2(2, 0);
-        ViewerObjects.Paint(rightEdge, _dividerColor).ReceivesHits = false;
-        SearchPanel.SetActive(false);
+        _badge = new PageBadge(_pageArea);
+        _message = new ViewerMessage(_pageArea);
+        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
+        _search = new SearchPanel(SceneObject, _searchPanelWidth);
+        Style();
 
         if (_deferredLoad is { } load)
         {
@@ -201,20 +199,28 @@ public sealed partial class PdfViewer : Component
         }
     }
 
+    private void Style()
+    {
+        if (_pageArea is null) return;
+        _badge.Style(_look);
+        _side.Style(_look, _texts);
+        _search.Style(_look);
+    }
+
     protected override void OnFrame()
     {
         PollOpening();
-        PollOutline();
+        _side.Poll(_goTo);
         PlacePanels();
-        if (_document is null || _layout is null) return;
-        TakePageSizes();
-        FollowViewSize();
+        if (_document is not { } document) return;
+        TakePageSizes(document);
+        _camera.Resize(ViewSize);
         HandleKeys();
-        StepMotion();
-        UpdateVisible();
-        PumpRenders();
-        PumpHighlights();
-        UpdateBadge();
+        _camera.Step(Time.FrameDuration, Time.FrameCount);
+        _renders.Pump(document, PixelsPerUnit);
+        var (first, last) = _renders.VisibleRange;
+        _highlights.Pump(document, first, last);
+        _badge.Show(CurrentPage, PageCount);
     }
 
     protected override void OnDestroyed() => Unload();
@@ -236,15 +242,43 @@ public sealed partial class PdfViewer : Component
             return;
         }
         Unload();
-        ErrorMessage = null;
         IsLoading = true;
         _pendingPage = -1;
-        ShowMessage("Wczytywanie dokumentu…", _mutedTextColor);
+        _message.Show(_texts.Loading, _look.MutedText);
 
         var view = ViewSize;
-        float free = TargetZoom, min = _minZoom, max = _maxZoom, pixels = PixelsPerUnit;
-        var fitting = _pageFitting;
-        _opening = Open(asset, pageIndex, fitting, view, free, min, max, pixels);
+        float free = TargetZoom, min = MinZoom, max = MaxZoom, pixels = PixelsPerUnit;
+        _opening = Open(asset, pageIndex, _pageFitting, view, free, min, max, pixels);
+    }
+
+    /// <summary>
+    /// Lets go of the document: a load under way is abandoned, renders are dropped and every page
+    /// texture freed, the outline and hits forgotten, <see cref="DocumentUnloaded"/> raised and the
+    /// document disposed, which stops its text extraction. The viewer then shows no document.
+    /// </summary>
+    public void Unload()
+    {
+        if (_opening is { } pending)
+        {
+            // A load replaced before it finished leaves nobody else to close its document.
+            _opening = null;
+            _ = pending.ContinueWith(t => { if (t.IsCompletedSuccessfully) Abandon(t.Result); }, System.Threading.Tasks.TaskScheduler.Default);
+        }
+        IsLoading = false;
+        ErrorMessage = null;
+        _zoomTween?.Kill();
+        _zoomTween = null;
+        _renders.Clear();
+        _highlights.Clear();
+        _camera.Clear();
+        if (_pageArea is null) return;
+        _side.Clear(_goTo);
+        _badge.Hide();
+        _message.Hide();
+        if (_document is not { } old) return;
+        _document = null;
+        DocumentUnloaded.Invoke(this, old, Scene);
+        _ = old.DisposeAsync();
     }
 
     private static async Task<Opening> Open(byte[]? asset, int pageIndex, PageFitting fitting, Vector2 view,
@@ -301,122 +335,45 @@ public sealed partial class PdfViewer : Component
     {
         _document = document;
         _sizesFinal = document.PageSizesRead.IsCompleted;
-        _layout = new PageLayout(document.PageSizes);
-        _appliedFitting = _pageFitting;
+        var layout = new PageLayout(document.PageSizes);
         var view = ViewSize;
         // The zoom worked out at open time knew only the first page; once every size has been
         // read (they may have arrived meanwhile) the fit is worked out again from all of them.
-        float zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0
-            ? opening.Zoom
-            : PageLayout.FitZoom(_appliedFitting, document.PageSizes, view.X, view.Y, TargetZoom, _minZoom, _maxZoom);
-        _zoomAnimating = false;
-        Zoom = TargetZoom = zoom;
-        _lastViewSize = view;
-        _scrollX = 0;
-        _velocity = Vector2.Zero;
-        ScrollToPage(_pendingPage >= 0 ? _pendingPage : opening.Page);
+        float? zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0 ? opening.Zoom : null;
+        _camera.Show(layout, view, _pageFitting, zoom, _pendingPage >= 0 ? _pendingPage : opening.Page);
         _pendingPage = -1;
-        _lastScrollY = _scrollY;
-        _direction = 0;
-        _speed = 0;
-        if (opening.First is { } first)
-            _jobs.Add(new RenderJob(document, opening.Page, opening.Scale, null, first, null, System.Diagnostics.Stopwatch.GetTimestamp()));
+        if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
 
-        _message.SetActive(false);
-        _badge.SetActive(true);
+        _message.Hide();
+        _badge.Show(CurrentPage, PageCount);
         try
         {
             // Extraction yields to every render, and makes the first search warm.
             document.Text.Start(opening.Page);
         }
         catch (ObjectDisposedException) { }
-        if (_showBookmarks) RequestOutline();
-        UpdateVisible();
+        _side.Opened(document);
+        _renders.UpdateVisible();
         DocumentLoaded.Invoke(this, document, Scene);
     }
 
-    private void Unload()
+    /// <summary>The document opens knowing only the first page's size; once all are read the
+    /// column is laid out again.</summary>
+    private void TakePageSizes(PdfDocument document)
     {
-        if (_opening is { } pending)
-        {
-            // A load replaced before it finished leaves nobody else to close its document.
-            _opening = null;
-            _ = pending.ContinueWith(t => { if (t.IsCompletedSuccessfully) Abandon(t.Result); }, System.Threading.Tasks.TaskScheduler.Default);
-        }
-        IsLoading = false;
-        ClearRenders();
-        ClearSearchState();
-        _layout = null;
-        _outlineTask = null;
-        _outline = null;
-        _bookmarksBuilt = false;
-        _bookmarks.Clear();
-        _shownPage = _shownCount = -1;
-        _badge.SetActive(false);
-        UpdateSidePanel();
-        if (_document is not { } old) return;
-        _document = null;
-        DocumentUnloaded.Invoke(this, old, Scene);
-        _ = old.DisposeAsync();
+        if (_sizesFinal || !document.PageSizesRead.IsCompleted) return;
+        _sizesFinal = true;
+        if (document.PageSizesRead.IsCompletedSuccessfully) _camera.Relayout(new PageLayout(document.PageSizes));
     }
 
     private void ShowError(PdfOpenError error)
     {
-        string reason = error switch
-        {
-            PdfOpenError.NotPdf => "Plik nie jest dokumentem PDF.",
-            PdfOpenError.Damaged => "Plik jest uszkodzony.",
-            PdfOpenError.PasswordProtected => "Dokument jest chroniony hasłem.",
-            _ => "Wystąpił nieoczekiwany błąd.",
-        };
-        ErrorMessage = CannotOpen + "\n" + reason;
-        ShowMessage("<b>" + CannotOpen + "</b>\n" + reason, _textColor);
-    }
-
-    private void ShowMessage(string text, Color color)
-    {
-        _messageLabel.Text = text;
-        _messageLabel.Color = color;
-        _message.SetActive(true);
+        string reason = _texts.Reason(error);
+        ErrorMessage = _texts.CannotOpen + "\n" + reason;
+        _message.Show("<b>" + _texts.CannotOpen + "</b>\n" + reason, _look.Text);
     }
 
     // ---- panels ---------------------------------------------------------------------------
-
-    /// <summary>The shown document's outline has been read (it may be empty).</summary>
-    internal bool OutlineKnown => _outline is not null;
-
-    /// <summary>The outline is read when first shown: on a long act it takes the owner thread
-    /// hundreds of milliseconds, which a search started at once would otherwise wait for.</summary>
-    private void RequestOutline()
-    {
-        if (_document is not { } document || _outline is not null || _outlineTask is not null) return;
-        try { _outlineTask = document.GetOutlineAsync(); }
-        catch (ObjectDisposedException) { }
-    }
-
-    private void PollOutline()
-    {
-        if (_outlineTask is not { IsCompleted: true } task) return;
-        _outlineTask = null;
-        _outline = task.IsCompletedSuccessfully ? task.Result : [];
-        UpdateSidePanel();
-    }
-
-    /// <summary>With bookmarks on, the panel shows exactly when there is an outline. With them off
-    /// it is closed when they are switched off, and otherwise left to the app, which may host its
-    /// own panel there.</summary>
-    private void UpdateSidePanel(bool switched = false)
-    {
-        if (LeftPanel is null) return;
-        _bookmarks.SceneObject.SetActive(_showBookmarks);
-        bool show = _showBookmarks && _outline is { Count: > 0 };
-        if (show && !_bookmarksBuilt)
-        {
-            _bookmarks.Show(_outline!, GoToPage);
-            _bookmarksBuilt = true;
-        }
-        if (_showBookmarks || switched) LeftPanel.SetActive(show);
-    }
 
     /// <summary>The page area takes what the panels leave, and the panels at most 45% of the viewer each.</summary>
     private void PlacePanels()
@@ -430,15 +387,5 @@ public sealed partial class PdfViewer : Component
         var t = _pageArea.Transform;
         if (t.OffsetMin != min) t.OffsetMin = min;
         if (t.OffsetMax != max) t.OffsetMax = max;
-    }
-
-    private void UpdateBadge()
-    {
-        int page = CurrentPage, count = PageCount;
-        if (page == _shownPage && count == _shownCount) return;
-        (_shownPage, _shownCount) = (page, count);
-        _badgeLabel.Text = $"{page + 1} / {count}";
-        float width = _badgeLabel.EffectiveFont is null ? 200 : _badgeLabel.PreferredWidth + 56;
-        _badge.Transform.SizeDelta = new Vector2(Math.Max(120, width), 64);
     }
 }

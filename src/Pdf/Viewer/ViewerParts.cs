@@ -3,15 +3,6 @@ using BuildingActs.Engine;
 
 namespace BuildingActs.Pdf;
 
-/// <summary>Draws the viewer's pages: one graphic for the whole page area, so a thousand pages
-/// cost no scene objects and a frame touches only the pages in view.</summary>
-internal sealed class PageSurface : Graphic
-{
-    public PdfViewer? Viewer;
-
-    protected override void Draw(DrawList list, Rect rect, float groupAlpha) => Viewer?.DrawPages(list, rect, groupAlpha);
-}
-
 /// <summary>The page area's pointer input, handed to the viewer.</summary>
 internal sealed class PageAreaInput : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {

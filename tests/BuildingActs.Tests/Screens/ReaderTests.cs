@@ -63,6 +63,37 @@ public sealed class ReaderTests : IDisposable
     }
 
     [Fact]
+    public void Back_lets_go_of_the_act_its_text_extraction_and_its_page_textures()
+    {
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+        var viewer = Reader.documentViewer!;
+        var document = viewer.Document!;
+        var unloaded = new List<PdfDocument>();
+        viewer.DocumentUnloaded.AddListener((_, d) => unloaded.Add(d));
+        Assert.True(viewer.TextureCount > 0);
+
+        app.Host.PressBack();
+        // The pages stay on while the screen slides away.
+        app.Host.Frame();
+        Assert.Same(document, viewer.Document);
+        app.Host.RunFor(0.5);
+
+        Assert.False(Reader.SceneObject.ActiveSelf);
+        Assert.Null(viewer.Document);
+        Assert.Equal([document], unloaded);
+        Assert.Equal(0, viewer.TextureCount);
+        Assert.False(viewer.HasWorkInFlight);
+        app.Host.WaitUntil(() => document.IsDisposed && document.Text.Completion.IsCompleted, "the act closed and its text store stopped");
+
+        // The next act opens as before.
+        OpenLawFromSearch(app);
+        Assert.NotSame(document, viewer.Document);
+        Assert.True(viewer.TextureCount > 0);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
     public void The_star_stores_the_act_and_shows_it_on_the_next_opening_without_writing()
     {
         using var app = new AppHost().Started();

@@ -37,7 +37,7 @@ public class ViewerLoadTests
         s.Host.Frame();
 
         Assert.Null(s.Viewer.Document);
-        Assert.Equal(PdfViewer.CannotOpen + "\n" + reason, s.Viewer.ErrorMessage);
+        Assert.Equal(ViewerScene.Texts.CannotOpen + "\n" + reason, s.Viewer.ErrorMessage);
         string drawn = s.DrawnText();
         Assert.Contains("Niemożnaotworzyćdokumentu.", drawn);
         Assert.Contains(reason.Replace(" ", ""), drawn);
@@ -67,5 +67,35 @@ public class ViewerLoadTests
         Assert.Equal([s.Document], loaded);
         Assert.Equal(4, s.Document.PageCount);
         Assert.Equal(2, s.Viewer.CurrentPage);
+    }
+
+    [Fact]
+    public void Unload_frees_the_textures_closes_the_document_and_stops_its_text()
+    {
+        var s = new ViewerScene();
+        s.Viewer.ShowBookmarks = true;
+        s.LoadAndSettle(TestPdfs.Long);
+        var document = s.Document;
+        var unloaded = new List<PdfDocument>();
+        s.Viewer.DocumentUnloaded.AddListener((_, d) => unloaded.Add(d));
+        Assert.True(s.Viewer.TextureCount > 0);
+
+        s.Viewer.Unload();
+        s.Host.Frame();
+
+        Assert.Equal([document], unloaded);
+        Assert.Null(s.Viewer.Document);
+        Assert.Equal(0, s.Viewer.TextureCount);
+        Assert.Equal(0, s.Viewer.PageCount);
+        Assert.False(s.Viewer.IsSidePanelShown);
+        Assert.False(s.Viewer.HasWorkInFlight);
+        Assert.Empty(s.DrawnTextures());
+        s.RunUntil(() => document.IsDisposed && document.Text.Completion.IsCompleted, "document closed, text store stopped");
+
+        // Unloading again, or with nothing shown, does nothing.
+        s.Viewer.Unload();
+        Assert.Single(unloaded);
+        s.LoadAndSettle(TestPdfs.Act);
+        Assert.True(s.Viewer.TextureCount > 0);
     }
 }

@@ -1,3 +1,5 @@
+using BuildingActs.Engine;
+
 namespace BuildingActs.Pdf.Tests.Viewer;
 
 public class ViewerPanelTests
@@ -96,5 +98,21 @@ public class ViewerPanelTests
         s.Host.Frame(2);
         Assert.False(s.Viewer.IsSearchPanelOpen);
         Assert.Equal(width, s.Viewer.PageScreenRect(0).Width, 0);
+    }
+
+    [Fact]
+    public void A_look_handed_in_after_building_recolours_the_panels_pages_and_badge()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Act);
+        var look = ViewerScene.Look with { Background = Color.FromHex(0x102030), Panel = Color.FromHex(0x203040), Accent = Color.FromHex(0x304050) };
+
+        s.Viewer.Look = look;
+        s.Host.Frame();
+
+        Assert.Equal(look.Panel, s.Viewer.LeftPanel.GetComponent<Image>()!.Color);
+        Assert.Equal(look.Panel, s.Viewer.SearchPanel.GetComponent<Image>()!.Color);
+        Assert.Equal(1, s.RectsDrawnIn(look.Background));
+        Assert.Equal(look.Accent with { A = look.Accent.A * 0.88f }, s.Viewer.SceneObject.Find("PageBadge")!.GetComponent<Image>()!.Color);
     }
 }

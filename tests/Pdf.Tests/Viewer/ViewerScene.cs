@@ -12,6 +12,25 @@ internal sealed class ViewerScene
     private static readonly Lazy<FontFace> s_regular = new(() => LoadFont("NotoSans-Regular.ttf"));
     private static readonly Lazy<FontFace> s_bold = new(() => LoadFont("NotoSans-Bold.ttf"));
 
+    /// <summary>The words as the reader hands them in.</summary>
+    public static readonly PdfViewerTexts Texts = new()
+    {
+        Loading = "Wczytywanie dokumentu…",
+        CannotOpen = "Nie można otworzyć dokumentu.",
+        NotPdf = "Plik nie jest dokumentem PDF.",
+        Damaged = "Plik jest uszkodzony.",
+        PasswordProtected = "Dokument jest chroniony hasłem.",
+        UnexpectedError = "Wystąpił nieoczekiwany błąd.",
+        Contents = "Spis treści",
+    };
+
+    /// <summary>Colours unlike the viewer's plain ones, so a test sees that these are the ones used.</summary>
+    public static readonly PdfViewerLook Look = PdfViewerLook.Plain with
+    {
+        Background = Color.FromHex(0xE6E9EE),
+        Highlight = Color.FromHex(0x1F3A5F, 0.3f),
+    };
+
     public ViewerScene(float width = 1080, float height = 1920, float topStrip = 0)
     {
         Host = new HeadlessHost(screenSize: new Vector2(width, height));
@@ -26,6 +45,8 @@ internal sealed class ViewerScene
             var o = Scene.CreateObject("Viewer", Canvas);
             o.Transform.Stretch(0, 0, 0, topStrip);
             Viewer = o.AddComponent<PdfViewer>();
+            Viewer.Look = Look;
+            Viewer.Texts = Texts;
         });
         Host.Frame();
     }

@@ -4,7 +4,7 @@ namespace BuildingActs.Pdf.Tests.Viewer;
 
 public class ViewerSearchTests
 {
-    private static readonly Color Highlight = Color.FromHex(0x1F3A5F, 0.3f);
+    private static readonly Color Highlight = ViewerScene.Look.Highlight;
 
     private static (PdfProgressiveSearch Search, List<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished) Searcher(ViewerScene s)
     {
@@ -123,5 +123,31 @@ public class ViewerSearchTests
         s.Viewer.SetSearchResults(null);
         s.Host.Frame();
         Assert.Equal(0, s.RectsDrawnIn(Highlight));
+    }
+
+    [Fact]
+    public void New_results_redo_only_the_pages_whose_hits_changed()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Act);
+        var (search, finished) = Searcher(s);
+        search.StartSearch("budow", 0);
+        s.RunUntil(() => finished.Count > 0, "search finished");
+        var results = finished[0];
+        s.Viewer.SetSearchResults(results);
+        s.RunUntil(() => s.Viewer.HighlightsOf(0) is not null && s.Viewer.HighlightsOf(1) is not null, "hits worked out");
+        var (first, second) = (s.Viewer.HighlightsOf(0), s.Viewer.HighlightsOf(1));
+
+        // The same hits in new lists, and the first page down to its first hit.
+        var next = results.Select(page => (IReadOnlyList<PdfSearchHit>)page.ToList()).ToList();
+        next[0] = [results[0][0]];
+        s.Viewer.SetSearchResults(next);
+        Assert.Null(s.Viewer.HighlightsOf(0));
+        Assert.Same(second, s.Viewer.HighlightsOf(1));
+        s.Host.Frame();
+
+        Assert.Single(s.Viewer.HighlightsOf(0)!);
+        Assert.Equal(first![0], s.Viewer.HighlightsOf(0)![0]);
+        Assert.Same(second, s.Viewer.HighlightsOf(1));
     }
 }

@@ -26,10 +26,12 @@ public sealed class PDFActView : View
     public string path = "";
     public string pdfName = "";
     public ZoomScale scale;
+    private bool _releaseWhenHidden;
 
     public override void Open(Component? caller, Action? onClose, object[] parameters)
     {
-        base.Open(caller, onClose, parameters);
+        _releaseWhenHidden = false;
+        base.Open(caller, () => { Closed(); onClose?.Invoke(); }, parameters);
         Show(true);
         if (parameters.Length >= 1 && parameters[0] is string p) path = p;
         if (parameters.Length >= 2 && parameters[1] is string n) pdfName = n;
@@ -51,6 +53,21 @@ public sealed class PDFActView : View
         viewer.ShowBookmarks = false;
         titleText!.Text = DocumentNumbering.DisplayTitle(pdfName);
         numberText.Text = DocumentNumbering.NumberLabel(path);
+    }
+
+    /// <summary>The act is let go once the screen is off: the pages stay while it slides away.</summary>
+    private void Closed()
+    {
+        if (SceneObject.ActiveInHierarchy) _releaseWhenHidden = true;
+        else documentViewer?.Unload();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!_releaseWhenHidden) return;
+        _releaseWhenHidden = false;
+        // The document closes, which stops its text extraction, and its page textures are freed.
+        documentViewer?.Unload();
     }
 
     public void FavouriteClick(bool isOn)

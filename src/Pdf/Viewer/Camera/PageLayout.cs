@@ -44,6 +44,16 @@ internal sealed class PageLayout
             widest = MathF.Max(widest, sizes[i].Width);
             tallest = MathF.Max(tallest, sizes[i].Height);
         }
+        return Fit(fitting, widest, tallest, viewWidth, viewHeight, freeZoom, minZoom, maxZoom);
+    }
+
+    /// <summary>The zoom that fits these pages into a view of that size; see the static form.</summary>
+    public float FitZoom(PageFitting fitting, float viewWidth, float viewHeight, float freeZoom, float minZoom, float maxZoom) =>
+        Fit(fitting, MaxWidth, MaxHeight, viewWidth, viewHeight, freeZoom, minZoom, maxZoom);
+
+    private static float Fit(PageFitting fitting, float widest, float tallest, float viewWidth, float viewHeight,
+        float freeZoom, float minZoom, float maxZoom)
+    {
         float byWidth = widest > 0 ? (viewWidth - 2 * Margin) / widest : freeZoom;
         float byHeight = tallest > 0 ? (viewHeight - 2 * Margin) / tallest : freeZoom;
         float zoom = fitting switch

@@ -1,15 +1,17 @@
 using System.Diagnostics;
-using BuildingActs.Engine;
 
 namespace BuildingActs.Pdf;
 
-// Rendering: pages are rendered on the owner thread at the target zoom × the canvas scale, taken
-// as textures in the per-frame step, shown stretched as previews while a new zoom renders, and
-// released when far from view or over the budget.
-public sealed partial class PdfViewer
+/// <summary>
+/// Which page renders are wanted, in flight, installed and evicted. Pages are rendered on the
+/// owner thread at the target zoom × the canvas scale, taken as textures in the per-frame step,
+/// shown stretched as previews while a new zoom renders, and released when far from view or over
+/// the budget. The order comes from <see cref="RenderPicker"/>. Main thread only.
+/// </summary>
+internal sealed class RenderScheduler
 {
     /// <summary>The longest side of a texture; past it only the part of a page in view is rendered.</summary>
-    internal const int MaxTextureSide = 4096;
+    public const int MaxTextureSide = 4096;
     private const int MaxInFlight = 2;
     private const int Ahead = 2, Behind = 1;      // pages rendered ahead of the view, and behind it
     private const int KeepAround = 3;             // pages either side of the view that keep textures
@@ -18,67 +20,88 @@ public sealed partial class PdfViewer
     private sealed record RenderJob(PdfDocument Document, int Page, float Scale, PixelRect? Region,
         Task<PdfBitmap> Task, CancellationTokenSource? Cancel, long Started);
 
-    private readonly PageTextures _textures = new();
+    private readonly PageCamera _camera;
     private readonly List<RenderJob> _jobs = new();
     private readonly List<RenderJob> _arrived = new();   // done this frame, their textures made last
     private readonly List<Task<PdfBitmap>> _dropped = new();
     private readonly HashSet<int> _failed = new();
-    private Func<int, bool> _unfinished = null!;
+    private readonly Func<int, bool> _unfinished;
+    private PdfDocument? _document;
+    private float _pixelsPerUnit = 1;
     private int _first, _last = -1;
     // Where the view will be once a render asked for now is done: the pages to render when
     // scrolling faster than a page renders. Equal to the visible range at rest.
     private int _leadFirst, _leadLast = -1;
     private double _renderSeconds = 0.01;   // recent renders, from asking to taking them
 
+    public RenderScheduler(PageCamera camera)
+    {
+        _camera = camera;
+        _unfinished = Unfinished;
+    }
+
+    /// <summary>Bytes of page pixels (RGBA) kept for pages out of view; pages in view are always kept.</summary>
+    public long BudgetBytes { get; set; } = 256L << 20;
+
+    public PageTextures Textures { get; } = new();
+
+    public (int First, int Last) VisibleRange => (_first, _last);
+
+    public int InFlight => _jobs.Count;
+
     /// <summary>Pages whose renders arrived as textures since the document opened.</summary>
-    internal int RenderedPages { get; private set; }
+    public int RenderedPages { get; private set; }
 
-    internal PageTextures Textures => _textures;
+    private float WantedScale => _camera.TargetZoom * _pixelsPerUnit;
 
-    internal (int First, int Last) VisibleRange => (_first, _last);
+    public void UpdateVisible() => (_first, _last) = _camera.VisiblePages;
 
-    internal int RendersInFlight => _jobs.Count;
+    /// <summary>Takes over a render started before the document was shown.</summary>
+    public void Adopt(PdfDocument document, int page, float scale, Task<PdfBitmap> render) =>
+        _jobs.Add(new RenderJob(document, page, scale, null, render, null, Stopwatch.GetTimestamp()));
 
-    private float WantedScale => TargetZoom * PixelsPerUnit;
-
-    private void UpdateVisible()
+    /// <summary>One frame: takes finished renders, drops stale ones, evicts over the budget and
+    /// asks for the next pages.</summary>
+    public void Pump(PdfDocument document, float pixelsPerUnit)
     {
-        if (_layout is not { } layout) { (_first, _last) = (0, -1); return; }
-        (_first, _last) = VisiblePages(layout);
-    }
-
-    private (int First, int Last) VisiblePages(PageLayout layout)
-    {
-        double top = _scrollY, bottom = _scrollY + ViewSize.Y;
-        int first = layout.PageAt(top, Zoom), last = layout.PageAt(bottom, Zoom);
-        // A view that starts in the gap below a page does not show that page.
-        if (first < last && layout.PageTop(first, Zoom) + layout.Size(first).Height * Zoom < top) first++;
-        return (first, last);
-    }
-
-    private void PumpRenders()
-    {
-        var document = _document!;
+        _document = document;
+        _pixelsPerUnit = pixelsPerUnit;
+        UpdateVisible();
         Lead(document.PageCount);
         TakeFinished(document);
         DropStale(document);
         Evict();
         while (_jobs.Count < MaxInFlight)
         {
-            int page = RenderPicker.PickNext(_leadFirst, _leadLast, _direction, document.PageCount, Ahead, Behind, _unfinished);
+            int page = RenderPicker.PickNext(_leadFirst, _leadLast, _camera.Direction, document.PageCount, Ahead, Behind, _unfinished);
             if (page < 0 || !Start(document, page)) break;
         }
         // The owner thread gets its next renders before this frame's bookkeeping.
         foreach (var job in _arrived) Install(job);
         _arrived.Clear();
-        if (_textures.Bytes > _textureBudgetBytes) Evict();
+        if (Textures.Bytes > BudgetBytes) Evict();
+    }
+
+    /// <summary>Drops every render and texture: the document is going.</summary>
+    public void Clear()
+    {
+        foreach (var job in _jobs) Drop(job);
+        _jobs.Clear();
+        foreach (var job in _arrived) job.Task.Result.Release();
+        _arrived.Clear();
+        Textures.Clear();
+        _failed.Clear();
+        _document = null;
+        RenderedPages = 0;
+        (_first, _last) = (0, -1);
+        (_leadFirst, _leadLast) = (0, -1);
     }
 
     /// <summary>Moves the pages to render ahead by how far the view goes while a render is under way.</summary>
     private void Lead(int count)
     {
-        double pitch = _layout!.Height(Zoom) / count;
-        double pages = _speed / pitch * _renderSeconds;
+        double pitch = _camera.Layout!.Height(_camera.Zoom) / count;
+        double pages = _camera.Speed / pitch * _renderSeconds;
         int lead = Math.Abs(pages) < 0.5 ? 0 : (int)Math.Clamp(Math.Round(pages), -MaxLead, MaxLead);
         _leadFirst = Math.Clamp(_first + lead, 0, count - 1);
         _leadLast = Math.Clamp(_last + lead, 0, count - 1);
@@ -86,6 +109,8 @@ public sealed partial class PdfViewer
 
     private int KeepFirst => Math.Min(_first, _leadFirst) - KeepAround;
     private int KeepLast => Math.Max(_last, _leadLast) + KeepAround;
+
+    private bool Kept(int page) => page >= KeepFirst && page <= KeepLast;
 
     private bool InView(int page) => (page >= _first && page <= _last) || (page >= _leadFirst && page <= _leadLast);
 
@@ -122,7 +147,7 @@ public sealed partial class PdfViewer
 
     private void Install(RenderJob job)
     {
-        _textures.Install(job.Page, job.Task.Result, job.Scale, job.Region);
+        Textures.Install(job.Page, job.Task.Result, job.Scale, job.Region);
         RenderedPages++;
     }
 
@@ -147,17 +172,15 @@ public sealed partial class PdfViewer
         _dropped.Add(job.Task);
     }
 
-    private bool Kept(int page) => page >= KeepFirst && page <= KeepLast;
-
     private void Evict()
     {
-        _textures.ReleaseOutside(KeepFirst, KeepLast);
+        Textures.ReleaseOutside(KeepFirst, KeepLast);
         int centre = (_first + _last) / 2;
-        while (_textures.Bytes > _textureBudgetBytes)
+        while (Textures.Bytes > BudgetBytes)
         {
-            int victim = _textures.FarthestOutside(Math.Min(_first, _leadFirst), Math.Max(_last, _leadLast), centre);
+            int victim = Textures.FarthestOutside(Math.Min(_first, _leadFirst), Math.Max(_last, _leadLast), centre);
             if (victim < 0) break;
-            _textures.Release(victim);
+            Textures.Release(victim);
         }
     }
 
@@ -172,7 +195,7 @@ public sealed partial class PdfViewer
         var document = _document!;
         bool visible = InView(page);
         float scale = WantedScale;
-        var slot = _textures.Get(page);
+        var slot = Textures.Get(page);
         if (!NeedsParts(document, page, scale))
         {
             if (slot?.Full is not null && SameScale(slot.FullScale, scale)) return false;
@@ -181,10 +204,10 @@ public sealed partial class PdfViewer
             // come from a pool that rounds sizes up to a power of two.
             var (w, h) = document.GetPagePixelSize(page, scale);
             long bytes = (long)System.Numerics.BitOperations.RoundUpToPowerOf2((ulong)(4L * w * h));
-            return _textures.Bytes - (slot?.Bytes ?? 0) + bytes <= _textureBudgetBytes;
+            return Textures.Bytes - (slot?.Bytes ?? 0) + bytes <= BudgetBytes;
         }
         // Parts follow the view, so only pages in view get them, and only once the zoom settles.
-        if (!visible || _zoomAnimating) return false;
+        if (!visible || _camera.IsZooming) return false;
         var wanted = VisiblePart(page, scale, margin: false);
         return !(slot?.Part is not null && SameScale(slot.PartScale, scale) && Contains(slot.PartRect, wanted));
     }
@@ -209,7 +232,7 @@ public sealed partial class PdfViewer
         }
     }
 
-    private static bool NeedsParts(PdfDocument document, int page, float scale)
+    public static bool NeedsParts(PdfDocument document, int page, float scale)
     {
         var (w, h) = document.GetPagePixelSize(page, scale);
         return w > MaxTextureSide || h > MaxTextureSide;
@@ -220,11 +243,10 @@ public sealed partial class PdfViewer
     /// and never longer than a texture may be.</summary>
     private PixelRect VisiblePart(int page, float scale, bool margin)
     {
-        var layout = _layout!;
-        var view = ViewSize;
-        double left = layout.PageLeft(page, Zoom, DocumentWidth(Zoom)), top = layout.PageTop(page, Zoom);
-        double k = scale / Zoom;   // page pixels per canvas unit
-        double x0 = (_scrollX - left) * k, y0 = (_scrollY - top) * k;
+        var view = _camera.ViewSize;
+        var (left, top, _, _) = _camera.PageInView(page);
+        double k = scale / _camera.Zoom;   // page pixels per canvas unit
+        double x0 = -left * k, y0 = -top * k;
         double x1 = x0 + view.X * k, y1 = y0 + view.Y * k;
         if (margin)
         {
@@ -253,63 +275,5 @@ public sealed partial class PdfViewer
     private static bool Contains(PixelRect outer, PixelRect inner) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
 
-    private static bool SameScale(float a, float b) => MathF.Abs(a - b) <= 1e-4f * MathF.Max(a, b);
-
-    private void ClearRenders()
-    {
-        foreach (var job in _jobs) Drop(job);
-        _jobs.Clear();
-        foreach (var job in _arrived) job.Task.Result.Release();
-        _arrived.Clear();
-        _textures.Clear();
-        _failed.Clear();
-        RenderedPages = 0;
-        (_first, _last) = (0, -1);
-        (_leadFirst, _leadLast) = (0, -1);
-    }
-
-    // ---- drawing --------------------------------------------------------------------------
-
-    /// <summary>The page area: background, then each page in view with its shadow, its texture
-    /// (stretched while a sharper one renders), and its search hits.</summary>
-    internal void DrawPages(DrawList list, Rect area, float alpha)
-    {
-        list.FillRect(area, Faded(_backgroundColor, alpha));
-        if (_layout is not { } layout || _document is null) return;
-        list.PushClip(area);
-        var (first, last) = VisiblePages(layout);
-        float ppu = PixelsPerUnit;
-        float scale = Zoom * ppu;
-        var tint = Faded(Color.White, alpha);
-        var shadow = Faded(_shadowColor, alpha);
-        var softShadow = shadow with { A = shadow.A * 0.4f };
-        var paper = Faded(_pageColor, alpha);
-        for (int page = first; page <= last; page++)
-        {
-            var rect = PageScreenRect(page);
-            var slot = _textures.Get(page);
-            // Whole pixels, and the texture's own size when it was made for this zoom: sharp text.
-            float x = MathF.Round(rect.X), top = MathF.Round(rect.YMax);
-            float w = rect.Width, h = rect.Height;
-            if (slot?.Full is { } exact && SameScale(slot.FullScale, scale)) (w, h) = (exact.Width, exact.Height);
-            rect = new Rect(x, top - h, w, h);
-
-            list.FillRect(new Rect(rect.X - 3, rect.Y - 6, rect.Width + 6, rect.Height + 6), softShadow, 4);
-            list.FillRect(new Rect(rect.X - 1, rect.Y - 2, rect.Width + 2, rect.Height + 2), shadow, 2);
-            list.FillRect(rect, paper);
-            if (slot?.Full is { } full)
-                list.DrawTexture(full, rect, new Rect(0, 0, full.Width, full.Height), tint);
-            if (slot?.Part is { } part)
-            {
-                float k = rect.Width / _document.GetPagePixelSize(page, slot.PartScale).Width;
-                var r = slot.PartRect;
-                var partRect = new Rect(rect.X + r.X * k, rect.YMax - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
-                list.DrawTexture(part, partRect, new Rect(0, 0, part.Width, part.Height), tint);
-            }
-            DrawHighlights(list, page, rect, alpha);
-        }
-        list.PopClip();
-    }
-
-    private static Color Faded(Color c, float alpha) => c with { A = c.A * alpha };
+    public static bool SameScale(float a, float b) => MathF.Abs(a - b) <= 1e-4f * MathF.Max(a, b);
 }

@@ -15,11 +15,10 @@ internal sealed class BookmarkTree : Component
     private const float Indent = 36;
     private const float ArrowSize = 60;
 
-    public Color PanelColor = Color.FromHex(0xF7F8FA);
-    public Color TextColor = Color.FromHex(0x1C2430);
-    public Color AccentColor = Color.FromHex(0x1F3A5F);
-    public Color DividerColor = Color.FromHex(0xDCE1E8);
-
+    private PdfViewerLook _look = PdfViewerLook.Plain;
+    private TextLabel _title = null!;
+    private Image _divider = null!;
+    private Image _listPaint = null!;
     private SceneObject _content = null!;
     private ScrollView _scroll = null!;
     private Action<int>? _goTo;
@@ -36,15 +35,17 @@ internal sealed class BookmarkTree : Component
         ht.SizeDelta = new Vector2(0, HeaderHeight);
         ht.AnchoredPosition = Vector2.Zero;
         var title = ViewerObjects.Stretched(header, "Title", 28, 0, 16, 0);
-        ViewerObjects.Label(title, "<b>Spis treści</b>", 34, AccentColor, TextAnchor.MiddleLeft).Wrap = false;
+        _title = ViewerObjects.Label(title, "", 34, _look.Accent, TextAnchor.MiddleLeft);
+        _title.Wrap = false;
         var line = ViewerObjects.Child(header, "Divider");
         line.Transform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         line.Transform.Pivot = new Vector2(0.5f, 0);
         line.Transform.SizeDelta = new Vector2(0, 2);
-        ViewerObjects.Paint(line, DividerColor).ReceivesHits = false;
+        _divider = ViewerObjects.Paint(line, _look.Divider);
+        _divider.ReceivesHits = false;
 
         var viewport = ViewerObjects.Stretched(SceneObject, "List", 0, 0, 0, HeaderHeight);
-        ViewerObjects.Paint(viewport, PanelColor);
+        _listPaint = ViewerObjects.Paint(viewport, _look.Panel);
         viewport.AddComponent<ClipRect>();
         _content = ViewerObjects.Child(viewport, "Entries");
         var ct = _content.Transform;
@@ -58,6 +59,16 @@ internal sealed class BookmarkTree : Component
         _scroll = viewport.AddComponent<ScrollView>();
         _scroll.Content = ct;
         _scroll.Movement = ScrollMovement.Clamped;
+    }
+
+    /// <summary>The colours and the title; rows made from now on take them.</summary>
+    public void Style(PdfViewerLook look, string title)
+    {
+        _look = look;
+        _title.Text = title.Length == 0 ? "" : "<b>" + title + "</b>";
+        _title.Color = look.Accent;
+        _divider.Color = look.Divider;
+        _listPaint.Color = look.Panel;
     }
 
     public void Show(IReadOnlyList<PdfOutlineEntry> outline, Action<int> goTo)
@@ -83,7 +94,7 @@ internal sealed class BookmarkTree : Component
 
         var row = ViewerObjects.Child(node, "Row");
         row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
-        var background = ViewerObjects.Paint(row, PanelColor);
+        var background = ViewerObjects.Paint(row, _look.Panel);
         var button = row.AddComponent<Button>();
         button.TargetGraphic = background;
         int page = entry.PageIndex;
@@ -93,7 +104,7 @@ internal sealed class BookmarkTree : Component
         if (entry.Children.Count > 0)
         {
             var arrow = ViewerObjects.Pinned(row, "Arrow", new Vector2(0, 0.5f), new Vector2(ArrowSize, ArrowSize), new Vector2(left, 0));
-            var icon = ViewerObjects.Paint(arrow, AccentColor);
+            var icon = ViewerObjects.Paint(arrow, _look.Accent);
             icon.Sprite = ViewerIcons.Collapsed;
             var toggle = arrow.AddComponent<Button>();
             SceneObject? children = null;
@@ -114,7 +125,7 @@ internal sealed class BookmarkTree : Component
 
         var title = ViewerObjects.Stretched(row, "Title", left + ArrowSize + 8, 6, 20, 6);
         string text = depth == 0 ? "<b>" + entry.Title + "</b>" : entry.Title;
-        var label = ViewerObjects.Label(title, text, 29, TextColor, TextAnchor.MiddleLeft);
+        var label = ViewerObjects.Label(title, text, 29, _look.Text, TextAnchor.MiddleLeft);
         label.MaxLines = 2;
         label.Overflow = TextOverflow.Ellipsis;
         RowCount++;

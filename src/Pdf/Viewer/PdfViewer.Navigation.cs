@@ -1,0 +1,148 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Pdf;
+
+// Navigation: pointer, wheel and keys turned into camera moves, the zoom animation as a tween on
+// the camera, and the conversions between the screen and the camera's view.
+public sealed partial class PdfViewer
+{
+    private const float ZoomDuration = 0.2f;
+    private const float WheelStep = 120;       // canvas units per wheel notch
+    private const float ArrowStep = 60;
+    private const float WheelZoomStep = 1.2f;  // zoom factor per Ctrl+wheel notch
+    private const float KeyZoomStep = 1.25f;
+
+    private Tween? _zoomTween;
+
+    /// <summary>The zoom shown now: canvas units per page point. Moves towards <see cref="TargetZoom"/>.</summary>
+    public float Zoom => _camera.Zoom;
+
+    /// <summary>The zoom the viewer is moving to.</summary>
+    public float TargetZoom => _camera.TargetZoom;
+
+    /// <summary>Zooms to <paramref name="factor"/> (clamped to the zoom range) around the view's centre
+    /// over a fifth of a second; the fitting becomes free zoom.</summary>
+    public void SetZoom(float factor) => ZoomAround(factor, ViewSize / 2);
+
+    /// <summary>The page under the view's centre.</summary>
+    public int CurrentPage => _camera.Layout is null ? Math.Max(0, _pendingPage) : _camera.CurrentPage;
+
+    /// <summary>Scrolls so the page's top is at the top of the view (as far as the end of the
+    /// document allows). The index is clamped to the pages there are.</summary>
+    public void GoToPage(int index)
+    {
+        if (_camera.Layout is null)
+        {
+            if (IsLoading) _pendingPage = Math.Max(0, index);
+            return;
+        }
+        _camera.ScrollToPage(index);
+        _renders.UpdateVisible();
+    }
+
+    private void ZoomAround(float factor, Vector2 anchorView)
+    {
+        if (!float.IsFinite(factor)) return;
+        _pageFitting = PageFitting.FreeZoom;
+        _zoomTween?.Kill();
+        _zoomTween = null;
+        if (!_camera.BeginZoom(factor, anchorView)) return;
+        // The camera ends the zoom itself when another move comes first; the tween's later steps are then ignored.
+        _zoomTween = Scene.Tweens.To(() => _camera.Zoom, _camera.StepZoom, _camera.TargetZoom, ZoomDuration)
+            .SetEase(Ease.OutCubic)
+            .OnComplete(_camera.EndZoom);
+    }
+
+    // ---- geometry -------------------------------------------------------------------------
+
+    /// <summary>The page area's size in canvas units.</summary>
+    internal Vector2 ViewSize => _pageArea.Transform.Size;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    internal float PixelsPerUnit
+    {
+        get
+        {
+            float scale = _pageArea.Transform.WorldScale.X;
+            return scale > 0 ? scale : 1;
+        }
+    }
+
+    internal Vector2 ScrollPosition => new((float)_camera.ScrollX, (float)_camera.ScrollY);
+
+    /// <summary>A screen point (pixels, y up) as a view point (canvas units from the page area's top-left, y down).</summary>
+    private Vector2 ToView(Vector2 screen)
+    {
+        var area = _pageArea.Transform.WorldRect;
+        float ppu = PixelsPerUnit;
+        return new Vector2((screen.X - area.X) / ppu, (area.YMax - screen.Y) / ppu);
+    }
+
+    /// <summary>The page and the point on it (page points from its top-left) under a screen point.</summary>
+    internal (int Page, double X, double Y) PagePointAt(Vector2 screen) => _camera.PagePointAt(ToView(screen));
+
+    /// <summary>A page's rectangle on the screen (pixels, y up) at the current scroll and zoom.</summary>
+    internal Rect PageScreenRect(int page)
+    {
+        var area = _pageArea.Transform.WorldRect;
+        float ppu = PixelsPerUnit;
+        var (left, top, width, height) = _camera.PageInView(page);
+        float w = (float)(width * ppu), h = (float)(height * ppu);
+        return new Rect(area.X + (float)(left * ppu), area.YMax - (float)(top * ppu) - h, w, h);
+    }
+
+    // ---- input ----------------------------------------------------------------------------
+
+    internal void PointerPressed() => _camera.Press();
+
+    internal void BeginDrag() => _camera.BeginDrag();
+
+    internal void Drag(Vector2 screenDelta)
+    {
+        float ppu = PixelsPerUnit;
+        _camera.Drag(new Vector2(-screenDelta.X / ppu, screenDelta.Y / ppu), Time.FrameDuration, Time.FrameCount);
+    }
+
+    internal void EndDrag() => _camera.EndDrag(Time.FrameCount);
+
+    internal void Wheel(Vector2 delta, Vector2 screen, bool control)
+    {
+        if (_camera.Layout is null || delta.Y == 0) return;
+        if (control)
+        {
+            ZoomAround(TargetZoom * MathF.Pow(WheelZoomStep, delta.Y), ToView(screen));
+            return;
+        }
+        // Shift turns the wheel sideways, for pages zoomed wider than the view.
+        if (Input.Shift) _camera.ScrollBy(-delta.Y * WheelStep, 0, jump: false);
+        else _camera.ScrollBy(0, -delta.Y * WheelStep, jump: false);
+    }
+
+    /// <summary>Keys move the view while the pointer is over the viewer, or while no text field
+    /// has the keyboard.</summary>
+    private void HandleKeys()
+    {
+        var input = Input;
+        var events = EventSystem.Of(Scene);
+        bool hovered = false;
+        for (var o = events?.Hovered; o != null && !hovered; o = o.Parent) hovered = o == SceneObject;
+        bool editing = events?.Selected is { } selected && selected.GetComponent<InputField>() is { IsEditing: true };
+        if (!hovered && editing) return;
+
+        var view = ViewSize;
+        double page = Math.Max(ArrowStep, view.Y - 2 * ArrowStep);
+        double down = 0, right = 0;
+        if (input.KeyDown(Key.PageDown)) down += page;
+        if (input.KeyDown(Key.PageUp)) down -= page;
+        if (input.KeyDown(Key.Down)) down += ArrowStep;
+        if (input.KeyDown(Key.Up)) down -= ArrowStep;
+        if (input.KeyDown(Key.Right)) right += ArrowStep;
+        if (input.KeyDown(Key.Left)) right -= ArrowStep;
+        if (input.KeyDown(Key.Home)) down = double.NegativeInfinity;
+        if (input.KeyDown(Key.End)) down = double.PositiveInfinity;
+        if (down != 0 || right != 0) _camera.ScrollBy(right, down, jump: Math.Abs(down) > ArrowStep);
+        if (input.Control && input.KeyDown(Key.Plus)) ZoomAround(TargetZoom * KeyZoomStep, view / 2);
+        if (input.Control && input.KeyDown(Key.Minus)) ZoomAround(TargetZoom / KeyZoomStep, view / 2);
+    }
+}
