@@ -71,7 +71,7 @@ public sealed class ReaderTests : IDisposable
         var document = viewer.Document!;
         var unloaded = new List<PdfDocument>();
         viewer.DocumentUnloaded.AddListener((_, d) => unloaded.Add(d));
-        Assert.True(viewer.TextureCount > 0);
+        app.Host.WaitUntil(() => viewer.TextureCount > 0, "the first page rendered");
 
         app.Host.PressBack();
         // The pages stay on while the screen slides away.
@@ -89,7 +89,7 @@ public sealed class ReaderTests : IDisposable
         // The next act opens as before.
         OpenLawFromSearch(app);
         Assert.NotSame(document, viewer.Document);
-        Assert.True(viewer.TextureCount > 0);
+        app.Host.WaitUntil(() => viewer.TextureCount > 0, "the new act's first page rendered");
         Assert.Empty(app.Host.Exceptions);
     }
 
