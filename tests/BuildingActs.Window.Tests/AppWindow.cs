@@ -101,6 +101,8 @@ internal sealed class AppWindow
     {
         public void Sample(InputState state)
         {
+            // The script steps once a frame, so the window may not rest while it runs.
+            run.Scene.KeepAwake();
             window.Sample(state);
             if (!steps.MoveNext())
             {

@@ -21,6 +21,9 @@ internal sealed class WindowRun
 
     public DiagnosticLog Log { get; } = DiagnosticLog.InMemory();
 
+    /// <summary>Every frame is run and drawn (the default), or the window may rest while the scene is still.</summary>
+    public bool KeepAwake { get; init; } = true;
+
     /// <summary>Bytes allocated by the renderer in the frames after the warm-up.</summary>
     public long AllocatedWhileRendering { get; private set; }
     public string Errors { get; private set; } = "";
@@ -52,6 +55,7 @@ internal sealed class WindowRun
 
         public void RunFrame(Scene scene)
         {
+            if (run.KeepAwake) scene.KeepAwake();
             _frame++;
             scene.DrawList.Clear();
             draw(scene, scene.DrawList, _frame);

@@ -12,6 +12,16 @@ public sealed class TweenRunner
 
     public int ActiveCount => _tweens.Count(t => t.IsActive);
 
+    /// <summary>True while a tween or sequence runs: the scene needs the next frame.</summary>
+    internal bool AnyActive
+    {
+        get
+        {
+            foreach (var t in _tweens) if (t.IsActive && !t.Nested) return true;
+            return false;
+        }
+    }
+
     public MoveTween Move(RectTransform target, Vector3 worldPosition, float duration) =>
         Add(new MoveTween(target, worldPosition, duration));
 

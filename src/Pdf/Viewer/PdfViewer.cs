@@ -206,15 +206,21 @@ public sealed partial class PdfViewer : Component
         PollOpening();
         PollOutline();
         PlacePanels();
-        if (_document is null || _layout is null) return;
-        TakePageSizes();
-        FollowViewSize();
-        HandleKeys();
-        StepMotion();
-        UpdateVisible();
-        PumpRenders();
-        PumpHighlights();
-        UpdateBadge();
+        if (_document is not null && _layout is not null)
+        {
+            TakePageSizes();
+            FollowViewSize();
+            HandleKeys();
+            StepMotion();
+            UpdateVisible();
+            PumpRenders();
+            PumpHighlights();
+            UpdateBadge();
+        }
+        // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
+        if (IsLoading || _outlineTask is not null || _jobs.Count > 0 || _boxRequests.Count > 0
+            || (_document is not null && !_sizesFinal) || _velocity != Vector2.Zero || _zoomAnimating || _dragging)
+            Scene.KeepAwake();
     }
 
     protected override void OnDestroyed() => Unload();
