@@ -32,7 +32,7 @@ public static class IdleCpu
             RedirectStandardOutput = true,
         };
         info.Environment["DISPLAY"] = server?.Name ?? display;
-        info.Environment["BUILDINGACTS_DATA"] = data.FullName;
+        info.Environment[AppEnvironment.DataVariable] = data.FullName;
         using var app = Process.Start(info)!;
         app.OutputDataReceived += (_, _) => { };
         app.ErrorDataReceived += (_, _) => { };

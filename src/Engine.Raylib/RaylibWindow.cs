@@ -17,7 +17,7 @@ public static class RaylibWindow
     internal static int Run(WindowOptions options, Func<IInputSource, IApplicationServices, Scene> makeScene,
                             HostEnvironment environment)
     {
-        if (CheckRun.FromEnvironment(environment.Variable, out var badSetting) is not { } check)
+        if (CheckRun.FromEnvironment(options, environment.Variable, out var badSetting) is not { } check)
         {
             environment.Error.WriteLine(badSetting);
             return 2;
