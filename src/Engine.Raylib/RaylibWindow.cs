@@ -101,12 +101,10 @@ public static class RaylibWindow
 
             if (last) return;
             if (!scene.IsAtRest) continue;
-            if (check.FrameLimit == 0) rest.Wait(scene, framesLeft: 0);
-            else
-            {
-                int framesLeft = Math.Max(1, check.FrameLimit - frame - 1);
-                frame += Math.Min(rest.Wait(scene, framesLeft), framesLeft);
-            }
+            // A check run counts the frame periods rested too, so it ends on time.
+            int framesLeft = check.FrameLimit > 0 ? Math.Max(1, check.FrameLimit - frame - 1) : 0;
+            int rested = rest.Wait(scene, framesLeft);
+            if (check.FrameLimit > 0) frame += Math.Min(rested, framesLeft);
         }
     }
 

@@ -37,7 +37,8 @@ internal sealed class WindowRest
         double? dueIn = scene.NextWakeTime - scene.Clock.NowPrecise;
         while (true)
         {
-            PollInputEvents();
+            // NOTE: what a poll brought is looked at before the next poll, which would drop it; the
+            // first look is at the poll that ended the last frame drawn.
             bool changed = WindowChanged();
             if (_input.Collect() || changed || WindowShouldClose()) break;
             double elapsed = watch.Elapsed.TotalSeconds;
@@ -49,6 +50,7 @@ internal sealed class WindowRest
                 sleep = Math.Min(sleep, due - elapsed);
             }
             Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.001, sleep)));
+            PollInputEvents();
         }
         return (int)(watch.Elapsed.TotalSeconds / _framePeriod);
     }

@@ -153,8 +153,7 @@ public sealed class Scene
         Tasks.BeginFrame();
         Input.BeginFrame();                           // 2
         _inputSource.Sample(Input);
-        if (!Input.IsQuiet) _rest.KeepAwake();
-        if (_setUpQueue.Count > 0) _rest.KeepAwake();
+        if (!Input.IsQuiet || _setUpQueue.Count > 0) _rest.KeepAwake();
         RunSetUps();                                  // 3
         RunSystems(FrameStage.Events);                // 4
         RunFrameSteps();                              // 5
