@@ -5,10 +5,10 @@ namespace BuildingActs.Engine;
 /// <summary>
 /// Decides after each frame whether the scene is at rest: the next frame, run now, would draw the
 /// same thing. Anything that moves or waits for a frame keeps it awake: input, a running tween or
-/// sequence, a frame task that looks at the next frame, layout to rebuild, set-ups, destruction, a
-/// new screen size, a component's <see cref="Scene.KeepAwake"/>, or a frame that drew differently
-/// from the one before. At rest, the earliest timer (a task waiting for seconds, a
-/// <see cref="Scene.WakeAt"/>) says when a frame is next due.
+/// sequence, a frame task that looks at the next frame, layout to rebuild, set-ups, destruction,
+/// a new screen size, a component's <see cref="Scene.KeepAwake"/>, or a frame that drew
+/// differently from the one before. At rest, the earliest timer (a task waiting for seconds, a
+/// sequence waiting in an interval, a <see cref="Scene.WakeAt"/>) says when a frame is next due.
 /// </summary>
 internal sealed class FrameRest
 {
@@ -35,7 +35,9 @@ internal sealed class FrameRest
     public (bool AtRest, double? WakeTime) EndFrame(Scene scene, bool setUpsPending)
     {
         if (scene.ScreenSize != _screenSize) { _screenSize = scene.ScreenSize; _awake = true; }
-        if (_awake || setUpsPending || scene.Tasks.NeedsFrame || scene.Tweens.AnyActive || scene.LayoutQueue.Count > 0)
+        double now = scene.Clock.NowPrecise;
+        double tweens = scene.Tweens.NextChangeTime(now);
+        if (_awake || setUpsPending || tweens <= now || scene.Tasks.NeedsFrame || scene.LayoutQueue.Count > 0)
             return (false, null);
         // The last check, as it copies: a frame that drew something new is looked at once more.
         if (!_lastDrawn.Matches(scene.DrawList))
@@ -43,7 +45,7 @@ internal sealed class FrameRest
             _lastDrawn.Take(scene.DrawList);
             return (false, null);
         }
-        double next = Math.Min(_wakeAt, scene.Tasks.NextResumeTime);
+        double next = Math.Min(Math.Min(_wakeAt, tweens), scene.Tasks.NextResumeTime);
         return (true, double.IsPositiveInfinity(next) ? null : next);
     }
 }

@@ -12,14 +12,16 @@ public sealed class TweenRunner
 
     public int ActiveCount => _tweens.Count(t => t.IsActive);
 
-    /// <summary>True while a tween or sequence runs: the scene needs the next frame.</summary>
-    internal bool AnyActive
+    /// <summary>
+    /// The clock time a tween or sequence next changes anything: <paramref name="now"/> while one
+    /// runs, later while sequences only wait in an interval; infinity when none is active.
+    /// </summary>
+    internal double NextChangeTime(double now)
     {
-        get
-        {
-            foreach (var t in _tweens) if (t.IsActive && !t.Nested) return true;
-            return false;
-        }
+        double next = double.PositiveInfinity;
+        foreach (var t in _tweens)
+            if (t.IsActive && !t.Nested) next = Math.Min(next, t.NextChangeTime(now));
+        return next;
     }
 
     public MoveTween Move(RectTransform target, Vector3 worldPosition, float duration) =>

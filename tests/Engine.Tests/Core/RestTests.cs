@@ -202,6 +202,29 @@ public class RestTests
     }
 
     [Fact]
+    public void A_delayed_callback_rests_until_its_time_and_a_tween_after_it_keeps_the_scene_awake_while_it_runs()
+    {
+        var f = new Fixture();
+        f.FramesToRest();
+        var journal = new List<string>();
+        float value = 0;
+        double started = f.Scene.Clock.NowPrecise;
+        f.Scene.Tweens.Sequence().AppendInterval(3).AppendCallback(() => journal.Add("called"))
+            .Append(f.Scene.Tweens.To(() => value, v => value = v, 1, 0.5f));
+        f.FramesToRest();
+        Assert.Equal(started + 3, f.Scene.NextWakeTime!.Value, 4);
+
+        f.Host.FrameOf(f.Scene.NextWakeTime.Value - f.Scene.Clock.NowPrecise);
+        Assert.Equal(["called"], journal);
+        f.Host.RunFor(0.3);
+        Assert.False(f.Scene.IsAtRest);
+        f.Host.RunFor(0.3);
+        Assert.Equal(1, value);
+        f.FramesToRest(3);
+        Assert.Null(f.Scene.NextWakeTime);
+    }
+
+    [Fact]
     public void A_busy_scene_takes_a_long_frame_as_a_hitch_of_the_longest_frame()
     {
         var f = new Fixture();
