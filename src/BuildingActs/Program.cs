@@ -6,11 +6,14 @@ namespace BuildingActs;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        RaylibWindow.Run(new WindowOptions(), (input, services) =>
+    public static int Main(string[] args)
+    {
+        AppEnvironment.LogToDataFolder();
+        return RaylibWindow.Run(AppEnvironment.Window, (input, services) =>
         {
-            var scene = new Scene(input, new Resources(Resources.DefaultRoot()), services);
+            var scene = new Scene(input, new Resources(AppEnvironment.ResourcesRoot), services);
             AppScene.Build(scene);
             return scene;
         });
+    }
 }

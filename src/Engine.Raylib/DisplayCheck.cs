@@ -11,7 +11,9 @@ internal static class DisplayCheck
     {
         // Only X11 and Wayland desktops announce their display through the environment.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        string hint = $"Without one, run it under a virtual display: {options.VirtualDisplayCommand}";
+        string hint = options.VirtualDisplayCommand is { } command
+            ? $"Without one, run it under a virtual display: {command}"
+            : "Without one, run it under a virtual display.";
         var display = variable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {

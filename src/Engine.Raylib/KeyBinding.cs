@@ -33,6 +33,21 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         new(Key.Zero, false, KeyboardKey.Zero, KeyboardKey.Kp0),
     ];
 
+    /// <summary>True while a bound key is held (it may repeat).</summary>
+    public static bool AnyHeld()
+    {
+        foreach (var binding in All)
+            if (binding.IsHeld()) return true;
+        return false;
+    }
+
+    private bool IsHeld()
+    {
+        foreach (var k in keys)
+            if (IsKeyDown(k)) return true;
+        return false;
+    }
+
     public void Sample(InputState state, PressedKeys pressed)
     {
         bool down = false, held = false;
@@ -49,17 +64,23 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
 /// <summary>
 /// The keys that went down since the last frame, from raylib's queue of presses. Its key states
 /// lose a key pressed and released between two frames (a quick tap, or any tap during a slow
-/// frame); the queue keeps it.
+/// frame); the queue keeps it. Reads add up until the frame has taken them.
 /// </summary>
 internal sealed class PressedKeys
 {
     private readonly bool[] _down = new bool[512];
     private readonly List<int> _set = new(16);
 
-    public void Read()
+    public int Count => _set.Count;
+
+    public void Clear()
     {
         foreach (int k in _set) _down[k] = false;
         _set.Clear();
+    }
+
+    public void Read()
+    {
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
             if ((uint)k >= _down.Length || _down[k]) continue;

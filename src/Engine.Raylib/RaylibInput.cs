@@ -14,6 +14,7 @@ public sealed class RaylibInput : IInputSource
 
     public void Sample(InputState state)
     {
+        Collect();
         var render = new Vector2(GetRenderWidth(), GetRenderHeight());
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         state.PointerPosition = ToEngine(GetMousePosition(), screen, render);
@@ -21,12 +22,29 @@ public sealed class RaylibInput : IInputSource
         state.PointerHeld = IsMouseButtonDown(MouseButton.Left);
         state.PointerUp = IsMouseButtonReleased(MouseButton.Left);
         state.Wheel = GetMouseWheelMoveV(); // y positive: scrolled up, as the engine wants
-        state.TypedText = ReadTypedText();
+        state.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
         state.Control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper)));
         state.Shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        _pressed.Read();
         foreach (var binding in KeyBinding.All) binding.Sample(state, _pressed);
+        _pressed.Clear();
+    }
+
+    /// <summary>
+    /// Takes the key presses and characters raylib queued in its last poll, which the next poll
+    /// would drop, and tells whether the user did anything in that poll. A window at rest calls it
+    /// after each poll, so no tap or key is lost between polls.
+    /// </summary>
+    internal bool Collect()
+    {
+        int before = _pressed.Count + _typed.Length;
+        _pressed.Read();
+        ReadTypedText();
+        return _pressed.Count + _typed.Length > before
+            || GetMouseDelta() != Vector2.Zero || GetMouseWheelMoveV() != Vector2.Zero
+            || IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+            || KeyBinding.AnyHeld();
     }
 
     /// <summary>
@@ -40,9 +58,8 @@ public sealed class RaylibInput : IInputSource
         return new Vector2(pixels.X, renderSize.Y - pixels.Y);
     }
 
-    private string ReadTypedText()
+    private void ReadTypedText()
     {
-        _typed.Clear();
         Span<char> units = stackalloc char[2];
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())
         {
@@ -50,6 +67,5 @@ public sealed class RaylibInput : IInputSource
             int count = rune.EncodeToUtf16(units);
             _typed.Append(units[..count]);
         }
-        return _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

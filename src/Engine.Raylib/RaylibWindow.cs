@@ -17,7 +17,7 @@ public static class RaylibWindow
     internal static int Run(WindowOptions options, Func<IInputSource, IApplicationServices, Scene> makeScene,
                             HostEnvironment environment)
     {
-        if (CheckRun.FromEnvironment(environment.Variable, out var badSetting) is not { } check)
+        if (CheckRun.FromEnvironment(options, environment.Variable, out var badSetting) is not { } check)
         {
             environment.Error.WriteLine(badSetting);
             return 2;
@@ -33,10 +33,11 @@ public static class RaylibWindow
         try
         {
             var services = new RaylibApplicationServices();
-            var scene = makeScene(new RaylibInput(), services);
+            var input = new RaylibInput();
+            var scene = makeScene(input, services);
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
-            RunFrames(scene, renderer, services, check);
+            RunFrames(scene, renderer, input, services, check, options.TargetFps);
             scene.Unload();
         }
         finally
@@ -72,12 +73,19 @@ public static class RaylibWindow
         return true;
     }
 
-    private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibApplicationServices services, CheckRun check)
+    /// <summary>
+    /// Runs and draws frames while the scene moves; while it is at rest, draws nothing and waits
+    /// (<see cref="WindowRest"/>). A check run's frame count is kept in frame periods, rested or drawn,
+    /// so it ends on time and its last frame is drawn.
+    /// </summary>
+    private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
+                                  RaylibApplicationServices services, CheckRun check, int targetFps)
     {
         var timer = new RealFrameTimer();
+        var rest = new WindowRest(input, targetFps);
         for (int frame = 1; ; frame++)
         {
-            bool last = WindowShouldClose() || frame == check.FrameLimit;
+            bool last = WindowShouldClose() || (check.FrameLimit > 0 && frame >= check.FrameLimit);
             if (last)
             {
                 services.IsRunning = false;
@@ -92,6 +100,11 @@ public static class RaylibWindow
             if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
 
             if (last) return;
+            if (!scene.IsAtRest) continue;
+            // A check run counts the frame periods rested too, so it ends on time.
+            int framesLeft = check.FrameLimit > 0 ? Math.Max(1, check.FrameLimit - frame - 1) : 0;
+            int rested = rest.Wait(scene, framesLeft);
+            if (check.FrameLimit > 0) frame += Math.Min(rested, framesLeft);
         }
     }
 

@@ -1,15 +1,24 @@
 namespace BuildingActs.Engine.Raylib;
 
-/// <summary>How the window opens. The defaults are the reader's portrait window.</summary>
+/// <summary>
+/// How the window opens, and the names it goes by: the application hands in its title and the
+/// environment variables of its check runs. The sizes default to a portrait window.
+/// </summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "Akty budowlane";
+    public required string Title { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public int MinWidth { get; init; } = 360;
     public int MinHeight { get; init; } = 640;
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Shown when there is no display: how to run the program under a virtual one.</summary>
-    public string VirtualDisplayCommand { get; init; } = "xvfb-run -a dotnet run --project src/BuildingActs";
+    /// <summary>Shown when there is no display: how to run the program under a virtual one; null shows no command.</summary>
+    public string? VirtualDisplayCommand { get; init; }
+
+    /// <summary>The variable that makes a check run: exit after that many frames. Null: no check runs.</summary>
+    public string? FramesVariable { get; init; }
+
+    /// <summary>The variable naming a PNG file that a check run saves its last frame to.</summary>
+    public string? ScreenshotVariable { get; init; }
 }

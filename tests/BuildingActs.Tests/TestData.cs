@@ -13,7 +13,7 @@ internal static class TestData
     internal static void UseTemporaryDataFolder()
     {
         var folder = Directory.CreateTempSubdirectory("buildingacts-data-").FullName;
-        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, folder);
+        Environment.SetEnvironmentVariable(AppEnvironment.DataVariable, folder);
     }
 
     /// <summary>The resources folder of a fixture catalogue, Fixtures/&lt;name&gt;.</summary>

@@ -37,17 +37,17 @@ internal sealed class AppWindow
     /// <summary>Runs the program with the script; returns the host's exit code.</summary>
     public int Run(Func<AppWindow, IEnumerable<object?>> script)
     {
-        Environment.SetEnvironmentVariable(Resources.EnvironmentVariable, ShippedResources);
-        Environment.SetEnvironmentVariable("BUILDINGACTS_FRAMES", FrameLimit.ToString());
-        Environment.SetEnvironmentVariable("BUILDINGACTS_SCREENSHOT", null);
+        Environment.SetEnvironmentVariable(AppEnvironment.ResourcesVariable, ShippedResources);
+        Environment.SetEnvironmentVariable(AppEnvironment.FramesVariable, FrameLimit.ToString());
+        Environment.SetEnvironmentVariable(AppEnvironment.ScreenshotVariable, null);
         Directory.CreateDirectory(ScreenshotFolder);
         int code;
         try
         {
-            code = RaylibWindow.Run(new WindowOptions(), (input, services) =>
+            code = RaylibWindow.Run(AppEnvironment.Window, (input, services) =>
             {
                 var steps = script(this).GetEnumerator();
-                Scene = new Scene(new Scripted(this, input, steps), new Resources(Resources.DefaultRoot(), Log), services, Log);
+                Scene = new Scene(new Scripted(this, input, steps), new Resources(AppEnvironment.ResourcesRoot, Log), services, Log);
                 AppScene.Build(Scene);
                 return Scene;
             });
@@ -101,6 +101,8 @@ internal sealed class AppWindow
     {
         public void Sample(InputState state)
         {
+            // The script steps once a frame, so the window may not rest while it runs.
+            run.Scene.KeepAwake();
             window.Sample(state);
             if (!steps.MoveNext())
             {

@@ -2,28 +2,29 @@ namespace BuildingActs.Engine.Raylib.Tests;
 
 public sealed class HostTests
 {
-    private const string Hint = "Without one, run it under a virtual display: xvfb-run -a dotnet run --project src/BuildingActs";
-    private const string NoDisplay = "Akty budowlane needs a graphical display. " + Hint;
+    // The title, variable and command come from the application's options (WindowRun.Options).
+    private const string Hint = "Without one, run it under a virtual display: xvfb-run -a probe";
+    private const string NoDisplay = "Probe needs a graphical display. " + Hint;
 
     [SkippableTheory]
     [InlineData(null, null, null, 1, NoDisplay)]
     [InlineData("", "", null, 1, NoDisplay)]
-    [InlineData(null, "wayland-0", null, 1, "Akty budowlane needs an X11 display (XWayland) and DISPLAY is not set. " + Hint)]
-    [InlineData(":4321", null, null, 1, "Akty budowlane cannot open its window: the display :4321 does not answer. " + Hint)]
-    [InlineData(null, null, "abc", 2, "BUILDINGACTS_FRAMES must be a positive whole number of frames, not 'abc'.")]
-    [InlineData(null, null, "0", 2, "BUILDINGACTS_FRAMES must be a positive whole number of frames, not '0'.")]
+    [InlineData(null, "wayland-0", null, 1, "Probe needs an X11 display (XWayland) and DISPLAY is not set. " + Hint)]
+    [InlineData(":4321", null, null, 1, "Probe cannot open its window: the display :4321 does not answer. " + Hint)]
+    [InlineData(null, null, "abc", 2, "PROBE_FRAMES must be a positive whole number of frames, not 'abc'.")]
+    [InlineData(null, null, "0", 2, "PROBE_FRAMES must be a positive whole number of frames, not '0'.")]
     public void RefusesToStartWithOneLineBeforeTouchingTheWindow(string? display, string? wayland, string? frames,
                                                                  int exitCode, string message)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display is announced through DISPLAY on Linux only.");
         var variables = new Dictionary<string, string?>
         {
-            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, [CheckRun.FramesVariable] = frames,
+            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, [WindowRun.Options.FramesVariable!] = frames,
         };
         var errors = new StringWriter();
         bool sceneMade = false;
 
-        int code = RaylibWindow.Run(new WindowOptions(), (_, _) => { sceneMade = true; return new Scene(); },
+        int code = RaylibWindow.Run(WindowRun.Options, (_, _) => { sceneMade = true; return new Scene(); },
             new HostEnvironment(name => variables.GetValueOrDefault(name), errors));
 
         Assert.Equal(exitCode, code);
@@ -43,11 +44,11 @@ public sealed class WindowServicesTests(VirtualDisplay display)
         Skip.If(server == null, problem);
         var errors = new StringWriter();
 
-        int code = RaylibWindow.Run(new WindowOptions(), (_, _) => new Scene(),
+        int code = RaylibWindow.Run(WindowRun.Options, (_, _) => new Scene(),
             new HostEnvironment(name => name == "DISPLAY" ? server.Name : null, errors));
 
         Assert.Equal(1, code);
-        Assert.Equal($"Akty budowlane cannot open its window: the display {server.Name} offers no OpenGL (GLX). "
+        Assert.Equal($"Probe cannot open its window: the display {server.Name} offers no OpenGL (GLX). "
                      + "Install the Mesa OpenGL drivers (libgl1 libglx-mesa0 libgl1-mesa-dri)." + Environment.NewLine, errors.ToString());
     }
 

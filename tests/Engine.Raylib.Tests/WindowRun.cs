@@ -16,10 +16,19 @@ internal sealed class WindowRun
         return path;
     }
 
+    /// <summary>A window as an application would name it; the names are the test's own.</summary>
+    public static WindowOptions Options { get; } = new()
+    {
+        Title = "Probe", VirtualDisplayCommand = "xvfb-run -a probe", FramesVariable = "PROBE_FRAMES", ScreenshotVariable = "PROBE_SCREENSHOT",
+    };
+
     /// <summary>Frames that may load fonts and textures before a frame is at rest.</summary>
     public const int WarmUpFrames = 3;
 
     public DiagnosticLog Log { get; } = DiagnosticLog.InMemory();
+
+    /// <summary>Every frame is run and drawn (the default), or the window may rest while the scene is still.</summary>
+    public bool KeepAwake { get; init; } = true;
 
     /// <summary>Bytes allocated by the renderer in the frames after the warm-up.</summary>
     public long AllocatedWhileRendering { get; private set; }
@@ -32,11 +41,11 @@ internal sealed class WindowRun
         var variables = new Dictionary<string, string?>
         {
             ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"),
-            [CheckRun.FramesVariable] = frames.ToString(),
-            [CheckRun.ScreenshotVariable] = screenshot,
+            [Options.FramesVariable!] = frames.ToString(),
+            [Options.ScreenshotVariable!] = screenshot,
         };
         var errors = new StringWriter();
-        int code = RaylibWindow.Run(new WindowOptions(), (input, services) =>
+        int code = RaylibWindow.Run(Options, (input, services) =>
         {
             var scene = new Scene(input, services: services, log: Log);
             scene.AddSystem(FrameStage.Draw, new DrawStage(this, draw, afterRender));
@@ -52,6 +61,7 @@ internal sealed class WindowRun
 
         public void RunFrame(Scene scene)
         {
+            if (run.KeepAwake) scene.KeepAwake();
             _frame++;
             scene.DrawList.Clear();
             draw(scene, scene.DrawList, _frame);

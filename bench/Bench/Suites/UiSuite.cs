@@ -6,7 +6,7 @@ namespace BuildingActs.Bench;
 /// <summary>
 /// A list screen as the reader shows it: a scroll view over 500 rows (background, number, wrapped
 /// act title, a button), stacked by a vertical group and fitted. Headless, so a frame is update,
-/// layout and building the draw list.
+/// layout and building the draw list. Then the real program's window at rest, as CPU use (IdleCpu).
 /// </summary>
 public static class UiSuite
 {
@@ -54,6 +54,7 @@ public static class UiSuite
         report.Figure("ui.scroll_frame_ms", Report.MedianMs(ScrollFrame, rounds: 301, warmup: 600));
         report.Figure("ui.rest_frame_ms", Report.MedianMs(() => host.Frame(), rounds: 201, warmup: 50));
         report.Figure("ui.rest_frame_bytes", Report.BytesPerCall(() => host.Frame(), calls: 500));
+        IdleCpu.Run(report);
     }
 
     private static ScrollView Build(Scene scene)

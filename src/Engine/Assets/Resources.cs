@@ -7,8 +7,6 @@ namespace BuildingActs.Engine;
 /// </summary>
 public sealed class Resources
 {
-    public const string EnvironmentVariable = "BUILDINGACTS_RESOURCES";
-
     private static readonly string[] TextExtensions = [".xml", ".txt", ".json"];
     private static readonly string[] ByteExtensions = [".pdf", ".bytes", ""];
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
@@ -27,10 +25,13 @@ public sealed class Resources
     public string Root { get; }
     public DiagnosticLog Log { get; }
 
-    /// <summary>The folder named by BUILDINGACTS_RESOURCES, or the Resources folder shipped next to the program.</summary>
-    public static string DefaultRoot()
+    /// <summary>
+    /// The folder named by the application's environment variable when it is given and set, else
+    /// the Resources folder shipped next to the program.
+    /// </summary>
+    public static string DefaultRoot(string? environmentVariable = null)
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var fromEnvironment = environmentVariable is null ? null : Environment.GetEnvironmentVariable(environmentVariable);
         return !string.IsNullOrWhiteSpace(fromEnvironment)
             ? Path.GetFullPath(fromEnvironment)
             : Path.Combine(AppContext.BaseDirectory, "Resources");

@@ -35,6 +35,7 @@ public sealed class Scene
     private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
     private readonly IInputSource _inputSource;
+    private readonly FrameRest _rest = new();
     private int _loading;
 
     public Scene(IInputSource? inputSource = null, Resources? resources = null,
@@ -88,6 +89,24 @@ public sealed class Scene
     internal List<SceneObject> RootList => _roots;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// True when the last frame changed nothing and nothing waits for a frame: a window may stop
+    /// drawing until input arrives or <see cref="NextWakeTime"/> is reached.
+    /// </summary>
+    public bool IsAtRest { get; private set; }
+
+    /// <summary>At rest, the clock time (<see cref="FrameClock.NowPrecise"/>) a timer next falls due; null when none waits.</summary>
+    public double? NextWakeTime { get; private set; }
+
+    /// <summary>
+    /// Asks for the next frame: called in a per-frame step by a component with work in flight
+    /// (a render on another thread, a glide) that draws no differently until it lands.
+    /// </summary>
+    public void KeepAwake() => _rest.KeepAwake();
+
+    /// <summary>Asks for a frame at a clock time even if the scene is at rest then (a caret blink).</summary>
+    public void WakeAt(double time) => _rest.WakeAt(time);
+
     /// <summary>True while <see cref="Load"/> builds the scene: steps wait until it is complete.</summary>
     public bool IsLoading => _loading > 0;
 
@@ -139,22 +158,28 @@ public sealed class Scene
     /// resume, then tweens and sequences advance; 7. layout is rebuilt where it changed, the
     /// immediate-mode GUI pass runs and the frame is drawn; 8. frame tasks waiting for the end of
     /// the frame resume and destruction asked for during the frame happens.
+    /// Then the scene tells whether it is at rest (<see cref="IsAtRest"/>).
     /// </summary>
     public void RunFrame(double frameDuration)
     {
-        Clock.Advance(frameDuration);                 // 1
+        Clock.Advance(frameDuration, catchUp: IsAtRest); // 1
+        _rest.BeginFrame();
+        Tasks.BeginFrame();
         Input.BeginFrame();                           // 2
         _inputSource.Sample(Input);
+        if (!Input.IsQuiet || _setUpQueue.Count > 0) _rest.KeepAwake();
         RunSetUps();                                  // 3
         RunSystems(FrameStage.Events);                // 4
         RunFrameSteps();                              // 5
         Tasks.ResumeNextFrame();                      // 6
         Tweens.Advance();
+        if (LayoutQueue.Count > 0) _rest.KeepAwake();
         RunSystems(FrameStage.Layout);                // 7
         RunSystems(FrameStage.ImmediateGui);
         RunSystems(FrameStage.Draw);
         Tasks.ResumeEndOfFrame();                     // 8
         ProcessDestruction();
+        (IsAtRest, NextWakeTime) = _rest.EndFrame(this, _setUpQueue.Count > 0);
     }
 
     private void RunSetUps()
@@ -226,6 +251,7 @@ public sealed class Scene
     public void ProcessDestruction()
     {
         if (_destroyObjects.Count == 0 && _destroyComponents.Count == 0) return;
+        _rest.KeepAwake();
         foreach (var c in _destroyComponents.ToArray())
         {
             Lifecycle.DestroyComponent(c);

@@ -11,6 +11,7 @@ public sealed class InputState
     private const int KeyCount = (int)Key.Zero + 1;
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
+    private Vector2 _previousPointer = new(float.NaN, float.NaN);
 
     /// <summary>The primary pointer (left mouse button or first touch) went down in this frame.</summary>
     public bool PointerDown { get; set; }
@@ -39,12 +40,18 @@ public sealed class InputState
     public bool KeyDown(Key key) => _down[(int)key];
     public bool KeyHeld(Key key) => _held[(int)key];
 
+    /// <summary>True when the user did nothing in this frame: no press, hold, release, move, wheel, key or text.</summary>
+    public bool IsQuiet =>
+        !PointerDown && !PointerHeld && !PointerUp && Wheel == Vector2.Zero && TypedText.Length == 0
+        && PointerPosition == _previousPointer && Array.IndexOf(_down, true) < 0 && Array.IndexOf(_held, true) < 0;
+
     public void SetKeyDown(Key key, bool down = true) => _down[(int)key] = down;
     public void SetKeyHeld(Key key, bool held = true) => _held[(int)key] = held;
 
     /// <summary>Clears everything that only lasts one frame; held state stays.</summary>
     public void BeginFrame()
     {
+        _previousPointer = PointerPosition;
         Array.Clear(_down);
         PointerDown = false;
         PointerUp = false;

@@ -1,25 +1,19 @@
 namespace BuildingActs.Engine;
 
 /// <summary>
-/// The persistent data folder: the user's data folder (XDG data home on Linux) under "BuildingActs",
-/// or the folder named by the environment variable BUILDINGACTS_DATA.
+/// Where an application keeps its persistent data: a folder of its name in the user's data folder
+/// (XDG data home on Linux), or the folder its environment variable names.
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "BUILDINGACTS_DATA";
-
-    private static readonly Lazy<string> Resolved = new(Resolve);
-
-    /// <summary>The folder, created on first use; fixed for the life of the process.</summary>
-    public static string Path => Resolved.Value;
-
-    public static string Resolve()
+    /// <summary>The folder, created when missing.</summary>
+    public static string Resolve(string folderName, string environmentVariable)
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var fromEnvironment = Environment.GetEnvironmentVariable(environmentVariable);
         var folder = !string.IsNullOrWhiteSpace(fromEnvironment)
-            ? System.IO.Path.GetFullPath(fromEnvironment)
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-                Environment.SpecialFolderOption.Create), "BuildingActs");
+            ? Path.GetFullPath(fromEnvironment)
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.Create), folderName);
         Directory.CreateDirectory(folder);
         return folder;
     }

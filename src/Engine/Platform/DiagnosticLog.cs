@@ -3,15 +3,15 @@ using System.Text;
 namespace BuildingActs.Engine;
 
 /// <summary>
-/// The diagnostic log: plain lines, no levels. The shared log writes to standard error and to
-/// "diagnostics.log" in the persistent data folder; a test host keeps its own lines in memory.
+/// The diagnostic log: plain lines, no levels. The shared log writes to standard error and, once
+/// the application names one (<see cref="FilePath"/>), to a file; a test host keeps its own lines in memory.
 /// </summary>
 public sealed class DiagnosticLog
 {
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
     private readonly bool _toStandardError;
-    private readonly string? _filePath;
+    private string? _filePath;
     private readonly int _keep;
 
     public DiagnosticLog(bool toStandardError, string? filePath, int keepInMemory = 500)
@@ -21,8 +21,7 @@ public sealed class DiagnosticLog
         _keep = keepInMemory;
     }
 
-    private static readonly Lazy<DiagnosticLog> SharedLog = new(() =>
-        new DiagnosticLog(true, TryLogFile()));
+    private static readonly Lazy<DiagnosticLog> SharedLog = new(() => new DiagnosticLog(true, null));
 
     /// <summary>The application's log.</summary>
     public static DiagnosticLog Shared => SharedLog.Value;
@@ -31,6 +30,13 @@ public sealed class DiagnosticLog
     public static DiagnosticLog InMemory() => new(false, null, 10_000);
 
     public event Action<string>? LineWritten;
+
+    /// <summary>The file lines are appended to as well; null for none.</summary>
+    public string? FilePath
+    {
+        get { lock (_gate) return _filePath; }
+        set { lock (_gate) _filePath = value; }
+    }
 
     public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
 
@@ -53,10 +59,4 @@ public sealed class DiagnosticLog
 
     /// <summary>Writes an exception with its stack and what was running when it was thrown.</summary>
     public void Exception(Exception e, string context) => Write($"Exception in {context}: {e}");
-
-    private static string? TryLogFile()
-    {
-        try { return Path.Combine(DataFolder.Path, "diagnostics.log"); }
-        catch (Exception) { return null; }
-    }
 }

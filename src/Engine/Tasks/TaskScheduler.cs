@@ -13,10 +13,48 @@ public sealed class TaskScheduler
     private List<FrameTask> _frameWorking = new();
     private List<FrameTask> _endWaiters = new();
     private List<FrameTask> _endWorking = new();
+    private bool _stepped;
 
     internal TaskScheduler(Scene scene) => _scene = scene;
 
     public int RunningCount => _frameWaiters.Count + _endWaiters.Count;
+
+    /// <summary>
+    /// True when a task must be looked at next frame: it waits for the next frame, the end of a
+    /// frame or a condition, stepped in this frame, or the task it waits for has ended.
+    /// A task waiting for seconds only needs a frame at <see cref="NextResumeTime"/>.
+    /// </summary>
+    internal bool NeedsFrame
+    {
+        get
+        {
+            if (_stepped) return true;
+            foreach (var t in _endWaiters) if (t.IsRunning) return true;
+            foreach (var t in _frameWaiters)
+            {
+                if (!t.IsRunning) continue;
+                if (t.Waiting is SecondsWait) continue;
+                if (t.Waiting is FrameTask other && other.IsRunning) continue;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The clock time the first task waiting for seconds resumes; infinity when none waits.</summary>
+    internal double NextResumeTime
+    {
+        get
+        {
+            double next = double.PositiveInfinity;
+            foreach (var t in _frameWaiters)
+                if (t.IsRunning && t.Waiting is SecondsWait && t.ResumeAt < next) next = t.ResumeAt;
+            return next;
+        }
+    }
+
+    /// <summary>Forgets that tasks stepped: called when a frame begins.</summary>
+    internal void BeginFrame() => _stepped = false;
 
     public FrameTask Start(Component owner, IEnumerator routine)
     {
@@ -80,6 +118,7 @@ public sealed class TaskScheduler
 
     private void Step(FrameTask task)
     {
+        _stepped = true;
         bool more;
         try { more = task.Routine.MoveNext(); }
         catch (Exception e)

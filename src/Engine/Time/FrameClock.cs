@@ -30,11 +30,16 @@ public sealed class FrameClock
     /// <summary>Frames started so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
-    internal void Advance(double seconds)
+    /// <param name="seconds">Time since the previous frame.</param>
+    /// <param name="catchUp">
+    /// The scene was at rest since the previous frame: nothing moved in the pause, so the whole of it
+    /// passes at once and timers fall due on time. The frame's own duration is capped as always.
+    /// </param>
+    internal void Advance(double seconds, bool catchUp = false)
     {
-        seconds = Math.Clamp(seconds, 0, MaxFrameDuration);
-        _now += seconds;
-        FrameDuration = (float)seconds;
+        double step = Math.Clamp(seconds, 0, MaxFrameDuration);
+        _now += catchUp ? Math.Max(0, seconds) : step;
+        FrameDuration = (float)step;
         FrameCount++;
         // Fixed steps are counted, not summed, so the fixed clock stays on exact multiples of the step.
         _fixedNow = Math.Floor(_now / FixedStep + 1e-9) * FixedStep;

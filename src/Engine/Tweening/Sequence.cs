@@ -40,6 +40,20 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>While it waits in an interval, the time of its next step (or its end): a delayed action needs no frames until then.</summary>
+    internal override double NextChangeTime(double now)
+    {
+        double next = StartTime + Duration;
+        foreach (var step in _steps)
+        {
+            if (step.Done) continue;
+            double at = StartTime + step.At;
+            if (step.Tween != null && at <= now) return now; // one of its tweens is running
+            next = Math.Min(next, at);
+        }
+        return Math.Max(next, now);
+    }
+
     protected override void CaptureStart() { }
     protected override void Apply(float easedFraction) => ApplyAt(1f, Duration);
 

@@ -63,6 +63,9 @@ public abstract class Tween
         return IsActive;
     }
 
+    /// <summary>The clock time this tween next changes anything: <paramref name="now"/> while it runs, its start before that.</summary>
+    internal virtual double NextChangeTime(double now) => Math.Max(StartTime, now);
+
     private void EnsureStarted()
     {
         if (_started) return;

@@ -12,6 +12,18 @@ public sealed class TweenRunner
 
     public int ActiveCount => _tweens.Count(t => t.IsActive);
 
+    /// <summary>
+    /// The clock time a tween or sequence next changes anything: <paramref name="now"/> while one
+    /// runs, later while sequences only wait in an interval; infinity when none is active.
+    /// </summary>
+    internal double NextChangeTime(double now)
+    {
+        double next = double.PositiveInfinity;
+        foreach (var t in _tweens)
+            if (t.IsActive && !t.Nested) next = Math.Min(next, t.NextChangeTime(now));
+        return next;
+    }
+
     public MoveTween Move(RectTransform target, Vector3 worldPosition, float duration) =>
         Add(new MoveTween(target, worldPosition, duration));
 

@@ -69,6 +69,7 @@ public sealed class PdfProgressiveSearch : Component
     protected override void OnFrame()
     {
         if (!IsSearching) return;
+        Scene.KeepAwake(); // the next slice runs next frame
         if (_document is not { IsDisposed: false } document || _matcher is not { } matcher)
         {
             IsSearching = false;

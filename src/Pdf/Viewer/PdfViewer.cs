@@ -212,15 +212,19 @@ public sealed partial class PdfViewer : Component
         PollOpening();
         _side.Poll(_goTo);
         PlacePanels();
-        if (_document is not { } document) return;
-        TakePageSizes(document);
-        _camera.Resize(ViewSize);
-        HandleKeys();
-        _camera.Step(Time.FrameDuration, Time.FrameCount);
-        _renders.Pump(document, PixelsPerUnit);
-        var (first, last) = _renders.VisibleRange;
-        _highlights.Pump(document, first, last);
-        _badge.Show(CurrentPage, PageCount);
+        if (_document is { } document)
+        {
+            TakePageSizes(document);
+            _camera.Resize(ViewSize);
+            HandleKeys();
+            _camera.Step(Time.FrameDuration, Time.FrameCount);
+            _renders.Pump(document, PixelsPerUnit);
+            var (first, last) = _renders.VisibleRange;
+            _highlights.Pump(document, first, last);
+            _badge.Show(CurrentPage, PageCount);
+        }
+        // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
+        if (HasWorkInFlight || (_document is not null && !_sizesFinal)) Scene.KeepAwake();
     }
 
     protected override void OnDestroyed() => Unload();

@@ -19,7 +19,7 @@ namespace BuildingActs;
 public static class Favourites
 {
     /// <summary>The favourites file: the persistent data folder followed by "/favourites.json".</summary>
-    public static readonly string filePath = DataFolder.Path + Constants.FAVOURITES_PATH;
+    public static readonly string filePath = AppEnvironment.DataFolderPath + Constants.FAVOURITES_PATH;
 
     private const string TemporarySuffix = ".tmp";
     private const string BackupSuffix = ".unreadable-";

@@ -249,8 +249,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     protected override void OnFrame()
     {
         base.OnFrame();
+        if (!IsEditing) return;
         // The text area may have been resized by layout; keep the caret in view.
-        if (IsEditing) UpdateScroll();
+        UpdateScroll();
+        // The caret shows or hides at the next half period, even if nothing else happens.
+        if (!HasSelection)
+        {
+            double since = Scene.Clock.NowPrecise - _blinkStart;
+            Scene.WakeAt(_blinkStart + (Math.Floor(since / BlinkHalfPeriod) + 1) * BlinkHalfPeriod);
+        }
     }
 
     private void Begin()

@@ -199,6 +199,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             _content.AnchoredPosition = p;
             if (_movement == ScrollMovement.Clamped) _content.AnchoredPosition = p + Overshoot();
         }
+        // A drag, a glide or a spring back moves the content again next frame.
+        if (_dragging || _velocity != Vector2.Zero || Overshoot() != Vector2.Zero) Scene.KeepAwake();
     }
 
     protected override void OnCreated() => CanvasSystem.For(Scene).AddScrollView(this);

@@ -25,6 +25,7 @@ public sealed class ParticleBurst : Graphic
     {
         double elapsed = Scene.Clock.NowPrecise - _startedAt;
         if (elapsed < 0 || elapsed >= _duration) return;
+        Scene.KeepAwake(); // the dots move on next frame
         float t = (float)(elapsed / _duration);
         float eased = Easing.Evaluate(Ease.OutCubic, t);
         var center = new Vector2(Transform.Position.X, Transform.Position.Y);

@@ -1,0 +1,55 @@
+using BuildingActs.Engine;
+using BuildingActs.Engine.Raylib;
+
+namespace BuildingActs;
+
+/// <summary>
+/// What the program tells the engine and the window about itself: its title, the name of its data
+/// folder and the environment variables it reads (the README's "Settings and environment").
+/// </summary>
+public static class AppEnvironment
+{
+    public const string Title = "Akty budowlane";
+
+    /// <summary>A library folder to use instead of the shipped Resources.</summary>
+    public const string ResourcesVariable = "BUILDINGACTS_RESOURCES";
+
+    /// <summary>The persistent data folder, instead of the per-user one.</summary>
+    public const string DataVariable = "BUILDINGACTS_DATA";
+
+    /// <summary>For checks: exit after this many frames.</summary>
+    public const string FramesVariable = "BUILDINGACTS_FRAMES";
+
+    /// <summary>For checks: save the last frame to this PNG file before exiting.</summary>
+    public const string ScreenshotVariable = "BUILDINGACTS_SCREENSHOT";
+
+    private const string DataFolderName = "BuildingActs";
+    private const string DiagnosticsFile = "diagnostics.log";
+
+    private static readonly Lazy<string> Data = new(() => DataFolder.Resolve(DataFolderName, DataVariable));
+
+    /// <summary>The persistent data folder, created on first use; fixed for the life of the process.</summary>
+    public static string DataFolderPath => Data.Value;
+
+    /// <summary>The library folder: the one <see cref="ResourcesVariable"/> names, or the shipped one.</summary>
+    public static string ResourcesRoot => Resources.DefaultRoot(ResourcesVariable);
+
+    /// <summary>The reader's portrait window.</summary>
+    public static WindowOptions Window => new()
+    {
+        Title = Title,
+        VirtualDisplayCommand = "xvfb-run -a dotnet run --project src/BuildingActs",
+        FramesVariable = FramesVariable,
+        ScreenshotVariable = ScreenshotVariable,
+    };
+
+    /// <summary>Lets the shared diagnostic log write to its file in the data folder as well (when the folder can be had).</summary>
+    public static void LogToDataFolder()
+    {
+        try { DiagnosticLog.Shared.FilePath = Path.Combine(DataFolderPath, DiagnosticsFile); }
+        catch (Exception e)
+        {
+            DiagnosticLog.Shared.Write($"No diagnostic log file: the data folder cannot be had ({e.Message}).");
+        }
+    }
+}
