@@ -174,4 +174,27 @@ public class CanvasTests
 
         Assert.Contains(ui.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Circle && c.A.X + c.Radius > 0);
     }
+
+    [Fact]
+    public void Text_running_past_its_rectangle_is_drawn_though_the_rectangle_lies_off_the_screen()
+    {
+        var ui = new UiScene();
+        TextLabel label = null!;
+        ui.Build(() =>
+        {
+            var holder = ui.Box("holder", ui.Canvas, 0, 0, 10, 10);
+            // A short rectangle just above the top edge; its wrapped lines run down into view.
+            label = UiScene.Label(ui.Box("label", holder, 0, -30, 300, 10), "jeden dwa trzy cztery pięć sześć siedem osiem");
+        });
+        ui.Host.Frame();
+        Assert.True(ui.DrawList.GlyphCount > 0, "overflowing lines drawn");
+
+        // Once it fits, the text stays inside its rectangle, which is off the screen: nothing to draw.
+        label.Text = "raz";
+        label.Wrap = false;
+        label.Transform.SizeDelta = new Vector2(300, 60);
+        label.Transform.AnchoredPosition = new Vector2(0, 80);
+        ui.Host.Frame();
+        Assert.Equal(0, ui.DrawList.GlyphCount);
+    }
 }

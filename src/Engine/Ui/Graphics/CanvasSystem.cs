@@ -150,7 +150,7 @@ public sealed class CanvasSystem
         {
             if (components[i] is not Graphic g || g.Destroyed || !g.Enabled) continue;
             if (!rectKnown) { rect = o.Transform.WorldRect; rectKnown = true; }
-            if (rect.Overlaps(clip) || g is ParticleBurst) g.Draw(list, rect, alpha);
+            if (g.DrawsOutsideRect || rect.Overlaps(clip)) g.Draw(list, rect, alpha);
         }
         if (clips)
         {

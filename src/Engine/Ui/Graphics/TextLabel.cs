@@ -71,7 +71,20 @@ public sealed class TextLabel : Graphic
     private void Changed()
     {
         _layout.Invalidate();
-        if (SceneObject != null) Transform.MarkLayoutDirty();
+        if (SceneObject == null) return;
+        Transform.MarkLayoutDirty();
+        Transform.InvalidateBounds();   // whether the text runs past the rectangle may have changed
+    }
+
+    /// <summary>Overflowing text is drawn past the rectangle, so its subtree must not be skipped by bounds.</summary>
+    internal override bool DrawsOutsideRect
+    {
+        get
+        {
+            if (_overflow != TextOverflow.Overflow || _text.Length == 0 || EffectiveFont == null || SceneObject == null) return false;
+            var layout = Layout(_wrap ? Transform.Width : float.PositiveInfinity);
+            return layout.Height > Transform.Height + 0.5f || layout.MaxWidth > Transform.Width + 0.5f;
+        }
     }
 
     private TextLayout Layout(float width)
