@@ -37,7 +37,7 @@ public static class RaylibWindow
             var scene = makeScene(input, services);
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
-            RunFrames(scene, renderer, input, services, check, options.TargetFps);
+            RunFrames(scene, renderer, input, services, check, options);
             scene.Unload();
         }
         finally
@@ -79,9 +79,10 @@ public static class RaylibWindow
     /// so it ends on time and its last frame is drawn.
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
-                                  RaylibApplicationServices services, CheckRun check, int targetFps)
+                                  RaylibApplicationServices services, CheckRun check, WindowOptions options)
     {
-        var timer = new RealFrameTimer();
+        var timer = options.FrameTimer ?? new RealFrameTimer();
+        int targetFps = options.TargetFps;
         var rest = new WindowRest(input, targetFps);
         for (int frame = 1; ; frame++)
         {

@@ -21,4 +21,10 @@ public sealed record WindowOptions
 
     /// <summary>The variable naming a PNG file that a check run saves its last frame to.</summary>
     public string? ScreenshotVariable { get; init; }
+
+    /// <summary>
+    /// Where frame durations come from; null: the wall clock. A scripted run gives a fixed step, so
+    /// its animations are where the script expects them in every frame, however busy the machine.
+    /// </summary>
+    public IFrameTimer? FrameTimer { get; init; }
 }

@@ -15,7 +15,8 @@ public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
 /// <summary>
 /// The application as its program runs it (the real window, its input and services, the shipped
 /// library), with a script that plays the user: each frame the window's input is read, then the
-/// script takes its next step and its queued input is laid over the window's.
+/// script takes its next step and its queued input is laid over the window's. Frames advance the
+/// clock by a fixed step, so what the script sees in a frame does not depend on the machine's speed.
 /// </summary>
 internal sealed class AppWindow
 {
@@ -44,7 +45,8 @@ internal sealed class AppWindow
         int code;
         try
         {
-            code = RaylibWindow.Run(AppEnvironment.Window, (input, services) =>
+            // A fixed frame step: a slide or a fade is as far along in a given frame on a busy machine as on an idle one.
+            code = RaylibWindow.Run(AppEnvironment.Window with { FrameTimer = new ManualFrameTimer() }, (input, services) =>
             {
                 var steps = script(this).GetEnumerator();
                 Scene = new Scene(new Scripted(this, input, steps), new Resources(AppEnvironment.ResourcesRoot, Log), services, Log);
