@@ -49,6 +49,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private int _caretPosition;
     private int _anchor;
     private float _scroll;
+    private float _widened;
     private float _textBaseX;
     private double _blinkStart;
     private bool _editingAtPress;
@@ -135,6 +136,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             _textLabel.Overflow = TextOverflow.Overflow;
             _textLabel.Alignment = (TextAnchor)((int)_textLabel.Alignment / 3 * 3);
             _textBaseX = _textLabel.Transform.AnchoredPosition.X;
+            _widened = 0;
             var area = _textLabel.SceneObject.Parent ?? _textLabel.SceneObject;
             if (area.GetComponent<ClipRect>() == null) area.AddComponent<ClipRect>();
             if (_caret == null)
@@ -340,13 +342,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private void UpdateScroll()
     {
         if (_textLabel == null) return;
+        var t = _textLabel.Transform;
+        float width = t.Width - _widened;
+        float caretWidth = CaretUnits;
+        float textWidth = Offset(_text.Length);
         float scroll = 0;
         if (IsEditing)
         {
-            float width = _textLabel.Transform.Width;
-            float caretWidth = CaretUnits;
             float caret = Offset(_caretPosition);
-            float textWidth = Offset(_text.Length);
             scroll = _scroll;
             if (caret - scroll > width - caretWidth) scroll = caret - width + caretWidth;
             if (caret < scroll) scroll = caret;
@@ -354,9 +357,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             scroll = Math.Clamp(scroll, 0, MathF.Max(0, textWidth + caretWidth - width));
         }
         _scroll = scroll;
-        var t = _textLabel.Transform;
+        // The label's rectangle spans the whole text, so the part in view always lies inside the
+        // text area's clip: the text is clipped there, never skipped as outside it.
+        float widened = MathF.Max(0, textWidth + caretWidth - width);
+        if (widened != _widened)
+        {
+            t.SizeDelta = new Vector2(t.SizeDelta.X + widened - _widened, t.SizeDelta.Y);
+            _widened = widened;
+        }
+        // Growing the rectangle about its pivot would move its left end: the text keeps its place.
+        float x = _textBaseX - scroll + widened * t.Pivot.X;
         var p = t.AnchoredPosition;
-        if (p.X != _textBaseX - scroll) t.AnchoredPosition = new Vector2(_textBaseX - scroll, p.Y);
+        if (p.X != x) t.AnchoredPosition = new Vector2(x, p.Y);
     }
 
     internal float CaretUnits => _caretWidth;
