@@ -6,6 +6,9 @@ using static Raylib_cs.Raylib;
 /// <summary>An engine key and the physical keys that make it.</summary>
 internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] keys)
 {
+    public Key Key => key;
+    public bool Repeats => repeats;
+
     /// <summary>Editing and cursor keys held down repeat: each repeat counts as the key going down again.</summary>
     public static readonly KeyBinding[] All =
     [
@@ -33,6 +36,16 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         new(Key.Zero, false, KeyboardKey.Zero, KeyboardKey.Kp0),
     ];
 
+    /// <summary>The binding a raylib key code belongs to, or none.</summary>
+    public static KeyBinding? For(int code)
+    {
+        foreach (var binding in All)
+            if (binding.IsMadeBy((KeyboardKey)code)) return binding;
+        return null;
+    }
+
+    private bool IsMadeBy(KeyboardKey k) => Array.IndexOf(keys, k) >= 0;
+
     /// <summary>True while a bound key is held (it may repeat).</summary>
     public static bool AnyHeld()
     {
@@ -48,46 +61,17 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         return false;
     }
 
-    public void Sample(InputState state, PressedKeys pressed)
+    /// <summary>Whether the key is held now; presses come from the window's queue of events.</summary>
+    public void SampleHeld(InputState state) => state.SetKeyHeld(key, IsHeld());
+
+    /// <summary>True when the key repeated in the last poll (raylib reports it for that poll only).</summary>
+    public bool RepeatedInLastPoll()
     {
-        bool down = false, held = false;
+        if (!repeats) return false;
         foreach (var k in keys)
-        {
-            down |= pressed.Contains(k) || (repeats && IsKeyPressedRepeat(k));
-            held |= IsKeyDown(k);
-        }
-        if (down) state.SetKeyDown(key);
-        state.SetKeyHeld(key, held);
-    }
-}
-
-/// <summary>
-/// The keys that went down since the last frame, from raylib's queue of presses. Its key states
-/// lose a key pressed and released between two frames (a quick tap, or any tap during a slow
-/// frame); the queue keeps it. Reads add up until the frame has taken them.
-/// </summary>
-internal sealed class PressedKeys
-{
-    private readonly bool[] _down = new bool[512];
-    private readonly List<int> _set = new(16);
-
-    public int Count => _set.Count;
-
-    public void Clear()
-    {
-        foreach (int k in _set) _down[k] = false;
-        _set.Clear();
+            if (IsKeyPressedRepeat(k)) return true;
+        return false;
     }
 
-    public void Read()
-    {
-        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
-        {
-            if ((uint)k >= _down.Length || _down[k]) continue;
-            _down[k] = true;
-            _set.Add(k);
-        }
-    }
-
-    public bool Contains(KeyboardKey key) => (uint)key < _down.Length && _down[(int)key];
+    public KeyboardKey FirstKey => keys[0];
 }

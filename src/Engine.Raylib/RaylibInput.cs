@@ -1,47 +1,53 @@
 using System.Numerics;
-using System.Text;
 
 namespace BuildingActs.Engine.Raylib;
 
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-/// <summary>The window's mouse, wheel and keyboard as the engine's input, sampled once per frame.</summary>
+/// <summary>
+/// The window's mouse, wheel and keyboard as the engine's input, sampled once per frame. Made once
+/// the window is open. Presses, releases, keys and characters reach the frame in the order they
+/// happened, however many came since the last frame (<see cref="WindowEventHook"/>); where the hook
+/// cannot be installed they are read from raylib's state and queues after every poll.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    private readonly StringBuilder _typed = new();
-    private readonly PressedKeys _pressed = new();
+    private readonly WindowInputQueue _queue = new();
+    private readonly bool _hooked;
+    private readonly int[] _keys = new int[32], _characters = new int[32];
+    private bool _buttonDown;
+
+    public RaylibInput() => _hooked = WindowEventHook.TryInstall(_queue);
+
+    /// <summary>True when every event comes through the window's own callbacks.</summary>
+    internal bool Hooked => _hooked;
 
     public void Sample(InputState state)
     {
         Collect();
         var render = new Vector2(GetRenderWidth(), GetRenderHeight());
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
+        _queue.DrainInto(state, screen, render);
         state.PointerPosition = ToEngine(GetMousePosition(), screen, render);
-        state.PointerDown = IsMouseButtonPressed(MouseButton.Left);
-        state.PointerHeld = IsMouseButtonDown(MouseButton.Left);
-        state.PointerUp = IsMouseButtonReleased(MouseButton.Left);
+        state.PointerHeld = _hooked ? IsMouseButtonDown(MouseButton.Left) : _buttonDown;
         state.Wheel = GetMouseWheelMoveV(); // y positive: scrolled up, as the engine wants
-        state.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
-        _typed.Clear();
         state.Control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper)));
         state.Shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        foreach (var binding in KeyBinding.All) binding.Sample(state, _pressed);
-        _pressed.Clear();
+        foreach (var binding in KeyBinding.All) binding.SampleHeld(state);
     }
 
     /// <summary>
-    /// Takes the key presses and characters raylib queued in its last poll, which the next poll
-    /// would drop, and tells whether the user did anything in that poll. A window at rest calls it
-    /// after each poll, so no tap or key is lost between polls.
+    /// Takes what raylib's last poll brought that the next poll would drop, and tells whether the
+    /// user did anything in that poll. A window at rest calls it after each poll, so no tap or key
+    /// is lost between polls; reading the same poll twice adds nothing.
     /// </summary>
     internal bool Collect()
     {
-        int before = _pressed.Count + _typed.Length;
-        _pressed.Read();
-        ReadTypedText();
-        return _pressed.Count + _typed.Length > before
+        int before = _queue.Count;
+        if (!_hooked) ReadRaylibQueues();
+        return _queue.Count > before
             || GetMouseDelta() != Vector2.Zero || GetMouseWheelMoveV() != Vector2.Zero
             || IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
             || KeyBinding.AnyHeld();
@@ -58,14 +64,25 @@ public sealed class RaylibInput : IInputSource
         return new Vector2(pixels.X, renderSize.Y - pixels.Y);
     }
 
-    private void ReadTypedText()
+    /// <summary>
+    /// Without the hook: raylib's key and character queues (drained, so a second read of one poll
+    /// finds them empty), its repeats, and the button's state compared with the last one seen. A press
+    /// and release within one poll cannot be seen this way.
+    /// </summary>
+    private void ReadRaylibQueues()
     {
-        Span<char> units = stackalloc char[2];
-        for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())
-        {
-            if (!Rune.TryCreate(cp, out var rune)) continue;
-            int count = rune.EncodeToUtf16(units);
-            _typed.Append(units[..count]);
-        }
+        int keys = 0, characters = 0;
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (keys < _keys.Length) _keys[keys++] = k;
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (characters < _characters.Length) _characters[characters++] = c;
+        _queue.AddInterleaved(_keys.AsSpan(0, keys), _characters.AsSpan(0, characters));
+        foreach (var binding in KeyBinding.All)
+            if (binding.RepeatedInLastPoll()) _queue.Add(new WindowInput(WindowInputKind.KeyRepeat, (int)binding.FirstKey, default));
+
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        if (down != _buttonDown)
+            _queue.Add(new WindowInput(down ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));
+        _buttonDown = down;
     }
 }

@@ -15,3 +15,42 @@ public sealed class InputTests
         Assert.Equal(new Vector2(ex, ey), RaylibInput.ToEngine(new Vector2(mx, my), new Vector2(sw, sh), new Vector2(rw, rh)));
     }
 }
+
+public sealed class WindowInputQueueTests
+{
+    private const int A = 65, B = 66, Enter = 257, Backspace = 259;
+
+    [Theory]
+    // raylib's two queues of one poll (key codes; characters) | the engine's events, in order
+    [InlineData(new[] { A, B, Enter }, "ab", "a b <Enter>")]                 // typing, then Enter
+    [InlineData(new[] { Backspace, A }, "a", "<Backspace> a")]               // an edit key before a letter
+    [InlineData(new[] { A }, "ąé", "ą é")]                                   // an input method gave more characters than keys
+    [InlineData(new[] { Enter }, "", "<Enter>")]
+    public void Without_the_hook_keys_and_characters_are_interleaved_as_typed(int[] keys, string characters, string expected)
+    {
+        var queue = new WindowInputQueue();
+        queue.AddInterleaved(keys, characters.EnumerateRunes().Select(r => r.Value).ToArray());
+        var state = new InputState();
+        queue.DrainInto(state, new Vector2(540, 960), new Vector2(540, 960));
+
+        var seen = new List<string>();
+        foreach (var e in state.Events)
+            seen.Add(e.Kind == InputEventKind.Character ? e.Character.ToString() : $"<{e.Key}>");
+        // A is also a bound key (for Ctrl+A): its press is an event of its own, left out here.
+        Assert.Equal(expected, string.Join(' ', seen.Where(s => s != "<A>")));
+        Assert.Equal(0, queue.Count);
+    }
+
+    [Fact]
+    public void A_press_and_release_queued_in_one_poll_both_reach_the_frame_where_they_happened()
+    {
+        var queue = new WindowInputQueue();
+        queue.Add(new WindowInput(WindowInputKind.ButtonDown, 0, new Vector2(100, 900)));
+        queue.Add(new WindowInput(WindowInputKind.ButtonUp, 0, new Vector2(102, 900)));
+        var state = new InputState();
+        queue.DrainInto(state, new Vector2(540, 960), new Vector2(1080, 1920));
+
+        Assert.Equal([InputEvent.Down(new Vector2(200, 120)), InputEvent.Up(new Vector2(204, 120))], state.Events.ToArray());
+        Assert.True(state.PointerDown && state.PointerUp);
+    }
+}

@@ -54,4 +54,42 @@ public sealed class WindowInputTests(VirtualDisplay display)
         Assert.Single(frames, f => f.Back);
         Assert.Equal("ażł", string.Concat(frames.Select(f => f.Typed)));
     }
+
+    [SkippableFact]
+    public void A_click_and_forty_characters_then_Enter_sent_at_once_all_arrive_in_order()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.IfNot(display.IsPrivate, "Drives the mouse and keyboard, so only on a virtual display of its own (run with DISPLAY unset).");
+        Skip.If(FakeInput.Unavailable != null, FakeInput.Unavailable);
+        const uint Return = 0xFF0D;
+        string text = string.Concat(Enumerable.Range(0, 40).Select(i => (char)('a' + i % 26)));
+        var events = new List<string>();
+        using var fake = FakeInput.Open();
+
+        int code = new WindowRun().Run(12, (scene, _, frame) =>
+        {
+            // Letter keys the engine binds (A, C, F, V, X, for shortcuts) come as keys too; only Enter matters here.
+            foreach (var e in scene.Input.Events)
+                if (e.Kind switch
+                    {
+                        InputEventKind.Character => e.Character.ToString(),
+                        InputEventKind.Key when e.Key == Key.Enter => "<Enter>",
+                        InputEventKind.PointerDown => $"<down {e.Position.X},{e.Position.Y}>",
+                        InputEventKind.PointerUp => $"<up {e.Position.X},{e.Position.Y}>",
+                        _ => null,
+                    } is { } seen)
+                    events.Add(seen);
+            if (frame != 3) return;
+            var window = Raylib_cs.Raylib.GetWindowPosition();
+            // All of it reaches the window between two frames: a quick click, then fast typing and Enter.
+            fake.MoveTo((int)window.X + 100, (int)window.Y + 900);
+            fake.Click(1);
+            foreach (char c in text) fake.Tap(c);
+            fake.Tap(Return);
+            fake.Sync();
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(["<down 100,60>", "<up 100,60>", .. text.Select(c => c.ToString()), "<Enter>"], events);
+    }
 }

@@ -98,6 +98,13 @@ public sealed class HeadlessHost
 
     public void Tap(float x, float y) => Tap(new Vector2(x, y));
 
+    /// <summary>Press and release at a screen point within one frame (a quick click, a touchpad tap).</summary>
+    public void QuickTap(Vector2 at)
+    {
+        Input.Click(at);
+        Frame();
+    }
+
     /// <summary>Press at one point, move in even steps (one frame each), release at the other.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10, bool release = true)
     {
@@ -132,10 +139,10 @@ public sealed class HeadlessHost
 
     public void PressBack() => PressKey(Key.Escape);
 
-    /// <summary>Types text: all characters arrive in one frame.</summary>
-    public void Type(string text)
+    /// <summary>Types text, then presses the keys given (Enter, say): all of it arrives in one frame, in that order.</summary>
+    public void Type(string text, params Key[] thenKeys)
     {
-        Input.Enqueue(s => s.TypedText = text);
+        Input.Type(text, thenKeys);
         Frame();
     }
 }

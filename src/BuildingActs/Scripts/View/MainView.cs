@@ -171,9 +171,12 @@ public sealed class MainView : View
         searchInput?.EditEnded.RemoveAllListeners();
     }
 
-    /// <summary>The back key on the main screen sends the application to the background; the screen stays.</summary>
+    /// <summary>
+    /// The back key on the main screen sends the application to the background; the screen stays.
+    /// While a screen it opened slides in over it, the key belongs to that screen.
+    /// </summary>
     protected override void OnFrame()
     {
-        if (Input.BackPressed) Scene.Services.SendToBackground();
+        if (Input.BackPressed && IsInFront) Scene.Services.SendToBackground();
     }
 }

@@ -22,9 +22,16 @@ public abstract class View : Component
     protected int _page = 1;
     protected bool _canLoadMore = true;
     private PointerHitTester? _raycaster;
+    private View? _opened;
 
     /// <summary>The screen that opened this one, if any (tests and diagnostics read it).</summary>
     public Component? Caller => _caller;
+
+    /// <summary>
+    /// False while a screen this one opened is over it: sliding in, the opened screen is in front
+    /// although this one is still active, and the back key is the opened screen's alone.
+    /// </summary>
+    protected bool IsInFront => !(_opened.IsAlive() && _opened!.SceneObject.ActiveInHierarchy);
 
     public virtual void Open(Component? caller, Action? onClose, object[] parameters)
     {
@@ -33,6 +40,7 @@ public abstract class View : Component
         if (_popup != null) _popup.OnClose = Close;
         _onClose = onClose;
         _caller = caller;
+        if (caller is View opener) opener._opened = this;
         _page = 1;
         _canLoadMore = true;
     }
@@ -76,6 +84,7 @@ public abstract class View : Component
     private void Close()
     {
         if (_popup != null && !(_popup._closeDelayTime < Time.Now)) return;
+        if (_caller is View opener && opener._opened == this) opener._opened = null;
         if (_caller != null) _caller.SceneObject.SetActive(true);
         _onClose?.Invoke();
         if (_popup != null) _popup.OnClose = null;
@@ -120,7 +129,7 @@ public abstract class View : Component
 
     protected override void OnFrame()
     {
-        if (Input.BackPressed && _popup != null) _popup.Hide();
+        if (Input.BackPressed && _popup != null && IsInFront) _popup.Hide();
     }
 
     protected override void OnDestroyed()

@@ -49,10 +49,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private int _caretPosition;
     private int _anchor;
     private float _scroll;
+    private float _widened;
     private float _textBaseX;
     private double _blinkStart;
     private bool _editingAtPress;
     private TextLabel? _prepared;
+    private readonly StringBuilder _typing = new();
 
     /// <summary>Raised with the text after every change the user makes (not when code sets the text).</summary>
     public UiEvent<string> ValueChanged { get; } = new();
@@ -134,6 +136,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             _textLabel.Overflow = TextOverflow.Overflow;
             _textLabel.Alignment = (TextAnchor)((int)_textLabel.Alignment / 3 * 3);
             _textBaseX = _textLabel.Transform.AnchoredPosition.X;
+            _widened = 0;
             var area = _textLabel.SceneObject.Parent ?? _textLabel.SceneObject;
             if (area.GetComponent<ClipRect>() == null) area.AddComponent<ClipRect>();
             if (_caret == null)
@@ -203,47 +206,77 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public void OnKeyboard(InputState input)
     {
         if (!IsEditing) return;
-        string typed = input.TypedText;
         bool control = input.Control, shift = input.Shift;
-        if (Take(input, Key.Escape)) { End(EndEditReason.Cancel); return; }
-        if (Take(input, Key.Enter)) { End(EndEditReason.Submit); return; }
-
-        // AltGr is Ctrl+Alt on some desktops: a key that also typed a letter (AltGr+A is "ą") is no shortcut.
-        bool shortcuts = control && typed.Length == 0;
-        if (shortcuts && Take(input, Key.A)) { _anchor = 0; _caretPosition = _text.Length; Refresh(); }
-        if (shortcuts && Take(input, Key.C) && HasSelection) Scene.Services.ClipboardText = SelectedText;
-        if (shortcuts && Take(input, Key.X) && HasSelection) { Scene.Services.ClipboardText = SelectedText; Replace(""); }
-        if (shortcuts && Take(input, Key.V)) Replace(FirstLine(Scene.Services.ClipboardText ?? ""));
-
-        if (Take(input, Key.Backspace))
+        // AltGr is Ctrl+Alt on some desktops: a frame that also typed a letter (AltGr+A is "ą") has no shortcuts.
+        bool shortcuts = control && input.TypedText.Length == 0;
+        // The frame's keys and characters are applied in the order they came, so text typed just
+        // before Enter is in the field when the edit ends; a run of characters is one change.
+        for (int i = 0; i < input.Events.Length && IsEditing; i++)
         {
-            if (!HasSelection && _caretPosition > 0) _anchor = control ? WordStart(_caretPosition) : Previous(_caretPosition);
-            Replace("");
+            var e = input.Events[i];
+            if (e.Kind == InputEventKind.Character)
+            {
+                input.Take(i);
+                AppendTyped(e.Character);
+                continue;
+            }
+            if (e.Kind != InputEventKind.Key || !Handles(e.Key, shortcuts)) continue;
+            input.Take(i);
+            ApplyTyped();
+            Apply(e.Key, control, shift);
         }
-        if (Take(input, Key.Delete))
-        {
-            if (!HasSelection && _caretPosition < _text.Length) _anchor = control ? WordEnd(_caretPosition) : Next(_caretPosition);
-            Replace("");
-        }
-        if (Take(input, Key.Left))
-            MoveTo(!shift && HasSelection ? SelectionStart : control ? WordStart(_caretPosition) : Previous(_caretPosition), shift);
-        if (Take(input, Key.Right))
-            MoveTo(!shift && HasSelection ? SelectionEnd : control ? WordEnd(_caretPosition) : Next(_caretPosition), shift);
-        if (Take(input, Key.Home)) MoveTo(0, shift);
-        if (Take(input, Key.End)) MoveTo(_text.Length, shift);
+        ApplyTyped();
+    }
 
-        if (typed.Length > 0)
+    private static bool Handles(Key key, bool shortcuts) => key switch
+    {
+        Key.Escape or Key.Enter or Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Home or Key.End => true,
+        Key.A or Key.C or Key.X or Key.V => shortcuts,
+        _ => false,
+    };
+
+    private void Apply(Key key, bool control, bool shift)
+    {
+        switch (key)
         {
-            input.TypedText = "";
-            Replace(typed);
+            case Key.Escape: End(EndEditReason.Cancel); break;
+            case Key.Enter: End(EndEditReason.Submit); break;
+            case Key.A: _anchor = 0; _caretPosition = _text.Length; Refresh(); break;
+            case Key.C: if (HasSelection) Scene.Services.ClipboardText = SelectedText; break;
+            case Key.X: if (HasSelection) { Scene.Services.ClipboardText = SelectedText; Replace(""); } break;
+            case Key.V: Replace(FirstLine(Scene.Services.ClipboardText ?? "")); break;
+            case Key.Backspace:
+                if (!HasSelection && _caretPosition > 0) _anchor = control ? WordStart(_caretPosition) : Previous(_caretPosition);
+                Replace("");
+                break;
+            case Key.Delete:
+                if (!HasSelection && _caretPosition < _text.Length) _anchor = control ? WordEnd(_caretPosition) : Next(_caretPosition);
+                Replace("");
+                break;
+            case Key.Left:
+                MoveTo(!shift && HasSelection ? SelectionStart : control ? WordStart(_caretPosition) : Previous(_caretPosition), shift);
+                break;
+            case Key.Right:
+                MoveTo(!shift && HasSelection ? SelectionEnd : control ? WordEnd(_caretPosition) : Next(_caretPosition), shift);
+                break;
+            case Key.Home: MoveTo(0, shift); break;
+            case Key.End: MoveTo(_text.Length, shift); break;
         }
     }
 
-    private static bool Take(InputState input, Key key)
+    private void AppendTyped(Rune c)
     {
-        if (!input.KeyDown(key)) return false;
-        input.SetKeyDown(key, false);
-        return true;
+        Span<char> units = stackalloc char[2];
+        _typing.Append(units[..c.EncodeToUtf16(units)]);
+    }
+
+    /// <summary>Puts the characters gathered so far in place of the selection.</summary>
+    private void ApplyTyped()
+    {
+        if (_typing.Length == 0) return;
+        string typed = _typing.ToString();
+        _typing.Clear();
+        Replace(typed);
     }
 
     protected override void OnFrame()
@@ -309,13 +342,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private void UpdateScroll()
     {
         if (_textLabel == null) return;
+        var t = _textLabel.Transform;
+        float width = t.Width - _widened;
+        float caretWidth = CaretUnits;
+        float textWidth = Offset(_text.Length);
         float scroll = 0;
         if (IsEditing)
         {
-            float width = _textLabel.Transform.Width;
-            float caretWidth = CaretUnits;
             float caret = Offset(_caretPosition);
-            float textWidth = Offset(_text.Length);
             scroll = _scroll;
             if (caret - scroll > width - caretWidth) scroll = caret - width + caretWidth;
             if (caret < scroll) scroll = caret;
@@ -323,9 +357,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             scroll = Math.Clamp(scroll, 0, MathF.Max(0, textWidth + caretWidth - width));
         }
         _scroll = scroll;
-        var t = _textLabel.Transform;
+        // The label's rectangle spans the whole text, so the part in view always lies inside the
+        // text area's clip: the text is clipped there, never skipped as outside it.
+        float widened = MathF.Max(0, textWidth + caretWidth - width);
+        if (widened != _widened)
+        {
+            t.SizeDelta = new Vector2(t.SizeDelta.X + widened - _widened, t.SizeDelta.Y);
+            _widened = widened;
+        }
+        // Growing the rectangle about its pivot would move its left end: the text keeps its place.
+        float x = _textBaseX - scroll + widened * t.Pivot.X;
         var p = t.AnchoredPosition;
-        if (p.X != _textBaseX - scroll) t.AnchoredPosition = new Vector2(_textBaseX - scroll, p.Y);
+        if (p.X != x) t.AnchoredPosition = new Vector2(x, p.Y);
     }
 
     internal float CaretUnits => _caretWidth;

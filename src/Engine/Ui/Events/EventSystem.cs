@@ -53,14 +53,21 @@ public sealed class EventSystem : Component, IFrameSystem
         if (!IsActiveAndEnabled) return;
         var input = scene.Input;
         var position = input.PointerPosition;
-        var top = HitTop(position);
-        // Immediate-mode controls are drawn over every canvas, so they are in front for the pointer too.
-        if (top.IsValid && ImmediateGuiSystem.Find(scene) is { } gui && gui.Gui.Covers(position)) top = default;
+        var top = HitTopOutsideGui(position);
         Hovered = top.IsValid ? top.Object : null;
 
-        if (input.PointerDown) Press(position, top, input);
-        else if (_gesture != null && input.PointerHeld) Move(position, top);
-        if (input.PointerUp && _gesture != null) Release(position, top);
+        // Every press and release of the frame, in order and where it happened: a quick click
+        // whose press and release came in one frame is still a click.
+        bool pressed = false;
+        foreach (var e in input.Events)
+        {
+            if (!e.IsPointer) continue;
+            var hit = e.Position == position ? top : HitTopOutsideGui(e.Position);
+            if (e.Kind == InputEventKind.PointerDown) { Press(e.Position, hit, input); pressed = true; }
+            else if (_gesture != null) Release(e.Position, hit);
+            _lastPosition = e.Position;
+        }
+        if (!pressed && _gesture != null && input.PointerHeld) Move(position, top);
         if (input.Wheel != Vector2.Zero && top.IsValid)
         {
             var e = new PointerEvent { Position = position, ScrollDelta = input.Wheel, Control = input.Control, CurrentHit = top };
@@ -121,6 +128,14 @@ public sealed class EventSystem : Component, IFrameSystem
         if (e.Dragging && e.DragTarget.IsAlive())
             Deliver<IEndDragHandler>(e.DragTarget!, h => h.OnEndDrag(e), bubble: false);
         _gesture = null;
+    }
+
+    /// <summary>The front-most hit, or none where an immediate-mode control (drawn over every canvas) covers the point.</summary>
+    private HitResult HitTopOutsideGui(Vector2 position)
+    {
+        var top = HitTop(position);
+        if (top.IsValid && ImmediateGuiSystem.Find(Scene) is { } gui && gui.Gui.Covers(position)) top = default;
+        return top;
     }
 
     /// <summary>The front-most hit among all canvases, the canvas with the highest order first.</summary>

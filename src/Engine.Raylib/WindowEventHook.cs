@@ -1,0 +1,103 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace BuildingActs.Engine.Raylib;
+
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Puts the window's own key, character and mouse-button callbacks in front of raylib's, so every
+/// event reaches the engine in order. raylib keeps only the button state at the end of a poll (a
+/// press and its release in one poll leave no trace) and at most 16 keys and characters a poll.
+/// Each callback queues the event and then calls raylib's, so raylib's own state stays right.
+/// NOTE: raylib does not export its window library, so the setters are found in the loaded
+/// library's symbol table, which only the Linux build ships; elsewhere the hook is not installed
+/// and input comes from raylib's state and queues.
+/// </summary>
+internal static unsafe class WindowEventHook
+{
+    private const int LeftButton = 0, Release = 0, Press = 1, Repeat = 2;
+    private const string SetKey = "glfwSetKeyCallback", SetChar = "glfwSetCharCallback", SetButton = "glfwSetMouseButtonCallback";
+
+    // One window at a time: the callbacks are static, so they reach the queue of the window that installed them.
+    private static WindowInputQueue? _queue;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
+    private static delegate* unmanaged[Cdecl]<nint, uint, void> _raylibChar;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibButton;
+
+    /// <summary>Installs the callbacks on the open window; false (and nothing changed) where that cannot be done safely.</summary>
+    public static bool TryInstall(WindowInputQueue queue)
+    {
+        if (!OperatingSystem.IsLinux() || !IsWindowReady()) return false;
+        nint window = (nint)GetWindowHandle();
+        if (window == 0 || LoadedRaylib() is not { } library) return false;
+        var symbols = ElfSymbols.Functions(library.Path, [nameof(InitWindow), nameof(GetWindowHandle), SetKey, SetChar, SetButton]);
+        if (symbols.Count != 5) return false;
+        // The symbol table gives offsets in the file; two exported functions say where it was loaded,
+        // and must agree, or this is not the file that was loaded.
+        if (!NativeLibrary.TryGetExport(library.Handle, nameof(InitWindow), out var initWindow)
+            || !NativeLibrary.TryGetExport(library.Handle, nameof(GetWindowHandle), out var getWindowHandle))
+            return false;
+        nint bias = initWindow - (nint)symbols[nameof(InitWindow)];
+        if (getWindowHandle - (nint)symbols[nameof(GetWindowHandle)] != bias) return false;
+
+        var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(bias + (nint)symbols[SetKey]);
+        var setChar = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>>)(bias + (nint)symbols[SetChar]);
+        var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(bias + (nint)symbols[SetButton]);
+
+        _queue = queue;
+        _raylibKey = setKey(window, &OnKey);
+        _raylibChar = setChar(window, &OnChar);
+        _raylibButton = setButton(window, &OnButton);
+        if (_raylibKey != null && _raylibChar != null && _raylibButton != null) return true;
+        // raylib had not set its callbacks: put back what was there.
+        setKey(window, _raylibKey);
+        setChar(window, _raylibChar);
+        setButton(window, _raylibButton);
+        _queue = null;
+        return false;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (action is Press or Repeat)
+            _queue?.Add(new WindowInput(action == Press ? WindowInputKind.KeyPress : WindowInputKind.KeyRepeat, key, default));
+        _raylibKey(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        _queue?.Add(new WindowInput(WindowInputKind.Character, (int)codepoint, default));
+        _raylibChar(window, codepoint);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        // raylib has the pointer where this event happened: motion before it in the poll came first.
+        if (button == LeftButton && action is Press or Release)
+            _queue?.Add(new WindowInput(action == Press ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));
+        _raylibButton(window, button, action, mods);
+    }
+
+    /// <summary>The raylib library this process loaded, from the process's map of loaded files.</summary>
+    private static (string Path, nint Handle)? LoadedRaylib()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                int slash = line.IndexOf('/');
+                if (slash < 0 || !line.EndsWith("/libraylib.so", StringComparison.Ordinal)) continue;
+                string path = line[slash..];
+                // Already loaded, so this only takes another reference to it.
+                return NativeLibrary.TryLoad(path, out var handle) ? (path, handle) : null;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using System.Text;
+
+namespace BuildingActs.Engine.Raylib;
+
+internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp }
+
+/// <summary>One event as the window reported it: a raylib key code or a code point, the mouse in screen units.</summary>
+internal readonly record struct WindowInput(WindowInputKind Kind, int Code, Vector2 Mouse);
+
+/// <summary>
+/// The window's key presses, characters and primary-button presses and releases in the order they
+/// came, gathered across polls until the next frame takes them as engine events. Nothing is merged
+/// or capped: a frame that got forty characters, or a press and its release, gets all of them.
+/// </summary>
+internal sealed class WindowInputQueue
+{
+    private readonly List<WindowInput> _events = new(64);
+
+    public int Count => _events.Count;
+
+    public void Add(WindowInput e) => _events.Add(e);
+
+    /// <summary>Hands everything queued to the frame's input state, in order, and empties the queue.</summary>
+    public void DrainInto(InputState state, Vector2 screenSize, Vector2 renderSize)
+    {
+        foreach (var e in _events)
+        {
+            switch (e.Kind)
+            {
+                case WindowInputKind.KeyPress:
+                case WindowInputKind.KeyRepeat:
+                    if (KeyBinding.For(e.Code) is { } binding && (e.Kind == WindowInputKind.KeyPress || binding.Repeats))
+                        state.SetKeyDown(binding.Key);
+                    break;
+                case WindowInputKind.Character:
+                    if (Rune.TryCreate(e.Code, out var rune)) state.Type(rune);
+                    break;
+                case WindowInputKind.ButtonDown:
+                    state.PressPointer(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
+                    break;
+                case WindowInputKind.ButtonUp:
+                    state.ReleasePointer(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
+                    break;
+            }
+        }
+        _events.Clear();
+    }
+
+    /// <summary>
+    /// Adds key presses and characters that came in two separate queues, in the order they were
+    /// most likely typed: a printing key is followed by the next character; characters left over
+    /// (from an input method, say) come last.
+    /// </summary>
+    public void AddInterleaved(ReadOnlySpan<int> keys, ReadOnlySpan<int> characters)
+    {
+        int next = 0;
+        foreach (int key in keys)
+        {
+            Add(new WindowInput(WindowInputKind.KeyPress, key, default));
+            if (Prints(key) && next < characters.Length) Add(new WindowInput(WindowInputKind.Character, characters[next++], default));
+        }
+        for (; next < characters.Length; next++) Add(new WindowInput(WindowInputKind.Character, characters[next], default));
+    }
+
+    /// <summary>raylib's codes of the keys that type a character: space to grave accent, and the keypad's digits and signs.</summary>
+    private static bool Prints(int key) => key is >= 32 and <= 96 or >= 320 and <= 336;
+}
