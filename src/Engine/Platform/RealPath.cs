@@ -13,40 +13,38 @@ public static class RealPath
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
     /// <summary>
-    /// The path with every link along it resolved and "." and ".." taken out; the part past the
-    /// first name that does not exist is kept as written. Null for a loop of links.
+    /// The path with every link along it resolved and "." and ".." taken out, as the file system
+    /// reads it; names that do not exist are kept as written. Null for a loop of links.
     /// </summary>
     public static string? Resolve(string path)
     {
-        var full = Path.GetFullPath(path);
+        // Not normalised as text: ".." after a link leads out of where the link points.
+        var full = Path.IsPathFullyQualified(path) ? path : Path.Join(Environment.CurrentDirectory, path);
         string current = Path.GetPathRoot(full)!;
         var pending = new Stack<string>();
         PushParts(pending, full[current.Length..]);
         int links = 0;
-        bool exists = true;
         while (pending.TryPop(out var name))
         {
             if (name == ".") continue;
             if (name == "..")
             {
+                // Where the path went through a link, this is the parent of the link's target.
                 current = Path.GetDirectoryName(current) ?? current;
                 continue;
             }
             var next = Path.Join(current, name);
-            // Past a missing name nothing can be a link; no need to ask.
-            string? target = exists ? LinkTarget(next) : null;
-            if (target is null)
+            if (LinkTarget(next) is not { } target)
             {
-                exists = exists && (File.Exists(next) || Directory.Exists(next));
                 current = next;
                 continue;
             }
             if (++links > MaxLinks) return null;
             // A relative target is read from the folder that holds the link.
-            if (Path.IsPathRooted(target))
+            if (Path.IsPathFullyQualified(target))
             {
-                current = Path.GetPathRoot(Path.GetFullPath(target))!;
-                target = Path.GetFullPath(target)[current.Length..];
+                current = Path.GetPathRoot(target)!;
+                target = target[current.Length..];
             }
             PushParts(pending, target);
         }
