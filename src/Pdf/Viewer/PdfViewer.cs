@@ -234,9 +234,14 @@ public sealed partial class PdfViewer : Component
 
     /// <summary>What the open off the frame produced: the document, and the first page's render
     /// already queued at the zoom the load will fit, so it starts without waiting for a frame.</summary>
-    private sealed record Opening(PdfOpenResult Result, AssetProblem Problem, int Page, float Zoom, float Scale, Vector2 ViewSize, Task<PdfBitmap>? First)
+    private sealed record Opening(PdfOpenResult Result, AssetProblem Problem, int Page, float Zoom, float Scale, Vector2 ViewSize,
+        Task<PdfBitmap>? First, Exception? ReadFailure = null)
     {
         public static Opening Failed(PdfOpenError error, Vector2 view) => new(PdfOpenResult.Failed(error), AssetProblem.None, 0, 0, 0, view, null);
+
+        /// <summary>The file could not be had; PDFium was never asked.</summary>
+        public static Opening NotRead(AssetProblem problem, Vector2 view, Exception? failure = null) =>
+            new(PdfOpenResult.Failed(PdfOpenError.Unknown), problem, 0, 0, 0, view, null, failure);
     }
 
     /// <summary>Opens a document in place of the one shown, fitted by <see cref="PageFitting"/>, at
@@ -305,12 +310,8 @@ public sealed partial class PdfViewer : Component
         AssetBytes asset;
         try { asset = await Task.Run(() => read(token), token).ConfigureAwait(false); }
         catch (OperationCanceledException) when (token.IsCancellationRequested) { throw; }
-        catch (Exception)
-        {
-            return new Opening(PdfOpenResult.Failed(PdfOpenError.Unknown), AssetProblem.Unreadable, 0, 0, 0, view, null);
-        }
-        if (asset.Problem != AssetProblem.None)
-            return new Opening(PdfOpenResult.Failed(PdfOpenError.Unknown), asset.Problem, 0, 0, 0, view, null);
+        catch (Exception e) { return Opening.NotRead(AssetProblem.Unreadable, view, e); }
+        if (asset.Problem != AssetProblem.None) return Opening.NotRead(asset.Problem, view);
         token.ThrowIfCancellationRequested();
 
         int page = 0;
@@ -353,6 +354,7 @@ public sealed partial class PdfViewer : Component
         _openingCancel = null;
         var opening = task.IsCompletedSuccessfully ? task.Result : Opening.Failed(PdfOpenError.Unknown, ViewSize);
         IsLoading = false;
+        if (opening.ReadFailure is { } failure) Scene.Log.Write($"The document could not be read: {failure.GetType().Name}: {failure.Message}");
         if (opening.Result.Document is not { } document)
         {
             ShowError(opening.Problem != AssetProblem.None ? _texts.Reason(opening.Problem) : _texts.Reason(opening.Result.Error));

@@ -36,6 +36,7 @@ public class ViewerReadTests
         s.Viewer.LoadDocument(_ => throw new IOException("disk gone"));
         s.RunUntil(() => !s.Viewer.IsLoading, "the load ended");
         Assert.EndsWith(ViewerScene.Texts.Unreadable, s.Viewer.ErrorMessage);
+        Assert.Contains(s.Host.Log.Lines, l => l.Contains("disk gone"));
         Assert.Empty(s.Host.Exceptions);
     }
 
