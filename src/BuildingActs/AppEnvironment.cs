@@ -46,7 +46,7 @@ public static class AppEnvironment
     /// <summary>Lets the shared diagnostic log write to its file in the data folder as well (when the folder can be had).</summary>
     public static void LogToDataFolder()
     {
-        try { DiagnosticLog.Shared.FilePath = Path.Combine(DataFolderPath, DiagnosticsFile); }
+        try { DiagnosticLog.Shared.WriteToFileIn(DataFolderPath, DiagnosticsFile); }
         catch (Exception e)
         {
             DiagnosticLog.Shared.Write($"No diagnostic log file: the data folder cannot be had ({e.Message}).");

@@ -91,7 +91,11 @@ internal sealed class TextureCache : IDisposable
 
     private unsafe void LoadPixels(Texture texture, byte[] pixels, Uploaded uploaded)
     {
-        if (texture.Width <= 0 || texture.Height <= 0) return;
+        if (!Texture.IsUsableSize(texture.Width, texture.Height))
+        {
+            _log.Write($"The image {texture.Name} is {texture.Width} x {texture.Height} pixels; it is not drawn.");
+            return;
+        }
         fixed (byte* data = pixels)
         {
             var image = new Image
@@ -106,9 +110,16 @@ internal sealed class TextureCache : IDisposable
 
     private void LoadEncoded(Texture texture, byte[] encoded, Uploaded uploaded)
     {
-        var image = LoadImageFromMemory(IsJpeg(encoded) ? ".jpg" : ".png", encoded);
-        if (!IsImageValid(image))
+        // The decoder trusts the header and would try to allocate whatever it claims.
+        if (!Texture.IsUsableSize(texture.Width, texture.Height))
         {
+            _log.Write($"The image {texture.Name} claims {texture.Width} x {texture.Height} pixels; it is not drawn.");
+            return;
+        }
+        var image = LoadImageFromMemory(IsJpeg(encoded) ? ".jpg" : ".png", encoded);
+        if (!IsImageValid(image) || image.Width != texture.Width || image.Height != texture.Height)
+        {
+            if (IsImageValid(image)) UnloadImage(image);
             _log.Write($"Could not decode the image {texture.Name}; it is not drawn.");
             return;
         }

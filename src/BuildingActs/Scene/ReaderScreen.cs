@@ -36,6 +36,11 @@ public static class ReaderScreen
         Damaged = "Plik jest uszkodzony.",
         PasswordProtected = "Dokument jest chroniony hasłem.",
         UnexpectedError = "Wystąpił nieoczekiwany błąd.",
+        Missing = "Nie znaleziono dokumentu.",
+        Refused = "Odmowa dostępu do pliku spoza biblioteki.",
+        NotRegularFile = "Plik dokumentu jest pusty albo nie jest zwykłym plikiem.",
+        TooLarge = "Plik dokumentu jest zbyt duży, by go otworzyć.",
+        Unreadable = "Nie można odczytać pliku dokumentu.",
         Contents = "Spis treści",
     };
 

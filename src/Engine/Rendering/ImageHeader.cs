@@ -5,11 +5,18 @@ namespace BuildingActs.Engine;
 /// <summary>Reads the pixel size from a PNG or JPEG header without decoding the image.</summary>
 internal static class ImageHeader
 {
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    private static ReadOnlySpan<byte> HeaderChunk => "IHDR"u8;
+
+    /// <summary>The size the header claims, as written (it may be negative or absurd); (0, 0) when
+    /// the data is neither a PNG nor a JPEG or its header is cut short.</summary>
     public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> data)
     {
         // PNG: signature, then the IHDR chunk with width and height as big-endian integers.
-        if (data.Length >= 24 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G')
-            return (BinaryPrimitives.ReadInt32BigEndian(data[16..]), BinaryPrimitives.ReadInt32BigEndian(data[20..]));
+        if (data.Length >= 24 && data.StartsWith(PngSignature))
+            return data[12..16].SequenceEqual(HeaderChunk)
+                ? (BinaryPrimitives.ReadInt32BigEndian(data[16..]), BinaryPrimitives.ReadInt32BigEndian(data[20..]))
+                : (0, 0);
         // JPEG: walk the markers to the first start-of-frame.
         if (data.Length >= 4 && data[0] == 0xFF && data[1] == 0xD8)
         {

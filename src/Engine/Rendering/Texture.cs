@@ -36,10 +36,26 @@ public sealed class Texture : IAsset, IDisposable
     /// <summary>Backends free native textures of released ones on the drawing thread.</summary>
     public event Action<Texture>? Released;
 
-    public static Texture FromEncoded(string name, byte[] data)
+    /// <summary>The longest side of an image that is made into a texture.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The most pixels of an image that is made into a texture (256 MB as RGBA).</summary>
+    public const long MaxPixels = 64L << 20;
+
+    /// <summary>Whether an image of this size may become a texture: not empty, not negative, not absurd.</summary>
+    public static bool IsUsableSize(int width, int height) =>
+        width is > 0 and <= MaxSide && height is > 0 and <= MaxSide && (long)width * height <= MaxPixels;
+
+    /// <summary>An encoded PNG or JPEG; throws <see cref="InvalidDataException"/> when its header
+    /// gives no usable size, so a crafted header never reaches the decoder.</summary>
+    public static Texture FromEncoded(string name, byte[] data) =>
+        TryFromEncoded(name, data) ?? throw new InvalidDataException($"The image {name} has no usable size in its header.");
+
+    /// <summary>Like <see cref="FromEncoded"/>, answering null for an image it refuses.</summary>
+    public static Texture? TryFromEncoded(string name, byte[] data)
     {
         var (w, h) = ImageHeader.ReadSize(data);
-        return new Texture(name, w, h, data, null);
+        return IsUsableSize(w, h) ? new Texture(name, w, h, data, null) : null;
     }
 
     public static Texture FromPixels(string name, int width, int height, byte[] rgba)

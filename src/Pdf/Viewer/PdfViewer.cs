@@ -49,10 +49,11 @@ public sealed partial class PdfViewer : Component
     private Action<int> _goTo = null!;
 
     private Task<Opening>? _opening;
+    private CancellationTokenSource? _openingCancel;
     private PdfDocument? _document;
     private bool _sizesFinal;
     private int _pendingPage = -1;
-    private (byte[]? Asset, int Page)? _deferredLoad;
+    private (Func<CancellationToken, AssetBytes> Read, int Page)? _deferredLoad;
 
     public PdfViewer() => _renders = new RenderScheduler(_camera);
 
@@ -195,7 +196,7 @@ public sealed partial class PdfViewer : Component
         if (_deferredLoad is { } load)
         {
             _deferredLoad = null;
-            LoadDocument(load.Asset, load.Page);
+            LoadDocument(load.Read, load.Page);
         }
     }
 
@@ -233,16 +234,31 @@ public sealed partial class PdfViewer : Component
 
     /// <summary>What the open off the frame produced: the document, and the first page's render
     /// already queued at the zoom the load will fit, so it starts without waiting for a frame.</summary>
-    private sealed record Opening(PdfOpenResult Result, int Page, float Zoom, float Scale, Vector2 ViewSize, Task<PdfBitmap>? First);
+    private sealed record Opening(PdfOpenResult Result, AssetProblem Problem, int Page, float Zoom, float Scale, Vector2 ViewSize,
+        Task<PdfBitmap>? First, Exception? ReadFailure = null)
+    {
+        public static Opening Failed(PdfOpenError error, Vector2 view) => new(PdfOpenResult.Failed(error), AssetProblem.None, 0, 0, 0, view, null);
+
+        /// <summary>The file could not be had; PDFium was never asked.</summary>
+        public static Opening NotRead(AssetProblem problem, Vector2 view, Exception? failure = null) =>
+            new(PdfOpenResult.Failed(PdfOpenError.Unknown), problem, 0, 0, 0, view, null, failure);
+    }
 
     /// <summary>Opens a document in place of the one shown, fitted by <see cref="PageFitting"/>, at
     /// <paramref name="pageIndex"/>. A file that cannot be opened shows why instead; nothing is thrown.</summary>
-    public void LoadDocument(byte[]? asset, int pageIndex = 0)
+    public void LoadDocument(byte[]? asset, int pageIndex = 0) => LoadDocument(_ => new AssetBytes(asset, AssetProblem.None), pageIndex);
+
+    /// <summary>
+    /// Like <see cref="LoadDocument(byte[], int)"/>, with the bytes from <paramref name="read"/>, which
+    /// runs on a worker thread so a large or slow file never holds up a frame. It is cancelled when
+    /// the load is replaced or unloaded; a problem it reports is shown as the reason.
+    /// </summary>
+    public void LoadDocument(Func<CancellationToken, AssetBytes> read, int pageIndex = 0)
     {
         if (_pageArea is null)
         {
             // Asked for while the scene that holds the viewer is still being built.
-            _deferredLoad = (asset, pageIndex);
+            _deferredLoad = (read, pageIndex);
             return;
         }
         Unload();
@@ -252,7 +268,8 @@ public sealed partial class PdfViewer : Component
 
         var view = ViewSize;
         float free = TargetZoom, min = MinZoom, max = MaxZoom, pixels = PixelsPerUnit;
-        _opening = Open(asset, pageIndex, _pageFitting, view, free, min, max, pixels);
+        _openingCancel = new CancellationTokenSource();
+        _opening = Open(read, _openingCancel.Token, pageIndex, _pageFitting, view, free, min, max, pixels);
     }
 
     /// <summary>
@@ -266,6 +283,8 @@ public sealed partial class PdfViewer : Component
         {
             // A load replaced before it finished leaves nobody else to close its document.
             _opening = null;
+            _openingCancel?.Cancel();
+            _openingCancel = null;
             _ = pending.ContinueWith(t => { if (t.IsCompletedSuccessfully) Abandon(t.Result); }, System.Threading.Tasks.TaskScheduler.Default);
         }
         IsLoading = false;
@@ -285,16 +304,23 @@ public sealed partial class PdfViewer : Component
         _ = old.DisposeAsync();
     }
 
-    private static async Task<Opening> Open(byte[]? asset, int pageIndex, PageFitting fitting, Vector2 view,
-        float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit)
+    private static async Task<Opening> Open(Func<CancellationToken, AssetBytes> read, CancellationToken token, int pageIndex,
+        PageFitting fitting, Vector2 view, float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit)
     {
+        AssetBytes asset;
+        try { asset = await Task.Run(() => read(token), token).ConfigureAwait(false); }
+        catch (OperationCanceledException) when (token.IsCancellationRequested) { throw; }
+        catch (Exception e) { return Opening.NotRead(AssetProblem.Unreadable, view, e); }
+        if (asset.Problem != AssetProblem.None) return Opening.NotRead(asset.Problem, view);
+        token.ThrowIfCancellationRequested();
+
         int page = 0;
         float zoom = 0, scale = 0;
         Task<PdfBitmap>? first = null;
         PdfOpenResult result;
         try
         {
-            result = await PdfDocument.OpenAsync(asset, document =>
+            result = await PdfDocument.OpenAsync(asset.Bytes, document =>
             {
                 // On the owner thread, before it takes its next item: the first render goes next.
                 page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
@@ -309,9 +335,9 @@ public sealed partial class PdfViewer : Component
         catch (Exception)
         {
             // A missing or broken PDFium: say so like any other failure to open.
-            return new Opening(PdfOpenResult.Failed(PdfOpenError.Unknown), 0, 0, 0, view, null);
+            return Opening.Failed(PdfOpenError.Unknown, view);
         }
-        return new Opening(result, page, zoom, scale, view, first);
+        return new Opening(result, AssetProblem.None, page, zoom, scale, view, first);
     }
 
     private static void Abandon(Opening opening)
@@ -325,11 +351,13 @@ public sealed partial class PdfViewer : Component
     {
         if (_opening is not { IsCompleted: true } task) return;
         _opening = null;
-        var opening = task.IsCompletedSuccessfully ? task.Result : new Opening(PdfOpenResult.Failed(PdfOpenError.Unknown), 0, 0, 0, ViewSize, null);
+        _openingCancel = null;
+        var opening = task.IsCompletedSuccessfully ? task.Result : Opening.Failed(PdfOpenError.Unknown, ViewSize);
         IsLoading = false;
+        if (opening.ReadFailure is { } failure) Scene.Log.Write($"The document could not be read: {failure.GetType().Name}: {failure.Message}");
         if (opening.Result.Document is not { } document)
         {
-            ShowError(opening.Result.Error);
+            ShowError(opening.Problem != AssetProblem.None ? _texts.Reason(opening.Problem) : _texts.Reason(opening.Result.Error));
             return;
         }
         Show(document, opening);
@@ -370,9 +398,8 @@ public sealed partial class PdfViewer : Component
         if (document.PageSizesRead.IsCompletedSuccessfully) _camera.Relayout(new PageLayout(document.PageSizes));
     }
 
-    private void ShowError(PdfOpenError error)
+    private void ShowError(string reason)
     {
-        string reason = _texts.Reason(error);
         ErrorMessage = _texts.CannotOpen + "\n" + reason;
         _message.Show("<b>" + _texts.CannotOpen + "</b>\n" + reason, _look.Text);
     }

@@ -1,3 +1,5 @@
+using BuildingActs.Engine;
+
 namespace BuildingActs.Pdf;
 
 /// <summary>
@@ -14,6 +16,15 @@ public sealed record PdfViewerTexts
     public required string Damaged { get; init; }
     public required string PasswordProtected { get; init; }
     public required string UnexpectedError { get; init; }
+    /// <summary>The act is not in the library.</summary>
+    public required string Missing { get; init; }
+    /// <summary>The path, or a link on it, leads outside the library.</summary>
+    public required string Refused { get; init; }
+    /// <summary>Empty, or a pipe, a device or a folder in place of a file.</summary>
+    public required string NotRegularFile { get; init; }
+    public required string TooLarge { get; init; }
+    /// <summary>The file is there but cannot be read.</summary>
+    public required string Unreadable { get; init; }
     /// <summary>The title of the bookmarks pane.</summary>
     public required string Contents { get; init; }
 
@@ -25,6 +36,11 @@ public sealed record PdfViewerTexts
         Damaged = "",
         PasswordProtected = "",
         UnexpectedError = "",
+        Missing = "",
+        Refused = "",
+        NotRegularFile = "",
+        TooLarge = "",
+        Unreadable = "",
         Contents = "",
     };
 
@@ -34,6 +50,17 @@ public sealed record PdfViewerTexts
         PdfOpenError.NotPdf => NotPdf,
         PdfOpenError.Damaged => Damaged,
         PdfOpenError.PasswordProtected => PasswordProtected,
+        _ => UnexpectedError,
+    };
+
+    /// <summary>Why a document's file could not be read.</summary>
+    public string Reason(AssetProblem problem) => problem switch
+    {
+        AssetProblem.Missing => Missing,
+        AssetProblem.Refused => Refused,
+        AssetProblem.NotRegularFile => NotRegularFile,
+        AssetProblem.TooLarge => TooLarge,
+        AssetProblem.Unreadable => Unreadable,
         _ => UnexpectedError,
     };
 }

@@ -172,6 +172,7 @@ public sealed class ReaderTests : IDisposable
         Reader.Open(app.Main, app.Main.OnBack, ["../../../../etc/passwd", "1. Coś"]);
         app.Host.WaitUntil(() => Reader.documentViewer!.ErrorMessage != null, "the error shows");
         Assert.Null(Reader.documentViewer!.Document);
+        Assert.EndsWith(BuildingActs.Scenes.ReaderScreen.ViewerTexts.Refused, Reader.documentViewer.ErrorMessage);
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("refused"));
         Assert.Empty(app.Host.Exceptions);
     }

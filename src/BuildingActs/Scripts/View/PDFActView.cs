@@ -38,8 +38,11 @@ public sealed class PDFActView : View
 
         var viewer = documentViewer!;
         viewer.PageFitting = PageFitting.FitWidth;
-        // The path may come from the favourites file: the resources refuse one that leaves their folder.
-        viewer.LoadDocument(Scene.Resources.LoadBytes(DocumentNumbering.AssetPath(path)), 0);
+        // Read off the frame loop: an act may be large, and the path may come from the favourites
+        // file, so the resources refuse one that leaves their folder or is not a plain file.
+        var resources = Scene.Resources;
+        var assetPath = DocumentNumbering.AssetPath(path);
+        viewer.LoadDocument(token => resources.ReadBytes(assetPath, Resources.MaxDocumentBytes, token), 0);
         numberText!.SceneObject.SetActive(true);
 
         var favourites = Favourites.Get();
