@@ -141,7 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (!ExportImage(image, path)) CaptureFailed($"{path} could not be written.");
+            if (!ExportImage(image, path)) CaptureFailed($"{path}: the file could not be written.");
         }
         catch (IOException e) { CaptureFailed($"{path}: {e.Message}"); }
         catch (UnauthorizedAccessException e) { CaptureFailed($"{path}: {e.Message}"); }
@@ -151,7 +151,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void CaptureFailed(string why)
     {
         CaptureError = why;
-        _log.Write($"Could not save the screenshot {why}");
+        _log.Write($"Could not save the screenshot: {why}");
     }
 
     public void Dispose()
