@@ -29,7 +29,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal FontCache Fonts { get; }
 
     /// <summary>Saves the next frame drawn as a PNG file (the frame itself, read back before it is shown).</summary>
-    public void CaptureNextFrame(string path) => _capturePath = path;
+    public void CaptureNextFrame(string path)
+    {
+        _capturePath = path;
+        CaptureError = null;
+    }
+
+    /// <summary>Why the last frame asked for could not be saved, as one sentence; null when it was (or none was asked for).</summary>
+    public string? CaptureError { get; private set; }
 
     public void Render(DrawList list)
     {
@@ -134,11 +141,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (!ExportImage(image, path)) _log.Write($"Could not save the screenshot {path}.");
+            if (!ExportImage(image, path)) CaptureFailed($"{path}: the file could not be written.");
         }
-        catch (IOException e) { _log.Write($"Could not save the screenshot {path}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { _log.Write($"Could not save the screenshot {path}: {e.Message}"); }
+        catch (IOException e) { CaptureFailed($"{path}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { CaptureFailed($"{path}: {e.Message}"); }
         finally { UnloadImage(image); }
+    }
+
+    private void CaptureFailed(string why)
+    {
+        CaptureError = why;
+        _log.Write($"Could not save the screenshot: {why}");
     }
 
     public void Dispose()

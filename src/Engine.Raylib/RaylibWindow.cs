@@ -22,12 +22,16 @@ public static class RaylibWindow
             environment.Error.WriteLine(badSetting);
             return 2;
         }
-        if (DisplayCheck.Problem(options, environment.Variable) is { } noDisplay)
+        if (DisplayCheck.Problem(options, environment, out var display) is { } noDisplay)
         {
             environment.Error.WriteLine(noDisplay);
             return 1;
         }
-        if (!OpenWindow(options, environment.Error)) return 1;
+        // The display check's connection is let go only once the window holds its own.
+        using (display)
+        {
+            if (!OpenWindow(options, environment)) return 1;
+        }
 
         RaylibRenderer? renderer = null;
         try
@@ -45,26 +49,28 @@ public static class RaylibWindow
             renderer?.Dispose();
             CloseWindow();
         }
+        if (renderer?.CaptureError is { } notSaved)
+        {
+            // A check run that asked for its last frame and did not get it has failed.
+            environment.Error.WriteLine($"{options.Title} could not save the screenshot: {notSaved}");
+            return 1;
+        }
         return 0;
     }
 
-    private static bool OpenWindow(WindowOptions options, TextWriter error)
+    private static bool OpenWindow(WindowOptions options, HostEnvironment environment)
     {
-        try
-        {
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-            InitWindow(options.Width, options.Height, options.Title);
-        }
+        bool created;
+        try { created = environment.Platform.CreateWindow(options); }
         catch (DllNotFoundException e)
         {
-            error.WriteLine($"{options.Title} could not open its window: a native library is missing ({FirstLine(e.Message)}).");
+            environment.Error.WriteLine($"{options.Title} could not open its window: a native library is missing ({FirstLine(e.Message)}).");
             return false;
         }
-        if (!IsWindowReady())
+        if (!created)
         {
             // raylib has already cleaned up after a failed start; its own warnings say which step failed.
-            error.WriteLine($"{options.Title} could not open its window: the display refused it or offers no OpenGL 3.3.");
+            environment.Error.WriteLine(DisplayCheck.WindowRefused(options, environment.Variable));
             return false;
         }
         SetWindowMinSize(options.MinWidth, options.MinHeight);

@@ -53,7 +53,7 @@ public static class CatalogueSuite
         return Report.MedianMs(() => main.Search(key, EndEditReason.Submit), rounds: 101, warmup: 50);
     }
 
-    /// <summary>The generated library under bench-data (git-ignored), written on first use, with the shipped fonts.</summary>
+    /// <summary>The generated library under bench-data (git-ignored), written on first use.</summary>
     private static string LargeLibrary()
     {
         var root = RepositoryRoot.Find(AppContext.BaseDirectory);
@@ -62,13 +62,6 @@ public static class CatalogueSuite
         {
             Console.Error.WriteLine($"Writing the large library to {folder} (once)…");
             LibraryWriter.WriteLarge(folder);
-        }
-        var fonts = Path.Combine(folder, "Fonts");
-        Directory.CreateDirectory(fonts);
-        foreach (var font in Directory.GetFiles(Path.Combine(root, "src", "BuildingActs", "Resources", "Fonts"), "*.ttf"))
-        {
-            var copy = Path.Combine(fonts, Path.GetFileName(font));
-            if (!File.Exists(copy)) File.Copy(font, copy);
         }
         return folder;
     }

@@ -14,10 +14,17 @@ public static class AppScene
     public const int MenuOrder = 10;
     public const int OverlayOrder = 20;
 
+    /// <summary>
+    /// Builds the scene over its library (the scene's resources: catalogue, acts, pictures); the fonts
+    /// are the program's own and come from the Resources shipped with it, whichever library is read.
+    /// </summary>
     public static void Build(Scene scene)
     {
-        var regular = scene.Resources.LoadFont(Theme.RegularFont) ?? throw new FileNotFoundException("The shipped font is missing.", Theme.RegularFont);
-        var bold = scene.Resources.LoadFont(Theme.BoldFont) ?? regular;
+        scene.Log.Write($"Library folder: {scene.Resources.Root}");
+        var shipped = new Resources(Resources.ShippedRoot, scene.Log);
+        var regular = shipped.LoadFont(Theme.RegularFont)
+                      ?? throw new FileNotFoundException($"The program's font is missing from {shipped.Root}.", Theme.RegularFont);
+        var bold = shipped.LoadFont(Theme.BoldFont) ?? regular;
         scene.DefaultFont = regular;
         scene.DefaultBoldFont = bold;
         scene.DrawList.Background = Theme.Background;

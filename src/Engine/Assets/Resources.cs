@@ -33,6 +33,9 @@ public sealed class Resources
     public string Root { get; }
     public DiagnosticLog Log { get; }
 
+    /// <summary>The Resources folder shipped next to the program: the program's own assets always come from here.</summary>
+    public static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
+
     /// <summary>
     /// The folder named by the application's environment variable when it is given and set, else
     /// the Resources folder shipped next to the program.
@@ -40,9 +43,7 @@ public sealed class Resources
     public static string DefaultRoot(string? environmentVariable = null)
     {
         var fromEnvironment = environmentVariable is null ? null : Environment.GetEnvironmentVariable(environmentVariable);
-        return !string.IsNullOrWhiteSpace(fromEnvironment)
-            ? Path.GetFullPath(fromEnvironment)
-            : Path.Combine(AppContext.BaseDirectory, "Resources");
+        return !string.IsNullOrWhiteSpace(fromEnvironment) ? Path.GetFullPath(fromEnvironment) : ShippedRoot;
     }
 
     /// <summary>Text resources by path: UTF-8 unless a byte-order mark says otherwise.</summary>

@@ -112,14 +112,19 @@ public class CatalogueIndexTests
     }
 
     [Theory]
-    [InlineData("malformed", "not well-formed")]
-    [InlineData("no-such-fixture", "not found")]
-    public void A_missing_or_malformed_index_is_logged_and_read_as_empty(string fixture, string logged)
+    [InlineData("malformed", "not well-formed", CatalogueProblem.Malformed)]
+    [InlineData("no-such-fixture", "not found", CatalogueProblem.Missing)]
+    [InlineData("search", null, CatalogueProblem.None)]
+    public void A_missing_or_malformed_index_is_logged_and_read_as_empty(string fixture, string? logged, CatalogueProblem problem)
     {
         var log = DiagnosticLog.InMemory();
-        var index = CatalogueIndex.Load(TestData.Fixture(fixture, log));
+        var resources = TestData.Fixture(fixture, log);
+        var index = CatalogueIndex.Load(resources);
+        Assert.Equal(problem, index.Problem);
+        if (logged == null) return;
         Assert.Empty(index.Categories());
         Assert.Empty(index.AllDocumentsForSearch());
-        Assert.Contains(log.Lines, line => line.Contains(logged));
+        // The line names the folder, so a wrong library folder is plain from the log.
+        Assert.Contains(log.Lines, line => line.Contains(logged) && line.Contains(resources.Root));
     }
 }

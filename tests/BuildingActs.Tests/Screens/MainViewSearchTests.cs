@@ -12,10 +12,7 @@ public sealed class MainViewSearchTests
         public TempLibrary(IEnumerable<(string Stem, string Title)> entries)
         {
             Folder = Path.Combine(Path.GetTempPath(), "buildingacts-" + Guid.NewGuid().ToString("N"));
-            var fonts = Path.Combine(Folder, "Fonts");
-            Directory.CreateDirectory(fonts);
-            foreach (var font in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "search", "Fonts")))
-                File.Copy(font, Path.Combine(fonts, Path.GetFileName(font)));
+            Directory.CreateDirectory(Folder);
             var files = string.Concat(entries.Select(e => $"<plik sciezka=\"dokumenty/{e.Stem}.pdf\" tytul=\"{e.Stem}. {e.Title}\"/>"));
             File.WriteAllText(Path.Combine(Folder, "dokumenty.xml"),
                 $"<root><katalog nazwa=\"architektoniczna\"><katalog nazwa=\"Schody\">{files}</katalog></katalog></root>");

@@ -12,21 +12,35 @@ public sealed class CatalogueIndex
 {
     private const string RootElement = "root";
 
-    private CatalogueIndex(XmlDocument document) => Document = document;
+    private CatalogueIndex(XmlDocument document, CatalogueProblem problem = CatalogueProblem.None)
+    {
+        Document = document;
+        Problem = problem;
+    }
 
     public XmlDocument Document { get; }
 
+    /// <summary>Why the index was read as an empty one; <see cref="CatalogueProblem.None"/> when it was read.</summary>
+    public CatalogueProblem Problem { get; }
+
     /// <summary>
-    /// Loads and parses the text resource "dokumenty". A missing or malformed index is logged and read
-    /// as an empty one, so the screens show empty lists instead of failing.
+    /// Loads and parses the text resource "dokumenty". A missing, unreadable or malformed index is
+    /// logged and read as an empty one (with its <see cref="Problem"/>), so the screens show empty
+    /// lists and say why instead of failing.
     /// </summary>
     public static CatalogueIndex Load(Resources resources)
     {
-        var text = resources.LoadText(Constants.DOCUMENTS_FOLDER);
+        string? text;
+        try { text = resources.LoadText(Constants.DOCUMENTS_FOLDER); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} cannot be read ({e.Message}); showing an empty catalogue.");
+            return Empty(CatalogueProblem.Unreadable);
+        }
         if (text == null)
         {
             resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" not found in {resources.Root}; showing an empty catalogue.");
-            return Empty();
+            return Empty(CatalogueProblem.Missing);
         }
         try
         {
@@ -34,8 +48,8 @@ public sealed class CatalogueIndex
         }
         catch (XmlException e)
         {
-            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" is not well-formed XML ({e.Message}); showing an empty catalogue.");
-            return Empty();
+            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} is not well-formed XML ({e.Message}); showing an empty catalogue.");
+            return Empty(CatalogueProblem.Malformed);
         }
     }
 
@@ -47,7 +61,12 @@ public sealed class CatalogueIndex
         return new CatalogueIndex(document);
     }
 
-    private static CatalogueIndex Empty() => Parse($"<{RootElement}/>");
+    private static CatalogueIndex Empty(CatalogueProblem problem)
+    {
+        var document = new XmlDocument { XmlResolver = null };
+        document.LoadXml($"<{RootElement}/>");
+        return new CatalogueIndex(document, problem);
+    }
 
     /// <summary>"/root/katalog": every category.</summary>
     public List<CatalogueFolder> Categories()

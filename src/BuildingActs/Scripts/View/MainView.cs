@@ -13,6 +13,10 @@ public sealed class MainView : View
 {
     private const int PageSize = 15;
     public const string NoResultsText = "Brak wyników.";
+    public const string CatalogueMissingText = "Nie znaleziono katalogu aktów.";
+    public const string CatalogueUnreadableText = "Nie można odczytać katalogu aktów.";
+    public const string CatalogueMalformedText = "Katalog aktów jest uszkodzony.";
+    public const string CatalogueEmptyText = "Katalog aktów jest pusty.";
 
     [SceneField] public Toggle? titleToggle;
     [SceneField] public TextLabel? titleText;
@@ -33,6 +37,9 @@ public sealed class MainView : View
     // Display titles of allArticles, lower-cased once per load rather than on every search.
     private readonly List<string> _searchableTitles = new();
 
+    // What the list says in place of results while the catalogue gives none; null when it gives some.
+    private string? _catalogueText;
+
     /// <summary>
     /// Equality of catalogue nodes by path alone (exact text), which removes duplicate documents from
     /// the search list. Nodes hash by their path: one hash for every node would give the same result
@@ -50,15 +57,26 @@ public sealed class MainView : View
     {
         base.Open(caller, onClose, parameters);
         Show(true);
-        allArticles = GetAllArticles();
+        var index = CatalogueIndex.Load(Scene.Resources);
+        allArticles = index.AllDocumentsForSearch();
+        _catalogueText = CatalogueText(index.Problem, allArticles.Count);
         _searchableTitles.Clear();
         foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.DisplayTitle(node.Title).ToLowerInvariant());
         loadedSearchResults = 0;
         resultsNodes.Clear();
-        SetDataText(null);
+        SetDataText(_catalogueText);
     }
 
     public List<CatalogueNode> GetAllArticles() => CatalogueIndex.Load(Scene.Resources).AllDocumentsForSearch();
+
+    /// <summary>Why there is nothing to search, in the user's words; null when the catalogue lists documents.</summary>
+    private static string? CatalogueText(CatalogueProblem problem, int documents) => problem switch
+    {
+        CatalogueProblem.Missing => CatalogueMissingText,
+        CatalogueProblem.Unreadable => CatalogueUnreadableText,
+        CatalogueProblem.Malformed => CatalogueMalformedText,
+        _ => documents == 0 ? CatalogueEmptyText : null,
+    };
 
     public void Search(string s, EndEditReason r)
     {
@@ -84,7 +102,7 @@ public sealed class MainView : View
 
         int shown = Math.Min(PageSize, resultsNodes.Count);
         for (int i = 0; i < shown; i++) AddRow(resultsNodes[i]);
-        if (resultsNodes.Count == 0) SetDataText(NoResultsText);
+        if (resultsNodes.Count == 0) SetDataText(_catalogueText ?? NoResultsText);
         loadedSearchResults = PageSize;
 
         if (_scrollRect != null) _scrollRect.VerticalNormalizedPosition = 1;
@@ -135,7 +153,7 @@ public sealed class MainView : View
         loadedSearchResults = 0;
         resultsNodes.Clear();
         searchInput!.Text = "";
-        SetDataText(null);
+        SetDataText(_catalogueText);
     }
 
     public void OnToggleTitleChanged(bool isOn) => Emphasise(titleText, isOn);

@@ -1,0 +1,28 @@
+namespace BuildingActs.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>The real display and window: Xlib and a child probe for the display check, raylib for the window.</summary>
+internal sealed class NativeWindowPlatform : IWindowPlatform
+{
+    public static NativeWindowPlatform Instance { get; } = new();
+
+    public IDisposable? ConnectX11(string display, out DisplayProblem? problem)
+    {
+        if (X11Display.Connect(display, out problem) is not { } connection) return null;
+        // The probe runs while this connection is held, so its leaving does not reset a virtual display.
+        if (OpenGlProbe.CoreContextAvailable(display, DiagnosticLog.Shared)) return connection;
+        connection.Dispose();
+        problem = new($"the display {display} offers no OpenGL 3.3", Graphics: true);
+        return null;
+    }
+
+    public bool CreateWindow(WindowOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(options.Width, options.Height, options.Title);
+        return IsWindowReady();
+    }
+}

@@ -1,0 +1,105 @@
+namespace BuildingActs.Engine.Raylib.Tests;
+
+/// <summary>How a start fails: each failure is one line and an exit code, never a crash, and never a scene.</summary>
+public sealed class StartTests
+{
+    private const string Mesa = "Install the Mesa OpenGL drivers (libgl1 libglx-mesa0 libgl1-mesa-dri).";
+    private const string NoGl33 = "Probe cannot open its window: the display :7 offers no OpenGL 3.3. " + Mesa;
+
+    public static TheoryData<string, bool, string> DisplayProblems => new()
+    {
+        { "the display :7 does not answer", false, "Probe cannot open its window: the display :7 does not answer. Without one, run it under a virtual display: xvfb-run -a probe" },
+        { "the display :7 offers no OpenGL (GLX)", true, "Probe cannot open its window: the display :7 offers no OpenGL (GLX). " + Mesa },
+        { "the display :7 offers no OpenGL 3.3", true, NoGl33 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(DisplayProblems))]
+    public void ADisplayThatCannotTakeTheWindowIsReportedAndNoWindowIsCreated(string what, bool graphics, string message)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is checked on Linux only.");
+        var platform = new FakePlatform(new DisplayProblem(what, graphics));
+
+        var (code, errors, sceneMade) = Start(platform);
+
+        Assert.Equal((1, message + Environment.NewLine, false), (code, errors, sceneMade));
+        Assert.Equal(["connect :7"], platform.Steps);
+    }
+
+    [SkippableFact]
+    public void AWindowThatCannotBeCreatedIsReportedAfterTheDisplayWasHeldThroughTheAttempt()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is checked on Linux only.");
+        var platform = new FakePlatform();
+
+        var (code, errors, sceneMade) = Start(platform);
+
+        Assert.Equal((1, NoGl33 + Environment.NewLine, false), (code, errors, sceneMade));
+        // Let go before the window connected, a virtual display would reset under it.
+        Assert.Equal(["connect :7", "create window", "release"], platform.Steps);
+    }
+
+    [SkippableFact]
+    public void AMissingNativeLibraryIsReportedAndTheDisplayLetGo()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is checked on Linux only.");
+        var platform = new FakePlatform(createWindow: () => throw new DllNotFoundException("libraylib.so: cannot open shared object file\nmore"));
+
+        var (code, errors, _) = Start(platform);
+
+        Assert.Equal(1, code);
+        Assert.Equal("Probe could not open its window: a native library is missing (libraylib.so: cannot open shared object file)."
+                     + Environment.NewLine, errors);
+        Assert.Equal(["connect :7", "create window", "release"], platform.Steps);
+    }
+
+    private static (int Code, string Errors, bool SceneMade) Start(FakePlatform platform)
+    {
+        var errors = new StringWriter();
+        bool sceneMade = false;
+        var environment = new HostEnvironment(name => name == "DISPLAY" ? ":7" : null, errors) { Platform = platform };
+        int code = RaylibWindow.Run(WindowRun.Options, (_, _) => { sceneMade = true; return new Scene(); }, environment);
+        return (code, errors.ToString(), sceneMade);
+    }
+}
+
+[Collection("Window")]
+public sealed class WindowStartTests(VirtualDisplay display)
+{
+    [SkippableFact]
+    public void TheOpenGlProbeRunsAsAChildAndTellsAWorkingDisplayFromOneWithoutOpenGl33()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var name = Environment.GetEnvironmentVariable("DISPLAY")!;
+        var log = DiagnosticLog.InMemory();
+
+        Assert.True(OpenGlProbe.CoreContextAvailable(name, log));
+        Assert.Empty(log.Lines); // it ran and answered; an unanswered probe is logged
+
+        // Mesa then offers at most OpenGL 3.0: the child refuses the 3.3 core context. Only the
+        // child sees the variable (Process.Start copies this environment; the native one is unchanged).
+        Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", "3.0");
+        try { Assert.False(OpenGlProbe.CoreContextAvailable(name, log)); }
+        finally { Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", null); }
+    }
+
+    [SkippableFact]
+    public void AScreenshotThatCannotBeWrittenEndsTheRunWithAnErrorCode()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        // A folder path through a regular file can never be created.
+        var file = Path.GetTempFileName();
+        try
+        {
+            var run = new WindowRun();
+            var path = Path.Combine(file, "last.png");
+
+            int code = run.Run(2, (_, _, _) => { }, screenshot: path);
+
+            Assert.Equal(1, code);
+            Assert.StartsWith($"Probe could not save the screenshot: {path}: ", run.Errors);
+            Assert.Single(run.Errors.TrimEnd().Split('\n'));
+        }
+        finally { File.Delete(file); }
+    }
+}
