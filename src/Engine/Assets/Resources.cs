@@ -47,11 +47,15 @@ public sealed class Resources
     }
 
     /// <summary>Text resources by path: UTF-8 unless a byte-order mark says otherwise.</summary>
-    public string? LoadText(string path)
+    public string? LoadText(string path) => ReadText(path).Text;
+
+    /// <summary>A text resource, or why there is none (missing, refused, not a plain file, too large, unreadable).</summary>
+    public (string? Text, AssetProblem Problem) ReadText(string path)
     {
-        if (Read(path, TextExtensions, MaxTextBytes, default).Bytes is not { } bytes) return null;
+        var read = Read(path, TextExtensions, MaxTextBytes, default);
+        if (read.Bytes is not { } bytes) return (null, read.Problem);
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return (reader.ReadToEnd(), AssetProblem.None);
     }
 
     public byte[]? LoadBytes(string path) => ReadBytes(path).Bytes;

@@ -31,7 +31,8 @@ public sealed class CatalogueIndex
     public static CatalogueIndex Load(Resources resources)
     {
         string? text;
-        try { text = resources.LoadText(Constants.DOCUMENTS_FOLDER); }
+        AssetProblem problem;
+        try { (text, problem) = resources.ReadText(Constants.DOCUMENTS_FOLDER); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} cannot be read ({e.Message}); showing an empty catalogue.");
@@ -39,8 +40,15 @@ public sealed class CatalogueIndex
         }
         if (text == null)
         {
-            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" not found in {resources.Root}; showing an empty catalogue.");
-            return Empty(CatalogueProblem.Missing);
+            // An empty file cannot be told from a pipe without opening it, so neither is read: both are no catalogue.
+            var (reason, shown) = problem switch
+            {
+                AssetProblem.Missing => ("not found", CatalogueProblem.Missing),
+                AssetProblem.NotRegularFile => ("empty or not a plain file", CatalogueProblem.Malformed),
+                _ => ($"not read ({problem})", CatalogueProblem.Unreadable),
+            };
+            resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} {reason}; showing an empty catalogue.");
+            return Empty(shown);
         }
         try
         {
