@@ -18,17 +18,25 @@ public static class SharedFile
     public static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(1);
 
     private const string LockSuffix = ".lock";
+    private const string QueueSuffix = ".queue.lock";
 
     // Earlier writers used the bare ".tmp"; the sweep takes both.
     private const string TemporarySuffix = ".tmp";
 
     /// <summary>
     /// Takes the lock beside <paramref name="path"/> until disposed. Throws an <see cref="IOException"/>
-    /// when another holder keeps it past <see cref="LockWait"/>. The lock file stays: deleting it would
+    /// when other holders keep it past <see cref="LockWait"/>. The lock files stay: deleting one would
     /// let two processes hold locks on two different files of one name.
     /// </summary>
-    public static IDisposable Lock(string path) =>
-        Retry(() => new FileStream(path + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), LockWait);
+    public static IDisposable Lock(string path)
+    {
+        var started = Stopwatch.GetTimestamp();
+        // Waiting is fair through a queue lock: its holder is next for the file's lock, so a process
+        // that changes the file again and again cannot keep another out. Only the queue's holder
+        // polls the file's lock, which its holder lets go of for a moment only between changes.
+        using var queue = Retry(() => Exclusive(path + QueueSuffix), LockWait, started);
+        return Retry(() => Exclusive(path + LockSuffix), LockWait, started);
+    }
 
     /// <summary>
     /// The file's bytes, or null when there is no file. A file held by another program is retried for
@@ -36,7 +44,7 @@ public static class SharedFile
     /// </summary>
     public static byte[]? Read(string path)
     {
-        try { return Retry(() => File.ReadAllBytes(path), OpenWait); }
+        try { return Retry(() => File.ReadAllBytes(path), OpenWait, Stopwatch.GetTimestamp()); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
     }
 
@@ -76,9 +84,10 @@ public static class SharedFile
     public static string Target(string path) =>
         new FileInfo(path).LinkTarget is null ? path : new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)!.FullName;
 
-    private static T Retry<T>(Func<T> open, TimeSpan wait)
+    private static FileStream Exclusive(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    private static T Retry<T>(Func<T> open, TimeSpan wait, long started)
     {
-        var started = Stopwatch.GetTimestamp();
         while (true)
         {
             try { return open(); }

@@ -52,9 +52,9 @@ public sealed class FavouritesTests : IDisposable
         }
     }
 
-    /// <summary>The store's files beside the favourites, without the lock file that stays once made.</summary>
+    /// <summary>The store's files beside the favourites, without the lock files that stay once made.</summary>
     private static IEnumerable<string> StoreFiles() =>
-        Directory.EnumerateFiles(Folder, FileName + "*").Where(file => file != Favourites.filePath + ".lock");
+        Directory.EnumerateFiles(Folder, FileName + "*").Where(file => !file.EndsWith(".lock"));
 
     private static IEnumerable<string> Backups() => Directory.EnumerateFiles(Folder, FileName + ".unreadable-*");
 
