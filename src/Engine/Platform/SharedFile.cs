@@ -71,7 +71,8 @@ public static class SharedFile
                 output.Flush();
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temporary, target, overwrite: true);
+            // Where a reader holding the file blocks the replace (Windows), it is retried like an open.
+            Retry(() => { File.Move(temporary, target, overwrite: true); return true; }, OpenWait, Stopwatch.GetTimestamp());
         }
         catch
         {
