@@ -82,8 +82,11 @@ public static class SharedFile
     }
 
     /// <summary>The file a path stands for: the final target of a symbolic link (which may not exist yet), or the path itself.</summary>
-    public static string Target(string path) =>
-        new FileInfo(path).LinkTarget is null ? path : new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)!.FullName;
+    public static string Target(string path)
+    {
+        var file = new FileInfo(path);
+        return file.LinkTarget is null ? path : file.ResolveLinkTarget(returnFinalTarget: true)!.FullName;
+    }
 
     private static FileStream Exclusive(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
