@@ -26,9 +26,14 @@ public static class AppEnvironment
     private const string DataFolderName = "BuildingActs";
     private const string DiagnosticsFile = "diagnostics.log";
 
-    private static readonly Lazy<string> Data = new(() => DataFolder.Resolve(DataFolderName, DataVariable));
+    // Read on first use, after tests have pointed the variable elsewhere; locating never throws, so
+    // neither can this nor the initialisers that read it.
+    private static readonly Lazy<string> Data = new(() => DataFolder.Locate(DataFolderName, DataVariable));
 
-    /// <summary>The persistent data folder, created on first use; fixed for the life of the process.</summary>
+    /// <summary>
+    /// The persistent data folder, fixed for the life of the process. It may not exist yet: whoever
+    /// writes there makes it, and meets the failure when it cannot be made.
+    /// </summary>
     public static string DataFolderPath => Data.Value;
 
     /// <summary>The library folder: the one <see cref="ResourcesVariable"/> names, or the shipped one.</summary>
@@ -46,7 +51,7 @@ public static class AppEnvironment
     /// <summary>Lets the shared diagnostic log write to its file in the data folder as well (when the folder can be had).</summary>
     public static void LogToDataFolder()
     {
-        try { DiagnosticLog.Shared.WriteToFileIn(DataFolderPath, DiagnosticsFile); }
+        try { DiagnosticLog.Shared.WriteToFileIn(DataFolder.Create(DataFolderPath), DiagnosticsFile); }
         catch (Exception e)
         {
             DiagnosticLog.Shared.Write($"No diagnostic log file: the data folder cannot be had ({e.Message}).");

@@ -187,4 +187,33 @@ public sealed class ReaderTests : IDisposable
         Assert.False(Reader.favouriteToggle!.IsOn);
         Assert.Equal("{ to nie jest JSON", File.ReadAllText(Favourites.filePath));
     }
+
+    private static string DataFolder => Path.GetDirectoryName(Favourites.filePath)!;
+
+    [SkippableTheory]
+    [InlineData("read-only", true)]
+    [InlineData("read-only", false)]
+    [InlineData("a file", false)]
+    public void A_data_folder_that_cannot_be_written_keeps_the_star_truthful_and_the_act_shown(string dataFolder, bool stored)
+    {
+        if (stored) Favourites.Add(LawName, LawPath);
+        using (var broken = dataFolder == "read-only" ? BrokenDataFolder.ReadOnly(DataFolder) : BrokenDataFolder.FileInItsPlace(DataFolder))
+        {
+            Skip.If(broken is null, "This process writes into a folder whatever its mode, and the immutable attribute cannot be set here.");
+            using var app = new AppHost().Started();
+            OpenLawFromSearch(app);
+            Assert.Equal(stored, Reader.favouriteToggle!.IsOn);
+
+            var logged = app.Host.Log.Lines.Count;
+            TapButton(app, Reader.favouriteToggle);
+
+            Assert.Equal(stored, Reader.favouriteToggle.IsOn);
+            Assert.Contains(app.Host.Log.Lines.Skip(logged), line => line.Contains("not saved"));
+            Assert.Equal(stored ? [new FavouriteDocument(LawName, LawPath)] : [], Favourites.Get());
+            Assert.Equal("112.", Reader.numberText!.Text);
+            Assert.Equal("Ustawa – Prawo budowlane", Reader.titleText!.Text);
+            Assert.NotNull(Reader.documentViewer!.Document);
+            Assert.Empty(app.Host.Exceptions);
+        }
+    }
 }

@@ -52,6 +52,12 @@ public sealed class FavouritesTests : IDisposable
         }
     }
 
+    /// <summary>The store's files beside the favourites, without the lock files that stay once made.</summary>
+    private static IEnumerable<string> StoreFiles() =>
+        Directory.EnumerateFiles(Folder, FileName + "*").Where(file => !file.EndsWith(".lock"));
+
+    private static IEnumerable<string> Backups() => Directory.EnumerateFiles(Folder, FileName + ".unreadable-*");
+
     private static int LogCount() => DiagnosticLog.Shared.Lines.Count;
 
     private static IEnumerable<string> LinesSince(int count) => DiagnosticLog.Shared.Lines.Skip(count);
@@ -125,19 +131,35 @@ public sealed class FavouritesTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_pair_that_is_not_stored_rewrites_the_file_with_the_same_list()
+    public void Removing_a_pair_that_is_not_stored_rewrites_the_file_keeping_members_the_store_does_not_know()
     {
-        // Compact, with a BOM and an unknown key, as another tool might have written it.
+        // Compact, with a BOM and members of a newer version, as another tool might have written it.
         var (name, path) = Pairs["A"];
-        File.WriteAllText(Favourites.filePath, $$"""{"list":[{"name":"{{name}}","path":"{{path}}"}],"other":1}""", new UTF8Encoding(true));
-        Assert.Equal("A", Stored(Favourites.Get()));
+        File.WriteAllText(Favourites.filePath,
+            $$$"""{"version":2,"list":[{"name":"{{{name}}}","path":"{{{path}}}","page":14,"note":{"text":"art. 5"}}],"sorted":true}""",
+            new UTF8Encoding(true));
+        Assert.Equal([new FavouriteDocument(name, path)], Favourites.Get());
 
-        Favourites.Remove(Pairs["B"].Name, Pairs["B"].Path);
-
+        Run("-B");
         var rewritten = File.ReadAllText(Favourites.filePath);
         Assert.Contains("\n", rewritten);
-        Assert.DoesNotContain("other", rewritten);
-        Assert.Equal("A", Stored(Favourites.Get()));
+        Run("+C");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(Favourites.filePath));
+        var root = json.RootElement;
+        Assert.Equal(["list", "version", "sorted"], root.EnumerateObject().Select(property => property.Name));
+        Assert.Equal(2, root.GetProperty("version").GetInt32());
+        Assert.True(root.GetProperty("sorted").GetBoolean());
+        var entries = root.GetProperty("list").EnumerateArray().ToList();
+        Assert.Equal(["name", "path", "page", "note"], entries[0].EnumerateObject().Select(property => property.Name));
+        Assert.Equal(14, entries[0].GetProperty("page").GetInt32());
+        Assert.Equal("art. 5", entries[0].GetProperty("note").GetProperty("text").GetString());
+        Assert.Equal(["name", "path"], entries[1].EnumerateObject().Select(property => property.Name));
+        Assert.Equal("A C", Stored(Favourites.Get()));
+
+        // The entry with extra members is still the pair it holds.
+        Run("-A");
+        Assert.Equal("C", Stored(Favourites.Get()));
     }
 
     /// <summary>Passes the first bytes through, then fails as a disk or a killed process would.</summary>
@@ -185,13 +207,14 @@ public sealed class FavouritesTests : IDisposable
 
         Assert.Equal(before, File.ReadAllBytes(Favourites.filePath));
         Assert.Equal("A B", Stored(Favourites.Get()));
-        // The half-written temporary file beside it is ignored, then replaced by the next write.
-        var leftover = Assert.Single(Directory.EnumerateFiles(Folder, FileName + "*"), file => file != Favourites.filePath);
-        Assert.Equal(bytesBeforeFailure, new FileInfo(leftover).Length);
+        // The failed write took its temporary file away with it.
+        Assert.Equal([Favourites.filePath], StoreFiles());
 
+        // A temporary file left by a killed process is swept by the next change.
+        File.WriteAllBytes(Favourites.filePath + ".tmp-0123456789abcdef", before[..bytesBeforeFailure]);
         Run("+C");
         Assert.Equal("A B C", Stored(Favourites.Get()));
-        Assert.Equal([Favourites.filePath], Directory.EnumerateFiles(Folder, FileName + "*"));
+        Assert.Equal([Favourites.filePath], StoreFiles());
     }
 
     public static TheoryData<byte[]> UnreadableFiles => new()
@@ -226,7 +249,7 @@ public sealed class FavouritesTests : IDisposable
         logged = LogCount();
         Run("+B");
 
-        var backup = Assert.Single(Directory.EnumerateFiles(Folder, FileName + ".unreadable-*"));
+        var backup = Assert.Single(Backups());
         Assert.Equal(contents, File.ReadAllBytes(backup));
         Assert.Contains(LinesSince(logged), line => line.Contains(backup));
         Assert.Equal("B", Stored(Favourites.Get()));
@@ -240,7 +263,7 @@ public sealed class FavouritesTests : IDisposable
         File.WriteAllText(Favourites.filePath, "second");
         Run("+B");
 
-        var backups = Directory.EnumerateFiles(Folder, FileName + ".unreadable-*").Select(File.ReadAllText).Order();
+        var backups = Backups().Select(File.ReadAllText).Order();
         Assert.Equal(["first", "second"], backups);
         Assert.Equal("B", Stored(Favourites.Get()));
     }
@@ -261,5 +284,105 @@ public sealed class FavouritesTests : IDisposable
         Run("+B");
         Assert.Equal("A B", Stored(Favourites.Get()));
         Assert.DoesNotContain("null", File.ReadAllText(Favourites.filePath));
+    }
+
+    [Fact]
+    public void A_file_another_process_holds_locked_is_left_intact_and_the_change_fails()
+    {
+        Run("+A +B");
+        var before = File.ReadAllBytes(Favourites.filePath);
+
+        using (var holder = SecondProcess.Start(Folder, "hold"))
+        {
+            Assert.Equal("locked", holder.ReadLine());
+            Assert.ThrowsAny<IOException>(() => Run("+C"));
+            Assert.ThrowsAny<IOException>(() => Run("-A"));
+            Assert.ThrowsAny<IOException>(() => Favourites.Get());
+            holder.CloseInput();
+            Assert.Equal(0, holder.WaitForExit());
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(Favourites.filePath));
+        Assert.Empty(Backups());
+        Assert.Equal([Favourites.filePath], StoreFiles());
+        Run("+C");
+        Assert.Equal("A B C", Stored(Favourites.Get()));
+    }
+
+    [Fact]
+    public void Two_processes_making_300_changes_each_on_one_file_lose_none()
+    {
+        var start = Enumerable.Range(0, 200).Select(i => new FavouriteDocument($"start {i}", $"dokumenty/start-{i}.pdf")).ToList();
+        File.WriteAllText(Favourites.filePath, JsonFiles.ToJson(new Favourites.FavouritesWrapper(start), indented: true));
+
+        using var first = SecondProcess.Start(Folder, "changes", "P", "300");
+        using var second = SecondProcess.Start(Folder, "changes", "Q", "300");
+        Assert.Equal("ready", first.ReadLine());
+        Assert.Equal("ready", second.ReadLine());
+        first.Send("go");
+        second.Send("go");
+        Assert.Equal(0, first.WaitForExit());
+        Assert.Equal(0, second.WaitForExit());
+
+        var stored = Favourites.Get();
+        Assert.Equal(start, stored.Take(start.Count));
+        // Each process keeps what it added at steps 0, 3, 6 ...; it removed the others again.
+        foreach (var tag in new[] { "P", "Q" })
+        {
+            var kept = stored.Skip(start.Count).Where(favourite => favourite.name.StartsWith(tag + " ")).Select(favourite => favourite.name);
+            Assert.Equal(Enumerable.Range(0, 100).Select(k => $"{tag} {3 * k}"), kept);
+        }
+        Assert.Equal(start.Count + 200, stored.Count);
+        Assert.Equal([Favourites.filePath], StoreFiles());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_is_a_link_is_written_through_to_its_target(bool relativeLink)
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("buildingacts-favourites-target-").FullName;
+        try
+        {
+            var target = Path.Combine(elsewhere, "moje-ulubione.json");
+            Run("+A");
+            File.Move(Favourites.filePath, target);
+            var linkText = relativeLink ? Path.GetRelativePath(Folder, target) : target;
+            File.CreateSymbolicLink(Favourites.filePath, linkText);
+
+            Run("+B -A +C");
+
+            Assert.Equal(linkText, new FileInfo(Favourites.filePath).LinkTarget);
+            Assert.Equal("B C", Stored(Favourites.Get()));
+            Assert.Equal([target], Directory.EnumerateFiles(elsewhere));
+            Assert.Equal([Favourites.filePath], StoreFiles());
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("podfolder")]
+    public void A_data_folder_that_is_a_file_reads_as_empty_and_fails_a_change_cleanly(string below)
+    {
+        // A process of its own, so the store's first use meets the broken folder.
+        var file = Path.Combine(Folder, "not-a-folder");
+        File.WriteAllText(file, "");
+        try
+        {
+            var dataFolder = Path.Combine(file, below);
+            Assert.Equal((0, "0"), SecondProcess.Run(dataFolder, "get"));
+            var (exitCode, failure) = SecondProcess.Run(dataFolder, "add", Pairs["A"].Name, Pairs["A"].Path);
+            Assert.Equal(1, exitCode);
+            Assert.Contains(failure, new[] { nameof(IOException), nameof(DirectoryNotFoundException), nameof(UnauthorizedAccessException) });
+            Assert.Equal("", File.ReadAllText(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

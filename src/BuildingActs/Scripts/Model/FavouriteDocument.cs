@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace BuildingActs;
 
 /// <summary>
@@ -9,9 +12,17 @@ public sealed record FavouriteDocument
     public string name;
     public string path;
 
+    /// <summary>Members of the entry this version does not know (a newer version's), written back as they were.</summary>
+    [JsonExtensionData] public Dictionary<string, JsonElement>? otherMembers;
+
     public FavouriteDocument(string name, string path)
     {
         this.name = name;
         this.path = path;
     }
+
+    public bool Equals(FavouriteDocument? other) =>
+        other is not null && string.Equals(name, other.name, StringComparison.Ordinal) && string.Equals(path, other.path, StringComparison.Ordinal);
+
+    public override int GetHashCode() => HashCode.Combine(name, path);
 }

@@ -45,10 +45,9 @@ public sealed class PDFActView : View
         viewer.LoadDocument(token => resources.ReadBytes(assetPath, Resources.MaxDocumentBytes, token), 0);
         numberText!.SceneObject.SetActive(true);
 
-        var favourites = Favourites.Get();
         var toggle = favouriteToggle!;
         toggle.ValueChanged.RemoveAllListeners();
-        toggle.IsOn = favourites.Exists(f => f.name == pdfName && f.path == path);
+        toggle.IsOn = IsStored(whenUnknown: false);
         toggle.ValueChanged.AddListener(FavouriteClick);
 
         scale = ZoomScale.one;
@@ -80,11 +79,26 @@ public sealed class PDFActView : View
             if (isOn) AddToFavourite();
             else RemoveFromFavourite();
         }
-        catch (IOException e)
+        catch (Exception e)
         {
-            // The change did not reach the file: show the state the file still holds.
-            Scene.Log.Write($"Favourites could not be saved: {e.Message}");
-            favouriteToggle!.SetIsOnWithoutNotify(!isOn);
+            // Whatever failed (a held file, a read-only or missing data folder), the change did not
+            // reach the file: the star shows what the file holds.
+            Scene.Log.Write($"Favourites: the change was not saved ({e.GetType().Name}: {e.Message}).");
+            favouriteToggle!.SetIsOnWithoutNotify(IsStored(whenUnknown: !isOn));
+        }
+    }
+
+    /// <summary>Whether the favourites file holds this act; when it cannot be read, the failure is logged and <paramref name="whenUnknown"/> shown.</summary>
+    private bool IsStored(bool whenUnknown)
+    {
+        try
+        {
+            return Favourites.Get().Exists(f => f.name == pdfName && f.path == path);
+        }
+        catch (Exception e)
+        {
+            Scene.Log.Write($"Favourites: the list cannot be read ({e.GetType().Name}: {e.Message}).");
+            return whenUnknown;
         }
     }
 
