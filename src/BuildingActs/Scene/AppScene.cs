@@ -44,12 +44,16 @@ public static class AppScene
             var menuTab = SideMenu.Build(ui, menuCanvas);
 
             var main = MainScreen.Build(ui, screens, templates, menuTab);
+            var specialities = SpecialitiesScreen.Build(ui, screens, templates);
+            var acts = ActsScreen.Build(ui, screens, templates);
             var reader = ReaderScreen.Build(ui, screens);
 
             var app = scene.CreateObject("App");
             var registry = app.AddComponent<AppViewHelper>();
             registry.MainView = main;
             registry.PDFActView = reader;
+            registry.SpecialitiesMenuView = specialities;
+            registry.ActsView = acts;
             app.AddComponent<Init>();
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);

@@ -36,6 +36,18 @@ public static class Icons
         .Line(0.06f, P(0.2f, 0.12f), P(0.2f, 0.88f), P(0.8f, 0.88f), P(0.8f, 0.12f), P(0.2f, 0.12f))
         .Polygon(P(0.5f, 0.88f), P(0.5f, 0.4f), P(0.6f, 0.5f), P(0.7f, 0.4f), P(0.7f, 0.88f));
 
+    /// <summary>On a collapsed row: a tap opens it downwards.</summary>
+    public static readonly VectorSprite ChevronDown = new VectorSprite("chevron-down")
+        .Line(0.09f, P(0.2f, 0.62f), P(0.5f, 0.32f), P(0.8f, 0.62f));
+
+    /// <summary>On an expanded row: a tap folds it up.</summary>
+    public static readonly VectorSprite ChevronUp = new VectorSprite("chevron-up")
+        .Line(0.09f, P(0.2f, 0.38f), P(0.5f, 0.68f), P(0.8f, 0.38f));
+
+    /// <summary>On a row that leads to another screen.</summary>
+    public static readonly VectorSprite ChevronRight = new VectorSprite("chevron-right")
+        .Line(0.09f, P(0.38f, 0.18f), P(0.68f, 0.5f), P(0.38f, 0.82f));
+
     public static readonly VectorSprite Star = StarShape("star", filled: true);
     public static readonly VectorSprite StarOutline = StarShape("star-outline", filled: false);
 

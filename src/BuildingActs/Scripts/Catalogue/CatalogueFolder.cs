@@ -38,6 +38,19 @@ public sealed class CatalogueFolder
         return documents;
     }
 
+    /// <summary>Whether it has a "katalog" child.</summary>
+    public bool HasSubcategories() => HasChild(Constants.KATALOG);
+
+    /// <summary>Whether it has a direct "plik" child: for a category, whether it has an other group.</summary>
+    public bool HasDocuments() => HasChild(Constants.FILE);
+
+    private bool HasChild(string name)
+    {
+        for (var child = Element.FirstChild; child != null; child = child.NextSibling)
+            if (CatalogueIndex.IsElement(child, name)) return true;
+        return false;
+    }
+
     /// <summary>The first "katalog" child whose name equals <paramref name="name"/> exactly, or null.</summary>
     public CatalogueFolder? SubcategoryByName(string name)
     {

@@ -10,8 +10,8 @@ public sealed class AppViewHelper : Component
     [SceneField] public MainView? MainView;
     // Screens that are not built yet keep their base type, and stay optional, until they are.
     [SceneField(Optional = true)] public Component? MenuWindow;
-    [SceneField(Optional = true)] public View? SpecialitiesMenuView;
-    [SceneField(Optional = true)] public View? ActsView;
+    [SceneField] public SpecialitiesMenuView? SpecialitiesMenuView;
+    [SceneField] public ActsView? ActsView;
     [SceneField] public PDFActView? PDFActView;
     [SceneField(Optional = true)] public View? AboutView;
     [SceneField(Optional = true)] public View? FavouriteView;
