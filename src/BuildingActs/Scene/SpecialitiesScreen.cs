@@ -63,6 +63,8 @@ public static class SubcategoryRow
 {
     private const float Height = 130;
     private const float Indent = 100;
+    // The primary colour at about a third over the page's background.
+    private static readonly Color GuideColor = Color.FromHex(0xB3BCC9);
 
     public static SubcategoryButton Build(UiFactory ui, SceneObject templates)
     {
@@ -74,7 +76,8 @@ public static class SubcategoryRow
         guide.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         guide.Transform.OffsetMin = new Vector2(Indent / 2 - 3, -8);
         guide.Transform.OffsetMax = new Vector2(Indent / 2 + 3, 16);
-        ui.Panel(guide, Theme.Primary with { A = 0.3f }, 3, receivesHits: false);
+        // Opaque: the lines of neighbouring rows overlap across the gap, and a see-through colour would darken there.
+        ui.Panel(guide, GuideColor, 3, receivesHits: false);
 
         var card = ui.Fill("Card", o, left: Indent);
         var button = ListScreen.Card(ui, card);
