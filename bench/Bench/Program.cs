@@ -8,6 +8,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
     ["ui"] = UiSuite.Run,
     ["pdf"] = PdfSuite.Run,
     ["catalogue"] = CatalogueSuite.Run,
+    ["browse"] = BrowseSuite.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;

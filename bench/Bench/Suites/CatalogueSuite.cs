@@ -54,7 +54,7 @@ public static class CatalogueSuite
     }
 
     /// <summary>The generated library under bench-data (git-ignored), written on first use.</summary>
-    private static string LargeLibrary()
+    internal static string LargeLibrary()
     {
         var root = RepositoryRoot.Find(AppContext.BaseDirectory);
         var folder = Path.Combine(root, "bench-data", "large-catalogue");
