@@ -1,4 +1,4 @@
-using BuildingActs.Catalogue;
+using BuildingActs.Engine;
 
 namespace BuildingActs.Tests.Screens;
 
@@ -33,6 +33,24 @@ public sealed class ActsViewTests : IDisposable
         Assert.Equal(numbers, Numbers(app));
         Assert.Equal(subcategory, Browsing.Acts.titleText!.Text);
         Assert.Equal("Trzy", Browsing.Acts.categoryText!.Text);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_subcategory_without_acts_says_so_and_the_next_list_does_not()
+    {
+        using var app = new AppHost("browse").Started();
+        app.OpenActs("Tylko podkategorie", "Bez aktów");
+        var noData = Browsing.Acts.SceneObject.Find("NoData")!;
+        Assert.Empty(app.ActRows());
+        Assert.True(noData.ActiveSelf);
+        Assert.Equal(ActsView.NoActsText, noData.GetComponent<TextLabel>()!.Text);
+
+        app.Back();
+        app.TapCategory("Tylko podkategorie");
+        app.OpenSubcategory("Tylko podkategorie", "Jedyna");
+        Assert.Equal(["8."], Numbers(app));
+        Assert.False(noData.ActiveSelf);
         Assert.Empty(app.Host.Exceptions);
     }
 

@@ -39,7 +39,7 @@ public sealed class SpecialitiesMenuTests
     [Theory]
     [InlineData("Trzy", new[] { "Numery", "Bez numerów", "Równe", "inne" })]
     [InlineData("Własne", new[] { "inne" })]
-    [InlineData("Tylko podkategorie", new[] { "Jedyna" })]
+    [InlineData("Tylko podkategorie", new[] { "Jedyna", "Bez aktów" })]
     [InlineData("Pusta", new string[0])]
     public void A_tap_expands_a_category_in_place_into_its_subcategories_then_inne_and_another_collapses_it(string category, string[] below)
     {

@@ -9,6 +9,8 @@ namespace BuildingActs;
 /// </summary>
 public sealed class ActsView : View
 {
+    public const string NoActsText = "Brak aktów w tej grupie.";
+
     [SceneField(Optional = true)] public TextLabel? titleText;
     [SceneField(Optional = true)] public TextLabel? categoryText;
     private ScrollView? _scroll;
@@ -40,6 +42,7 @@ public sealed class ActsView : View
             row.SceneObject.SiblingIndex = i;
             row.Set(nodes[i].Path, nodes[i].Title, OpenDocument);
         }
+        SetDataText(nodes.Count == 0 ? NoActsText : null);
         if (_scroll != null) _scroll.VerticalNormalizedPosition = 1;
     }
 

@@ -8,6 +8,8 @@ namespace BuildingActs;
 /// </summary>
 public sealed class SpecialityButton : PoolElement
 {
+    private const string PictureExtension = ".jpg";
+
     [SceneField] public Image? image;
     [SceneField] public SceneObject? imageObject;
     [SceneField] public TextLabel? nameText;
@@ -19,7 +21,6 @@ public sealed class SpecialityButton : PoolElement
     [SceneField] private float _nameInsetWithPicture;
     [SceneField] private float _nameInset;
     public bool Opened;
-    private const string PictureExtension = ".jpg";
     public string id = "";
     public Action<string, bool, int>? action;
 
