@@ -44,12 +44,15 @@ public static class AppScene
             var menuTab = SideMenu.Build(ui, menuCanvas);
 
             var main = MainScreen.Build(ui, screens, templates, menuTab);
+            var favourites = FavouritesScreen.Build(ui, screens, templates);
+            // The reader opens over every list screen, so it comes after them in drawing order.
             var reader = ReaderScreen.Build(ui, screens);
 
             var app = scene.CreateObject("App");
             var registry = app.AddComponent<AppViewHelper>();
             registry.MainView = main;
             registry.PDFActView = reader;
+            registry.FavouriteView = favourites;
             app.AddComponent<Init>();
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);
