@@ -8,7 +8,8 @@ namespace BuildingActs.Window.Tests;
 /// <summary>
 /// The main screen's "Ulubione" in the real window, over a favourites file of three acts: the
 /// favourites screen is saved as "favourites.png" and its pixels are checked where the title bar and
-/// each row's card, number label and title must show; back returns to the main screen.
+/// each row's card, number label and title must show; back returns to the main screen. Emptied,
+/// the file gives "favourites-empty.png" with the no-data text.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class FavouritesWindowTests(VirtualDisplay display)
@@ -23,7 +24,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
 
     private sealed record Row(string Number, string Title, Rect Card, Rect NumberRect, Rect TitleRect);
 
-    private sealed record State(string Path, Rect TitleBar, Rect List, bool NoDataShown, List<Row> Rows);
+    private sealed record State(string Path, Rect TitleBar, Rect List, Rect NoData, bool NoDataShown, string NoDataText, List<Row> Rows);
 
     private static FavouriteView Screen => AppViewHelper.Instance!.FavouriteView!;
 
@@ -34,8 +35,9 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
             .Select(c => c.GetComponent<FavouriteButton>()!)
             .Select(r => new Row(r.number!.Text, r.title!.Text, r.Transform.WorldRect, r.number.Transform.WorldRect, r.title.Transform.WorldRect))
             .ToList();
+        var noData = Screen.SceneObject.Find("NoData")!;
         return new State(path, Screen.SceneObject.Find("TitleBar")!.Transform.WorldRect, list.Transform.WorldRect,
-            Screen.SceneObject.Find("NoData")!.ActiveInHierarchy, rows);
+            noData.Transform.WorldRect, noData.ActiveInHierarchy, noData.GetComponent<TextLabel>()!.Text, rows);
     }
 
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states, List<string> reached)
@@ -51,15 +53,25 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
         foreach (var s in w.Until(() => main() is { } m && m.SceneObject.ActiveSelf && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
 
-        foreach (var s in Tap(w.Scene.Find("FavouritesButton")!.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in w.Until(() => Screen.SceneObject.ActiveSelf && !Screen.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
-        foreach (var s in w.Wait(0.9)) yield return s;
-        states["favourites"] = Record(w.Capture("favourites"));
-        yield return null; // the frame that saves it
+        IEnumerable<object?> OpenAndShoot(string name)
+        {
+            foreach (var s in Tap(w.Scene.Find("FavouritesButton")!.Transform.WorldRect.Center)) yield return s;
+            foreach (var s in w.Until(() => Screen.SceneObject.ActiveSelf && !Screen.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
+            foreach (var s in w.Wait(0.9)) yield return s;
+            states[name] = Record(w.Capture(name));
+            yield return null; // the frame that saves it
 
-        foreach (var s in Tap(Screen.SceneObject.Find("BackButton")!.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in w.Wait(0.9)) yield return s;
-        if (main()!.SceneObject.ActiveSelf && !Screen.SceneObject.ActiveSelf) reached.Add("back on the main screen");
+            foreach (var s in Tap(Screen.SceneObject.Find("BackButton")!.Transform.WorldRect.Center)) yield return s;
+            foreach (var s in w.Wait(0.9)) yield return s;
+            if (main()!.SceneObject.ActiveSelf && !Screen.SceneObject.ActiveSelf) reached.Add($"back from {name}");
+        }
+
+        foreach (var s in OpenAndShoot("favourites")) yield return s;
+        // Emptied, by hand or by another window, before the screen opens again.
+        Favourites.Remove(Stored[0].Name, Stored[0].Path);
+        Favourites.Remove(Stored[1].Name, Stored[1].Path);
+        Favourites.Remove(Stored[2].Name, Stored[2].Path);
+        foreach (var s in OpenAndShoot("favourites-empty")) yield return s;
     }
 
     [SkippableFact]
@@ -78,7 +90,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
             Assert.Equal(0, code);
             Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
             Assert.Empty(app.Exceptions);
-            Assert.Equal(["back on the main screen"], reached);
+            Assert.Equal(["back from favourites", "back from favourites-empty"], reached);
 
             var state = states["favourites"];
             Assert.Equal(["12a.", "1.", "5."], state.Rows.Select(r => r.Number));
@@ -112,6 +124,12 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
             // Rows stack downwards in file order without overlapping.
             for (int i = 1; i < state.Rows.Count; i++)
                 if (state.Rows[i].Card.YMax > state.Rows[i - 1].Card.YMin) problems.Add($"row {state.Rows[i].Number} overlaps the row above");
+
+            var empty = states["favourites-empty"];
+            Assert.Empty(empty.Rows);
+            Assert.True(empty.NoDataShown);
+            Assert.Equal(FavouriteView.NoFavouritesText, empty.NoDataText);
+            if (Screenshot.Load(empty.Path).InkRect(empty.NoData) is not { Width: > 200 }) problems.Add("favourites-empty.png: the no-data text does not show");
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
         finally
