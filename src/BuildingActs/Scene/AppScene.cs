@@ -46,6 +46,8 @@ public static class AppScene
             var main = MainScreen.Build(ui, screens, templates, menuTab);
             var specialities = SpecialitiesScreen.Build(ui, screens, templates);
             var acts = ActsScreen.Build(ui, screens, templates);
+            var favourites = FavouritesScreen.Build(ui, screens, templates);
+            // The reader opens over every list screen, so it comes after them in drawing order.
             var reader = ReaderScreen.Build(ui, screens);
 
             var app = scene.CreateObject("App");
@@ -54,6 +56,7 @@ public static class AppScene
             registry.PDFActView = reader;
             registry.SpecialitiesMenuView = specialities;
             registry.ActsView = acts;
+            registry.FavouriteView = favourites;
             app.AddComponent<Init>();
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);

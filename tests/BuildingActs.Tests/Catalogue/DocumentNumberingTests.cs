@@ -60,14 +60,24 @@ public class DocumentNumberingTests
     [Theory]
     [InlineData("12. Ustawa Prawo budowlane", "12.", "Ustawa Prawo budowlane")]
     [InlineData("12 Ustawa", "12", "Ustawa")]
-    // Every occurrence of the prefix goes, wherever it stands, then the ends are trimmed.
-    [InlineData("3. Ustawa o zmianie ustawy 3. z dnia", "3.", "Ustawa o zmianie ustawy  z dnia")]
-    [InlineData("13. Dział 113.", "13.", "Dział 1")]
-    [InlineData(".Tytuł. z kropkami.", ".", "Tytuł z kropkami")]
+    [InlineData("12.   Ustawa  ", "12.", "Ustawa")]
+    // Only the leading label goes: a number the title names again stays as written.
+    [InlineData("12a. Ustawa z dnia 12 lipca 2012 r.", "12", "Ustawa z dnia 12 lipca 2012 r.")]
+    [InlineData("3. Ustawa o zmianie ustawy 3. z dnia", "3.", "Ustawa o zmianie ustawy 3. z dnia")]
+    [InlineData("13. Dział 113.", "13.", "Dział 113.")]
+    [InlineData("12. 12. Ustawa", "12.", "12. Ustawa")]
+    [InlineData(".Tytuł. z kropkami.", ".", "Tytuł. z kropkami.")]
+    // Letters after the digits belong to the label only when a full stop ends them.
+    [InlineData("12A. Ustawa", "12", "Ustawa")]
+    [InlineData("123ab.Ustawa", "123", "Ustawa")]
+    [InlineData("12a Ustawa", "12", "a Ustawa")]
+    [InlineData("12Ustawa o drogach", "12", "Ustawa o drogach")]
+    [InlineData("12a", "12", "a")]
     [InlineData("  Ustawa bez numeru  ", "", "  Ustawa bez numeru  ")]
     [InlineData("Ustawa 12.", "", "Ustawa 12.")]
     [InlineData("", "", "")]
     [InlineData("12", "12", "")]
+    [InlineData("12a.", "12", "")]
     // Any Unicode decimal digit counts, inside the Basic Multilingual Plane and beyond it.
     [InlineData("١٢. Ustawa", "١٢.", "Ustawa")]
     [InlineData("𝟏𝟐. Ustawa", "𝟏𝟐.", "Ustawa")]

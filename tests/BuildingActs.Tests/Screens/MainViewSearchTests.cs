@@ -71,6 +71,17 @@ public sealed class MainViewSearchTests
         Assert.Equal(Scenes.Theme.RowMinHeight, rows[1].Transform.Height, 0.5f);
     }
 
+    [Theory]
+    [InlineData("12a", "Ustawa z dnia 12 lipca 2012 r.", "12 lipca 2012")]
+    [InlineData("3", "Zmiana rozporządzenia 3. w sprawie schodów", "rozporządzenia 3. w")]
+    public void A_title_that_names_its_own_number_again_is_found_and_shown_whole(string stem, string title, string key)
+    {
+        using var library = new TempLibrary([(stem, title), ("7", "Dachy")]);
+        using var app = new AppHost(library.Folder).Started();
+        app.Search(key);
+        Assert.Equal(new[] { ($"{stem}.", title) }, app.Rows());
+    }
+
     [Fact]
     public void A_trailing_space_is_part_of_the_key()
     {

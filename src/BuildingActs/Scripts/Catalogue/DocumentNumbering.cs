@@ -111,19 +111,32 @@ public static class DocumentNumbering
     }
 
     /// <summary>
-    /// The title as rows show it: every occurrence of its leading number prefix removed (not only the
-    /// first), then trimmed. A title without a prefix is returned unchanged, white space included.
+    /// The title as rows show it: its leading label cut off, then trimmed. The label is the leading
+    /// number prefix and, where that has no full stop of its own, letters directly after it that end
+    /// in a full stop: "12. Ustawa" and "12a. Ustawa" both give "Ustawa". Nothing after the label
+    /// changes, so a title that names its own number again keeps it. A title without a prefix is
+    /// returned unchanged, white space included.
     /// </summary>
     public static string DisplayTitle(string title)
     {
-        var prefixLength = LeadingNumberPrefixLength(title);
-        if (prefixLength == 0) return title;
-        var prefix = title.AsSpan(0, prefixLength);
-        var rest = title.AsSpan(prefixLength);
-        // Usually the number occurs only at the start, and cutting it off is the whole replacement.
-        return rest.IndexOf(prefix, StringComparison.Ordinal) < 0
-            ? rest.Trim().ToString()
-            : title.Replace(prefix.ToString(), "").Trim();
+        var labelLength = LeadingNumberPrefixLength(title);
+        if (labelLength == 0) return title;
+        if (title[labelLength - 1] != '.') labelLength += LetteredStopLength(title.AsSpan(labelLength));
+        return title.AsSpan(labelLength).Trim().ToString();
+    }
+
+    /// <summary>
+    /// The length of a run of letters and the full stop that ends it at the start of the text ("a." of
+    /// "a. Ustawa"), or 0 when the letters are not followed by a full stop ("Ustawa" of "12Ustawa").
+    /// </summary>
+    private static int LetteredStopLength(ReadOnlySpan<char> text)
+    {
+        var end = 0;
+        while (end < text.Length
+               && Rune.DecodeFromUtf16(text[end..], out var rune, out var length) == OperationStatus.Done
+               && Rune.IsLetter(rune))
+            end += length;
+        return end > 0 && end < text.Length && text[end] == '.' ? end + 1 : 0;
     }
 
     /// <summary>The path of the PDF document asset: the path without ".pdf".</summary>

@@ -14,7 +14,7 @@ public sealed class AppViewHelper : Component
     [SceneField] public ActsView? ActsView;
     [SceneField] public PDFActView? PDFActView;
     [SceneField(Optional = true)] public View? AboutView;
-    [SceneField(Optional = true)] public View? FavouriteView;
+    [SceneField] public FavouriteView? FavouriteView;
     [SceneField(Optional = true)] public View? InfoPopupView;
 
     protected override void OnCreated()

@@ -1,0 +1,70 @@
+using BuildingActs.Engine;
+
+namespace BuildingActs;
+
+/// <summary>
+/// The user's favourites, one row each in the order of the favourites file; a tap opens the act in
+/// the reader. The list is read from the file whenever the screen opens and whenever the reader
+/// closes over it, so a favourite switched off in the reader is gone when the user comes back.
+/// </summary>
+public sealed class FavouriteView : View
+{
+    public const string NoFavouritesText = "Nie masz jeszcze dodanych ulubionych.";
+
+    public override void Open(Component? caller, Action? onClose, object[] parameters)
+    {
+        base.Open(caller, onClose, parameters);
+        Show(true);
+        ShowFavourites(GetFavourites());
+    }
+
+    /// <summary>The reader's close action: the rows are built again from the file.</summary>
+    public override void OnBack()
+    {
+        base.OnBack();
+        var favourites = GetFavourites();
+        _element?.ReturnPool(_scrollPooledElementList);
+        ShowFavourites(favourites);
+    }
+
+    /// <summary>
+    /// The stored favourites; empty when the file cannot be read, which goes to the diagnostic log
+    /// (the store leaves such a file as it is, and logs content it cannot parse itself).
+    /// </summary>
+    public List<FavouriteDocument> GetFavourites()
+    {
+        try
+        {
+            return Favourites.Get();
+        }
+        catch (Exception e)
+        {
+            Scene.Log.Write($"Favourites: the list cannot be read ({e.GetType().Name}: {e.Message}).");
+            return new List<FavouriteDocument>();
+        }
+    }
+
+    public void OpenDocument(string path, string name) =>
+        AppViewHelper.Instance!.PDFActView?.Open(this, OnBack, [path, name]);
+
+    private void ShowFavourites(List<FavouriteDocument> favourites)
+    {
+        SetDataText(null);
+        if (favourites.Count == 0)
+        {
+            SetDataText(NoFavouritesText);
+            return;
+        }
+        foreach (var favourite in favourites)
+        {
+            var row = (FavouriteButton)_element!.GetNextElement(_scrollPooledElementList);
+            row.Set(favourite.path, favourite.name, OpenDocument);
+        }
+    }
+
+    protected override void RegisterEvents() { }
+
+    protected override void Initialize() { }
+
+    protected override void UnregisterEvents() { }
+}
