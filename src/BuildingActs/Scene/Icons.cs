@@ -52,6 +52,22 @@ public static class Icons
         .Box(P(0.15f, 0.55f), P(0.45f, 0.85f), 0.04f).Box(P(0.55f, 0.55f), P(0.85f, 0.85f), 0.04f)
         .Box(P(0.15f, 0.15f), P(0.45f, 0.45f), 0.04f).Box(P(0.55f, 0.15f), P(0.85f, 0.45f), 0.04f);
 
+    /// <summary>A window lowered to the task bar.</summary>
+    public static readonly VectorSprite Minimise = new VectorSprite("minimise")
+        .Line(0.06f, P(0.14f, 0.86f), P(0.86f, 0.86f), P(0.86f, 0.4f))
+        .Line(0.06f, P(0.14f, 0.86f), P(0.14f, 0.4f))
+        .Box(P(0.14f, 0.14f), P(0.86f, 0.24f), 0.03f);
+
+    public static readonly VectorSprite Globe = new VectorSprite("globe")
+        .Ring(P(0.5f, 0.5f), 0.38f, 0.06f)
+        .Line(0.05f, P(0.12f, 0.5f), P(0.88f, 0.5f))
+        .Line(0.05f, P(0.5f, 0.88f), P(0.36f, 0.7f), P(0.32f, 0.5f), P(0.36f, 0.3f), P(0.5f, 0.12f))
+        .Line(0.05f, P(0.5f, 0.88f), P(0.64f, 0.7f), P(0.68f, 0.5f), P(0.64f, 0.3f), P(0.5f, 0.12f));
+
+    public static readonly VectorSprite Mail = new VectorSprite("mail")
+        .Line(0.06f, P(0.12f, 0.22f), P(0.88f, 0.22f), P(0.88f, 0.78f), P(0.12f, 0.78f), P(0.12f, 0.22f))
+        .Line(0.06f, P(0.12f, 0.78f), P(0.5f, 0.46f), P(0.88f, 0.78f));
+
     private static VectorSprite StarShape(string name, bool filled)
     {
         var points = new Vector2[10];

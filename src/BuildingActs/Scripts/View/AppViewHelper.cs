@@ -9,13 +9,13 @@ public sealed class AppViewHelper : Component
 
     [SceneField] public MainView? MainView;
     // Screens that are not built yet keep their base type, and stay optional, until they are.
-    [SceneField(Optional = true)] public Component? MenuWindow;
+    [SceneField] public MenuWindow? MenuWindow;
     [SceneField(Optional = true)] public View? SpecialitiesMenuView;
     [SceneField(Optional = true)] public View? ActsView;
     [SceneField] public PDFActView? PDFActView;
-    [SceneField(Optional = true)] public View? AboutView;
+    [SceneField] public AboutView? AboutView;
     [SceneField(Optional = true)] public View? FavouriteView;
-    [SceneField(Optional = true)] public View? InfoPopupView;
+    [SceneField] public InfoPopupView? InfoPopupView;
 
     protected override void OnCreated()
     {
@@ -25,5 +25,14 @@ public sealed class AppViewHelper : Component
             return;
         }
         Instance = this;
+    }
+
+    /// <summary>The registered screen that is showing with nothing opened over it, other than the one named; none when no screen shows.</summary>
+    public View? FrontScreen(View? except = null)
+    {
+        View?[] screens = [MainView, SpecialitiesMenuView, ActsView, PDFActView, AboutView, FavouriteView, InfoPopupView];
+        foreach (var screen in screens)
+            if (screen.IsAlive() && screen != except && screen!.IsShowingInFront) return screen;
+        return null;
     }
 }
