@@ -52,11 +52,11 @@ public static class Icons
         .Box(P(0.15f, 0.55f), P(0.45f, 0.85f), 0.04f).Box(P(0.55f, 0.55f), P(0.85f, 0.85f), 0.04f)
         .Box(P(0.15f, 0.15f), P(0.45f, 0.45f), 0.04f).Box(P(0.55f, 0.15f), P(0.85f, 0.45f), 0.04f);
 
-    /// <summary>A window lowered to the task bar.</summary>
+    /// <summary>A window with its title band, and the dash of its minimise control.</summary>
     public static readonly VectorSprite Minimise = new VectorSprite("minimise")
-        .Line(0.06f, P(0.14f, 0.86f), P(0.86f, 0.86f), P(0.86f, 0.4f))
-        .Line(0.06f, P(0.14f, 0.86f), P(0.14f, 0.4f))
-        .Box(P(0.14f, 0.14f), P(0.86f, 0.24f), 0.03f);
+        .Line(0.06f, P(0.12f, 0.18f), P(0.88f, 0.18f), P(0.88f, 0.84f), P(0.12f, 0.84f), P(0.12f, 0.18f))
+        .Box(P(0.12f, 0.66f), P(0.88f, 0.84f), 0.03f)
+        .Box(P(0.32f, 0.34f), P(0.68f, 0.42f), 0.03f);
 
     public static readonly VectorSprite Globe = new VectorSprite("globe")
         .Ring(P(0.5f, 0.5f), 0.38f, 0.06f)

@@ -11,7 +11,7 @@ namespace BuildingActs.Scenes;
 public static class InfoPopup
 {
     public const string DefaultTitle = "Informacja";
-    private static readonly Vector2 CardSize = new(920, 640);
+    private static readonly Vector2 CardSize = new(920, 580);
 
     public static InfoPopupView Build(UiFactory ui, SceneObject canvas)
     {
@@ -31,7 +31,7 @@ public static class InfoPopup
         title.Transform.OffsetMin = new Vector2(160, title.Transform.OffsetMin.Y);
         title.Transform.OffsetMax = new Vector2(-56, title.Transform.OffsetMax.Y);
         view.titleText = ui.Label(title, DefaultTitle, 52, Theme.Primary, bold: true, maxLines: 1);
-        var message = ui.Fill("Message", card, left: 56, right: 56, top: 180, bottom: 200);
+        var message = ui.Fill("Message", card, left: 56, right: 56, top: 180, bottom: 190);
         view.errorText = ui.Label(message, "", 42, Theme.Text, alignment: TextAnchor.UpperLeft, maxLines: 5);
 
         var button = ui.Box("CloseButton", card, new Vector2(1, 0), new Vector2(320, 120), new Vector2(-56, 48), new Vector2(1, 0));
