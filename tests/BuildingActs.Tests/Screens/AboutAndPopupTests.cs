@@ -102,6 +102,24 @@ public sealed class AboutAndPopupTests
     }
 
     [Fact]
+    public void A_second_message_while_the_popup_shows_replaces_the_first_and_the_back_key_still_closes_only_the_popup()
+    {
+        using var app = new AppHost().Started();
+        Popup.Open(null, null, ["Pierwszy.", "Błąd"]);
+        app.Host.RunFor(1);
+        Popup.Open(null, null, ["Drugi."]);
+        app.Host.RunFor(1);
+        Assert.Equal("Drugi.", Popup.errorText!.Text);
+        Assert.False(app.Main.IsShowingInFront);
+
+        app.Host.PressBack();
+        Assert.Equal(0, app.Host.Services.SentToBackground);
+        app.Host.RunFor(1);
+        Assert.False(Popup.SceneObject.ActiveSelf);
+        Assert.True(app.Main.IsShowingInFront);
+    }
+
+    [Fact]
     public void The_popup_shows_over_the_open_side_menu()
     {
         using var app = new AppHost().Started();
