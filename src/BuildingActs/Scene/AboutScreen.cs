@@ -55,7 +55,7 @@ public static class AboutScreen
         return view;
     }
 
-    /// <summary>The program's version, three parts.</summary>
+    /// <summary>The program's version as major.minor.patch.</summary>
     private static string Version() =>
         (typeof(AboutView).Assembly.GetName().Version ?? new Version(1, 0, 0)).ToString(3);
 
