@@ -56,12 +56,13 @@ internal sealed class AppWindow
         }
         catch (ScriptFinished)
         {
-            // The host closed its window on the way out; the scene is left to unload.
-            Scene.Unload();
             code = 0;
         }
         finally
         {
+            // The host closed its window on the way out. The scene is unloaded here too, so a script
+            // that failed leaves no screen registry behind to spoil the next test's scene.
+            Scene?.Unload();
             MenuTab.OnOpen = null;
             MenuTab.OnClose = null;
         }

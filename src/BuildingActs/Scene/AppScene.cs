@@ -12,14 +12,17 @@ public static class AppScene
 {
     public const int ScreensOrder = 0;
     public const int MenuOrder = 10;
+    public const int PopupOrder = 15;
     public const int OverlayOrder = 20;
 
     /// <summary>
     /// Builds the scene over its library (the scene's resources: catalogue, acts, pictures); the fonts
     /// are the program's own and come from the Resources shipped with it, whichever library is read.
+    /// The settings of the build are the program's own (<see cref="AppSettings.Load"/>) unless given.
     /// </summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, AppSettings? settings = null)
     {
+        settings ??= AppSettings.Load(scene.Log);
         scene.Log.Write($"Library folder: {scene.Resources.Root}");
         var shipped = new Resources(Resources.ShippedRoot, scene.Log);
         var regular = shipped.LoadFont(Theme.RegularFont)
@@ -49,6 +52,9 @@ public static class AppScene
             var favourites = FavouritesScreen.Build(ui, screens, templates);
             // The reader opens over every list screen, so it comes after them in drawing order.
             var reader = ReaderScreen.Build(ui, screens);
+            var about = AboutScreen.Build(ui, screens, settings);
+            var popupCanvas = CanvasObject(scene, "PopupCanvas", PopupOrder);
+            var infoPopup = InfoPopup.Build(ui, popupCanvas);
 
             var app = scene.CreateObject("App");
             var registry = app.AddComponent<AppViewHelper>();
@@ -57,6 +63,9 @@ public static class AppScene
             registry.SpecialitiesMenuView = specialities;
             registry.ActsView = acts;
             registry.FavouriteView = favourites;
+            registry.MenuWindow = menuTab.GetComponentInChildren<MenuWindow>();
+            registry.AboutView = about;
+            registry.InfoPopupView = infoPopup;
             app.AddComponent<Init>();
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);

@@ -64,6 +64,22 @@ public static class Icons
         .Box(P(0.15f, 0.55f), P(0.45f, 0.85f), 0.04f).Box(P(0.55f, 0.55f), P(0.85f, 0.85f), 0.04f)
         .Box(P(0.15f, 0.15f), P(0.45f, 0.45f), 0.04f).Box(P(0.55f, 0.15f), P(0.85f, 0.45f), 0.04f);
 
+    /// <summary>A window with its title band, and the dash of its minimise control.</summary>
+    public static readonly VectorSprite Minimise = new VectorSprite("minimise")
+        .Line(0.06f, P(0.12f, 0.18f), P(0.88f, 0.18f), P(0.88f, 0.84f), P(0.12f, 0.84f), P(0.12f, 0.18f))
+        .Box(P(0.12f, 0.66f), P(0.88f, 0.84f), 0.03f)
+        .Box(P(0.32f, 0.34f), P(0.68f, 0.42f), 0.03f);
+
+    public static readonly VectorSprite Globe = new VectorSprite("globe")
+        .Ring(P(0.5f, 0.5f), 0.38f, 0.06f)
+        .Line(0.05f, P(0.12f, 0.5f), P(0.88f, 0.5f))
+        .Line(0.05f, P(0.5f, 0.88f), P(0.36f, 0.7f), P(0.32f, 0.5f), P(0.36f, 0.3f), P(0.5f, 0.12f))
+        .Line(0.05f, P(0.5f, 0.88f), P(0.64f, 0.7f), P(0.68f, 0.5f), P(0.64f, 0.3f), P(0.5f, 0.12f));
+
+    public static readonly VectorSprite Mail = new VectorSprite("mail")
+        .Line(0.06f, P(0.12f, 0.22f), P(0.88f, 0.22f), P(0.88f, 0.78f), P(0.12f, 0.78f), P(0.12f, 0.22f))
+        .Line(0.06f, P(0.12f, 0.78f), P(0.5f, 0.46f), P(0.88f, 0.78f));
+
     private static VectorSprite StarShape(string name, bool filled)
     {
         var points = new Vector2[10];

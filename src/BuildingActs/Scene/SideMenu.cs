@@ -6,6 +6,7 @@ namespace BuildingActs.Scenes;
 /// <summary>
 /// The side menu on its own canvas, in front of the screens: a backdrop that fades in, and a
 /// horizontal scroll view of two tabs (the menu panel, and the closed position) moved by <see cref="MenuTab"/>.
+/// The panel carries the <see cref="MenuWindow"/> with its destinations.
 /// </summary>
 public static class SideMenu
 {
@@ -39,17 +40,17 @@ public static class SideMenu
         closedTab.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1));
         closedTab.Transform.SizeDelta = Vector2.Zero;
 
-        BuildPanel(ui, openTab);
-
         var tab = scrollObject.AddComponent<MenuTab>();
         tab.Wire("_fadeImage", fade).Wire("_content", t);
+        backdrop.AddComponent<MenuBackdrop>().tab = tab;
+        BuildPanel(ui, openTab, tab);
         return tab;
     }
 
-    /// <summary>The menu's content: a header and one row per destination.</summary>
-    private static void BuildPanel(UiFactory ui, SceneObject tab)
+    /// <summary>The menu's content: a header with the close control and one row per destination.</summary>
+    private static void BuildPanel(UiFactory ui, SceneObject openTab, MenuTab tab)
     {
-        var panel = ui.Node("MenuPanel", tab);
+        var panel = ui.Node("MenuPanel", openTab);
         panel.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         panel.Transform.Pivot = new Vector2(0, 0.5f);
         panel.Transform.SizeDelta = new Vector2(PanelWidth, 0);
@@ -61,29 +62,36 @@ public static class SideMenu
         ui.Label(name, "Akty budowlane", 60, Theme.OnPrimary, bold: true, alignment: TextAnchor.LowerLeft);
         var subtitle = ui.Fill("Subtitle", header, left: 60, right: 60, top: 220, bottom: 40);
         ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", 36, new Color(1, 1, 1, 0.8f), alignment: TextAnchor.UpperLeft);
-        ui.IconButton("CloseButton", header, Icons.Close, Theme.OnPrimary, new Vector2(1, 1), 110, new Vector2(-70, -70));
+        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnPrimary, new Vector2(1, 1), 110, new Vector2(-70, -70));
 
         var items = ui.Fill("Items", panel, top: 360);
         var group = items.AddComponent<VerticalLayoutGroup>();
         group.SetPadding(0, 0, 0, 0);
         group.Spacing = 0;
-        Item(ui, items, "SpecialitiesItem", "Specjalności", Icons.Grid);
-        Item(ui, items, "FavouritesItem", "Ulubione", Icons.Star);
-        Item(ui, items, "AboutItem", "O aplikacji", Icons.Info);
-        Item(ui, items, "CloseAppItem", "Zamknij aplikację", Icons.Power);
+        var window = panel.AddComponent<MenuWindow>();
+        window.specialityButton = Item(ui, items, "SpecialitiesItem", "Specjalności", Icons.Grid, Theme.Primary);
+        window.favouriteButton = Item(ui, items, "FavouritesItem", "Ulubione", Icons.Star, Theme.Accent);
+        window.aboutButton = Item(ui, items, "AboutItem", "O aplikacji", Icons.Info, Theme.Primary);
+        // On the desktop, sending the application to the background lowers its window.
+        window.closeApp = Item(ui, items, "CloseAppItem", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);
+        window.closeButton = close;
+        window.tab = tab;
     }
 
-    private static void Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon)
+    private static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Color tint)
     {
         var o = ui.Node(name, parent);
         o.AddComponent<LayoutElement>().PreferredHeight = 150;
-        ui.Button(o, Theme.Surface);
+        var button = ui.Button(o, Theme.Surface);
+        // The default hover tint turns white into the page's grey; the light primary reads as "under the pointer".
+        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(60, 0), new Vector2(0, 0.5f));
-        ui.Icon(iconObject, icon, Theme.Primary);
+        ui.Icon(iconObject, icon, tint);
         var label = ui.Fill("Label", o, left: 170, right: 40);
         ui.Label(label, text, 44, Theme.Text);
         var divider = ui.BottomBand("Divider", o, 2);
         divider.Transform.OffsetMin = new Vector2(170, 0);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
+        return button;
     }
 }

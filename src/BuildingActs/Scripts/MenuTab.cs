@@ -7,9 +7,10 @@ namespace BuildingActs;
 /// Moves the side menu in and out. The menu lives in a horizontal scroll view whose content is a
 /// row of equally wide tabs: tab 0 shows the menu, tab 1 is the closed position. Every frame the
 /// scroll view eases towards the current tab; a press at the left edge drags the menu open, a swipe
-/// to the left closes it, and a backdrop fades in behind it while it is open.
+/// to the left closes it, and a backdrop fades in behind it while it is open. While it is open it
+/// holds the keyboard: the back key closes it and reaches no screen beneath.
 /// </summary>
-public sealed class MenuTab : Component
+public sealed class MenuTab : Component, IKeyboardHandler
 {
     public static Action? OnOpen;
     public static Action? OnClose;
@@ -35,6 +36,9 @@ public sealed class MenuTab : Component
     public Tween? FadeTween => _fadeAnimationTween;
 
     public int GetCurrentTab() => _currentTab;
+
+    /// <summary>True from the moment the menu starts to open (or is dragged from the edge) until it is told to close.</summary>
+    public bool IsOpen => _currentTab == 0 || _pressed;
 
     protected override void OnSetUp()
     {
@@ -91,6 +95,13 @@ public sealed class MenuTab : Component
         if (x > 0.5f * M - M * _currentTab) SwipeLeft();
     }
 
+    void IKeyboardHandler.OnKeyboard(InputState input)
+    {
+        if (!IsOpen || !input.BackPressed) return;
+        input.SetKeyDown(Key.Escape, false);
+        Close();
+    }
+
     protected override void OnFrame()
     {
         var pointer = new Vector3(Input.PointerPosition, 0);
@@ -110,6 +121,8 @@ public sealed class MenuTab : Component
             _snap = false;
         }
         else if (Input.PointerUp) _pressed = false;
+
+        HoldKeyboard();
 
         // Dragging: the panel follows the finger, fully open at 85 % of the screen width.
         if (_pressed)
@@ -134,6 +147,17 @@ public sealed class MenuTab : Component
             OnClose?.Invoke();
             _snap = true;
         }
+    }
+
+    /// <summary>
+    /// The open menu takes the keyboard from whatever had it (the search box, say), and takes it
+    /// back after any press inside the menu; once told to close it lets go.
+    /// </summary>
+    private void HoldKeyboard()
+    {
+        if (EventSystem.Of(Scene) is not { } events) return;
+        if (IsOpen) events.SetSelected(SceneObject);
+        else if (events.Selected == SceneObject) events.SetSelected(null);
     }
 
     private float ViewportX(Vector3 screen) =>

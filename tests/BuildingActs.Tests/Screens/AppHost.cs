@@ -14,10 +14,11 @@ public sealed class ScreensCollection
 /// <summary>The real scene in the headless host, on a fixture library; unloaded at the end so the next test starts clean.</summary>
 public sealed class AppHost : IDisposable
 {
-    public AppHost(string fixture = "search", Vector2? screen = null)
+    /// <param name="settings">the settings of the build; the shipped settings file when not given</param>
+    public AppHost(string fixture = "search", Vector2? screen = null, AppSettings? settings = null)
     {
         Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));
-        AppScene.Build(Host.Scene);
+        AppScene.Build(Host.Scene, settings);
     }
 
     public HeadlessHost Host { get; }

@@ -8,14 +8,13 @@ public sealed class AppViewHelper : Component
     public static AppViewHelper? Instance { get; private set; }
 
     [SceneField] public MainView? MainView;
-    // Screens that are not built yet keep their base type, and stay optional, until they are.
-    [SceneField(Optional = true)] public Component? MenuWindow;
+    [SceneField] public MenuWindow? MenuWindow;
     [SceneField] public SpecialitiesMenuView? SpecialitiesMenuView;
     [SceneField] public ActsView? ActsView;
     [SceneField] public PDFActView? PDFActView;
-    [SceneField(Optional = true)] public View? AboutView;
+    [SceneField] public AboutView? AboutView;
     [SceneField] public FavouriteView? FavouriteView;
-    [SceneField(Optional = true)] public View? InfoPopupView;
+    [SceneField] public InfoPopupView? InfoPopupView;
 
     protected override void OnCreated()
     {
@@ -25,5 +24,14 @@ public sealed class AppViewHelper : Component
             return;
         }
         Instance = this;
+    }
+
+    /// <summary>The registered screen that is showing with nothing opened over it, other than the one named; none when no screen shows.</summary>
+    public View? FrontScreen(View? except = null)
+    {
+        View?[] screens = [MainView, SpecialitiesMenuView, ActsView, PDFActView, AboutView, FavouriteView, InfoPopupView];
+        foreach (var screen in screens)
+            if (screen.IsAlive() && screen != except && screen!.IsShowingInFront) return screen;
+        return null;
     }
 }

@@ -23,13 +23,17 @@ public abstract class View : Component
     protected bool _canLoadMore = true;
     private PointerHitTester? _raycaster;
     private View? _opened;
+    private View? _covered;
 
     /// <summary>The screen that opened this one, if any (tests and diagnostics read it).</summary>
     public Component? Caller => _caller;
 
+    /// <summary>True while the screen is showing and no screen opened over it is.</summary>
+    public bool IsShowingInFront => SceneObject.ActiveInHierarchy && IsInFront;
+
     /// <summary>
-    /// False while a screen this one opened is over it: sliding in, the opened screen is in front
-    /// although this one is still active, and the back key is the opened screen's alone.
+    /// False while a screen opened over this one is showing: sliding in, the opened screen is in
+    /// front although this one is still active, and the back key is the opened screen's alone.
     /// </summary>
     protected bool IsInFront => !(_opened.IsAlive() && _opened!.SceneObject.ActiveInHierarchy);
 
@@ -40,7 +44,10 @@ public abstract class View : Component
         if (_popup != null) _popup.OnClose = Close;
         _onClose = onClose;
         _caller = caller;
-        if (caller is View opener) opener._opened = this;
+        // The side menu and the request layer open screens with a caller that is no screen, or none,
+        // over whichever screen is in front: that one is covered all the same.
+        _covered = caller as View ?? AppViewHelper.Instance?.FrontScreen(except: this);
+        if (_covered != null) _covered._opened = this;
         _page = 1;
         _canLoadMore = true;
     }
@@ -84,7 +91,8 @@ public abstract class View : Component
     private void Close()
     {
         if (_popup != null && !(_popup._closeDelayTime < Time.Now)) return;
-        if (_caller is View opener && opener._opened == this) opener._opened = null;
+        if (_covered != null && _covered._opened == this) _covered._opened = null;
+        _covered = null;
         if (_caller != null) _caller.SceneObject.SetActive(true);
         _onClose?.Invoke();
         if (_popup != null) _popup.OnClose = null;

@@ -1,0 +1,45 @@
+using System.Numerics;
+using BuildingActs.Engine;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>
+/// The information popup on its own canvas, in front of the screens and the side menu: a dimmed
+/// backdrop that keeps taps from the screen beneath, and a centred card with the title, the
+/// message and a close button. The card slides; the backdrop stays.
+/// </summary>
+public static class InfoPopup
+{
+    public const string DefaultTitle = "Informacja";
+    private static readonly Vector2 CardSize = new(920, 580);
+
+    public static InfoPopupView Build(UiFactory ui, SceneObject canvas)
+    {
+        var screen = ui.Fill("InfoPopupView", canvas);
+        var popup = screen.AddComponent<PopupWindow>();
+        var backdrop = ui.Fill("Backdrop", screen);
+        var dim = ui.Panel(backdrop, Theme.Backdrop with { A = 0.55f });
+        var panel = ui.Fill("Panel", screen);
+        popup.Wire("_fadeImage", dim).Wire("_mainContent", panel.Transform);
+        var view = screen.AddComponent<InfoPopupView>();
+
+        var card = ui.Box("Card", panel, new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);
+        ui.Panel(card, Theme.Surface, Theme.Radius);
+        var iconObject = ui.Box("Icon", card, new Vector2(0, 1), new Vector2(80, 80), new Vector2(56, -60), new Vector2(0, 1));
+        ui.Icon(iconObject, Icons.Info, Theme.Primary);
+        var title = ui.TopBand("Title", card, 80, 60);
+        title.Transform.OffsetMin = new Vector2(160, title.Transform.OffsetMin.Y);
+        title.Transform.OffsetMax = new Vector2(-56, title.Transform.OffsetMax.Y);
+        view.titleText = ui.Label(title, DefaultTitle, 52, Theme.Primary, bold: true, maxLines: 1);
+        var message = ui.Fill("Message", card, left: 56, right: 56, top: 180, bottom: 190);
+        view.errorText = ui.Label(message, "", 42, Theme.Text, alignment: TextAnchor.UpperLeft, maxLines: 5);
+
+        var button = ui.Box("CloseButton", card, new Vector2(1, 0), new Vector2(320, 120), new Vector2(-56, 48), new Vector2(1, 0));
+        var close = ui.Button(button, Theme.Primary, 60);
+        close.SetTints(Color.White, new Color(0.9f, 0.92f, 0.96f), new Color(0.75f, 0.78f, 0.85f));
+        var label = ui.Fill("Label", button);
+        ui.Label(label, "Zamknij", 44, Theme.OnPrimary, bold: true, alignment: TextAnchor.MiddleCenter);
+        popup.Wire("_closeButton", close);
+        return view;
+    }
+}
