@@ -55,6 +55,7 @@ public static class AppScene
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);
             BuildLoading(ui, overlay);
             BuildClickEffect(ui, overlay);
+            BuildRectangleOutline(ui, overlay);
         });
     }
 
@@ -82,5 +83,15 @@ public static class AppScene
         var burst = burstObject.AddComponent<ParticleBurst>();
         burst.Color = Theme.Accent with { A = 0.7f };
         o.AddComponent<ClickEffect>();
+    }
+
+    /// <summary>The rectangle outline: points in the overlay's canvas units about its centre; hidden until drawn.</summary>
+    private static void BuildRectangleOutline(UiFactory ui, SceneObject overlay)
+    {
+        var o = ui.Fill("RectangleOutline", overlay);
+        var line = o.AddComponent<LineRenderer>();
+        line.Color = Theme.Primary;
+        line.Thickness = 4;
+        o.AddComponent<DrawRectangle>();
     }
 }
