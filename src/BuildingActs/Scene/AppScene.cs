@@ -62,7 +62,9 @@ public static class AppScene
     private static SceneObject CanvasObject(Scene scene, string name, int order)
     {
         var o = scene.CreateObject(name);
-        o.AddComponent<Canvas>().SortOrder = order;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortOrder = order;
+        canvas.MinScaleFactor = Theme.MinCanvasScale;
         o.AddComponent<PointerHitTester>();
         return o;
     }

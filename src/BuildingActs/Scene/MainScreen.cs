@@ -15,6 +15,7 @@ public static class MainScreen
         var popup = screen.AddComponent<PopupWindow>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
+        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
         popup.Wire("_mainContent", panel.Transform);
         var view = screen.AddComponent<MainView>();
 
