@@ -171,3 +171,54 @@ public class DesktopHabitsTests
         Assert.DoesNotContain(app.Scene.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Rect && c.Color == bar.Color);
     }
 }
+
+/// <summary>The screens in low and wide windows: text stays readable, the main column is centred, the pages use the whole width.</summary>
+[Collection(ScreensCollection.Name)]
+public class WindowShapeTests
+{
+    [Theory]
+    [InlineData(1600, 600)]    // low and wide: the scale floor holds
+    [InlineData(1920, 1080)]   // a landscape monitor
+    [InlineData(360, 640)]     // the smallest window
+    [InlineData(540, 960)]     // the usual portrait window
+    public void Row_text_stays_readable_and_the_main_column_is_centred_no_wider_than_its_design(float width, float height)
+    {
+        using var app = new AppHost(screen: new Vector2(width, height)).Started();
+        app.Search("Prawo");
+        var row = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).GetComponent<SearchResultButton>()!;
+        float textPixels = row.title!.FontSize * row.title.Transform.WorldScale.Y;
+        Assert.True(textPixels >= Theme.MinRowTextPixels - 0.01f, $"row text {textPixels} px high");
+
+        var panel = app.Main.SceneObject.Find("Panel")!.Transform;
+        float scale = panel.WorldScale.X;
+        Assert.Equal(width / 2, panel.WorldRect.Center.X, 1);
+        Assert.Equal(MathF.Min(width, Theme.ColumnWidth * scale), panel.WorldRect.Width, 1);
+        // The row sits inside the column, the column inside the window, top to bottom.
+        Assert.True(row.Transform.WorldRect.XMin >= panel.WorldRect.XMin && row.Transform.WorldRect.XMax <= panel.WorldRect.XMax);
+        Assert.Equal(height, panel.WorldRect.Height, 1);
+    }
+
+    [Fact]
+    public void At_the_scale_floor_a_low_window_shows_fewer_canvas_units_of_height()
+    {
+        using var app = new AppHost(screen: new Vector2(1600, 600)).Started();
+        var canvas = app.Object("ScreensCanvas").GetComponent<Canvas>()!;
+        Assert.Equal(Theme.MinCanvasScale, canvas.ScaleFactor, 4);
+        Assert.Equal(600 / Theme.MinCanvasScale, canvas.Transform.Height, 1);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_reader_s_pages_use_the_whole_width()
+    {
+        using var app = new AppHost(screen: new Vector2(1920, 1080)).Started();
+        app.Host.Tap(app.CenterOf("NumberToggle"));
+        app.Search("112.");
+        app.Host.Tap(app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).Transform.WorldRect.Center);
+        app.Host.RunFor(1);
+        var reader = AppViewHelper.Instance!.PDFActView!;
+        Assert.True(reader.SceneObject.ActiveSelf);
+        var viewer = reader.SceneObject.Find("Viewer")!.Transform.WorldRect;
+        Assert.Equal(0, viewer.XMin, 1);
+        Assert.Equal(1920, viewer.XMax, 1);
+    }
+}
