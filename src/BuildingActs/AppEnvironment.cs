@@ -25,6 +25,7 @@ public static class AppEnvironment
 
     private const string DataFolderName = "BuildingActs";
     private const string DiagnosticsFile = "diagnostics.log";
+    private const string WindowFile = "window.json";
 
     // Read on first use, after tests have pointed the variable elsewhere; locating never throws, so
     // neither can this nor the initialisers that read it.
@@ -47,6 +48,9 @@ public static class AppEnvironment
         FramesVariable = FramesVariable,
         ScreenshotVariable = ScreenshotVariable,
     };
+
+    /// <summary>The program's window as a user runs it: it opens where it was left, or at a comfortable size for the screen.</summary>
+    public static WindowOptions RememberedWindow => Window with { PlacementFile = Path.Combine(DataFolderPath, WindowFile) };
 
     /// <summary>Lets the shared diagnostic log write to its file in the data folder as well (when the folder can be had).</summary>
     public static void LogToDataFolder()

@@ -9,7 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         AppEnvironment.LogToDataFolder();
-        return RaylibWindow.Run(AppEnvironment.Window, (input, services) =>
+        return RaylibWindow.Run(AppEnvironment.RememberedWindow, (input, services) =>
         {
             var scene = new Scene(input, new Resources(AppEnvironment.ResourcesRoot), services);
             AppScene.Build(scene);

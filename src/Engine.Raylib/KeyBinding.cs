@@ -25,6 +25,7 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         new(Key.End, false, KeyboardKey.End),
         new(Key.PageUp, false, KeyboardKey.PageUp),
         new(Key.PageDown, false, KeyboardKey.PageDown),
+        new(Key.Space, false, KeyboardKey.Space),
         new(Key.A, false, KeyboardKey.A),
         new(Key.C, false, KeyboardKey.C),
         new(Key.F, false, KeyboardKey.F),

@@ -27,6 +27,8 @@ public static class RaylibWindow
             environment.Error.WriteLine(noDisplay);
             return 1;
         }
+        // A check run opens at the given size and keeps nothing, so its screenshots do not depend on past runs.
+        if (check.FrameLimit > 0) options = options with { PlacementFile = null };
         // The display check's connection is let go only once the window holds its own.
         using (display)
         {
@@ -42,6 +44,7 @@ public static class RaylibWindow
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
             RunFrames(scene, renderer, input, services, check, options);
+            WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
         }
         finally
@@ -74,6 +77,7 @@ public static class RaylibWindow
             return false;
         }
         SetWindowMinSize(options.MinWidth, options.MinHeight);
+        if (options.PlacementFile != null) WindowPlacing.Restore(options, DiagnosticLog.Shared);
         SetTargetFPS(options.TargetFps);
         SetExitKey(KeyboardKey.Null); // Escape is the application's back key
         return true;

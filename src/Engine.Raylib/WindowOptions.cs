@@ -13,6 +13,12 @@ public sealed record WindowOptions
     public int MinHeight { get; init; } = 640;
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// A file in which the window keeps its size and position between runs (<see cref="WindowPlacement"/>);
+    /// null: the window opens at <see cref="Width"/> x <see cref="Height"/> and keeps nothing. Check runs keep nothing.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
     /// <summary>Shown when there is no display: how to run the program under a virtual one; null shows no command.</summary>
     public string? VirtualDisplayCommand { get; init; }
 

@@ -71,13 +71,16 @@ public static class AppScene
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);
             BuildLoading(ui, overlay);
             BuildClickEffect(ui, overlay);
+            BuildRectangleOutline(ui, overlay);
         });
     }
 
     private static SceneObject CanvasObject(Scene scene, string name, int order)
     {
         var o = scene.CreateObject(name);
-        o.AddComponent<Canvas>().SortOrder = order;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortOrder = order;
+        canvas.MinScaleFactor = Theme.MinCanvasScale;
         o.AddComponent<PointerHitTester>();
         return o;
     }
@@ -98,5 +101,15 @@ public static class AppScene
         var burst = burstObject.AddComponent<ParticleBurst>();
         burst.Color = Theme.Accent with { A = 0.7f };
         o.AddComponent<ClickEffect>();
+    }
+
+    /// <summary>The rectangle outline: points in the overlay's canvas units about its centre; hidden until drawn.</summary>
+    private static void BuildRectangleOutline(UiFactory ui, SceneObject overlay)
+    {
+        var o = ui.Fill("RectangleOutline", overlay);
+        var line = o.AddComponent<LineRenderer>();
+        line.Color = Theme.Primary;
+        line.Thickness = 4;
+        o.AddComponent<DrawRectangle>();
     }
 }

@@ -15,6 +15,7 @@ public static class MainScreen
         var popup = screen.AddComponent<PopupWindow>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
+        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
         popup.Wire("_mainContent", panel.Transform);
         var view = screen.AddComponent<MainView>();
 
@@ -37,6 +38,8 @@ public static class MainScreen
         var group = toggles.AddComponent<ToggleGroup>();
         (view.titleToggle, view.titleText) = ModeToggle(ui, toggles, "TitleToggle", "Tytuł", new Vector2(0.25f, 0.5f), group, on: true);
         (view.numberToggle, view.numberText) = ModeToggle(ui, toggles, "NumberToggle", "Numer", new Vector2(0.75f, 0.5f), group, on: false);
+        // Tab walks from the box to the two toggles and round.
+        screen.AddComponent<TabOrder>().Add(view.searchInput).Add(view.titleToggle).Add(view.numberToggle);
         view.boldFont = ui.Bold;
         view.normalFont = ui.Regular;
 
@@ -69,6 +72,9 @@ public static class MainScreen
         var check = ui.Fill("Checkmark", o);
         ui.Panel(check, Theme.Surface, 50, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
+        var focus = ui.Fill("Focus", o, -8, -8, -8, -8).AddComponent<FocusFrame>();
+        focus.Color = Theme.Accent;
+        focus.CornerRadius = 58;
         var labelObject = ui.Fill("Label", o);
         var label = ui.Label(labelObject, text, on ? 47 : 40, on ? Theme.Primary : Theme.OnPrimary, bold: on, alignment: TextAnchor.MiddleCenter);
         toggle.SetIsOnWithoutNotify(on);

@@ -32,6 +32,13 @@ public static class Theme
     public const float Radius = 24;
     public const float BottomBarHeight = 170;
 
+    /// <summary>Row titles stay at least this many screen pixels high in a low or wide window: the canvases' scale floor.</summary>
+    public const float MinRowTextPixels = 14;
+    public const float MinCanvasScale = MinRowTextPixels / RowTitleSize;
+
+    /// <summary>The widest a screen's column of rows and bars gets, in canvas units; wider windows centre it.</summary>
+    public const float ColumnWidth = 1080;
+
     public const string RegularFont = "Fonts/NotoSans-Regular";
     public const string BoldFont = "Fonts/NotoSans-Bold";
 }

@@ -17,6 +17,7 @@ public enum Key
     End,
     PageUp,
     PageDown,
+    Space,
     A,
     C,
     F,

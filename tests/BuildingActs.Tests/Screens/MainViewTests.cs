@@ -31,13 +31,13 @@ public sealed class MainViewTests
 
         var list = app.CenterOf("Results");
         app.Host.Wheel(list, -30);
-        app.Host.Frame(2);
+        app.Host.RunFor(0.5);
         Assert.Equal(30, app.Rows().Count);
         app.Host.Wheel(list, -30);
-        app.Host.Frame(2);
+        app.Host.RunFor(0.5);
         Assert.Equal(31, app.Rows().Count);
         app.Host.Wheel(list, -30);
-        app.Host.Frame(2);
+        app.Host.RunFor(0.5);
         Assert.Equal(31, app.Rows().Count);
         Assert.Empty(app.Host.Exceptions);
     }

@@ -14,8 +14,12 @@ public sealed class RestTests
     public void The_main_screen_rests_after_start_up_a_search_and_the_side_menu_opening_and_closing()
     {
         using var app = new AppHost().Started();
+        // The search box has the keyboard from the start; its caret blinks a while, then stays and the screen rests.
+        Assert.True(app.Main.searchInput!.IsEditing);
+        app.Host.RunFor(InputField.BlinkTimeout);
         ComesToRest(app, "start-up");
         Assert.Null(app.Scene.NextWakeTime);
+        Assert.True(app.Main.searchInput.CaretVisible);
 
         app.Search("prawo");
         Assert.NotEmpty(app.Rows());

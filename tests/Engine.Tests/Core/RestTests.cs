@@ -84,7 +84,10 @@ public class RestTests
 
         f.Host.Wheel(new Vector2(300, 1000), -1);
         Assert.False(f.Scene.IsAtRest);
-        f.FramesToRest();
+        // The wheel glides: awake until the content has landed a row further down, then at rest.
+        f.FramesToRest(budget: 60);
+        Assert.False(f.Scroll.IsGliding);
+        Assert.Equal(100, f.Scroll.Content!.AnchoredPosition.Y, 3);
 
         f.Host.PointerMove(new Vector2(10, 10));
         Assert.False(f.Scene.IsAtRest);

@@ -119,15 +119,28 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void The_wheel_scrolls_by_steps_and_stops_at_the_edges()
+    public void The_wheel_glides_about_a_row_a_notch_and_stops_at_the_edges()
     {
         var f = new Fixture();
         var host = f.Ui.Host;
         host.Wheel(f.Centre, -2);   // towards the user: further down the list
-        Assert.Equal(180, f.ContentY, 3);
-        host.Wheel(f.Centre, 5);
+        // A glide, not a jump: part of the way in the first frame, all of it a moment later.
+        Assert.InRange(f.ContentY, 1, 199);
+        Assert.True(f.Scroll.IsGliding);
+        host.RunUntil(() => !f.Scroll.IsGliding, maxFrames: 60, what: "the glide to land");
+        Assert.Equal(200, f.ContentY, 3);   // two rows of 100
+
+        // Notches that come during a glide add to where it is going.
+        host.Wheel(f.Centre, -1);
+        host.Wheel(f.Centre, -1);
+        host.RunUntil(() => !f.Scroll.IsGliding, maxFrames: 60, what: "the glide to land");
+        Assert.Equal(400, f.ContentY, 3);
+
+        host.Wheel(f.Centre, 50);
+        host.RunFor(0.5);
         Assert.Equal(1, f.Scroll.VerticalNormalizedPosition, 4);
         host.Wheel(f.Centre, -100);
+        host.RunFor(0.5);
         Assert.Equal(0, f.Scroll.VerticalNormalizedPosition, 4);
         host.Frame(30);
         Assert.Equal(0, f.Scroll.VerticalNormalizedPosition, 4);

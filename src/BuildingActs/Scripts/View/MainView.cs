@@ -65,6 +65,8 @@ public sealed class MainView : View
         loadedSearchResults = 0;
         resultsNodes.Clear();
         SetDataText(_catalogueText);
+        // Typing searches at once: the box has the keyboard whenever the screen shows.
+        searchInput?.ActivateInputField();
     }
 
     public List<CatalogueNode> GetAllArticles() => CatalogueIndex.Load(Scene.Resources).AllDocumentsForSearch();
@@ -154,6 +156,7 @@ public sealed class MainView : View
         resultsNodes.Clear();
         searchInput!.Text = "";
         SetDataText(_catalogueText);
+        searchInput.ActivateInputField();
     }
 
     public void OnToggleTitleChanged(bool isOn) => Emphasise(titleText, isOn);

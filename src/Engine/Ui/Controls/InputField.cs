@@ -37,6 +37,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 {
     private const float BlinkHalfPeriod = 0.53f;
 
+    /// <summary>Seconds without an edit after which the caret stops blinking and stays shown, so a still window can rest.</summary>
+    public const float BlinkTimeout = 5f;
+
     [SceneField(Optional = true)] private TextLabel? _textLabel;
     [SceneField(Optional = true)] private TextLabel? _placeholder;
     [SceneField] private int _characterLimit;
@@ -103,7 +106,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public float CaretOffset => Offset(_caretPosition);
 
     /// <summary>Whether the blinking caret is in its visible half at this moment.</summary>
-    public bool CaretVisible => IsEditing && (Scene.Clock.NowPrecise - _blinkStart) % (2 * BlinkHalfPeriod) < BlinkHalfPeriod;
+    public bool CaretVisible
+    {
+        get
+        {
+            if (!IsEditing) return false;
+            double since = Scene.Clock.NowPrecise - _blinkStart;
+            return since >= BlinkTimeout || since % (2 * BlinkHalfPeriod) < BlinkHalfPeriod;
+        }
+    }
 
     public void SetTextWithoutNotify(string? value)
     {
@@ -286,11 +297,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         // The text area may have been resized by layout; keep the caret in view.
         UpdateScroll();
         // The caret shows or hides at the next half period, even if nothing else happens.
-        if (!HasSelection)
-        {
-            double since = Scene.Clock.NowPrecise - _blinkStart;
-            Scene.WakeAt(_blinkStart + (Math.Floor(since / BlinkHalfPeriod) + 1) * BlinkHalfPeriod);
-        }
+        double since = Scene.Clock.NowPrecise - _blinkStart;
+        if (!HasSelection && since < BlinkTimeout)
+            Scene.WakeAt(Math.Min(_blinkStart + BlinkTimeout, _blinkStart + (Math.Floor(since / BlinkHalfPeriod) + 1) * BlinkHalfPeriod));
     }
 
     private void Begin()

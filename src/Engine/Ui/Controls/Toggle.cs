@@ -1,7 +1,10 @@
 namespace BuildingActs.Engine;
 
-/// <summary>An on/off control: a tap flips it and raises its value-changed event; the checkmark shows when on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+/// <summary>
+/// An on/off control: a tap flips it and raises its value-changed event; the checkmark shows when on.
+/// It can have the keyboard (a tap or Tab selects it), and then Space or Enter flips it as a tap does.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyboardHandler
 {
     [SceneField] private bool _isOn;
     [SceneField(Optional = true)] private Graphic? _checkmark;
@@ -27,7 +30,23 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowCheckmark();
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Flip();
+
+    public void OnSelect() { }
+    public void OnDeselect() { }
+
+    public void OnKeyboard(InputState input)
+    {
+        var events = input.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            if (events[i].Kind != InputEventKind.Key || events[i].Key is not (Key.Space or Key.Enter)) continue;
+            input.Take(i);
+            Flip();
+        }
+    }
+
+    private void Flip()
     {
         if (!IsInteractable) return;
         // In a group the one toggle that is on stays on: another one turns it off.

@@ -23,6 +23,9 @@ public sealed class EventSystem : Component, IFrameSystem
     /// <summary>The object that has the keyboard (an input field being edited), or none.</summary>
     public SceneObject? Selected { get; private set; }
 
+    /// <summary>True when the selection came from the keyboard (Tab): controls then show that they have it.</summary>
+    public bool FocusVisible { get; set; }
+
     /// <summary>True while selection is being changed (select and deselect handlers are running).</summary>
     public bool ChangingSelection { get; private set; }
 
@@ -82,6 +85,7 @@ public sealed class EventSystem : Component, IFrameSystem
     {
         var e = new PointerEvent { Position = position, PressPosition = position, EligibleForClick = true, CurrentHit = top, Control = input.Control };
         _gesture = e;
+        FocusVisible = false;
         if (!top.IsValid) { SetSelected(null); return; }
         e.PressTarget = Deliver<IPointerDownHandler>(top.Object, h => h.OnPointerDown(e)) ?? Handler<IPointerClickHandler>(top.Object);
         e.DragTarget = Handler<IDragHandler>(top.Object) ?? Handler<IBeginDragHandler>(top.Object);

@@ -4,14 +4,17 @@ namespace BuildingActs.Engine;
 
 /// <summary>
 /// A screen-space canvas: its object is scaled from a reference resolution of 1080 x 1920 canvas
-/// units to the window, keeping the whole reference area in view (the other dimension grows).
-/// Canvases draw in <see cref="SortOrder"/>; a higher order is in front.
+/// units to the window, keeping the whole reference area in view (the other dimension grows), but
+/// never below <see cref="MinScaleFactor"/>: in a low or wide window the canvas then has fewer
+/// units of height than the reference, and text stays readable. Canvases draw in
+/// <see cref="SortOrder"/>; a higher order is in front.
 /// </summary>
 public sealed class Canvas : Component
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     [SceneField] private int _sortOrder;
+    [SceneField] private float _minScaleFactor;
 
     public int SortOrder
     {
@@ -23,6 +26,9 @@ public sealed class Canvas : Component
             if (SceneObject != null) CanvasSystem.For(Scene).SortOrderChanged();
         }
     }
+
+    /// <summary>The fewest screen pixels per canvas unit, however small the window (0: no floor).</summary>
+    public float MinScaleFactor { get => _minScaleFactor; set => _minScaleFactor = value; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1;
@@ -39,7 +45,7 @@ public sealed class Canvas : Component
     internal void Fit()
     {
         var screen = Scene.ScreenSize;
-        float scale = MathF.Max(0.01f, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
+        float scale = MathF.Max(MathF.Max(0.01f, _minScaleFactor), MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
         var t = Transform;
         var size = screen / scale;
         if (ScaleFactor != scale || t.SizeDelta != size)

@@ -50,6 +50,11 @@ public sealed class CanvasSystem
     private readonly List<ScrollView> _scrollViews = new();
     private readonly LayoutRebuilder _layoutRebuilder = new();
 
+    /// <summary>Which list has the keyboard (worked out when a list key comes).</summary>
+    internal ScrollKeyboard Keyboard { get; } = new();
+
+    internal IReadOnlyList<ScrollView> ScrollViews => _scrollViews;
+
     internal void AddScrollView(ScrollView view) => _scrollViews.Add(view);
     internal void RemoveScrollView(ScrollView view) => _scrollViews.Remove(view);
 

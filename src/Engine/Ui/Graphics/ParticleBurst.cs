@@ -15,6 +15,12 @@ public sealed class ParticleBurst : Graphic
 
     public void Stop() => _startedAt = double.NegativeInfinity;
 
+    /// <summary>True from <see cref="Play"/> until the dots have faded.</summary>
+    public bool IsPlaying => SceneObject != null && Scene.Clock.NowPrecise - _startedAt < _duration;
+
+    /// <summary>When the current burst started on the frame clock (negative infinity when stopped).</summary>
+    public double StartedAt => _startedAt;
+
     /// <summary>Starts the burst from the beginning at the object's current position.</summary>
     public void Play()
     {
