@@ -59,8 +59,9 @@ public class ClickEffectTests
         app.Host.Drag(button, button + new Vector2(0, 40), steps: 4);
         Assert.False(Burst(app).IsPlaying);
 
+        // The box's search button does nothing, so no screen opens to point the effect anywhere.
         ClickEffect.Raycaster = null;
-        app.Host.Tap(button);
+        app.Host.Tap(app.CenterOf("SearchButton"));
         Assert.False(Burst(app).IsPlaying);
     }
 

@@ -48,8 +48,21 @@ public abstract class View : Component
         // over whichever screen is in front: that one is covered all the same.
         _covered = caller as View ?? AppViewHelper.Instance?.FrontScreen(except: this);
         if (_covered != null) _covered._opened = this;
+        ReleaseKeyboardOutside();
         _page = 1;
         _canLoadMore = true;
+    }
+
+    /// <summary>
+    /// Whatever outside this screen held the keyboard (the search box of the screen below, being
+    /// edited) lets go, so keys meant for this screen, the back key first, reach it.
+    /// </summary>
+    private void ReleaseKeyboardOutside()
+    {
+        if (EventSystem.Of(Scene) is not { Selected: { } held } events) return;
+        for (var o = held; o != null; o = o.Parent)
+            if (o == SceneObject) return;
+        events.SetSelected(null);
     }
 
     public virtual void OnBack()
