@@ -19,6 +19,7 @@ public static class AboutScreen
         var popup = screen.AddComponent<PopupWindow>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
+        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
         var view = screen.AddComponent<AboutView>();
 
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);

@@ -14,6 +14,7 @@ public static class FavouritesScreen
         var popup = screen.AddComponent<PopupWindow>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
+        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
         var view = screen.AddComponent<FavouriteView>();
 
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);

@@ -18,6 +18,7 @@ public static class ListScreen
         var popup = screen.AddComponent<PopupWindow>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
+        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
 
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
         ui.Panel(bar, Theme.Primary);
