@@ -137,9 +137,10 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         int count = Pdfium.FPDF_GetPageCount(handle);
         if (count <= 0)
         {
+            // The file parsed, so it is not damaged: there is simply nothing to show.
             Pdfium.FPDF_CloseDocument(handle);
             pin.Free();
-            return PdfOpenResult.Failed(PdfOpenError.Damaged);
+            return PdfOpenResult.Failed(PdfOpenError.NoPages);
         }
 
         var sizes = new PdfSize[count];
@@ -190,6 +191,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     private static PdfOpenError Classify(uint error, byte[] bytes) => error switch
     {
         ErrorCode.Password => PdfOpenError.PasswordProtected,
+        ErrorCode.Security => PdfOpenError.UnsupportedSecurity,
         ErrorCode.Format or ErrorCode.File => HasPdfHeader(bytes) ? PdfOpenError.Damaged : PdfOpenError.NotPdf,
         _ => PdfOpenError.Unknown,
     };

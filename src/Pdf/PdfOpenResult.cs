@@ -10,6 +10,10 @@ public enum PdfOpenError
     Damaged,
     /// <summary>Encrypted with a password we do not have.</summary>
     PasswordProtected,
+    /// <summary>Encrypted by a security handler PDFium does not implement: no password opens it here.</summary>
+    UnsupportedSecurity,
+    /// <summary>Parsed, but its page tree holds no page.</summary>
+    NoPages,
     Unknown,
 }
 

@@ -35,6 +35,8 @@ public static class ReaderScreen
         NotPdf = "Plik nie jest dokumentem PDF.",
         Damaged = "Plik jest uszkodzony.",
         PasswordProtected = "Dokument jest chroniony hasłem.",
+        UnsupportedSecurity = "Dokument jest zabezpieczony w sposób, którego czytnik nie obsługuje.",
+        NoPages = "Dokument nie ma żadnych stron.",
         UnexpectedError = "Wystąpił nieoczekiwany błąd.",
         Missing = "Nie znaleziono dokumentu.",
         Refused = "Odmowa dostępu do pliku spoza biblioteki.",

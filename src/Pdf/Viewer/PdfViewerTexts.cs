@@ -15,6 +15,10 @@ public sealed record PdfViewerTexts
     public required string NotPdf { get; init; }
     public required string Damaged { get; init; }
     public required string PasswordProtected { get; init; }
+    /// <summary>Encrypted in a way the reader cannot open, whatever the password.</summary>
+    public required string UnsupportedSecurity { get; init; }
+    /// <summary>A sound document without a single page.</summary>
+    public required string NoPages { get; init; }
     public required string UnexpectedError { get; init; }
     /// <summary>The act is not in the library.</summary>
     public required string Missing { get; init; }
@@ -35,6 +39,8 @@ public sealed record PdfViewerTexts
         NotPdf = "",
         Damaged = "",
         PasswordProtected = "",
+        UnsupportedSecurity = "",
+        NoPages = "",
         UnexpectedError = "",
         Missing = "",
         Refused = "",
@@ -50,6 +56,8 @@ public sealed record PdfViewerTexts
         PdfOpenError.NotPdf => NotPdf,
         PdfOpenError.Damaged => Damaged,
         PdfOpenError.PasswordProtected => PasswordProtected,
+        PdfOpenError.UnsupportedSecurity => UnsupportedSecurity,
+        PdfOpenError.NoPages => NoPages,
         _ => UnexpectedError,
     };
 

@@ -9,6 +9,8 @@ public class ViewerLoadTests
         { "garbage", "Plik nie jest dokumentem PDF." },
         { "truncated", "Plik jest uszkodzony." },
         { "password", "Dokument jest chroniony hasłem." },
+        { "unknown security handler", "Dokument jest zabezpieczony w sposób, którego czytnik nie obsługuje." },
+        { "no pages", "Dokument nie ma żadnych stron." },
     };
 
     private static byte[]? Bytes(string kind)
@@ -22,6 +24,8 @@ public class ViewerLoadTests
                 new Random(7).NextBytes(noise);
                 return noise;
             case "truncated": return TestPdfs.Act[..(TestPdfs.Act.Length / 2)];
+            case "unknown security handler": return HandPdfs.UnknownSecurityHandler;
+            case "no pages": return HandPdfs.NoPages;
             default: return TestPdfs.Protected;
         }
     }

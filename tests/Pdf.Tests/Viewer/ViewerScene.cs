@@ -20,6 +20,8 @@ internal sealed class ViewerScene
         NotPdf = "Plik nie jest dokumentem PDF.",
         Damaged = "Plik jest uszkodzony.",
         PasswordProtected = "Dokument jest chroniony hasłem.",
+        UnsupportedSecurity = "Dokument jest zabezpieczony w sposób, którego czytnik nie obsługuje.",
+        NoPages = "Dokument nie ma żadnych stron.",
         UnexpectedError = "Wystąpił nieoczekiwany błąd.",
         Missing = "Nie znaleziono dokumentu.",
         Refused = "Odmowa dostępu do pliku spoza biblioteki.",
