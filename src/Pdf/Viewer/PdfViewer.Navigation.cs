@@ -25,6 +25,16 @@ public sealed partial class PdfViewer
     /// over a fifth of a second; the fitting becomes free zoom.</summary>
     public void SetZoom(float factor) => ZoomAround(factor, ViewSize / 2);
 
+    /// <summary>Zooms so one page alone fills the view's width, centred across, over a fifth of a
+    /// second: a sheet larger or smaller than the act's usual page seen whole. The fitting becomes
+    /// free zoom.</summary>
+    public void FitPageWidth(int page)
+    {
+        if (_camera.Layout is null) return;
+        StartZoom(_camera.BeginFitPage(page));
+        _renders.UpdateVisible();
+    }
+
     /// <summary>The page under the view's centre.</summary>
     public int CurrentPage => _camera.Layout is null ? Math.Max(0, _pendingPage) : _camera.CurrentPage;
 
@@ -44,10 +54,16 @@ public sealed partial class PdfViewer
     private void ZoomAround(float factor, Vector2 anchorView)
     {
         if (!float.IsFinite(factor)) return;
+        StartZoom(_camera.BeginZoom(factor, anchorView));
+    }
+
+    /// <summary>Walks a zoom the camera has begun, if it has a way to go.</summary>
+    private void StartZoom(bool begun)
+    {
         _pageFitting = PageFitting.FreeZoom;
         _zoomTween?.Kill();
         _zoomTween = null;
-        if (!_camera.BeginZoom(factor, anchorView)) return;
+        if (!begun) return;
         // The camera ends the zoom itself when another move comes first; the tween's later steps are then ignored.
         _zoomTween = Scene.Tweens.To(() => _camera.Zoom, _camera.StepZoom, _camera.TargetZoom, ZoomDuration)
             .SetEase(Ease.OutCubic)

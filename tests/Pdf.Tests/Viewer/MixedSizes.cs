@@ -3,15 +3,26 @@ using PdfSharp.Pdf;
 
 namespace BuildingActs.Pdf.Tests.Viewer;
 
-/// <summary>A document whose pages differ in size: A4 portrait, A4 landscape, A5, A4 portrait.</summary>
+/// <summary>Documents whose pages differ in size.</summary>
 internal static class MixedSizes
 {
+    /// <summary>A4 portrait, A4 landscape, A5, A4 portrait.</summary>
     public static readonly (double Width, double Height)[] Pages = [(595, 842), (842, 595), (420, 595), (595, 842)];
 
-    private static readonly Lazy<byte[]> s_bytes = new(() =>
+    /// <summary>An act with an annex plan: A4 pages and one A0 sheet, the third page.</summary>
+    public static readonly (double Width, double Height)[] AnnexPages = [(595, 842), (595, 842), (2384, 3370), (595, 842), (595, 842)];
+    public const int AnnexSheet = 2;
+
+    private static readonly Lazy<byte[]> s_bytes = new(() => Build(Pages));
+    private static readonly Lazy<byte[]> s_annex = new(() => Build(AnnexPages));
+
+    public static byte[] Bytes => s_bytes.Value;
+    public static byte[] WithAnnexSheet => s_annex.Value;
+
+    private static byte[] Build((double Width, double Height)[] pages)
     {
         using var document = new PdfSharp.Pdf.PdfDocument();
-        foreach (var (width, height) in Pages)
+        foreach (var (width, height) in pages)
         {
             var page = document.AddPage();
             page.Width = XUnit.FromPoint(width);
@@ -22,7 +33,5 @@ internal static class MixedSizes
         using var stream = new MemoryStream();
         document.Save(stream);
         return stream.ToArray();
-    });
-
-    public static byte[] Bytes => s_bytes.Value;
+    }
 }

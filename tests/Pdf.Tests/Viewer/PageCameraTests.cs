@@ -42,6 +42,102 @@ public class PageCameraTests
         Assert.Equal(Math.Max(width, w + 2 * M) / 2, left + w / 2, 3);
     }
 
+    private static readonly PdfSize A0 = new(2384, 3370), A4Landscape = new(842, 595);
+
+    public static readonly TheoryData<string, PdfSize[], float, float> MixedActs = new()
+    {
+        // what, pages, width and height the fit goes by
+        { "one A0 sheet among A4 pages", [A4, A4, A0, A4, A4], 595, 842 },
+        { "mostly A0 sheets", [A0, A4, A0, A0], 2384, 3370 },
+        { "a tie goes to the first page", [A4Landscape, A4], 842, 595 },
+        { "and the other way round", [A4, A4Landscape], 595, 842 },
+        { "A4 rounded two ways is one size, fitted by its wider form", [new(595.28f, 841.89f), A4, new(595.28f, 841.89f), A0], 595.28f, 842 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MixedActs))]
+    public void Fitting_goes_by_the_size_most_pages_have(string what, PdfSize[] sizes, float width, float height)
+    {
+        var view = new Vector2(1080, 1920);
+        (float w, float h) = ((view.X - 2 * M) / width, (view.Y - 2 * M) / height);
+        var layout = new PageLayout(sizes);
+
+        foreach (var (fitting, expected) in new[] { (PageFitting.FitWidth, w), (PageFitting.FitHeight, h), (PageFitting.WholePage, MathF.Min(w, h)) })
+        {
+            Assert.True(Math.Abs(expected - Shown(layout, view, fitting).Zoom) < 1e-4, $"{what}: {fitting}");
+            // The opening fit, worked out from the sizes before any layout, agrees.
+            Assert.Equal(expected, PageLayout.FitZoom(fitting, sizes, view.X, view.Y, 1, 0.01f, 8), 4);
+        }
+    }
+
+    [Fact]
+    public void A_sheet_wider_than_the_fit_is_drawn_at_the_same_zoom_and_scrolls_sideways()
+    {
+        var view = new Vector2(1080, 1920);
+        var camera = Shown(new PageLayout([A4, A4, A0, A4, A4]), view);
+        float zoom = (view.X - 2 * M) / 595;
+        Assert.Equal(zoom, camera.Zoom, 4);
+
+        // The A4 pages are centred in the view, fitted across less the margins.
+        var first = camera.PageInView(0);
+        Assert.Equal(M, first.Left, 3);
+        Assert.Equal(view.X - 2 * M, first.Width, 3);
+
+        camera.ScrollToPage(2);
+        var sheet = camera.PageInView(2);
+        Assert.Equal(2384 * zoom, sheet.Width, 2);
+        Assert.Equal((view.X - sheet.Width) / 2, sheet.Left, 2);   // its middle in view, as the A4 pages were
+
+        // Across to its right edge, one margin inside the view, and no further...
+        camera.ScrollBy(1e9, 0, jump: false);
+        Assert.Equal(view.X - M, camera.PageInView(2).Left + sheet.Width, 2);
+        // ...and to its left edge by a drag.
+        int frame = 0;
+        camera.BeginDrag();
+        camera.Drag(new Vector2(-1e7f, 0), Frame, ++frame);
+        camera.EndDrag(frame + 10);
+        Assert.Equal(M, camera.PageInView(2).Left, 2);
+
+        // Going to an A4 page brings it back to the middle.
+        camera.ScrollToPage(4);
+        Assert.Equal(M, camera.PageInView(4).Left, 2);
+        // Going to the sheet from there shows its middle again; from its edge, the edge stays.
+        camera.ScrollBy(0, -1e9, jump: true);
+        camera.ScrollBy(-1e9, 0, jump: true);
+        camera.ScrollToPage(2);
+        Assert.Equal(M, camera.PageInView(2).Left, 2);
+    }
+
+    [Theory]
+    // page to fit alone, from the fit width of an act of A4 pages with an A0 sheet and an A5 page
+    [InlineData(2, 2384)]
+    [InlineData(4, 420)]
+    [InlineData(0, 595)]
+    public void Fitting_one_page_zooms_it_across_the_view_keeping_the_point_at_middle_height(int page, float width)
+    {
+        var view = new Vector2(1080, 1920);
+        var camera = Shown(new PageLayout([A4, A4, A0, A4, new(420, 595), A4]), view);
+        float opening = camera.Zoom;
+        camera.ScrollToPage(page);
+        camera.ScrollBy(300, 50, jump: false);   // off the page's middle across, its middle height still on it
+        var middle = camera.PagePointAt(view / 2);
+
+        bool moves = camera.BeginFitPage(page);
+        float expected = (view.X - 2 * M) / width;
+        Assert.Equal(expected != opening, moves);
+        camera.StepZoom((camera.Zoom + expected) / 2);
+        camera.EndZoom();
+
+        Assert.Equal(expected, camera.Zoom, 4);
+        Assert.Equal(PageFitting.FreeZoom, camera.Fitting);
+        var (left, _, w, _) = camera.PageInView(page);
+        Assert.Equal(M, left, 2);
+        Assert.Equal(view.X - 2 * M, w, 2);
+        var now = camera.PagePointAt(view / 2);
+        Assert.Equal(middle.Page, now.Page);
+        Assert.Equal(middle.Y, now.Y, 0.05);
+    }
+
     [Fact]
     public void A_resized_view_fits_again_keeping_the_page_at_the_top()
     {

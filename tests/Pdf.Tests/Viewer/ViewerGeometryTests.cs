@@ -47,8 +47,8 @@ public class ViewerGeometryTests
         s.RunUntil(() => s.Document.PageSizesRead.IsCompleted, "sizes read");
         s.Settle();
 
-        // Fit width goes by the widest page, the landscape one.
-        float zoom = (s.Viewer.ViewSize.X - 2 * PdfViewer.PageMargin) / 842;
+        // Fit width goes by the width most pages have, the A4 portrait one.
+        float zoom = (s.Viewer.ViewSize.X - 2 * PdfViewer.PageMargin) / 595;
         Assert.Equal(zoom, s.Viewer.Zoom, 3);
         for (int page = 0; page < MixedSizes.Pages.Length; page++)
         {
@@ -62,6 +62,45 @@ public class ViewerGeometryTests
         var landscape = s.Viewer.Textures.Get(1)!.Full!;
         Assert.Equal(s.Document.GetPagePixelSize(1, zoom), (landscape.Width, landscape.Height));
         Assert.True(landscape.Width > landscape.Height);
+    }
+
+    [Fact]
+    public void An_A0_sheet_among_A4_pages_keeps_the_A4_fit_scrolls_sideways_and_can_be_fitted_alone()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(MixedSizes.WithAnnexSheet);
+        s.RunUntil(() => s.Document.PageSizesRead.IsCompleted, "sizes read");
+        s.Settle();
+        var area = s.PageArea;
+        float margin = PdfViewer.PageMargin * area.Width / s.Viewer.ViewSize.X;
+
+        float a4 = (s.Viewer.ViewSize.X - 2 * PdfViewer.PageMargin) / 595;
+        Assert.Equal(a4, s.Viewer.Zoom, 4);
+        Assert.Equal(area.Width - 2 * margin, s.Viewer.PageScreenRect(0).Width, 0);
+
+        // The sheet is drawn at the A4 pages' scale, its middle in view, and the arrow keys pan it.
+        s.Viewer.GoToPage(MixedSizes.AnnexSheet);
+        s.Settle();
+        var sheet = s.Viewer.PageScreenRect(MixedSizes.AnnexSheet);
+        Assert.Equal(2384 * a4 * area.Width / s.Viewer.ViewSize.X, sheet.Width, 0);
+        Assert.Equal(area.X + area.Width / 2, sheet.X + sheet.Width / 2, 0);
+        Assert.Contains(s.DrawnTextures(), t => t.Name == "pdf page 3");
+        s.Host.PressKey(Key.Right);
+        Assert.True(s.Viewer.PageScreenRect(MixedSizes.AnnexSheet).X < sheet.X - 1);
+        s.Host.PressKey(Key.Left);
+        Assert.Equal(sheet.X, s.Viewer.PageScreenRect(MixedSizes.AnnexSheet).X, 0);
+
+        // Fitting the page in view alone shows the whole sheet across.
+        s.Viewer.FitPageWidth(s.Viewer.CurrentPage);
+        s.Host.RunFor(0.3);
+        s.Settle();
+        Assert.Equal((s.Viewer.ViewSize.X - 2 * PdfViewer.PageMargin) / 2384, s.Viewer.Zoom, 4);
+        Assert.Equal(PageFitting.FreeZoom, s.Viewer.PageFitting);
+        var fitted = s.Viewer.PageScreenRect(MixedSizes.AnnexSheet);
+        Assert.Equal(area.X + margin, fitted.X, 0);
+        Assert.Equal(area.Width - 2 * margin, fitted.Width, 0);
+        Assert.Contains(s.DrawnTextures(), t => t.Name == "pdf page 3");
+        Assert.Empty(s.Host.Exceptions);
     }
 
     [Theory]

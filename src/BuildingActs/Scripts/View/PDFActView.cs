@@ -120,7 +120,9 @@ public sealed class PDFActView : View
         if (!viewer.IsSidePanelShown) viewer.ToggleSearchPanel();
     }
 
-    /// <summary>Steps the zoom from the opening zoom to 1.5 and 2 times it, and back, each relative to the zoom in force.</summary>
+    /// <summary>Steps the zoom from the opening zoom to 1.5 and 2 times it, each relative to the
+    /// zoom in force, and back by fitting the page in view alone: on the act's usual pages that is
+    /// the opening zoom again, and a larger sheet (an annex plan) is seen whole.</summary>
     public void Scale()
     {
         var viewer = documentViewer!;
@@ -138,7 +140,7 @@ public sealed class PDFActView : View
                 scaleButtonImg!.Sprite = twoScale;
                 break;
             default:
-                viewer.SetZoom(z * 0.5f);
+                viewer.FitPageWidth(viewer.CurrentPage);
                 scale = ZoomScale.one;
                 scaleButtonImg!.Sprite = oneScale;
                 break;

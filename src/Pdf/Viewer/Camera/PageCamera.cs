@@ -27,6 +27,8 @@ internal sealed class PageCamera
     private int _lastDragFrame;
     private Vector2 _anchorView;         // the zoom's fixed point in the view...
     private (int Page, double X, double Y) _anchorPage;   // ...and on its page
+    private float _anchorEndX;           // where the anchor ends across the view: it slides there as the zoom goes
+    private float _startZoom;
 
     public PageLayout? Layout { get; private set; }
 
@@ -85,7 +87,6 @@ internal sealed class PageCamera
         Fitting = fitting;
         IsZooming = IsDragging = false;
         Zoom = TargetZoom = zoom ?? FitZoom(fitting, layout, view);
-        ScrollX = 0;
         ScrollToPage(page);
         _lastScrollY = ScrollY;
         Direction = 0;
@@ -147,7 +148,8 @@ internal sealed class PageCamera
     // ---- moves ----------------------------------------------------------------------------
 
     /// <summary>Scrolls so the page's top is one margin below the view's top, as far as the end
-    /// of the document allows. The index is clamped to the pages there are.</summary>
+    /// of the document allows, and brings the page across into view: centred when it fits, else
+    /// moved only as far as needed. The index is clamped to the pages there are.</summary>
     public void ScrollToPage(int index)
     {
         var layout = Layout!;
@@ -155,6 +157,10 @@ internal sealed class PageCamera
         EndZoom();
         Velocity = Vector2.Zero;
         ScrollY = layout.PageTop(index, Zoom) - PageLayout.Margin;
+        double left = layout.PageLeft(index, Zoom, DocumentWidth(Zoom)), width = layout.Size(index).Width * (double)Zoom;
+        ScrollX = width + 2 * PageLayout.Margin <= ViewSize.X
+            ? left + width / 2 - ViewSize.X / 2
+            : Math.Clamp(ScrollX, left - PageLayout.Margin, left + width + PageLayout.Margin - ViewSize.X);
         _jumped = true;
         Clamp();
     }
@@ -222,12 +228,35 @@ internal sealed class PageCamera
             SetFreeZoom(factor);
             return false;
         }
+        return BeginZoom(Math.Clamp(factor, _minZoom, _maxZoom), anchorView, PagePointAt(anchorView), anchorView.X);
+    }
+
+    /// <summary>Begins a zoom that fits one page alone across the view (a sheet wider or narrower
+    /// than the pages fit width goes by), keeping the point at the view's middle height and
+    /// bringing the page to the middle across as it goes.</summary>
+    public bool BeginFitPage(int page)
+    {
+        if (Layout is not { } layout) return false;
+        page = Math.Clamp(page, 0, layout.Count - 1);
+        EndZoom();
+        float zoom = layout.FitPageWidth(page, ViewSize.X, TargetZoom, _minZoom, _maxZoom);
+        var middle = ViewSize / 2;
+        var (left, top, width, _) = PageInView(page);
+        var anchorView = new Vector2((float)(left + width / 2), middle.Y);
+        return BeginZoom(zoom, anchorView, (page, layout.Size(page).Width / 2.0, (middle.Y - top) / Zoom), middle.X);
+    }
+
+    private bool BeginZoom(float target, Vector2 anchorView, (int Page, double X, double Y) anchorPage, float anchorEndX)
+    {
         Fitting = PageFitting.FreeZoom;
         _anchorView = anchorView;
-        _anchorPage = PagePointAt(anchorView);
-        TargetZoom = Math.Clamp(factor, _minZoom, _maxZoom);
+        _anchorPage = anchorPage;
+        _anchorEndX = anchorEndX;
+        _startZoom = Zoom;
+        TargetZoom = target;
         IsZooming = TargetZoom != Zoom;
         Velocity = Vector2.Zero;
+        if (!IsZooming && anchorEndX != anchorView.X) PlaceZoom(Zoom);   // no zoom to go, only the slide across
         return IsZooming;
     }
 
@@ -249,7 +278,8 @@ internal sealed class PageCamera
     {
         Zoom = zoom;
         var (x, y) = Layout!.FromPage(_anchorPage.Page, _anchorPage.X, _anchorPage.Y, zoom, DocumentWidth(zoom));
-        ScrollX = x - _anchorView.X;
+        float way = TargetZoom == _startZoom ? 1 : Math.Clamp((zoom - _startZoom) / (TargetZoom - _startZoom), 0, 1);
+        ScrollX = x - (_anchorView.X + (_anchorEndX - _anchorView.X) * way);
         ScrollY = y - _anchorView.Y;
         _jumped = true;
         Clamp();

@@ -15,6 +15,9 @@ internal sealed class PageLayout
     private readonly PdfSize[] _sizes;
     private readonly double[] _tops;   // points above each page, summed
 
+    /// <summary>Widths (or heights) this close, in points, are one size: producers round A4 differently.</summary>
+    private const float SameSize = 2;
+
     public PageLayout(IReadOnlyList<PdfSize> sizes)
     {
         _sizes = [.. sizes];
@@ -23,39 +26,45 @@ internal sealed class PageLayout
         {
             _tops[i + 1] = _tops[i] + _sizes[i].Height;
             MaxWidth = MathF.Max(MaxWidth, _sizes[i].Width);
-            MaxHeight = MathF.Max(MaxHeight, _sizes[i].Height);
         }
+        (CommonWidth, CommonHeight) = CommonSize(_sizes);
     }
 
     public int Count => _sizes.Length;
     public float MaxWidth { get; }
-    public float MaxHeight { get; }
+
+    /// <summary>The width most pages have (the widest of them, where they differ by a rounding);
+    /// fit width goes by it, so one large sheet among them does not shrink them all.</summary>
+    public float CommonWidth { get; }
+
+    /// <summary>The height most pages have, as <see cref="CommonWidth"/>.</summary>
+    public float CommonHeight { get; }
 
     public PdfSize Size(int page) => _sizes[page];
 
-    /// <summary>The zoom that fits the pages into a view of that size (canvas units):
-    /// fit width is (width − 2·margin) / widest page width, fit height likewise with heights.</summary>
+    /// <summary>The zoom that fits the pages into a view of that size (canvas units): fit width is
+    /// (width − 2·margin) / the width most pages have, fit height likewise with heights. A page
+    /// larger than that is drawn at the same zoom and scrolled across.</summary>
     public static float FitZoom(PageFitting fitting, IReadOnlyList<PdfSize> sizes, float viewWidth, float viewHeight,
         float freeZoom, float minZoom, float maxZoom)
     {
-        float widest = 0, tallest = 0;
-        for (int i = 0; i < sizes.Count; i++)
-        {
-            widest = MathF.Max(widest, sizes[i].Width);
-            tallest = MathF.Max(tallest, sizes[i].Height);
-        }
-        return Fit(fitting, widest, tallest, viewWidth, viewHeight, freeZoom, minZoom, maxZoom);
+        var (width, height) = CommonSize(sizes);
+        return Fit(fitting, width, height, viewWidth, viewHeight, freeZoom, minZoom, maxZoom);
     }
 
     /// <summary>The zoom that fits these pages into a view of that size; see the static form.</summary>
     public float FitZoom(PageFitting fitting, float viewWidth, float viewHeight, float freeZoom, float minZoom, float maxZoom) =>
-        Fit(fitting, MaxWidth, MaxHeight, viewWidth, viewHeight, freeZoom, minZoom, maxZoom);
+        Fit(fitting, CommonWidth, CommonHeight, viewWidth, viewHeight, freeZoom, minZoom, maxZoom);
 
-    private static float Fit(PageFitting fitting, float widest, float tallest, float viewWidth, float viewHeight,
+    /// <summary>The zoom that fits one page alone across a view that wide.</summary>
+    public float FitPageWidth(int page, float viewWidth, float freeZoom, float minZoom, float maxZoom) =>
+        Fit(PageFitting.FitWidth, _sizes[page].Width, _sizes[page].Height, viewWidth, 0, freeZoom, minZoom, maxZoom);
+
+    private static float Fit(PageFitting fitting, float width, float height, float viewWidth, float viewHeight,
         float freeZoom, float minZoom, float maxZoom)
     {
-        float byWidth = widest > 0 ? (viewWidth - 2 * Margin) / widest : freeZoom;
-        float byHeight = tallest > 0 ? (viewHeight - 2 * Margin) / tallest : freeZoom;
+        float byWidth = width > 0 ? (viewWidth - 2 * Margin) / width : freeZoom;
+        float byHeight = height > 0 ? (viewHeight - 2 * Margin) / height : freeZoom;
         float zoom = fitting switch
         {
             PageFitting.FitWidth => byWidth,
@@ -65,6 +74,36 @@ internal sealed class PageLayout
         };
         if (!float.IsFinite(zoom) || zoom <= 0) zoom = freeZoom;
         return Math.Clamp(zoom, minZoom, maxZoom);
+    }
+
+    private static (float Width, float Height) CommonSize(IReadOnlyList<PdfSize> sizes)
+    {
+        if (sizes.Count == 0) return (0, 0);
+        var values = new float[sizes.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = sizes[i].Width;
+        float width = MostCommon(values, sizes[0].Width);
+        for (int i = 0; i < values.Length; i++) values[i] = sizes[i].Height;
+        return (width, MostCommon(values, sizes[0].Height));
+    }
+
+    /// <summary>The largest value of the biggest group of values within <see cref="SameSize"/> of
+    /// the group's smallest; a tie goes to the group of the first page, the one the act opens at.</summary>
+    private static float MostCommon(float[] values, float first)
+    {
+        Array.Sort(values);
+        float best = 0;
+        int bestCount = 0;
+        bool bestHasFirst = false;
+        for (int start = 0, end; start < values.Length; start = end)
+        {
+            end = start + 1;
+            while (end < values.Length && values[end] - values[start] <= SameSize) end++;
+            int count = end - start;
+            bool hasFirst = first >= values[start] && first <= values[end - 1];
+            if (count > bestCount || (count == bestCount && hasFirst && !bestHasFirst))
+                (best, bestCount, bestHasFirst) = (values[end - 1], count, hasFirst);
+        }
+        return best;
     }
 
     public double Height(float zoom) => 2 * Margin + zoom * _tops[^1] + Math.Max(0, Count - 1) * Gap;
