@@ -90,6 +90,10 @@ internal sealed class PageLayout
     /// the group's smallest; a tie goes to the group of the first page, the one the act opens at.</summary>
     private static float MostCommon(float[] values, float first)
     {
+        // Most acts have one page size: no sort for them (the layout is built on the frame loop).
+        float low = first, high = first;
+        foreach (float value in values) (low, high) = (MathF.Min(low, value), MathF.Max(high, value));
+        if (high - low <= SameSize) return high;
         Array.Sort(values);
         float best = 0;
         int bestCount = 0;
