@@ -120,9 +120,7 @@ public sealed class PDFActView : View
         if (!viewer.IsSidePanelShown) viewer.ToggleSearchPanel();
     }
 
-    /// <summary>Steps the zoom from the opening zoom to 1.5 and 2 times it, each relative to the
-    /// zoom in force, and back by fitting the page in view alone: on the act's usual pages that is
-    /// the opening zoom again, and a larger sheet (an annex plan) is seen whole.</summary>
+    /// <summary>Steps the zoom from the opening zoom to 1.5 and 2 times it, and back, each relative to the zoom in force.</summary>
     public void Scale()
     {
         var viewer = documentViewer!;
@@ -140,7 +138,7 @@ public sealed class PDFActView : View
                 scaleButtonImg!.Sprite = twoScale;
                 break;
             default:
-                viewer.FitPageWidth(viewer.CurrentPage);
+                viewer.SetZoom(z * 0.5f);
                 scale = ZoomScale.one;
                 scaleButtonImg!.Sprite = oneScale;
                 break;
