@@ -16,7 +16,8 @@ public static class ActsTreePanel
 
     public static void Build(UiFactory ui, PdfViewer viewer, PDFActView view)
     {
-        var content = viewer.LeftPanelContent.SceneObject;
+        var content = ui.Fill("LeftPanelApp", viewer.SceneObject);
+        content.AddComponent<LeftPanelMount>().viewer = viewer;
         var manager = viewer.SceneObject.AddComponent<PDFActsManager>();
         view.actsManager = manager;
 

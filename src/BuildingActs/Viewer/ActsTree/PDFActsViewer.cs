@@ -97,7 +97,16 @@ public sealed class PDFActsViewer : Component
     /// </summary>
     public void OnDocumentUnloaded(PdfViewer viewer, PdfDocument document)
     {
-        if (!SceneObject.ActiveInHierarchy) Cleanup();
+        if (!IsOnScreen()) Cleanup();
+    }
+
+    // NOTE: read from each object's own flag: the viewer lets its act go while the reader's screen
+    // is being switched off, before the switch has reached the objects below it.
+    private bool IsOnScreen()
+    {
+        for (var o = SceneObject; o != null; o = o.Parent)
+            if (!o.ActiveSelf) return false;
+        return true;
     }
 
     /// <summary>Shows the tree three frames after it was asked for, once its rows have laid out.</summary>
