@@ -127,14 +127,18 @@ public sealed class PDFActListItem : Component
         {
             var parent = SceneObject.Parent!;
             int index = SceneObject.SiblingIndex;
+            // Copied from the tree's template where there is one: this row's own colours may be
+            // those of the press that opened it.
+            m_ActViewer ??= GetComponentInParent<PDFActsViewer>();
+            var source = m_ActViewer?.m_ItemTemplate ?? this;
             for (int i = 0; i < act.ChildCount; i++)
             {
-                var child = Scene.Instantiate(this, parent);
+                var child = Scene.Instantiate(source, parent);
                 m_ChildrenItems.Add(child);
                 PDFActsViewer.Place(child.Transform);
                 child.SceneObject.SiblingIndex = index + i + 1;
                 child.Initilize(act.GetChild(i), m_indent + 1);
-                if (m_indent == 0) child.m_CanvasGroup!.Alpha = 0;
+                if (m_indent == 0 && child.m_CanvasGroup != null) child.m_CanvasGroup.Alpha = 0;
             }
             m_ChildrenLoaded = true;
         }
