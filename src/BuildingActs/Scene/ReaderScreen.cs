@@ -83,6 +83,7 @@ public static class ReaderScreen
         viewer.Look = ViewerLook;
         viewer.Texts = ViewerTexts;
         view.documentViewer = viewer;
+        ActsTreePanel.Build(ui, viewer, view);
         return view;
     }
 

@@ -23,6 +23,9 @@ public sealed class PDFActView : View
     [SceneField] public Sprite? oneScale;
     [SceneField] public Sprite? oneHalfScale;
     [SceneField] public Sprite? twoScale;
+    // The acts tree in the viewer's left panel and the switch between it and the bookmarks.
+    [SceneField(Optional = true)] public LeftPanelSwitch? leftPanelSwitch;
+    [SceneField(Optional = true)] public PDFActsManager? actsManager;
     public string path = "";
     public string pdfName = "";
     public ZoomScale scale;
@@ -35,7 +38,12 @@ public sealed class PDFActView : View
         Show(true);
         if (parameters.Length >= 1 && parameters[0] is string p) path = p;
         if (parameters.Length >= 2 && parameters[1] is string n) pdfName = n;
+        LoadAct();
+    }
 
+    /// <summary>Shows the act named by <see cref="path"/> and <see cref="pdfName"/>: the document fitted to the width, its number, title and star, the first zoom step.</summary>
+    private void LoadAct()
+    {
         var viewer = documentViewer!;
         viewer.PageFitting = PageFitting.FitWidth;
         // Read off the frame loop: an act may be large, and the path may come from the favourites
@@ -110,8 +118,23 @@ public sealed class PDFActView : View
     public void BookmarksOpen()
     {
         var viewer = documentViewer!;
-        viewer.ShowBookmarks = !viewer.ShowBookmarks;
+        if (leftPanelSwitch != null) leftPanelSwitch.TogglePanel();
+        else viewer.ShowBookmarks = !viewer.ShowBookmarks;
         viewer.CloseSearchPanel();
+    }
+
+    /// <summary>
+    /// An act chosen in the acts tree takes the place of the one shown, with its number, title and
+    /// star, as if opened from a list; the screen, its caller and the open tree stay.
+    /// </summary>
+    public void OpenInPlace(string path, string name)
+    {
+        if (path == this.path && name == pdfName) return;
+        bool treeShown = leftPanelSwitch?.IsTreeShown == true;
+        this.path = path;
+        pdfName = name;
+        LoadAct();
+        if (treeShown) leftPanelSwitch!.ShowActs();
     }
 
     public void OpenSearch()
@@ -150,6 +173,7 @@ public sealed class PDFActView : View
         bookmarksViewButton?.Clicked.AddListener(BookmarksOpen);
         searchButton?.Clicked.AddListener(OpenSearch);
         scaleButton?.Clicked.AddListener(Scale);
+        actsManager?.ActChosen.AddListener(OpenInPlace);
     }
 
     protected override void Initialize() { }
@@ -159,5 +183,6 @@ public sealed class PDFActView : View
         bookmarksViewButton?.Clicked.RemoveAllListeners();
         searchButton?.Clicked.RemoveAllListeners();
         scaleButton?.Clicked.RemoveAllListeners();
+        actsManager?.ActChosen.RemoveListener(OpenInPlace);
     }
 }
