@@ -202,37 +202,52 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     // ---- text ----------------------------------------------------------------------------
 
-    /// <summary>The page's text; indices into it are PDFium's character indices.</summary>
+    /// <summary>The page's text; indices into it are PDFium's character indices (see
+    /// <see cref="TextMarks"/> for the characters that are not letters). Fails with
+    /// <see cref="PdfPageLoadException"/> for a page that cannot be loaded; a page that failed once
+    /// is tried once more.</summary>
     public Task<string> GetPageTextAsync(int page, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
     {
         CheckPage(page);
         ThrowIfDisposed();
         if (Text.TryGetPageText(page, out string? known))
             return Task.FromResult(known);
+        if (Text.IsUnreadable(page))
+            return Task.FromException<string>(new PdfPageLoadException(page));
         return PostTextAsync(page, priority, cancellation);
     }
 
     public string GetPageText(int page) => GetPageTextAsync(page).GetAwaiter().GetResult();
 
     // The store takes the text on the owner thread, so pages are published in extraction order.
+    // This request is a demand for the page, so a first failure is retried at once.
     internal Task<string> PostTextAsync(int page, PdfPriority priority, CancellationToken cancellation) =>
         Post(() =>
         {
-            string text = ExtractText(page);
-            Text.Offer(page, text);
-            return text;
+            while (true)
+            {
+                if (ExtractText(page) is { } text)
+                {
+                    Text.Offer(page, text);
+                    return text;
+                }
+                if (Text.Fail(page))
+                    throw new PdfPageLoadException(page);
+            }
         }, (int)priority, cancellation);
 
-    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text on the owner
-    /// thread right after it is read, so the store publishes pages in the order they were extracted
-    /// and queues its next page before the owner takes another item.</summary>
-    internal Task<string> PostTextThen(int page, Action<string> then) =>
+    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text (null when the
+    /// page did not load) on the owner thread right after it is read, so the store publishes pages
+    /// in the order they were extracted and queues its next page before the owner takes another item.</summary>
+    internal Task<bool> PostTextThen(int page, Action<string?> then) =>
         Post(() =>
         {
-            string text = ExtractText(page);
-            then(text);
-            return text;
+            then(ExtractText(page));
+            return true;
         }, (int)PdfPriority.Background, default);
+
+    /// <summary>For tests: a page for which this returns true fails to load for text extraction.</summary>
+    internal Func<int, bool>? TextLoadFault { get; set; }
 
     /// <summary>One rectangle per character index of the page text, in page points, origin
     /// bottom-left; a hit (start, count) covers boxes start .. start + count - 1.</summary>
@@ -249,11 +264,14 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     public PdfRect[] GetCharBoxes(int page) => GetCharBoxesAsync(page).GetAwaiter().GetResult();
 
-    private string ExtractText(int page)
+    /// <summary>Owner thread: the page's text, or null when the page or its text cannot be loaded.</summary>
+    private string? ExtractText(int page)
     {
+        if (TextLoadFault?.Invoke(page) == true)
+            return null;
         using var lease = _pages.Acquire(_handle, page, keep: false);
         using var textPage = PageText.Load(lease.Handle);
-        return PageText.Extract(textPage.Value);
+        return textPage.Value == IntPtr.Zero ? null : PageText.Extract(lease.Handle, textPage.Value);
     }
 
     // ---- PDFium's find -------------------------------------------------------------------

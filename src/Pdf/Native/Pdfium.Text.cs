@@ -18,6 +18,14 @@ internal static unsafe partial class Pdfium
     [LibraryImport(Library)]
     internal static partial int FPDFText_GetText(IntPtr textPage, int startIndex, int count, char* result);
 
+    // The character's Unicode value, 0 when it has none (a glyph its font does not map).
+    [LibraryImport(Library)]
+    internal static partial uint FPDFText_GetUnicode(IntPtr textPage, int index);
+
+    // The glyph's tight box in page space; zero when the character has none.
+    [LibraryImport(Library)]
+    internal static partial int FPDFText_GetCharBox(IntPtr textPage, int index, double* left, double* right, double* bottom, double* top);
+
     [LibraryImport(Library)]
     internal static partial int FPDFText_GetLooseCharBox(IntPtr textPage, int index, RectF* rect);
 

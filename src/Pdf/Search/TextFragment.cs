@@ -2,7 +2,8 @@ namespace BuildingActs.Pdf;
 
 /// <summary>
 /// A short piece of page text around a hit, for a list of search results: whitespace runs
-/// (line breaks included) become single spaces, and the ends fall between words.
+/// (line breaks included) become single spaces, the ends fall between words, and the marks of
+/// <see cref="TextMarks"/> are left out, so a word broken at a line end shows whole.
 /// </summary>
 /// <param name="Text">The fragment.</param>
 /// <param name="MatchStart">Where the hit starts in <paramref name="Text"/>.</param>
@@ -43,6 +44,8 @@ public readonly record struct TextFragment(string Text, int MatchStart, int Matc
             if (i == end) matchEnd = builder.Length;
             if (i == to) break;
             char c = text[i];
+            if (TextMarks.IsMark(c))
+                continue;   // a line-end hyphen joins its word; hidden characters show nothing
             if (char.IsWhiteSpace(c))
             {
                 // Inside the hit keep every gap as one space, outside drop leading ones.

@@ -23,6 +23,11 @@ namespace BuildingActs.Pdf;
 /// <item>After a hit PDFium resumes just past it: hits never overlap, and a few overlapping ones
 /// are missed.</item>
 /// </list>
+/// Two departures from PDFium's find come from the page text (see <see cref="TextMarks"/>): a word
+/// broken by a hyphen at a line end is found as the joined word, where PDFium finds neither part
+/// across the break, and a character PDFium leaves out of its text (a glyph without a Unicode
+/// value) or one outside the visible page box matches nothing, where PDFium's find reads across
+/// the first and finds the second.
 /// Whole word departs from PDFium on purpose. PDFium checks each part on its own and counts every
 /// letter outside ASCII as a boundary, so "budow" is a whole word inside "budowę". Here a word
 /// character is any Unicode letter or digit, and a hit is kept only where a word ends at each of
@@ -37,6 +42,8 @@ public sealed class TextMatcher
     private readonly bool _matchCase;
     private readonly bool _wholeWord;
     private char[] _folded = [];
+    private char[] _joined = [];     // the text with line-end hyphen marks taken out
+    private int[] _joinedAt = [];    // where each character of _joined stands in the text
 
     public TextMatcher(string query, PdfFindFlags flags)
     {
@@ -45,7 +52,10 @@ public sealed class TextMatcher
         Flags = flags;
         _matchCase = (flags & PdfFindFlags.MatchCase) != 0;
         _wholeWord = (flags & PdfFindFlags.WholeWord) != 0;
-        _parts = query.Length == 0 ? [] : Split(_matchCase ? query : query.ToLowerInvariant());
+        // Marks stand for what no query can name, so a query holding one finds nothing.
+        _parts = query.Length == 0 || query.AsSpan().IndexOfAnyInRange(TextMarks.LineEndHyphen, TextMarks.Hidden) >= 0
+            ? []
+            : Split(_matchCase ? query : query.ToLowerInvariant());
     }
 
     /// <summary>Whether PDFium's own find would loop forever on this query: with whole word on, a
@@ -99,6 +109,38 @@ public sealed class TextMatcher
     {
         if (_parts.Length == 0)
             return;
+        if (haystack.IndexOf(TextMarks.LineEndHyphen) < 0)
+        {
+            FindAllInJoined(haystack, into);
+            return;
+        }
+
+        // A word broken at a line end is searched as the joined word; a hit that spans the break
+        // keeps the mark inside it, so its highlight covers both parts.
+        if (_joined.Length < haystack.Length)
+        {
+            _joined = new char[Math.Max(haystack.Length, _joined.Length * 2)];
+            _joinedAt = new int[_joined.Length];
+        }
+        int length = 0;
+        for (int i = 0; i < haystack.Length; i++)
+        {
+            if (haystack[i] == TextMarks.LineEndHyphen) continue;
+            _joined[length] = haystack[i];
+            _joinedAt[length++] = i;
+        }
+        int first = into.Count;
+        FindAllInJoined(_joined.AsSpan(0, length), into);
+        for (int k = first; k < into.Count; k++)
+        {
+            var m = into[k];
+            int start = _joinedAt[m.Start], end = _joinedAt[m.Start + m.Count - 1];
+            into[k] = new TextMatch(start, end - start + 1);
+        }
+    }
+
+    private void FindAllInJoined(ReadOnlySpan<char> haystack, List<TextMatch> into)
+    {
         int next = 0, hitStart = 0;   // hitStart carries over between hits, as PDFium's does
         while (next < haystack.Length && TryFindNext(haystack, next, ref hitStart, out int hitEnd))
         {

@@ -23,8 +23,12 @@ internal static unsafe class PageText
         new(page == IntPtr.Zero ? IntPtr.Zero : Pdfium.FPDFText_LoadPage(page));
 
     /// <summary>The page text, one UTF-16 unit per PDFium character index, so indices from
-    /// PDFium's find and from char boxes line up with it.</summary>
-    public static string Extract(IntPtr textPage)
+    /// PDFium's find and from char boxes line up with it. PDFium's own text leaves out glyphs that
+    /// have no Unicode value and spells characters past U+FFFF in two units; on such pages the text
+    /// is read character by character, with <see cref="TextMarks.Hidden"/> in those places.
+    /// Characters wholly outside the visible page box become <see cref="TextMarks.Hidden"/> too,
+    /// so no search finds what no reader sees.</summary>
+    public static string Extract(IntPtr page, IntPtr textPage)
     {
         int count = textPage == IntPtr.Zero ? 0 : Pdfium.FPDFText_CountChars(textPage);
         if (count <= 0)
@@ -35,7 +39,55 @@ internal static unsafe class PageText
         fixed (char* buffer = s_scratch)
             written = Pdfium.FPDFText_GetText(textPage, 0, count, buffer);
         // written includes the terminator.
-        return written <= 1 ? "" : new string(s_scratch, 0, written - 1);
+        var text = s_scratch.AsSpan(0, Math.Max(0, written - 1));
+        if (text.Length != count || text.IndexOfAnyInRange('\uD800', '\uDFFF') >= 0)
+            text = ReadByCharacter(textPage, count, text);
+        HideOutside(page, textPage, text);
+        return new string(text);
+    }
+
+    // Walks PDFium's characters along its text: a character the text does not hold next is one
+    // it left out. The line-end hyphen mark stands in the text for a character whose value is 2.
+    private static Span<char> ReadByCharacter(IntPtr textPage, int count, ReadOnlySpan<char> pdfiumText)
+    {
+        var text = new char[count];
+        int j = 0;
+        for (int i = 0; i < count; i++)
+        {
+            uint unicode = Pdfium.FPDFText_GetUnicode(textPage, i);
+            if (j < pdfiumText.Length && (pdfiumText[j] == unicode || (pdfiumText[j] == TextMarks.LineEndHyphen && unicode == 2)))
+            {
+                text[i] = pdfiumText[j++];
+            }
+            else if (unicode > 0xFFFF && j + 1 < pdfiumText.Length && char.IsSurrogatePair(pdfiumText[j], pdfiumText[j + 1]))
+            {
+                text[i] = TextMarks.Hidden;
+                j += 2;
+            }
+            else
+            {
+                text[i] = TextMarks.Hidden;
+            }
+        }
+        return text;
+    }
+
+    private static void HideOutside(IntPtr page, IntPtr textPage, Span<char> text)
+    {
+        RectF pageBox;
+        if (Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) == 0)
+            return;
+        float left = Math.Min(pageBox.Left, pageBox.Right), right = Math.Max(pageBox.Left, pageBox.Right);
+        float bottom = Math.Min(pageBox.Top, pageBox.Bottom), top = Math.Max(pageBox.Top, pageBox.Bottom);
+        for (int i = 0; i < text.Length; i++)
+        {
+            double l, r, b, t;
+            // Characters PDFium made up (line breaks) have no box and stay.
+            if (text[i] is '\r' or '\n' || Pdfium.FPDFText_GetCharBox(textPage, i, &l, &r, &b, &t) == 0)
+                continue;
+            if (r < left || l > right || t < bottom || b > top)
+                text[i] = TextMarks.Hidden;
+        }
     }
 
     /// <summary>One box per character index, in points from the visible page's bottom-left corner.

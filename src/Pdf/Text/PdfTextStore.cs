@@ -7,7 +7,10 @@ namespace BuildingActs.Pdf;
 /// strings, so search runs over memory instead of PDFium. Pages go one queue item at a time at
 /// <see cref="PdfPriority.Background"/>, so rendering always overtakes extraction; order is the
 /// start page, then alternately the next one forward and the next one back, with pages asked for
-/// through <see cref="Prioritize"/> taken first (latest request first).
+/// through <see cref="Prioritize"/> taken first (latest request first). A page that fails to load
+/// is tried once more on the next demand for it (at once when a demand is waiting); a page that
+/// fails twice is unreadable: its waiters get <see cref="PdfPageLoadException"/>, it is listed in
+/// <see cref="UnreadablePages"/>, and it counts as done for <see cref="Completion"/>.
 /// </summary>
 public sealed class PdfTextStore
 {
@@ -16,11 +19,14 @@ public sealed class PdfTextStore
     private readonly string?[] _texts;
     private readonly string?[] _folded;               // lowercased, for case-insensitive search
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
+    private readonly byte[] _failures;                 // failed loads; two make a page unreadable
+    private readonly List<int> _unreadable = [];
     private readonly List<int> _urgent = [];            // a stack: the latest request goes next
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _readyCount;
     private bool _started;
+    private bool _pumping;    // an extraction is queued or running
     private int _origin;
     private int _step;        // position in the outward walk from _origin
 
@@ -30,6 +36,7 @@ public sealed class PdfTextStore
         _texts = new string?[document.PageCount];
         _folded = new string?[document.PageCount];
         _taken = new bool[document.PageCount];
+        _failures = new byte[document.PageCount];
     }
 
     /// <summary>
@@ -50,9 +57,28 @@ public sealed class PdfTextStore
         get { lock (_gate) return _started; }
     }
 
-    public bool IsComplete => ReadyCount == _texts.Length;
+    /// <summary>Every page is in, or unreadable.</summary>
+    public bool IsComplete
+    {
+        get { lock (_gate) return _readyCount + _unreadable.Count == _texts.Length; }
+    }
 
-    /// <summary>Completes when every page is in; cancelled if the document is closed first.</summary>
+    /// <summary>Pages that failed to load twice, in the order they were given up.</summary>
+    public IReadOnlyList<int> UnreadablePages
+    {
+        get { lock (_gate) return [.. _unreadable]; }
+    }
+
+    /// <summary>Raised on the owner thread when a page is given up as unreadable.</summary>
+    public event Action<PdfTextStore, int>? PageUnreadable;
+
+    public bool IsUnreadable(int page)
+    {
+        CheckPage(page);
+        lock (_gate) return _failures[page] >= 2;
+    }
+
+    /// <summary>Completes when every page is in or unreadable; cancelled if the document is closed first.</summary>
     public Task Completion => _completion.Task;
 
     /// <summary>Starts extraction from <paramref name="firstPage"/> outwards. Later calls only
@@ -68,6 +94,7 @@ public sealed class PdfTextStore
                 return;
             }
             _started = true;
+            _pumping = true;
             _origin = firstPage;
         }
         PumpNext();
@@ -79,6 +106,7 @@ public sealed class PdfTextStore
         CheckPage(page);
         lock (_gate)
             _urgent.Add(page);
+        Resume();
     }
 
     public bool TryGetPageText(int page, [NotNullWhen(true)] out string? text)
@@ -99,6 +127,8 @@ public sealed class PdfTextStore
         {
             if (_texts[page] is { } ready)
                 return Task.FromResult(ready);
+            if (_failures[page] >= 2)
+                return Task.FromException<string>(new PdfPageLoadException(page));
             if (_completion.Task.IsFaulted)
                 return Task.FromException<string>(_completion.Task.Exception!.InnerException!);
             if (_completion.Task.IsCanceled)
@@ -110,11 +140,14 @@ public sealed class PdfTextStore
         }
         if (start)
             Start(page);
+        else
+            Resume();
         return cancellation.CanBeCanceled ? waiter.Task.WaitAsync(cancellation) : waiter.Task;
     }
 
     /// <summary>Finds <paramref name="query"/> in every page extracted so far, in page order, with
-    /// the same hits PDFium's own find would give. Returns whether every page was searched.</summary>
+    /// the same hits PDFium's own find would give (but see <see cref="TextMatcher"/>). Returns whether
+    /// every page was searched; an unreadable page counts as searched.</summary>
     public bool FindAll(string query, PdfFindFlags flags, List<PdfSearchHit> into)
     {
         var matcher = new TextMatcher(query, flags);
@@ -125,7 +158,7 @@ public sealed class PdfTextStore
             string? text = Volatile.Read(ref _texts[page]);
             if (text is null)
             {
-                all = false;
+                all &= IsUnreadable(page);
                 continue;
             }
             matches.Clear();
@@ -153,10 +186,14 @@ public sealed class PdfTextStore
     {
         try
         {
-            if (!TryTakeNext(out int page)) return;
+            if (!TryTakeNext(out int page, out bool demanded)) return;
             _document.PostTextThen(page, text =>
             {
-                try { Publish(page, text); }
+                try
+                {
+                    if (text is not null) Publish(page, text);
+                    else Fail(page, demanded);
+                }
                 finally { PumpNext(); }
             }).ContinueWith(t =>
             {
@@ -169,28 +206,42 @@ public sealed class PdfTextStore
         }
     }
 
-    private bool TryTakeNext(out int page)
+    /// <summary>Restarts the walk if it has stopped, for a page asked for again after it failed.</summary>
+    private void Resume()
     {
         lock (_gate)
         {
+            if (!_started || _pumping) return;
+            _pumping = true;
+        }
+        PumpNext();
+    }
+
+    private bool TryTakeNext(out int page, out bool demanded)
+    {
+        lock (_gate)
+        {
+            demanded = true;
             while (_urgent.Count > 0)
             {
                 page = _urgent[^1];
                 _urgent.RemoveAt(_urgent.Count - 1);
                 // A page asked for while it is being extracted is not extracted again.
-                if (_texts[page] is null && !_taken[page])
+                if (_texts[page] is null && !_taken[page] && _failures[page] < 2)
                     return _taken[page] = true;
             }
+            demanded = false;
             // Outward walk: origin, +1, -1, +2, -2, ... skipping ends of the document and pages done.
             int limit = 2 * _texts.Length;
             while (_step < limit)
             {
                 int k = _step++;
                 page = k == 0 ? _origin : (k % 2 == 1 ? _origin + (k + 1) / 2 : _origin - k / 2);
-                if ((uint)page < (uint)_texts.Length && _texts[page] is null && !_taken[page])
+                if ((uint)page < (uint)_texts.Length && _texts[page] is null && !_taken[page] && _failures[page] == 0)
                     return _taken[page] = true;
             }
             page = -1;
+            _pumping = false;
             return false;
         }
     }
@@ -208,13 +259,46 @@ public sealed class PdfTextStore
             Volatile.Write(ref _folded[page], folded);
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
-            complete = _readyCount == _texts.Length;
+            complete = _readyCount + _unreadable.Count == _texts.Length;
             _waiters.Remove(page, out waiter);
         }
         waiter?.TrySetResult(text);
         PageReady?.Invoke(this, page);
         if (complete)
             _completion.TrySetResult();
+    }
+
+    /// <summary>Owner thread: records a failed load of a page. Returns true when the page is now
+    /// unreadable; after a first failure it is tried again at once if a demand is waiting for it,
+    /// else on the next demand.</summary>
+    internal bool Fail(int page, bool demanded = false)
+    {
+        TaskCompletionSource<string>? waiter = null;
+        bool unreadable, complete = false;
+        lock (_gate)
+        {
+            if (_texts[page] is not null || _failures[page] >= 2)
+                return _failures[page] >= 2;
+            _taken[page] = false;
+            unreadable = ++_failures[page] >= 2;
+            if (unreadable)
+            {
+                _unreadable.Add(page);
+                _waiters.Remove(page, out waiter);
+                complete = _readyCount + _unreadable.Count == _texts.Length;
+            }
+            else if (demanded || _waiters.ContainsKey(page) || _urgent.Contains(page))
+            {
+                _urgent.Add(page);
+            }
+        }
+        if (!unreadable)
+            return false;
+        waiter?.TrySetException(new PdfPageLoadException(page));
+        PageUnreadable?.Invoke(this, page);
+        if (complete)
+            _completion.TrySetResult();
+        return true;
     }
 
     private void Abandon(Exception error)

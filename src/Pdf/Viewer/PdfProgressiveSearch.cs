@@ -12,6 +12,7 @@ namespace BuildingActs.Pdf;
 public sealed class PdfProgressiveSearch : Component
 {
     private readonly List<TextMatch> _matches = new();
+    private readonly List<int> _unreadable = new();
     private PdfDocument? _document;
     private TextMatcher? _matcher;
     private List<PdfSearchHit>[] _hits = [];
@@ -30,6 +31,9 @@ public sealed class PdfProgressiveSearch : Component
 
     /// <summary>A search is under way and has not finished.</summary>
     public bool IsSearching { get; private set; }
+
+    /// <summary>Pages the search could not read (they fail to load), in the order met; they have no hits.</summary>
+    public IReadOnlyList<int> UnreadablePages => _unreadable;
 
     /// <summary>The text being searched for, or last searched for.</summary>
     public string Query { get; private set; } = "";
@@ -59,6 +63,7 @@ public sealed class PdfProgressiveSearch : Component
         _remaining = text.Length == 0 ? 0 : count;
         _cursor = 0;
         _prioritized = -1;
+        _unreadable.Clear();
         IsSearching = true;
         if (_remaining > 0) document.Text.Start();
     }
@@ -93,6 +98,13 @@ public sealed class PdfProgressiveSearch : Component
             int page = (_cursor + k) % count;
             if (_done[page]) continue;
             string? text = store.SearchText(page, matcher.MatchCase);
+            if (text is null && store.IsUnreadable(page))
+            {
+                _unreadable.Add(page);
+                _done[page] = true;
+                _remaining--;
+                continue;
+            }
             if (text is null)
             {
                 if (firstMissing < 0 || page < firstMissing) firstMissing = page;

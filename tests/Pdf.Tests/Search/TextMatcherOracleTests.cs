@@ -97,3 +97,50 @@ public class TextMatcherOracleTests
     private static string Show(IEnumerable<PdfSearchHit> hits) =>
         "[" + string.Join(" ", hits.Select(h => $"{h.Page}:{h.Start}+{h.Count}")) + "]";
 }
+
+/// <summary>Where the matcher may depart from PDFium's find, on a page with marks (see
+/// <see cref="TextMarks"/>): its own hits that cross a line-end hyphen are extra, and PDFium's hits
+/// that hold or border on a character the reader cannot see (PDFium reads across one without a
+/// Unicode value as if it were not there), or overlap one of those extra hits, are not the matcher's. Every other hit is the same.</summary>
+public class MarkedTextOracleTests
+{
+    [Theory]
+    [InlineData("budowa")]
+    [InlineData("budowanie")]
+    [InlineData("przed budowa")]
+    [InlineData("obiektu")]
+    [InlineData("obiektubudowa")]
+    [InlineData("ak")]
+    [InlineData("kt")]
+    [InlineData("aktualizowana co")]
+    [InlineData("tual")]
+    [InlineData("ukryte")]
+    [InlineData(" budowa")]
+    [InlineData("a")]
+    [InlineData("co roku")]
+    [InlineData("dwa-trzy")]
+    [InlineData("-")]
+    public async Task Same_hits_as_pdfium_apart_from_marked_places(string query)
+    {
+        using var document = TestDocuments.Open(MarkedPages.Page);
+        string text = await document.GetPageTextAsync(0);
+        foreach (var flags in new[] { PdfFindFlags.None, PdfFindFlags.MatchCase })
+        {
+            var pdfium = (await document.FindAsync(query, flags)).Select(h => new TextMatch(h.Start, h.Count)).ToList();
+            var ours = TextMatcher.FindAll(text, query, flags);
+            var joined = ours.Where(h => Holds(text, h, TextMarks.LineEndHyphen)).ToList();
+            var expected = pdfium.Where(h => !NearHidden(text, h) && !joined.Any(j => Overlap(j, h)));
+            Assert.Equal(expected, ours.Except(joined).Where(h => !NearHidden(text, h)));
+        }
+    }
+
+    private static bool Holds(string text, TextMatch hit, char mark) => text.AsSpan(hit.Start, hit.Count).Contains(mark);
+
+    private static bool NearHidden(string text, TextMatch hit)
+    {
+        int start = Math.Max(0, hit.Start - 1), end = Math.Min(text.Length, hit.Start + hit.Count + 1);
+        return text.AsSpan(start, end - start).Contains(TextMarks.Hidden);
+    }
+
+    private static bool Overlap(TextMatch a, TextMatch b) => a.Start < b.Start + b.Count && b.Start < a.Start + a.Count;
+}

@@ -86,4 +86,90 @@ public class PdfTextStoreTests
         Assert.NotEmpty(perPage);
         Assert.Equal(perPage, wholeWord);
     }
+
+    /// <summary>Page 7 fails to load its first <paramref name="failures"/> times; counts the loads tried.</summary>
+    private static int[] FailPage7(PdfDocument document, int failures)
+    {
+        var tries = new int[1];
+        document.TextLoadFault = page => page == 7 && Interlocked.Increment(ref tries[0]) <= failures;
+        return tries;
+    }
+
+    [Theory]
+    [InlineData("wait")]
+    [InlineData("direct")]
+    [InlineData("prioritize")]
+    public async Task A_page_that_failed_during_extraction_loads_on_the_next_demand(string demand)
+    {
+        using var document = TestDocuments.OpenLong();
+        using var reference = TestDocuments.OpenLong();
+        var tries = FailPage7(document, failures: 1);
+
+        document.Text.Start();
+        Assert.True(SpinWait.SpinUntil(() => document.Text.ReadyCount == document.PageCount - 1, TimeSpan.FromSeconds(20)));
+
+        // Not cached as empty, not given up, and not tried again until asked for.
+        Assert.False(document.Text.TryGetPageText(7, out _));
+        Assert.False(document.Text.IsComplete);
+        Assert.Empty(document.Text.UnreadablePages);
+        Assert.Equal(1, Volatile.Read(ref tries[0]));
+
+        string text = demand switch
+        {
+            "wait" => await document.Text.WhenPageReady(7),
+            "direct" => await document.GetPageTextAsync(7),
+            _ => await Prioritized(document),
+        };
+        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(reference.GetPageText(7), text);
+        Assert.Equal(2, tries[0]);
+        Assert.True(document.Text.IsComplete);
+
+        static async Task<string> Prioritized(PdfDocument document)
+        {
+            document.Text.Prioritize(7);
+            await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.True(document.Text.TryGetPageText(7, out string? text));
+            return text;
+        }
+    }
+
+    [Fact]
+    public async Task A_page_asked_for_directly_is_tried_again_at_once()
+    {
+        using var document = TestDocuments.OpenLong();
+        using var reference = TestDocuments.OpenLong();
+        var tries = FailPage7(document, failures: 1);
+
+        Assert.Equal(reference.GetPageText(7), await document.GetPageTextAsync(7));
+        Assert.Equal(2, tries[0]);
+    }
+
+    [Fact]
+    public async Task A_page_that_never_loads_is_reported_and_the_rest_completes()
+    {
+        using var document = TestDocuments.OpenLong();
+        var tries = FailPage7(document, failures: int.MaxValue);
+        var given = new ConcurrentQueue<int>();
+        document.Text.PageUnreadable += (_, page) => given.Enqueue(page);
+
+        var waiting = document.Text.WhenPageReady(7);
+        var error = await Assert.ThrowsAsync<PdfPageLoadException>(() => waiting);
+        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(7, error.Page);
+        Assert.Equal(2, tries[0]);
+        Assert.Equal([7], document.Text.UnreadablePages);
+        Assert.Equal([7], given);
+        Assert.True(document.Text.IsComplete);
+        Assert.Equal(document.PageCount - 1, document.Text.ReadyCount);
+        Assert.False(document.Text.TryGetPageText(7, out _));
+        await Assert.ThrowsAsync<PdfPageLoadException>(() => document.GetPageTextAsync(7));
+        await Assert.ThrowsAsync<PdfPageLoadException>(() => document.Text.WhenPageReady(7));
+        Assert.Equal(2, tries[0]);
+        // Search covers every page it can read.
+        var hits = new List<PdfSearchHit>();
+        Assert.True(document.Text.FindAll("Strona 8,", PdfFindFlags.None, hits));
+        Assert.Empty(hits);
+    }
 }
