@@ -16,7 +16,9 @@ public static class ReaderSearchPanel
 
     public static PDFSearchViewer Build(UiFactory ui, PdfViewer viewer)
     {
-        var root = viewer.SearchPanel;
+        // Built beside the viewer's parts, which are made when the scene is complete; moved into its panel then.
+        var root = ui.Fill("SearchPanelContent", viewer.SceneObject);
+        root.AddComponent<SearchPanelMount>().Viewer = viewer;
         var panel = root.AddComponent<PDFSearchViewer>();
         panel.m_DocumentViewer = viewer;
 
@@ -66,6 +68,19 @@ public static class ReaderSearchPanel
         panel.searchItemPageTemplate = Row(ui, templates, emptyRect);
         panel.searchItemPageTemplate.SceneObject.SetActive(false);
         return panel;
+    }
+
+    /// <summary>Moves the panel's content into the viewer's search panel once the viewer has made it.</summary>
+    private sealed class SearchPanelMount : Component
+    {
+        public PdfViewer? Viewer;
+
+        protected override void OnCreated()
+        {
+            if (Viewer is null) return;
+            SceneObject.SetParent(Viewer.SearchPanel);
+            Transform.Stretch();
+        }
     }
 
     private static Toggle Option(UiFactory ui, SceneObject parent, string name, string text, int column, int row, bool on)
