@@ -95,7 +95,7 @@ public static class ReaderSearchPanel
         var check = ui.Fill("Checkmark", o);
         ui.Panel(check, Theme.Primary, 40, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
-        var label = ui.Label(ui.Fill("Label", o, left: 12, right: 12), text, 34, on ? Theme.OnPrimary : Theme.Primary,
+        var label = ui.Label(ui.Fill("Label", o, left: 12, right: 12), text, 28, on ? Theme.OnPrimary : Theme.Primary,
             bold: true, alignment: TextAnchor.MiddleCenter, maxLines: 1);
         toggle.SetIsOnWithoutNotify(on);
         toggle.ValueChanged.AddListener(isOn => label.Color = isOn ? Theme.OnPrimary : Theme.Primary);
