@@ -35,6 +35,7 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         new(Key.Plus, false, KeyboardKey.Equal, KeyboardKey.KpAdd),
         new(Key.Minus, false, KeyboardKey.Minus, KeyboardKey.KpSubtract),
         new(Key.Zero, false, KeyboardKey.Zero, KeyboardKey.Kp0),
+        new(Key.F3, true, KeyboardKey.F3),
     ];
 
     /// <summary>The binding a raylib key code belongs to, or none.</summary>

@@ -21,6 +21,7 @@ public static class ReaderScreen
         Accent = Theme.Primary,
         OnAccent = Theme.OnPrimary,
         Highlight = Theme.Highlight,
+        CurrentHighlight = Theme.Accent with { A = 0.55f },
         Panel = Theme.Panel,
         Divider = Theme.Divider,
         Text = Theme.Text,
@@ -84,6 +85,9 @@ public static class ReaderScreen
         viewer.Texts = ViewerTexts;
         view.documentViewer = viewer;
         ActsTreePanel.Build(ui, viewer, view);
+        // In-document search: the panel in the viewer, and the way its rows move the viewer.
+        view.searchViewer = ReaderSearchPanel.Build(ui, viewer);
+        viewerObject.AddComponent<PDFSearchManager>().documentViewer = viewer;
         return view;
     }
 

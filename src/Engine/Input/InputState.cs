@@ -13,7 +13,7 @@ namespace BuildingActs.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Zero + 1;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly List<InputEvent> _events = new(64);
     private readonly StringBuilder _typedBuilder = new();

@@ -26,4 +26,5 @@ public enum Key
     Plus,
     Minus,
     Zero,
+    F3,
 }

@@ -38,6 +38,15 @@ public sealed class PdfProgressiveSearch : Component
     /// <summary>The text being searched for, or last searched for.</summary>
     public string Query { get; private set; } = "";
 
+    /// <summary>Pages matched so far by the search under way (or the last one), for a progress line.</summary>
+    public int PagesSearched => _done.Length - _remaining;
+
+    /// <summary>Pages the search under way (or the last one) covers.</summary>
+    public int PagesToSearch => _done.Length;
+
+    /// <summary>Hits found so far by the search under way (or the last one).</summary>
+    public int HitsFound { get; private set; }
+
     internal void Initialize(PdfDocument document, float budgetMs)
     {
         _document = document;
@@ -64,6 +73,7 @@ public sealed class PdfProgressiveSearch : Component
         _cursor = 0;
         _prioritized = -1;
         _unreadable.Clear();
+        HitsFound = 0;
         IsSearching = true;
         if (_remaining > 0) document.Text.Start();
     }
@@ -114,6 +124,7 @@ public sealed class PdfProgressiveSearch : Component
             matcher.FindAllIn(text, _matches);
             var hits = _hits[page];
             foreach (var m in _matches) hits.Add(new PdfSearchHit(page, m.Start, m.Count));
+            HitsFound += _matches.Count;
             _done[page] = true;
             _remaining--;
             if (Stopwatch.GetTimestamp() - start >= budget)

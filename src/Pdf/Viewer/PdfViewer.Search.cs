@@ -29,6 +29,29 @@ public sealed partial class PdfViewer
         return (fragment.CutBefore ? "…" : "") + fragment.Text + (fragment.CutAfter ? "…" : "");
     }
 
+    /// <summary>The hit painted in the stronger colour, or none.</summary>
+    public PdfSearchHit? CurrentHit => _highlights.Current;
+
+    /// <summary>Makes a hit the current one, painted stronger than the others, and scrolls the view
+    /// to it: to its page at once, then to its line once the page's character boxes are in.</summary>
+    public void ShowHit(PdfSearchHit hit)
+    {
+        _highlights.SetCurrent(hit);
+        GoToPage(hit.Page);
+        _scrollToCurrent = true;
+    }
+
+    /// <summary>Once the current hit's place on its page is known, the view goes to it (once per hit).</summary>
+    private void ScrollToCurrentHit()
+    {
+        if (!_scrollToCurrent || _camera.Layout is not { } layout || _highlights.Current is not { } hit) return;
+        if (_highlights.CurrentRects is not { } rects) return;
+        _scrollToCurrent = false;
+        if (rects.Count == 0 || hit.Page >= layout.Count) return;
+        _camera.ScrollToPagePoint(hit.Page, layout.Size(hit.Page).Height - rects[0].Top);
+        _renders.UpdateVisible();
+    }
+
     /// <summary>Highlight rectangles painted on a page, for tests.</summary>
     internal IReadOnlyList<PdfRect>? HighlightsOf(int page) => _highlights.Of(page);
 }

@@ -53,6 +53,7 @@ public sealed partial class PdfViewer : Component
     private PdfDocument? _document;
     private bool _sizesFinal;
     private int _pendingPage = -1;
+    private bool _scrollToCurrent;
     private (Func<CancellationToken, AssetBytes> Read, int Page)? _deferredLoad;
 
     public PdfViewer() => _renders = new RenderScheduler(_camera);
@@ -131,7 +132,7 @@ public sealed partial class PdfViewer : Component
     /// false, a frame with no input draws what the last one drew.
     /// </summary>
     public bool HasWorkInFlight =>
-        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || _side.IsReadingOutline || _highlights.IsFetching;
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
     public SceneObject LeftPanel => _side.Root;
@@ -222,6 +223,7 @@ public sealed partial class PdfViewer : Component
             _renders.Pump(document, PixelsPerUnit);
             var (first, last) = _renders.VisibleRange;
             _highlights.Pump(document, first, last);
+            ScrollToCurrentHit();
             _badge.Show(CurrentPage, PageCount);
         }
         // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
@@ -293,6 +295,7 @@ public sealed partial class PdfViewer : Component
         _zoomTween = null;
         _renders.Clear();
         _highlights.Clear();
+        _scrollToCurrent = false;
         _camera.Clear();
         if (_pageArea is null) return;
         _side.Clear(_goTo);

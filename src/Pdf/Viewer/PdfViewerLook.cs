@@ -19,6 +19,8 @@ public sealed record PdfViewerLook
     public required Color OnAccent { get; init; }
     /// <summary>Painted over search hits; meant to be see-through.</summary>
     public required Color Highlight { get; init; }
+    /// <summary>Painted over the current hit, on top of <see cref="Highlight"/>: the one a reader steps to.</summary>
+    public Color CurrentHighlight { get; init; } = new(1, 0.55f, 0, 0.5f);
     /// <summary>The side and search panels.</summary>
     public required Color Panel { get; init; }
     public required Color Divider { get; init; }

@@ -26,6 +26,7 @@ public sealed class PDFActView : View
     // The acts tree in the viewer's left panel and the switch between it and the bookmarks.
     [SceneField(Optional = true)] public LeftPanelSwitch? leftPanelSwitch;
     [SceneField(Optional = true)] public PDFActsManager? actsManager;
+    [SceneField] public PDFSearchViewer? searchViewer;
     public string path = "";
     public string pdfName = "";
     public ZoomScale scale;
@@ -166,6 +167,40 @@ public sealed class PDFActView : View
                 scaleButtonImg!.Sprite = oneScale;
                 break;
         }
+    }
+
+    // ---- search habits of a desktop reader --------------------------------------------------
+
+    /// <summary>Ctrl+F opens the search panel with its field focused; F3 and Shift+F3 step through
+    /// the hits; Escape closes the panel first, and only then does the back key close the reader.</summary>
+    protected override void OnFrame()
+    {
+        var viewer = documentViewer;
+        if (viewer is null || !IsInFront)
+        {
+            base.OnFrame();
+            return;
+        }
+        if (Input.Control && Input.KeyDown(Key.F)) OpenSearchField();
+        if (Input.KeyDown(Key.F3) && searchViewer is { } search)
+        {
+            if (Input.Shift) search.PreviousHit();
+            else search.NextHit();
+        }
+        if (Input.BackPressed && viewer.IsSearchPanelOpen)
+        {
+            viewer.CloseSearchPanel();
+            return;
+        }
+        base.OnFrame();
+    }
+
+    private void OpenSearchField()
+    {
+        var viewer = documentViewer!;
+        if (viewer.IsSidePanelShown) viewer.ShowBookmarks = false;
+        viewer.OpenSearchPanel();
+        searchViewer?.searchInput?.ActivateInputField();
     }
 
     protected override void RegisterEvents()

@@ -165,6 +165,19 @@ internal sealed class PageCamera
         Clamp();
     }
 
+    /// <summary>Scrolls so a point <paramref name="fromTop"/> page points below a page's top sits a
+    /// third of the way down the view (as far as the ends allow).</summary>
+    public void ScrollToPagePoint(int index, float fromTop)
+    {
+        var layout = Layout!;
+        index = Math.Clamp(index, 0, layout.Count - 1);
+        EndZoom();
+        Velocity = Vector2.Zero;
+        ScrollY = layout.PageTop(index, Zoom) + fromTop * (double)Zoom - ViewSize.Y / 3;
+        _jumped = true;
+        Clamp();
+    }
+
     /// <summary>Moves the view by a wheel notch or a key; an infinite step goes to that end.</summary>
     public void ScrollBy(double dx, double dy, bool jump)
     {

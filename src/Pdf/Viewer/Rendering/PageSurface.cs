@@ -24,6 +24,7 @@ internal sealed class PageSurface : Graphic
         var softShadow = shadow with { A = shadow.A * 0.4f };
         var paper = Faded(look.Page, alpha);
         var highlight = Faded(look.Highlight, alpha);
+        var current = Faded(look.CurrentHighlight, alpha);
         var textures = viewer.Renders.Textures;
         for (int page = first; page <= last; page++)
         {
@@ -47,7 +48,7 @@ internal sealed class PageSurface : Graphic
                 var partRect = new Rect(rect.X + r.X * k, rect.YMax - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
                 list.DrawTexture(part, partRect, new Rect(0, 0, part.Width, part.Height), tint);
             }
-            viewer.Highlights.Draw(list, page, rect, layout.Size(page), highlight);
+            viewer.Highlights.Draw(list, page, rect, layout.Size(page), highlight, current);
         }
         list.PopClip();
     }

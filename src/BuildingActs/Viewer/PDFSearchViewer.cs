@@ -1,0 +1,302 @@
+using System.Numerics;
+using BuildingActs.Engine;
+using BuildingActs.Pdf;
+
+namespace BuildingActs;
+
+/// <summary>
+/// The search panel inside the reader's viewer: a field with search and clear buttons, four option
+/// toggles and the list of pages with hits, which open into hit rows. The viewer's progressive
+/// search runs a slice per frame; the finished result becomes page rows and highlights, and the
+/// reader steps through the hits (Enter on the same text, F3, Shift+F3) with a progress line
+/// "pages searched of all" while it runs and "N z M" once the hits are known.
+/// </summary>
+public sealed class PDFSearchViewer : Component
+{
+    public const string NoResults = "Brak wyników.";
+    private const int HitContext = 60;
+
+    /// <summary>The highlight of the hit row tapped last (the rows write it).</summary>
+    public Image? m_LastHighlightedImage;
+    [SceneField] public RectTransform? resultsContainer;
+    [SceneField] public PDFSearchListItem? searchItemPageTemplate;
+    [SceneField] public InputField? searchInput;
+    [SceneField] public Button? searchButton;
+    [SceneField] public Button? clearButton;
+    [SceneField] public Toggle? letterCasesToggle;
+    [SceneField] public Toggle? wholeWordsToggle;
+    [SceneField] public Toggle? rememberPreviousToggle;
+    [SceneField] public Toggle? showPagesToggle;
+    [SceneField] public SceneObject? noResultsText;
+    /// <summary>The progress line, the list's first fixed child.</summary>
+    [SceneField] public TextLabel? statusText;
+    [SceneField] public PdfViewer? m_DocumentViewer;
+
+    private PdfProgressiveSearch? m_ProgressiveSearch;
+    public int m_Flags;
+    public string searchText = "";
+    private string m_PreviousSearch = "";
+    private bool m_Registered;
+    private IReadOnlyList<IReadOnlyList<PdfSearchHit>>? currentResults;
+
+    // Stepping through the hits, in document order.
+    private readonly List<PdfSearchHit> _hits = new();
+    private int _statusSearched = -1, _statusHits = -1, _statusCurrent = -2;
+    private int _current = -1;   // last known place of the viewer's current hit in _hits
+
+    public PdfProgressiveSearch? ProgressiveSearch => m_ProgressiveSearch;
+    public IReadOnlyList<IReadOnlyList<PdfSearchHit>>? CurrentResults => currentResults;
+    public string PreviousSearch => m_PreviousSearch;
+    /// <summary>Every hit of the shown result, in document order.</summary>
+    public IReadOnlyList<PdfSearchHit> Hits => _hits;
+
+    // ---- start-up ---------------------------------------------------------------------------
+
+    protected override void OnSetUp()
+    {
+        searchButton?.Clicked.AddListener(Search);
+        clearButton?.Clicked.AddListener(Clear);
+        showPagesToggle?.ValueChanged.AddListener(ShowPagesToggleChanged);
+        wholeWordsToggle?.ValueChanged.AddListener(OnMatchWholeWordCliked);
+        letterCasesToggle?.ValueChanged.AddListener(OnMatchCaseClicked);
+        searchInput?.EditEnded.AddListener(OnEditEnded);
+    }
+
+    protected override void OnDestroyed()
+    {
+        searchButton?.Clicked.RemoveAllListeners();
+        clearButton?.Clicked.RemoveAllListeners();
+        showPagesToggle?.ValueChanged.RemoveAllListeners();
+        wholeWordsToggle?.ValueChanged.RemoveAllListeners();
+        letterCasesToggle?.ValueChanged.RemoveAllListeners();
+        searchInput?.EditEnded.RemoveAllListeners();
+        DestroyProgressiveSearch();
+    }
+
+    protected override void OnEnabled()
+    {
+        m_DocumentViewer ??= GetComponentInParent<PdfViewer>();
+        if (m_DocumentViewer is not { } viewer) return;
+        viewer.DocumentLoaded.AddListener(OnDocumentLoaded);
+        viewer.DocumentUnloaded.AddListener(OnDocumentUnloaded);
+        // The panel opens over a document already shown: its search is made now.
+        if (viewer.Document is { } document) OnDocumentLoaded(viewer, document);
+    }
+
+    protected override void OnDisabled()
+    {
+        // Closing the panel stops a search under way at once.
+        DestroyProgressiveSearch();
+        if (m_DocumentViewer is not { } viewer) return;
+        viewer.DocumentLoaded.RemoveListener(OnDocumentLoaded);
+        viewer.DocumentUnloaded.RemoveListener(OnDocumentUnloaded);
+    }
+
+    public void OnMatchCaseClicked(bool isOn) => m_Flags = (isOn ? 1 : 0) + (wholeWordsToggle?.IsOn == true ? 2 : 0);
+
+    public void OnMatchWholeWordCliked(bool isOn) => m_Flags = (letterCasesToggle?.IsOn == true ? 1 : 0) + (isOn ? 2 : 0);
+
+    // ---- the search object ----------------------------------------------------------------------
+
+    public void OnDocumentLoaded(PdfViewer viewer, PdfDocument document)
+    {
+        if (m_ProgressiveSearch == null || m_ProgressiveSearch.IsDestroyed)
+            m_ProgressiveSearch = viewer.CreateProgressiveSearch(document, viewer.SearchTimeBudgetMs);
+        if (!m_Registered)
+        {
+            m_ProgressiveSearch.Finished.AddListener(OnSearchFinished);
+            m_Registered = true;
+        }
+    }
+
+    public void OnDocumentUnloaded(PdfViewer viewer, PdfDocument document)
+    {
+        DestroyProgressiveSearch();
+        // The next act starts with an empty list.
+        ClearResults();
+        currentResults = null;
+        _hits.Clear();
+    }
+
+    public void DestroyProgressiveSearch()
+    {
+        if (m_ProgressiveSearch is not { } search) return;
+        if (m_Registered)
+        {
+            search.Finished.RemoveListener(OnSearchFinished);
+            m_Registered = false;
+        }
+        search.Cancel();
+        if (!search.IsDestroyed) search.SceneObject.Destroy();
+        m_ProgressiveSearch = null;
+    }
+
+    // ---- searching --------------------------------------------------------------------------
+
+    public void Search()
+    {
+        searchText = searchInput!.Text;
+        if (m_ProgressiveSearch is not { IsDestroyed: false } search) return;
+        m_PreviousSearch = searchText.Trim();
+        search.StartSearch(m_PreviousSearch, m_Flags);
+        noResultsText?.SetActive(false);
+        if (rememberPreviousToggle?.IsOn == true) return;
+        ClearResults();
+        _hits.Clear();
+        searchInput.Text = m_PreviousSearch;
+    }
+
+    /// <summary>Enter searches; Enter again on the text already searched steps to the next hit.</summary>
+    private void OnEditEnded(string text, EndEditReason reason)
+    {
+        if (reason == EndEditReason.Cancel)
+        {
+            m_DocumentViewer?.CloseSearchPanel();
+            return;
+        }
+        if (reason != EndEditReason.Submit) return;
+        bool same = text.Trim() == m_PreviousSearch && m_PreviousSearch.Length > 0 && _hits.Count > 0 && m_ProgressiveSearch is { IsSearching: false };
+        if (same) NextHit();
+        else Search();
+        // The field keeps the keyboard, so the next Enter comes here too.
+        searchInput?.ActivateInputField();
+    }
+
+    public void OnSearchFinished(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)
+    {
+        if (results.All(page => page.Count == 0))
+        {
+            Clear();
+            noResultsText?.SetActive(true);
+            return;
+        }
+        OnResult(results);
+        m_DocumentViewer?.SetSearchResults(results);
+        _hits.Clear();
+        foreach (var page in results) _hits.AddRange(page);
+        if (_hits.Count > 0) m_DocumentViewer?.ShowHit(_hits[0]);
+    }
+
+    public void OnResult(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)
+    {
+        noResultsText?.SetActive(false);
+        // A remembered search adds its rows to the shown ones and leaves the stored result as it was.
+        if (rememberPreviousToggle?.IsOn != true || currentResults is null) currentResults = results;
+        if (showPagesToggle?.IsOn == true) BuildPageRows(results);
+    }
+
+    private void BuildPageRows(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)
+    {
+        var template = searchItemPageTemplate!;
+        template.SceneObject.SetActive(true);
+        foreach (var hits in results)
+        {
+            if (hits.Count == 0) continue;
+            var row = Scene.Instantiate(template, resultsContainer!.SceneObject);
+            row.searchText = searchText;
+            var t = row.Transform;
+            t.LocalScale = Vector3.One;
+            t.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            t.AnchoredPosition = Vector2.Zero;
+            row.Initilize(new PDFSearchResultData(hits), 0);
+        }
+        template.SceneObject.SetActive(false);
+    }
+
+    public void ShowPagesToggleChanged(bool isOn)
+    {
+        if (currentResults is not { } results) return;
+        ClearResults();
+        if (isOn) BuildPageRows(results);
+        // The rows went, the hits stay painted.
+        m_DocumentViewer?.SetSearchResults(results);
+    }
+
+    public void ClearResults()
+    {
+        var container = resultsContainer!.SceneObject;
+        int destroyed = 0;
+        for (int i = container.ChildCount - 1; i >= 2; i--)
+        {
+            var child = container.GetChild(i);
+            if (child.IsDestroyed) continue;
+            // Hidden at once: destruction waits for the end of the frame, the list must not show them meanwhile.
+            child.SetActive(false);
+            child.Destroy();
+            destroyed++;
+        }
+        m_LastHighlightedImage = null;
+        if (destroyed > 0) m_DocumentViewer?.SetSearchResults(null);
+    }
+
+    public void Clear()
+    {
+        ClearResults();
+        searchInput!.Text = "";
+    }
+
+    public void OnElementClicked(int page) => m_DocumentViewer?.GoToPage(page);
+
+    // ---- stepping through hits --------------------------------------------------------------
+
+    public void NextHit() => StepHit(+1);
+
+    public void PreviousHit() => StepHit(-1);
+
+    private void StepHit(int direction)
+    {
+        if (_hits.Count == 0 || m_DocumentViewer is not { } viewer) return;
+        int at = CurrentIndex();
+        int next = at < 0 ? (direction > 0 ? 0 : _hits.Count - 1) : (at + direction + _hits.Count) % _hits.Count;
+        viewer.ShowHit(_hits[next]);
+    }
+
+    /// <summary>Where the viewer's current hit is among the hits (a row tap may have moved it), or -1.</summary>
+    private int CurrentIndex()
+    {
+        if (_hits.Count == 0 || m_DocumentViewer?.CurrentHit is not { } hit) return -1;
+        if ((uint)_current < (uint)_hits.Count && _hits[_current] == hit) return _current;
+        return _current = _hits.IndexOf(hit);
+    }
+
+    /// <summary>The document text around a hit, from where no earlier occurrence of the hit's text
+    /// is left, so the fragment rule picks out this hit and not one before it.</summary>
+    public string HitText(PdfSearchHit hit)
+    {
+        if (m_DocumentViewer?.Document is not { } document || !document.Text.TryGetPageText(hit.Page, out var text)) return "";
+        if ((uint)hit.Start > (uint)text.Length || hit.Count < 0 || hit.Count > text.Length - hit.Start) return "";
+        int from = Math.Max(0, hit.Start - HitContext);
+        if (hit.Count > 0 && hit.Start > from)
+        {
+            int earlier = text.LastIndexOf(text.Substring(hit.Start, hit.Count), hit.Start - 1, hit.Start - from, StringComparison.OrdinalIgnoreCase);
+            if (earlier >= 0) from = Math.Min(hit.Start, earlier + hit.Count);
+        }
+        // Start at a word's beginning, not inside a word.
+        while (from > 0 && from < hit.Start && !char.IsWhiteSpace(text[from - 1])) from++;
+        int end = Math.Min(text.Length, hit.Start + hit.Count + HitContext);
+        while (end < text.Length && end > hit.Start + hit.Count && !char.IsWhiteSpace(text[end])) end--;
+        return text[from..end];
+    }
+
+    // ---- progress ---------------------------------------------------------------------------
+
+    protected override void OnFrame() => ShowStatus();
+
+    private void ShowStatus()
+    {
+        if (statusText is null) return;
+        var search = m_ProgressiveSearch;
+        if (search is { IsSearching: true })
+        {
+            int searched = search.PagesSearched, hits = search.HitsFound;
+            if (searched == _statusSearched && hits == _statusHits && _statusCurrent == -2) return;
+            (_statusSearched, _statusHits, _statusCurrent) = (searched, hits, -2);
+            statusText.Text = $"Przeszukano {searched} z {search.PagesToSearch} stron · trafień: {hits}";
+            return;
+        }
+        int current = CurrentIndex();
+        if (_statusSearched == -1 && current == _statusCurrent && _statusHits == _hits.Count) return;
+        (_statusSearched, _statusHits, _statusCurrent) = (-1, _hits.Count, current);
+        statusText.Text = _hits.Count == 0 ? "" : $"{Math.Max(0, current) + 1} z {_hits.Count}";
+    }
+}
