@@ -39,7 +39,7 @@ public class ViewerPanelTests
         Assert.InRange(s.Viewer.PageScreenRect(3).YMax, area.Y, area.YMax);
         Assert.Equal(s.Viewer.Document!.PageCount - 1, s.Viewer.VisibleRange.Last);
         s.Host.Tap(s.BookmarkRow("Rozdział 1. Przepisy ogólne")!.Transform.WorldRect.Center);
-        Assert.Equal(area.YMax - PdfViewer.PageMargin, s.Viewer.PageScreenRect(0).YMax, 1);
+        Assert.Equal(area.YMax - PdfViewer.PageMargin * s.Viewer.PixelsPerUnit, s.Viewer.PageScreenRect(0).YMax, 1);
 
         s.Viewer.ShowBookmarks = false;
         Assert.False(s.Viewer.IsSidePanelShown);
