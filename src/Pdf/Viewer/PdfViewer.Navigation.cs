@@ -30,6 +30,15 @@ public sealed partial class PdfViewer
     /// over a fifth of a second; the fitting becomes free zoom.</summary>
     public void SetZoom(float factor) => ZoomAround(factor, ViewSize / 2);
 
+    /// <summary>Like <see cref="SetZoom"/>, taken at once, without the animation: for a view put back as it was left.</summary>
+    public void SetZoomAtOnce(float factor)
+    {
+        ZoomAround(factor, ViewSize / 2);
+        _zoomTween?.Kill();
+        _zoomTween = null;
+        _camera.EndZoom();
+    }
+
     /// <summary>The zoom that fits the page width to the view now (the target zoom when no document is shown).</summary>
     public float FitWidthZoom => _camera.Layout is { } layout ? _camera.FitZoom(PageFitting.FitWidth, layout, ViewSize) : TargetZoom;
 
