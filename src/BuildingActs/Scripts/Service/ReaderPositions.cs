@@ -69,7 +69,8 @@ public static class ReaderPositions
                 acts = new JsonObject();
             }
             acts[path] = new JsonObject { ["page"] = position.Page, ["scale"] = position.Scale };
-            var root = new JsonObject { ["acts"] = acts };
+            // The file's own object when there was one, so members this version does not know stay.
+            var root = acts.Parent as JsonObject ?? new JsonObject { ["acts"] = acts };
             SharedFile.Replace(filePath, JsonFiles.Utf8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         }
         catch (Exception e)
