@@ -23,6 +23,24 @@ public class DocumentContentTests
     }
 
     [Fact]
+    public void An_entry_pointing_at_a_place_on_its_page_gives_that_place_from_the_page_top()
+    {
+        using var document = TestDocuments.OpenAct();
+        var all = new List<PdfOutlineEntry>();
+        void Walk(IReadOnlyList<PdfOutlineEntry> entries)
+        {
+            foreach (var e in entries) { all.Add(e); Walk(e.Children); }
+        }
+        Walk(document.Outline);
+
+        foreach (var entry in all)
+        {
+            if (TestPdfs.ActOutlineTops.TryGetValue(entry.Title, out double top)) Assert.Equal(top, entry.Top, 0.5);
+            else Assert.True(double.IsNaN(entry.Top) || entry.Top == 0, $"{entry.Title}: {entry.Top}");
+        }
+    }
+
+    [Fact]
     public void Document_without_bookmarks_has_an_empty_outline()
     {
         using var document = TestDocuments.OpenLong();

@@ -64,6 +64,11 @@ public static class ReaderScreen
         view.numberText = ui.Label(number, "", 38, Theme.Accent, bold: true);
         var title = ui.Fill("Title", bar, left: 170, right: 170, top: 80, bottom: 6);
         view.titleText = ui.Label(title, "", 38, Theme.OnPrimary, alignment: TextAnchor.UpperLeft, maxLines: 2);
+        // A click on the title shows it whole.
+        var titleHit = ui.Fill("TitleButton", title);
+        var titleHitPaint = ui.Panel(titleHit, Color.Clear);
+        view.titleButton = titleHit.AddComponent<Button>();
+        view.titleButton.TargetGraphic = titleHitPaint;
         view.favouriteToggle = Star(ui, bar);
 
         // Tool row: zoom step, bookmarks, search.

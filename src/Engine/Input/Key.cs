@@ -21,6 +21,7 @@ public enum Key
     A,
     C,
     F,
+    G,
     V,
     X,
     Plus,

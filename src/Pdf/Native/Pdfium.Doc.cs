@@ -30,4 +30,9 @@ internal static unsafe partial class Pdfium
 
     [LibraryImport(Library)]
     internal static partial int FPDFDest_GetDestPageIndex(IntPtr document, IntPtr dest);
+
+    // The point a destination shows, in page space (points, y up from the page's bottom); each
+    // coordinate only where its flag is set (an /XYZ destination may leave either out).
+    [LibraryImport(Library)]
+    internal static partial int FPDFDest_GetLocationInPage(IntPtr dest, int* hasX, int* hasY, int* hasZoom, float* x, float* y, float* zoom);
 }

@@ -29,7 +29,7 @@ internal static unsafe class OutlineReader
 
     /// <summary>One bookmark with its whole subtree.</summary>
     public static PdfOutlineEntry ReadEntry(IntPtr document, IntPtr bookmark, Walk walk) =>
-        new(ReadTitle(bookmark), ReadPageIndex(document, bookmark), ReadChildren(document, bookmark, 1, walk.Seen));
+        Entry(document, bookmark, ReadChildren(document, bookmark, 1, walk.Seen));
 
     private static IReadOnlyList<PdfOutlineEntry> ReadChildren(IntPtr document, IntPtr parent, int depth, HashSet<IntPtr> seen)
     {
@@ -42,9 +42,16 @@ internal static unsafe class OutlineReader
              bookmark = Pdfium.FPDFBookmark_GetNextSibling(document, bookmark))
         {
             var children = ReadChildren(document, bookmark, depth + 1, seen);
-            (entries ??= []).Add(new PdfOutlineEntry(ReadTitle(bookmark), ReadPageIndex(document, bookmark), children));
+            (entries ??= []).Add(Entry(document, bookmark, children));
         }
         return entries is null ? [] : entries;
+    }
+
+    private static PdfOutlineEntry Entry(IntPtr document, IntPtr bookmark, IReadOnlyList<PdfOutlineEntry> children)
+    {
+        IntPtr dest = ReadDest(document, bookmark);
+        int page = dest == IntPtr.Zero ? -1 : Math.Max(-1, Pdfium.FPDFDest_GetDestPageIndex(document, dest));
+        return new PdfOutlineEntry(ReadTitle(bookmark), page, children, page >= 0 ? ReadTop(document, dest, page) : double.NaN);
     }
 
     private static string ReadTitle(IntPtr bookmark)
@@ -58,16 +65,25 @@ internal static unsafe class OutlineReader
         return new string(buffer, 0, buffer.Length - 1);
     }
 
-    private static int ReadPageIndex(IntPtr document, IntPtr bookmark)
+    private static IntPtr ReadDest(IntPtr document, IntPtr bookmark)
     {
         IntPtr dest = Pdfium.FPDFBookmark_GetDest(document, bookmark);
-        if (dest == IntPtr.Zero)
-        {
-            // Many writers put the target in a GoTo action instead of /Dest.
-            IntPtr action = Pdfium.FPDFBookmark_GetAction(bookmark);
-            if (action != IntPtr.Zero && Pdfium.FPDFAction_GetType(action).Value == ActionType.GoTo)
-                dest = Pdfium.FPDFAction_GetDest(document, action);
-        }
-        return dest == IntPtr.Zero ? -1 : Math.Max(-1, Pdfium.FPDFDest_GetDestPageIndex(document, dest));
+        if (dest != IntPtr.Zero) return dest;
+        // Many writers put the target in a GoTo action instead of /Dest.
+        IntPtr action = Pdfium.FPDFBookmark_GetAction(bookmark);
+        return action != IntPtr.Zero && Pdfium.FPDFAction_GetType(action).Value == ActionType.GoTo
+            ? Pdfium.FPDFAction_GetDest(document, action)
+            : IntPtr.Zero;
+    }
+
+    /// <summary>The destination's height as points down from the page's top, or NaN when it has none.</summary>
+    private static double ReadTop(IntPtr document, IntPtr dest, int page)
+    {
+        int hasX, hasY, hasZoom;
+        float x, y, zoom;
+        if (Pdfium.FPDFDest_GetLocationInPage(dest, &hasX, &hasY, &hasZoom, &x, &y, &zoom) == 0 || hasY == 0) return double.NaN;
+        SizeF size;
+        if (Pdfium.FPDF_GetPageSizeByIndexF(document, page, &size) == 0 || !float.IsFinite(y)) return double.NaN;
+        return Math.Clamp(size.Height - y, 0, size.Height);
     }
 }

@@ -12,8 +12,13 @@ public sealed partial class PdfViewer
     private const float ArrowStep = 60;
     private const float WheelZoomStep = 1.2f;  // zoom factor per Ctrl+wheel notch
     private const float KeyZoomStep = 1.25f;
+    private const float WheelGlideTime = 0.06f; // seconds for a wheel glide to cover ~63% of its way
 
     private Tween? _zoomTween;
+    private Vector2 _wheelGlide;               // canvas units the wheel has still to move the view
+
+    /// <summary>A wheel notch is still being glided through.</summary>
+    internal bool IsWheelGliding => _wheelGlide != Vector2.Zero;
 
     /// <summary>The zoom shown now: canvas units per page point. Moves towards <see cref="TargetZoom"/>.</summary>
     public float Zoom => _camera.Zoom;
@@ -35,6 +40,27 @@ public sealed partial class PdfViewer
         _renders.UpdateVisible();
     }
 
+    /// <summary>Like <see cref="SetZoom"/>, taken at once, without the animation: for a view put back as it was left.</summary>
+    public void SetZoomAtOnce(float factor)
+    {
+        ZoomAround(factor, ViewSize / 2);
+        _zoomTween?.Kill();
+        _zoomTween = null;
+        _camera.EndZoom();
+    }
+
+    /// <summary>The zoom that fits the page width to the view now (the target zoom when no document is shown).</summary>
+    public float FitWidthZoom => _camera.Layout is { } layout ? _camera.FitZoom(PageFitting.FitWidth, layout, ViewSize) : TargetZoom;
+
+    /// <summary>Zooms back to the page's width, as Ctrl+0 does.</summary>
+    public void ZoomToFitWidth() => ZoomAround(FitWidthZoom, ViewSize / 2);
+
+    /// <summary>Opens the page box for a page number, as Ctrl+G or a click on the page badge does.</summary>
+    public void BeginPageEntry() => _badge.BeginEdit();
+
+    /// <summary>A page number is being typed in the page box.</summary>
+    public bool IsEnteringPage => _badge.IsEditing;
+
     /// <summary>The page under the view's centre.</summary>
     public int CurrentPage => _camera.Layout is null ? Math.Max(0, _pendingPage) : _camera.CurrentPage;
 
@@ -47,10 +73,20 @@ public sealed partial class PdfViewer
             if (IsLoading) _pendingPage = Math.Max(0, index);
             return;
         }
+        _wheelGlide = Vector2.Zero;
         _camera.ScrollToPage(index);
         _renders.UpdateVisible();
     }
 
+    /// <summary>Like <see cref="GoToPage"/>, with <paramref name="top"/> (points down from the page's
+    /// top, NaN for none) at the top of the view: where a bookmark's destination points.</summary>
+    public void GoToPagePoint(int index, double top)
+    {
+        GoToPage(index);
+        if (_camera.Layout is null || !double.IsFinite(top) || top <= 0) return;
+        _camera.ScrollBy(0, top * _camera.Zoom, jump: true);
+        _renders.UpdateVisible();
+    }
     private void ZoomAround(float factor, Vector2 anchorView)
     {
         if (!float.IsFinite(factor)) return;
@@ -110,9 +146,17 @@ public sealed partial class PdfViewer
 
     // ---- input ----------------------------------------------------------------------------
 
-    internal void PointerPressed() => _camera.Press();
+    internal void PointerPressed()
+    {
+        _wheelGlide = Vector2.Zero;
+        _camera.Press();
+    }
 
-    internal void BeginDrag() => _camera.BeginDrag();
+    internal void BeginDrag()
+    {
+        _wheelGlide = Vector2.Zero;
+        _camera.BeginDrag();
+    }
 
     internal void Drag(Vector2 screenDelta)
     {
@@ -130,9 +174,26 @@ public sealed partial class PdfViewer
             ZoomAround(TargetZoom * MathF.Pow(WheelZoomStep, delta.Y), ToView(screen));
             return;
         }
-        // Shift turns the wheel sideways, for pages zoomed wider than the view.
-        if (Input.Shift) _camera.ScrollBy(-delta.Y * WheelStep, 0, jump: false);
-        else _camera.ScrollBy(0, -delta.Y * WheelStep, jump: false);
+        // Shift turns the wheel sideways, for pages zoomed wider than the view. The notch is glided
+        // through over a few frames; notches in quick succession add up.
+        if (Input.Shift) _wheelGlide.X -= delta.Y * WheelStep;
+        else _wheelGlide.Y -= delta.Y * WheelStep;
+        Scene.KeepAwake();
+    }
+
+    /// <summary>One frame of the wheel's glide: a share of the way left, the rest once it is under
+    /// half a unit; an edge of the document ends it.</summary>
+    private void StepWheelGlide(float dt)
+    {
+        if (_wheelGlide == Vector2.Zero || dt <= 0) return;
+        float share = 1 - MathF.Exp(-dt / WheelGlideTime);
+        var step = _wheelGlide * share;
+        if (MathF.Abs(_wheelGlide.X - step.X) < 0.5f && MathF.Abs(_wheelGlide.Y - step.Y) < 0.5f) step = _wheelGlide;
+        double beforeX = _camera.ScrollX, beforeY = _camera.ScrollY;
+        _camera.ScrollBy(step.X, step.Y, jump: false);
+        _wheelGlide -= step;
+        bool blocked = Math.Abs(_camera.ScrollX - beforeX - step.X) > 0.01 || Math.Abs(_camera.ScrollY - beforeY - step.Y) > 0.01;
+        if (blocked || _wheelGlide == Vector2.Zero) _wheelGlide = Vector2.Zero;
     }
 
     /// <summary>Keys move the view while the pointer is over the viewer, or while no text field
@@ -145,6 +206,7 @@ public sealed partial class PdfViewer
         for (var o = events?.Hovered; o != null && !hovered; o = o.Parent) hovered = o == SceneObject;
         bool editing = events?.Selected is { } selected && selected.GetComponent<InputField>() is { IsEditing: true };
         if (!hovered && editing) return;
+        if (IsEnteringPage) return;
 
         var view = ViewSize;
         double page = Math.Max(ArrowStep, view.Y - 2 * ArrowStep);
@@ -157,8 +219,14 @@ public sealed partial class PdfViewer
         if (input.KeyDown(Key.Left)) right -= ArrowStep;
         if (input.KeyDown(Key.Home)) down = double.NegativeInfinity;
         if (input.KeyDown(Key.End)) down = double.PositiveInfinity;
-        if (down != 0 || right != 0) _camera.ScrollBy(right, down, jump: Math.Abs(down) > ArrowStep);
+        if (down != 0 || right != 0)
+        {
+            _wheelGlide = Vector2.Zero;
+            _camera.ScrollBy(right, down, jump: Math.Abs(down) > ArrowStep);
+        }
         if (input.Control && input.KeyDown(Key.Plus)) ZoomAround(TargetZoom * KeyZoomStep, view / 2);
         if (input.Control && input.KeyDown(Key.Minus)) ZoomAround(TargetZoom / KeyZoomStep, view / 2);
+        if (input.Control && input.KeyDown(Key.Zero)) ZoomToFitWidth();
+        if (input.Control && input.KeyDown(Key.G)) BeginPageEntry();
     }
 }

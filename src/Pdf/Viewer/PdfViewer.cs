@@ -46,7 +46,7 @@ public sealed partial class PdfViewer : Component
     private ViewerMessage _message = null!;
     private SidePanel _side = null!;
     private SearchPanel _search = null!;
-    private Action<int> _goTo = null!;
+    private Action<int, double> _goTo = null!;
 
     private Task<Opening>? _opening;
     private CancellationTokenSource? _openingCancel;
@@ -132,7 +132,7 @@ public sealed partial class PdfViewer : Component
     /// false, a frame with no input draws what the last one drew.
     /// </summary>
     public bool HasWorkInFlight =>
-        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent;
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
     public SceneObject LeftPanel => _side.Root;
@@ -184,11 +184,11 @@ public sealed partial class PdfViewer : Component
         // The parts start from what the scene set.
         (_camera.MinZoom, _camera.MaxZoom) = (_minZoom, _maxZoom);
         _renders.BudgetBytes = _textureBudgetBytes;
-        _goTo = GoToPage;
+        _goTo = GoToPagePoint;
         _pageArea = ViewerObjects.Stretched(SceneObject, "PageArea");
         _pageArea.AddComponent<PageSurface>().Viewer = this;
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
-        _badge = new PageBadge(_pageArea);
+        _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
         _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
         _search = new SearchPanel(SceneObject, _searchPanelWidth);
@@ -219,6 +219,7 @@ public sealed partial class PdfViewer : Component
             TakePageSizes(document);
             _camera.Resize(ViewSize);
             HandleKeys();
+            StepWheelGlide(Time.FrameDuration);
             _camera.Step(Time.FrameDuration, Time.FrameCount);
             _renders.Pump(document, PixelsPerUnit);
             var (first, last) = _renders.VisibleRange;
@@ -293,6 +294,7 @@ public sealed partial class PdfViewer : Component
         ErrorMessage = null;
         _zoomTween?.Kill();
         _zoomTween = null;
+        _wheelGlide = Vector2.Zero;
         _renders.Clear();
         _highlights.Clear();
         _scrollToCurrent = false;
@@ -409,14 +411,24 @@ public sealed partial class PdfViewer : Component
 
     // ---- panels ---------------------------------------------------------------------------
 
-    /// <summary>The page area takes what the panels leave, and the panels at most 45% of the viewer each.</summary>
+    /// <summary>Narrower than this, pages are hard to read: a left panel that would leave less
+    /// lies over the pages instead of pushing them aside.</summary>
+    public const float MinReadableWidth = 760;
+
+    /// <summary>Whether the left panel lies over the pages (in a narrow viewer) rather than beside them.</summary>
+    public bool LeftPanelOverlays => Transform.Width - LeftPanelWidth < MinReadableWidth;
+
+    private float LeftPanelWidth => Math.Min(_leftPanelWidth, Transform.Width * 0.45f);
+
+    /// <summary>The page area takes what the panels leave, and the panels at most 45% of the viewer
+    /// each; a left panel in a narrow viewer overlays the pages, which keep their width and zoom.</summary>
     private void PlacePanels()
     {
         float width = Transform.Width;
-        float left = Math.Min(_leftPanelWidth, width * 0.45f), right = Math.Min(_searchPanelWidth, width * 0.45f);
+        float left = LeftPanelWidth, right = Math.Min(_searchPanelWidth, width * 0.45f);
         if (LeftPanel.Transform.SizeDelta.X != left) LeftPanel.Transform.SizeDelta = new Vector2(left, 0);
         if (SearchPanel.Transform.SizeDelta.X != right) SearchPanel.Transform.SizeDelta = new Vector2(right, 0);
-        var min = new Vector2(IsSidePanelShown ? left : 0, 0);
+        var min = new Vector2(IsSidePanelShown && !LeftPanelOverlays ? left : 0, 0);
         var max = new Vector2(IsSearchPanelOpen ? -right : 0, 0);
         var t = _pageArea.Transform;
         if (t.OffsetMin != min) t.OffsetMin = min;

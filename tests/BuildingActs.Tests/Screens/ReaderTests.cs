@@ -12,6 +12,9 @@ public sealed class ReaderTests : IDisposable
     public ReaderTests()
     {
         if (File.Exists(Favourites.filePath)) File.Delete(Favourites.filePath);
+        // Each test opens its acts as never read before.
+        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
     }
 
     public void Dispose()

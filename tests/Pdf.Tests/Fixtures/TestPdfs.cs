@@ -62,6 +62,9 @@ internal static class TestPdfs
         (0, "Rozdział 3. Prawa i obowiązki", 3),
     ];
 
+    /// <summary>Entries of <see cref="ActOutline"/> whose destination is a point on the page: points down from its top.</summary>
+    public static readonly Dictionary<string, double> ActOutlineTops = new() { ["Art. 3."] = 300 };
+
     /// <summary>A pure red box on the first page of <see cref="Act"/>, in points from the top-left,
     /// to check the channel order of renders.</summary>
     public static readonly (double X, double Y, double Width, double Height) RedBox = (450, 20, 100, 20);
@@ -118,6 +121,11 @@ internal static class TestPdfs
         {
             var collection = depth == 0 ? document.Outlines : parents[depth - 1].Outlines;
             var entry = collection.Add(title, document.Pages[pageIndex]);
+            if (ActOutlineTops.TryGetValue(title, out double top) && ReferenceEquals(outline, ActOutline))
+            {
+                entry.PageDestinationType = PdfPageDestinationType.Xyz;
+                entry.Top = PageHeight - top;   // page space: up from the bottom
+            }
             if (parents.Count > depth) parents[depth] = entry; else parents.Add(entry);
         }
 

@@ -32,6 +32,14 @@ public sealed class PDFActView : View
     public ZoomScale scale;
     private bool _releaseWhenHidden;
 
+    // ---- a desktop reader's habits: the full title on a click, the zoom the page really has on
+    // the zoom button, and the page and zoom each act was left at.
+    [SceneField(Optional = true)] public Button? titleButton;
+    private Task<ReaderPosition?>? _remembered;
+    private readonly Dictionary<string, Sprite> _zoomSprites = new();
+    private string _zoomShown = "";
+    private float _zoomRatioShown = float.NaN;
+
     public override void Open(Component? caller, Action? onClose, object[] parameters)
     {
         _releaseWhenHidden = false;
@@ -52,6 +60,7 @@ public sealed class PDFActView : View
         var resources = Scene.Resources;
         var assetPath = DocumentNumbering.AssetPath(path);
         viewer.LoadDocument(token => resources.ReadBytes(assetPath, Resources.MaxDocumentBytes, token), 0);
+        _remembered = ReaderPositions.LoadAsync(path);
         numberText!.SceneObject.SetActive(true);
 
         var toggle = favouriteToggle!;
@@ -61,6 +70,8 @@ public sealed class PDFActView : View
 
         scale = ZoomScale.one;
         scaleButtonImg!.Sprite = oneScale;
+        _zoomShown = "1";
+        _zoomRatioShown = 1;
         viewer.ShowBookmarks = false;
         titleText!.Text = DocumentNumbering.DisplayTitle(pdfName);
         numberText.Text = DocumentNumbering.NumberLabel(path);
@@ -69,6 +80,7 @@ public sealed class PDFActView : View
     /// <summary>The act is let go once the screen is off: the pages stay while it slides away.</summary>
     private void Closed()
     {
+        Remember(atOnce: false);
         if (SceneObject.ActiveInHierarchy) _releaseWhenHidden = true;
         else documentViewer?.Unload();
     }
@@ -172,27 +184,19 @@ public sealed class PDFActView : View
     // ---- search habits of a desktop reader --------------------------------------------------
 
     /// <summary>Ctrl+F opens the search panel with its field focused; F3 and Shift+F3 step through
-    /// the hits; Escape closes the panel first, and only then does the back key close the reader.</summary>
-    protected override void OnFrame()
+    /// the hits; Escape closes the panel first, and only then does the back key close the reader.
+    /// Answers whether the back key was taken.</summary>
+    private bool HandleSearchKeys(PdfViewer viewer)
     {
-        var viewer = documentViewer;
-        if (viewer is null || !IsInFront)
-        {
-            base.OnFrame();
-            return;
-        }
         if (Input.Control && Input.KeyDown(Key.F)) OpenSearchField();
         if (Input.KeyDown(Key.F3) && searchViewer is { } search)
         {
             if (Input.Shift) search.PreviousHit();
             else search.NextHit();
         }
-        if (Input.BackPressed && viewer.IsSearchPanelOpen)
-        {
-            viewer.CloseSearchPanel();
-            return;
-        }
-        base.OnFrame();
+        if (!Input.BackPressed || !viewer.IsSearchPanelOpen) return false;
+        viewer.CloseSearchPanel();
+        return true;
     }
 
     private void OpenSearchField()
@@ -203,8 +207,82 @@ public sealed class PDFActView : View
         searchViewer?.searchInput?.ActivateInputField();
     }
 
+    /// <summary>Shows the act's whole title, which the title bar may cut short.</summary>
+    public void ShowTitle() =>
+        AppViewHelper.Instance!.InfoPopupView!.Open(null, null, [DocumentNumbering.DisplayTitle(pdfName), "Tytuł aktu"]);
+
+    protected override void OnFrame()
+    {
+        var viewer = documentViewer!;
+        if (IsInFront && HandleSearchKeys(viewer)) return;
+        base.OnFrame();
+        if (viewer.Document is null || viewer.IsLoading) return;
+        Restore(viewer);
+        ShowZoom(viewer);
+    }
+
+    /// <summary>Once the act is shown and its remembered position read, the view goes back there.</summary>
+    private void Restore(PdfViewer viewer)
+    {
+        if (_remembered is not { IsCompleted: true } task) return;
+        _remembered = null;
+        if (!task.IsCompletedSuccessfully || task.Result is not { } position) return;
+        if (Math.Abs(position.Scale - 1) > 0.001f) viewer.SetZoomAtOnce(viewer.FitWidthZoom * position.Scale);
+        viewer.GoToPage(position.Page);
+    }
+
+    /// <summary>The zoom button shows the zoom the page has, however it got there (button, keys, wheel),
+    /// as a multiple of the width fitted to the view; the step follows when the zoom is one of its three.</summary>
+    private void ShowZoom(PdfViewer viewer)
+    {
+        float fit = viewer.FitWidthZoom;
+        if (fit <= 0) return;
+        float ratio = MathF.Round(viewer.TargetZoom / fit * 10, MidpointRounding.AwayFromZero) / 10;
+        // Compared before it is put into words, so a frame whose zoom did not change makes no string.
+        if (ratio == _zoomRatioShown) return;
+        _zoomRatioShown = ratio;
+        string text = ratio.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+        if (text == _zoomShown) return;
+        _zoomShown = text;
+        (scale, scaleButtonImg!.Sprite) = text switch
+        {
+            "1" => (ZoomScale.one, oneScale),
+            "1.5" => (ZoomScale.one_half, oneHalfScale),
+            "2" => (ZoomScale.two, twoScale),
+            _ => (scale, ZoomSprite(text.Replace('.', ',') + "×")),
+        };
+    }
+
+    private Sprite? ZoomSprite(string text)
+    {
+        if (_zoomSprites.TryGetValue(text, out var sprite)) return sprite;
+        if (Scene.DefaultBoldFont is not { } font) return oneScale;
+        return _zoomSprites[text] = new TextSprite("zoom-" + text, font, text);
+    }
+
+    /// <summary>Keeps the page and zoom the act is left at, for the next time it is opened.</summary>
+    private void Remember(bool atOnce)
+    {
+        var viewer = documentViewer;
+        if (viewer?.Document is null || viewer.IsLoading || path.Length == 0) return;
+        // A position not yet put back is still the one to keep.
+        if (_remembered is not null) return;
+        float fit = viewer.FitWidthZoom;
+        var position = new ReaderPosition(viewer.CurrentPage, fit > 0 ? viewer.TargetZoom / fit : 1);
+        if (atOnce) ReaderPositions.Save(path, position);
+        else _ = ReaderPositions.SaveAsync(path, position);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // The window is closing with the act open.
+        if (SceneObject.ActiveInHierarchy) Remember(atOnce: true);
+        base.OnDestroyed();
+    }
+
     protected override void RegisterEvents()
     {
+        titleButton?.Clicked.AddListener(ShowTitle);
         bookmarksViewButton?.Clicked.AddListener(BookmarksOpen);
         searchButton?.Clicked.AddListener(OpenSearch);
         scaleButton?.Clicked.AddListener(Scale);
@@ -215,6 +293,7 @@ public sealed class PDFActView : View
 
     protected override void UnregisterEvents()
     {
+        titleButton?.Clicked.RemoveAllListeners();
         bookmarksViewButton?.Clicked.RemoveAllListeners();
         searchButton?.Clicked.RemoveAllListeners();
         scaleButton?.Clicked.RemoveAllListeners();

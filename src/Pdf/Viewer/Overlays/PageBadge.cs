@@ -1,31 +1,56 @@
+using System.Globalization;
 using System.Numerics;
 using BuildingActs.Engine;
 
 namespace BuildingActs.Pdf;
 
-/// <summary>"page / pages" at the bottom of the page area, remade only when either changes.</summary>
+/// <summary>
+/// "page / pages" at the bottom of the page area, remade only when either changes. It is also the
+/// page box: a click on it (or Ctrl+G) turns it into a field for a page number, Enter goes there,
+/// Escape or a click elsewhere leaves the view where it is.
+/// </summary>
 internal sealed class PageBadge
 {
+    private const float Height = 64;
+
     private readonly SceneObject _root;
     private readonly Image _face;
     private readonly TextLabel _label;
+    private readonly SceneObject _box;
+    private readonly InputField _field;
+    private readonly TextLabel _fieldText;
+    private readonly Action<int, double> _goTo;
     private int _shownPage = -1, _shownCount = -1;
 
-    public PageBadge(SceneObject pageArea)
+    public PageBadge(SceneObject pageArea, Action<int, double> goTo)
     {
-        _root = ViewerObjects.Pinned(pageArea, "PageBadge", new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28));
+        _goTo = goTo;
+        _root = ViewerObjects.Pinned(pageArea, "PageBadge", new Vector2(0.5f, 0), new Vector2(200, Height), new Vector2(0, 28));
         _face = ViewerObjects.Paint(_root, PdfViewerLook.Plain.Accent, 32);
-        _face.ReceivesHits = false;
+        _root.AddComponent<Button>().Clicked.AddListener(BeginEdit);
         var text = ViewerObjects.Stretched(_root, "Text");
         _label = ViewerObjects.Label(text, "", 30, PdfViewerLook.Plain.OnAccent, TextAnchor.MiddleCenter);
         _label.Wrap = false;
+
+        _box = ViewerObjects.Stretched(_root, "PageBox", 8, 6, 8, 6);
+        ViewerObjects.Paint(_box, PdfViewerLook.Plain.Page, 26);
+        var area = ViewerObjects.Stretched(_box, "Text", 20, 0, 20, 0);
+        _fieldText = ViewerObjects.Label(area, "", 30, PdfViewerLook.Plain.Text, TextAnchor.MiddleLeft);
+        _field = _box.AddComponent<InputField>().Wire("_textLabel", _fieldText).Wire("_characterLimit", 6);
+        _field.EditEnded.AddListener(EditEnded);
+        _box.SetActive(false);
         _root.SetActive(false);
     }
+
+    /// <summary>A page number is being typed.</summary>
+    public bool IsEditing => _box.ActiveSelf;
 
     public void Style(PdfViewerLook look)
     {
         _face.Color = look.Accent with { A = look.Accent.A * 0.88f };
         _label.Color = look.OnAccent;
+        _fieldText.Color = look.Text;
+        _box.GetComponent<Image>()!.Color = look.Page;
     }
 
     public void Show(int page, int count)
@@ -35,12 +60,31 @@ internal sealed class PageBadge
         (_shownPage, _shownCount) = (page, count);
         _label.Text = $"{page + 1} / {count}";
         float width = _label.EffectiveFont is null ? 200 : _label.PreferredWidth + 56;
-        _root.Transform.SizeDelta = new Vector2(Math.Max(120, width), 64);
+        _root.Transform.SizeDelta = new Vector2(Math.Max(120, width), Height);
     }
 
     public void Hide()
     {
+        _box.SetActive(false);
         _root.SetActive(false);
         _shownPage = _shownCount = -1;
+    }
+
+    /// <summary>Opens the field with the current page number, all of it selected, so typing replaces it.</summary>
+    public void BeginEdit()
+    {
+        if (!_root.ActiveSelf || _shownCount <= 0) return;
+        _box.SetActive(true);
+        _field.SetTextWithoutNotify((_shownPage + 1).ToString(CultureInfo.InvariantCulture));
+        _field.ActivateInputField();
+        _field.SelectionAnchor = 0;
+    }
+
+    private void EditEnded(string text, EndEditReason reason)
+    {
+        if (_box.ActiveSelf) _box.SetActive(false);
+        if (reason != EndEditReason.Submit) return;
+        if (int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && _shownCount > 0)
+            _goTo(Math.Clamp(number, 1, _shownCount) - 1, double.NaN);
     }
 }

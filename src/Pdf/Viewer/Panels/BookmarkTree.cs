@@ -21,7 +21,7 @@ internal sealed class BookmarkTree : Component
     private Image _listPaint = null!;
     private SceneObject _content = null!;
     private ScrollView _scroll = null!;
-    private Action<int>? _goTo;
+    private Action<int, double>? _goTo;
 
     /// <summary>Number of entry rows made so far (closed chapters' articles are not made).</summary>
     internal int RowCount { get; private set; }
@@ -71,7 +71,7 @@ internal sealed class BookmarkTree : Component
         _listPaint.Color = look.Panel;
     }
 
-    public void Show(IReadOnlyList<PdfOutlineEntry> outline, Action<int> goTo)
+    public void Show(IReadOnlyList<PdfOutlineEntry> outline, Action<int, double> goTo)
     {
         Clear();
         _goTo = goTo;
@@ -97,16 +97,25 @@ internal sealed class BookmarkTree : Component
         var background = ViewerObjects.Paint(row, _look.Panel);
         var button = row.AddComponent<Button>();
         button.TargetGraphic = background;
-        int page = entry.PageIndex;
-        button.Clicked.AddListener(() => { if (page >= 0) _goTo?.Invoke(page); });
+        button.Clicked.AddListener(() => { if (entry.PageIndex >= 0) _goTo?.Invoke(entry.PageIndex, entry.Top); });
 
         float left = 20 + depth * Indent;
         if (entry.Children.Count > 0)
         {
-            var arrow = ViewerObjects.Pinned(row, "Arrow", new Vector2(0, 0.5f), new Vector2(ArrowSize, ArrowSize), new Vector2(left, 0));
-            var icon = ViewerObjects.Paint(arrow, _look.Accent);
+            // The arrow takes the whole height of the row from its left edge to just past the
+            // triangle, with the triangle drawn at its centre, so a click where it is drawn (or a
+            // little off it) opens the entry instead of going to its page.
+            float zone = left + ArrowSize;
+            var arrow = ViewerObjects.Pinned(row, "Arrow", new Vector2(0, 0.5f), new Vector2(zone, RowHeight), Vector2.Zero);
+            arrow.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+            arrow.Transform.SizeDelta = new Vector2(zone, 0);
+            var zonePaint = ViewerObjects.Paint(arrow, Color.Clear);
+            var glyph = ViewerObjects.Pinned(arrow, "Glyph", new Vector2(1, 0.5f), new Vector2(ArrowSize, ArrowSize), Vector2.Zero);
+            var icon = ViewerObjects.Paint(glyph, _look.Accent);
             icon.Sprite = ViewerIcons.Collapsed;
+            icon.ReceivesHits = false;
             var toggle = arrow.AddComponent<Button>();
+            toggle.TargetGraphic = zonePaint;
             SceneObject? children = null;
             toggle.Clicked.AddListener(() =>
             {

@@ -62,7 +62,7 @@ internal sealed class SidePanel
     }
 
     /// <summary>Switches the bookmarks on or off; on, the outline of <paramref name="document"/> is read if not yet.</summary>
-    public void SetShowBookmarks(bool show, PdfDocument? document, Action<int> goTo)
+    public void SetShowBookmarks(bool show, PdfDocument? document, Action<int, double> goTo)
     {
         _showBookmarks = show;
         if (show) RequestOutline(document);
@@ -76,7 +76,7 @@ internal sealed class SidePanel
     }
 
     /// <summary>One frame: takes the outline once it is read.</summary>
-    public void Poll(Action<int> goTo)
+    public void Poll(Action<int, double> goTo)
     {
         if (_outlineTask is not { IsCompleted: true } task) return;
         _outlineTask = null;
@@ -85,7 +85,7 @@ internal sealed class SidePanel
     }
 
     /// <summary>Forgets the outline: the document is going.</summary>
-    public void Clear(Action<int> goTo)
+    public void Clear(Action<int, double> goTo)
     {
         _outlineTask = null;
         _outline = null;
@@ -104,7 +104,7 @@ internal sealed class SidePanel
     /// <summary>With bookmarks on, the panel shows exactly when there is an outline. With them off
     /// it is closed when they are switched off, and otherwise left to the app, which may host its
     /// own panel there.</summary>
-    private void Update(Action<int> goTo, bool switched = false)
+    private void Update(Action<int, double> goTo, bool switched = false)
     {
         _bookmarks.SceneObject.SetActive(_showBookmarks);
         bool show = _showBookmarks && _outline is { Count: > 0 };
