@@ -29,6 +29,21 @@ public class ViewerPreemptionTests
         Assert.Empty(s.Host.Exceptions);
     }
 
+    [Fact]
+    public void Light_pages_in_view_render_while_two_heavy_ones_above_them_are_still_rendering()
+    {
+        // Narrow and tall: fitted to the width, five pages are in view.
+        var s = new ViewerScene(width: 300, height: 1920);
+        s.Load(SlowPdfs.TwoHeavy);
+        Assert.Equal((0, 4), s.Viewer.VisibleRange);
+
+        s.Host.WaitUntil(() => Enumerable.Range(2, 3).All(p => s.Viewer.Textures.Get(p)?.Full is not null), "the light pages");
+
+        Assert.Null(s.Viewer.Textures.Get(0)?.Full);
+        Assert.Null(s.Viewer.Textures.Get(1)?.Full);
+        Assert.Empty(s.Host.Exceptions);
+    }
+
     private static PdfViewer SecondViewer(ViewerScene s)
     {
         var o = s.Scene.CreateObject("Second viewer", s.Canvas);

@@ -5,19 +5,20 @@ using System.Text;
 namespace BuildingActs.LibraryGenerator.Pdf;
 
 /// <summary>
-/// A document whose first page is a drawing of a great many small paths, as the plans annexed to
-/// acts are: it takes PDFium seconds to render, far longer than to parse. Further pages are blank
-/// A4 sheets with one filled box, quick to render. Written by hand, the content deflated, so even
+/// A document whose first pages are drawings of a great many small paths, as the plans annexed to
+/// acts are: each takes PDFium seconds to render, far longer than to parse. The pages after them
+/// are blank A4 sheets with one filled box, quick to render. Written by hand, the content deflated, so even
 /// a million paths make a file of a few megabytes.
 /// </summary>
 public static class HeavyPagePdf
 {
     public const double Width = 595, Height = 842;
 
-    public static byte[] Write(int paths, int lightPages = 1)
+    public static byte[] Write(int paths, int lightPages = 1, int heavyPages = 1)
     {
         var objects = new List<byte[]>();
-        int pageCount = 1 + lightPages;
+        int pageCount = heavyPages + lightPages;
+        byte[] drawing = Drawing(paths);
         // 1: catalog, 2: pages, then a page and its content for each page.
         objects.Add(Ascii("<< /Type /Catalog /Pages 2 0 R >>"));
         var kids = new StringBuilder();
@@ -26,7 +27,7 @@ public static class HeavyPagePdf
         for (int i = 0; i < pageCount; i++)
         {
             objects.Add(Ascii($"<< /Type /Page /Parent 2 0 R /MediaBox [0 0 {Width} {Height}] /Contents {4 + 2 * i} 0 R /Resources << >> >>"));
-            objects.Add(Stream(i == 0 ? Drawing(paths) : Ascii("0 0.5 0 rg 100 600 200 100 re f\n")));
+            objects.Add(Stream(i < heavyPages ? drawing : Ascii("0 0.5 0 rg 100 600 200 100 re f\n")));
         }
         return Assemble(objects);
     }
