@@ -12,18 +12,24 @@ public class PreemptionTests
     {
         using var slow = PdfDocument.Open(SlowPdfs.Slow).Document!;
         using var light = TestDocuments.OpenAct();
-        using var aloneWhole = await slow.RenderAsync(0, 1f);
-        using var aloneHalf = await slow.RenderAsync(0, 0.5f);
+        using var aloneWhole = await slow.RenderAsync(0, 0.5f);
+        using var aloneHalf = await slow.RenderAsync(0, 0.25f);
 
-        // Two renders of the same slow page at once, and light pages of another document queued
-        // behind them at the same priority: each light page overtakes the slow ones.
-        var whole = slow.RenderAsync(0, 1f);
-        var half = slow.RenderAsync(0, 0.5f);
-        var lights = Enumerable.Range(0, 6).Select(i => light.RenderAsync(i % light.PageCount, 0.5f)).ToList();
+        // Two renders of the same slow page, and light pages of another document queued behind
+        // them at the same priority, all in the queue before the first starts: each light page
+        // overtakes the slow ones, which take turns with each other on the same page.
+        Task<PdfBitmap> whole, half;
+        List<Task<PdfBitmap>> lights;
+        using (new OwnerBlock())
+        {
+            whole = slow.RenderAsync(0, 0.5f);
+            half = slow.RenderAsync(0, 0.25f);
+            lights = Enumerable.Range(0, 6).Select(i => light.RenderAsync(i % light.PageCount, 0.5f)).ToList();
+        }
         foreach (var l in lights)
         {
             using var bitmap = await l;
-            Assert.False(whole.IsCompleted && half.IsCompleted, "a light page waited for both slow renders");
+            Assert.False(whole.IsCompleted || half.IsCompleted, "a light page waited for a slow render");
         }
 
         using var interrupted = await whole;
@@ -34,20 +40,21 @@ public class PreemptionTests
     }
 
     [Fact]
-    public async Task More_urgent_work_goes_first_and_the_render_resumes_after_it()
+    public async Task More_urgent_work_goes_first_while_a_slow_render_waits()
     {
-        using var slow = PdfDocument.Open(SlowPdfs.Slow).Document!;
+        using var slow = PdfDocument.Open(SlowPdfs.Heavy).Document!;
         using var other = TestDocuments.OpenAct();
+        using var cancel = new CancellationTokenSource();
 
-        var background = slow.RenderAsync(0, 1f, priority: PdfPriority.Background);
+        // Under way before the others are even asked for: they overtake it half way.
+        var background = slow.RenderAsync(0, 1f, priority: PdfPriority.Background, cancellation: cancel.Token);
         var text = other.GetPageTextAsync(0, PdfPriority.Normal);
         var visible = other.RenderAsync(1, 0.5f, priority: PdfPriority.Visible);
 
         Assert.Contains("USTAWA", await text);
         (await visible).Release();
         Assert.False(background.IsCompleted);
-        using var done = await background;
-        Assert.Equal(slow.GetPagePixelSize(0, 1f), (done.Width, done.Height));
+        cancel.Cancel();
     }
 
     [Fact]

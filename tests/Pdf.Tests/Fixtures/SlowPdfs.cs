@@ -5,7 +5,7 @@ namespace BuildingActs.Pdf.Tests.Fixtures;
 /// <summary>Documents whose first page is a drawing of many paths, then a light page.</summary>
 internal static class SlowPdfs
 {
-    private static readonly Lazy<byte[]> s_slow = new(() => HeavyPagePdf.Write(5_000));
+    private static readonly Lazy<byte[]> s_slow = new(() => HeavyPagePdf.Write(10_000));
     private static readonly Lazy<byte[]> s_heavy = new(() => HeavyPagePdf.Write(200_000));
     private static readonly Lazy<byte[]> s_twoHeavy = new(() => HeavyPagePdf.Write(200_000, lightPages: 3, heavyPages: 2));
 
