@@ -27,6 +27,7 @@ public class ViewerPreemptionTests
         s.Host.Frame();
         Assert.Equal(2, s.DrawnTextures().Count(t => t.Name == "pdf page 1"));
         Assert.Empty(s.Host.Exceptions);
+        s.Scene.Unload();
     }
 
     [Fact]
@@ -42,6 +43,8 @@ public class ViewerPreemptionTests
         Assert.Null(s.Viewer.Textures.Get(0)?.Full);
         Assert.Null(s.Viewer.Textures.Get(1)?.Full);
         Assert.Empty(s.Host.Exceptions);
+        // The heavy pages go with the document, not on rendering for the tests after this one.
+        s.Scene.Unload();
     }
 
     private static PdfViewer SecondViewer(ViewerScene s)
