@@ -12,13 +12,19 @@ namespace BuildingActs.Pdf;
 public sealed class PdfDocument : IDisposable, IAsyncDisposable
 {
     private const float FallbackWidth = 595.28f, FallbackHeight = 841.89f; // A4
-    private const long MaxBitmapBytes = 1L << 30;
+    /// <summary>The most one render may allocate for its pixels, counted as the pool hands them
+    /// out (rounded up to a power of two); larger areas are refused and must be rendered in tiles.</summary>
+    public const long RenderBudgetBytes = 256L << 20;
+    /// <summary>The longest side of a whole page in pixels that a render may ask for: PDFium places
+    /// objects in single-precision floats, which keep 1/16 pixel up to here.</summary>
+    public const int MaxPageSide = 1 << 20;
     private const int SizeChunk = 128;   // page sizes read per queue item after opening
 
     private readonly PdfiumThread _owner;
     private readonly CancellationTokenSource _lifetime = new();
     private readonly PageCache _pages = new();
     private readonly PdfSize[] _sizes;
+    private readonly List<PageRender> _rendering = new();   // owner thread: renders paused half way
     private readonly bool[] _sizeKnown;   // owner thread writes
     private readonly TaskCompletionSource _sizesRead = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IntPtr _handle;      // owner thread only
@@ -311,32 +317,42 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// Renders a page at <paramref name="scale"/> pixels per point (1 = 72 dpi), whole or only
     /// <paramref name="region"/>, given in the pixels of the whole scaled page (see
     /// <see cref="GetPagePixelSize"/>) and clipped to it. Cancel requests that are no longer
-    /// wanted; a cancelled request still queued never runs.
+    /// wanted; a cancelled request still queued never runs, and one under way stops at its next
+    /// pause. A slow page gives way to more urgent work (pages in view, another document's first
+    /// page, opening and closing) and goes on after it. A page past <see cref="MaxPageSide"/> or an
+    /// area past <see cref="RenderBudgetBytes"/> is refused with <see cref="ArgumentOutOfRangeException"/>.
     /// </summary>
     public Task<PdfBitmap> RenderAsync(int page, float scale, PixelRect? region = null,
         PdfPriority priority = PdfPriority.Visible, CancellationToken cancellation = default)
     {
         CheckPage(page);
         CheckScale(scale);
-        var (width, height) = PixelSize(_sizes[page], scale);
-        PixelRect area = Clip(region ?? new PixelRect(0, 0, width, height), width, height);
-        if ((long)area.Width * area.Height * 4 > MaxBitmapBytes)
-            throw new ArgumentOutOfRangeException(nameof(region), $"A {area.Width}x{area.Height} bitmap is too large; render it in tiles.");
+        ThrowIfDisposed();
+        var target = Target(page, scale, region);
+        var render = new PageRender(_pages, _handle, page, () =>
+            // Asked for before its size was read: render the page as it really is.
+            _sizeKnown[page] ? target : Known(page, scale, region), _rendering);
+        return _owner.Post(render, (int)priority, cancellation, _lifetime.Token);
 
-        return Post(() =>
+        PageRender.Target Known(int page, float scale, PixelRect? region)
         {
-            if (!_sizeKnown[page])
-            {
-                // Asked for before its size was read: render the page as it really is.
-                EnsureSize(page);
-                (width, height) = PixelSize(_sizes[page], scale);
-                area = Clip(region ?? new PixelRect(0, 0, width, height), width, height);
-            }
-            using var lease = _pages.Acquire(_handle, page, keep: true);
-            if (lease.Handle == IntPtr.Zero)
-                throw new InvalidOperationException($"Page {page} cannot be loaded.");
-            return PageRenderer.Render(lease.Handle, width, height, area);
-        }, (int)priority, cancellation);
+            EnsureSize(page);
+            return Target(page, scale, region);
+        }
+    }
+
+    private PageRender.Target Target(int page, float scale, PixelRect? region)
+    {
+        var (width, height) = PixelSize(_sizes[page], scale);
+        if (width > MaxPageSide || height > MaxPageSide)
+            throw new ArgumentOutOfRangeException(nameof(scale), scale,
+                $"Page {page} at this scale would be {width}x{height} pixels, past the {MaxPageSide} a side a render may have.");
+        PixelRect area = Clip(region ?? new PixelRect(0, 0, width, height), width, height);
+        long pooled = (long)System.Numerics.BitOperations.RoundUpToPowerOf2((ulong)area.Width * (ulong)area.Height * 4);
+        if (pooled > RenderBudgetBytes)
+            throw new ArgumentOutOfRangeException(nameof(region),
+                $"A {area.Width}x{area.Height} render needs {pooled >> 20} MB, past the {RenderBudgetBytes >> 20} MB one render may take; render it in tiles.");
+        return new PageRender.Target(width, height, area);
     }
 
     public PdfBitmap Render(int page, float scale, PixelRect? region = null) =>
@@ -396,6 +412,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     private bool CloseOnOwner()
     {
+        // A paused render holds its page; PDFium's state for it goes before the pages do.
+        for (int i = _rendering.Count - 1; i >= 0; i--)
+            _rendering[i].Abandon();
         _pages.Clear();
         Pdfium.FPDF_CloseDocument(_handle);
         _handle = IntPtr.Zero;

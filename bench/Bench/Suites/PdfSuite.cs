@@ -16,7 +16,7 @@ namespace BuildingActs.Bench;
 /// scene, frames paced at 60 per second where the figure is about what a user sees.
 /// Ratios above 1 mean the viewer is slower, except the scroll ratio, where below 1 does.
 /// </summary>
-public static class PdfSuite
+public static partial class PdfSuite
 {
     private const string PeakVariable = "BUILDINGACTS_BENCH_PDF_PEAK";
     private const string Query = "budowlan";
@@ -30,12 +30,14 @@ public static class PdfSuite
             report.Figure("pdf.peak_mb", PeakMb(acts[^1].Bytes));
             return;
         }
+        if (PreemptOnly(report, acts[0].Bytes)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
         report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
         report.Figure("pdf.search_warm_ms", SearchWarmMs(acts[^1].Bytes));
         report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
+        report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 

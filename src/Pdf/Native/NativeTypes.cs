@@ -64,3 +64,20 @@ internal static class ActionType
 {
     public const uint GoTo = 1;
 }
+
+// IFSDK_PAUSE: PDFium asks NeedToPauseNow between batches of page objects during a pausable render.
+[StructLayout(LayoutKind.Sequential)]
+internal unsafe struct PauseCallback
+{
+    public int Version;   // must be 1
+    public delegate* unmanaged<PauseCallback*, int> NeedToPauseNow;
+    public void* User;
+}
+
+internal static class RenderStatus
+{
+    public const int Ready = 0;
+    public const int ToBeContinued = 1;
+    public const int Done = 2;
+    public const int Failed = 3;
+}

@@ -6,7 +6,8 @@ namespace BuildingActs.Pdf.Threading;
 /// The one thread that talks to PDFium. PDFium keeps global state and returns garbage when called
 /// from several threads at once, so every native call in this assembly goes through here. Callers
 /// on any thread post work and get a task back; work runs one item at a time, highest priority
-/// first, first-come first-served within a priority.
+/// first, first-come first-served within a priority. Resumable work (renders) gives way to more
+/// urgent work between its steps and goes back into the queue behind it.
 /// </summary>
 internal sealed class PdfiumThread
 {
@@ -16,6 +17,7 @@ internal sealed class PdfiumThread
     private readonly PriorityQueue<WorkItem, (int Priority, long Sequence)> _queue = new();
     private readonly Thread _thread;
     private long _sequence;
+    private volatile int _waiting = int.MaxValue;   // priority of the front of the queue
     private Exception? _initError;
 
     public static PdfiumThread Shared => s_shared.Value;
@@ -28,21 +30,41 @@ internal sealed class PdfiumThread
 
     public bool IsCurrent => Thread.CurrentThread == _thread;
 
+    /// <summary>The priority of the most urgent queued item, <see cref="int.MaxValue"/> when none
+    /// is; what running resumable work checks to know whether to give way.</summary>
+    public int WaitingPriority => _waiting;
+
     public Task<T> Post<T>(Func<T> work, int priority,
-        CancellationToken token = default, CancellationToken ownerToken = default)
+        CancellationToken token = default, CancellationToken ownerToken = default) =>
+        Enqueue(new CallItem<T>(work, priority, token, ownerToken));
+
+    /// <summary>Queues work that runs in steps, giving way between them to more urgent work.</summary>
+    public Task<T> Post<T>(ResumableWork<T> work, int priority,
+        CancellationToken token = default, CancellationToken ownerToken = default) =>
+        Enqueue(new StepItem<T>(work, this, priority, token, ownerToken));
+
+    private Task<T> Enqueue<T>(WorkItem<T> item)
     {
-        var item = new WorkItem<T>(work, token, ownerToken);
         item.WatchCancellation();
         if (item.Task.IsCompleted)
             return item.Task;
         lock (_gate)
         {
-            _queue.Enqueue(item, (priority, _sequence++));
+            Add(item);
             if (_queue.Count == 1)
                 Monitor.Pulse(_gate);
         }
         return item.Task;
     }
+
+    // Under the gate. A resumable item coming back goes behind what is already queued at its priority.
+    private void Add(WorkItem item)
+    {
+        _queue.Enqueue(item, (item.Priority, _sequence++));
+        NoteFront();
+    }
+
+    private void NoteFront() => _waiting = _queue.TryPeek(out _, out var key) ? key.Priority : int.MaxValue;
 
     private void Loop()
     {
@@ -64,12 +86,14 @@ internal sealed class PdfiumThread
                 while (_queue.Count == 0)
                     Monitor.Wait(_gate);
                 item = _queue.Dequeue();
+                NoteFront();
             }
 
             if (_initError is { } error)
                 item.Fail(error);
-            else
-                item.Run();
+            else if (!item.Run())
+                lock (_gate)
+                    Add(item);
         }
     }
 

@@ -13,6 +13,10 @@ internal sealed class RenderScheduler
     /// <summary>The longest side of a texture; past it only the part of a page in view is rendered.</summary>
     public const int MaxTextureSide = 4096;
     private const int MaxInFlight = 2;
+    // A render under way this long is a slow page: it renders in steps that give way to others, so
+    // it no longer holds one of the slots, up to this many of them.
+    private const double SlowSeconds = 0.25;
+    private const int MaxSlow = 4;
     private const int Ahead = 2, Behind = 1;      // pages rendered ahead of the view, and behind it
     private const int KeepAround = 3;             // pages either side of the view that keep textures
     private const int MaxLead = 8;
@@ -71,7 +75,7 @@ internal sealed class RenderScheduler
         TakeFinished(document);
         DropStale(document);
         Evict();
-        while (_jobs.Count < MaxInFlight)
+        while (Busy() < MaxInFlight && _jobs.Count < MaxInFlight + MaxSlow)
         {
             int page = RenderPicker.PickNext(_leadFirst, _leadLast, _camera.Direction, document.PageCount, Ahead, Behind, _unfinished);
             if (page < 0 || !Start(document, page)) break;
@@ -107,6 +111,15 @@ internal sealed class RenderScheduler
         _leadLast = Math.Clamp(_last + lead, 0, count - 1);
     }
 
+    /// <summary>Renders that hold a slot: all but the slow ones.</summary>
+    private int Busy()
+    {
+        int busy = 0;
+        foreach (var job in _jobs)
+            if (Stopwatch.GetElapsedTime(job.Started).TotalSeconds < SlowSeconds) busy++;
+        return busy;
+    }
+
     private int KeepFirst => Math.Min(_first, _leadFirst) - KeepAround;
     private int KeepLast => Math.Max(_last, _leadLast) + KeepAround;
 
@@ -127,7 +140,9 @@ internal sealed class RenderScheduler
                 if (job.Document == document && Kept(job.Page))
                 {
                     _arrived.Add(job);
-                    _renderSeconds += (Stopwatch.GetElapsedTime(job.Started).TotalSeconds - _renderSeconds) * 0.3;
+                    // One slow page must not send the renders far ahead of the view for the pages after it.
+                    double seconds = Math.Min(SlowSeconds, Stopwatch.GetElapsedTime(job.Started).TotalSeconds);
+                    _renderSeconds += (seconds - _renderSeconds) * 0.3;
                 }
                 else job.Task.Result.Release();
             }
@@ -168,7 +183,8 @@ internal sealed class RenderScheduler
     {
         job.Cancel?.Cancel();
         job.Cancel?.Dispose();
-        // Cancelling a running render cannot stop it; its bitmap still has to go back to the pool.
+        // A render under way stops at its next pause, but one may finish first: its bitmap still
+        // has to go back to the pool.
         _dropped.Add(job.Task);
     }
 
