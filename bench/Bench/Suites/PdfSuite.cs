@@ -36,6 +36,7 @@ public static class PdfSuite
         report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
         report.Figure("pdf.search_warm_ms", SearchWarmMs(acts[^1].Bytes));
         report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
+        ReaderSearchFigures.Run(report, LargeLibrary);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 
@@ -50,11 +51,14 @@ public static class PdfSuite
         return value;
     }
 
+    /// <summary>The generated library with the long act, written on first use.</summary>
+    private static string LargeLibrary => Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+
     private static List<Act> Acts()
     {
         string root = RepoRoot();
         string shipped = Path.Combine(root, "src", "BuildingActs", "Resources", "dokumenty");
-        string large = Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+        string large = LargeLibrary;
         string longAct = Path.Combine(large, "dokumenty", "9000.pdf");
         if (!File.Exists(longAct))
         {
