@@ -38,6 +38,7 @@ public static partial class PdfSuite
         report.Figure("pdf.search_warm_ms", SearchWarmMs(acts[^1].Bytes));
         report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
+        ReaderSearchFigures.Run(report, LargeLibrary);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 
@@ -52,11 +53,14 @@ public static partial class PdfSuite
         return value;
     }
 
+    /// <summary>The generated library with the long act, written on first use.</summary>
+    private static string LargeLibrary => Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+
     private static List<Act> Acts()
     {
         string root = RepoRoot();
         string shipped = Path.Combine(root, "src", "BuildingActs", "Resources", "dokumenty");
-        string large = Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+        string large = LargeLibrary;
         string longAct = Path.Combine(large, "dokumenty", "9000.pdf");
         if (!File.Exists(longAct))
         {

@@ -70,6 +70,74 @@ public sealed class ReaderSearchTests
     }
 
     [Fact]
+    public void A_text_on_two_known_pages_lists_those_pages_in_order_and_highlights_its_hits_on_them()
+    {
+        using var app = OpenLaw();
+        var viewer = Reader.documentViewer!;
+        // In the shipped act this word stands once on page 11 and once on page 31, nowhere else.
+        SearchFor(app, "rzeczoznawcy");
+
+        Assert.Equal(["Strona 11", "Strona 31"], Rows().Select(r => r.m_Title!.Text));
+        Assert.Equal([10, 30], Panel.Hits.Select(h => h.Page));
+        // The viewer goes to the first hit and paints it there; F3 takes it to the other page.
+        app.Host.WaitUntil(() => viewer.HighlightsOf(10) is { Count: > 0 }, "the hit on page 11 is painted");
+        Assert.Equal(Panel.Hits[0], viewer.CurrentHit);
+        Panel.searchInput!.DeactivateInputField();
+        app.Host.PressKey(Key.F3);
+        app.Host.WaitUntil(() => viewer.HighlightsOf(30) is { Count: > 0 }, "the hit on page 31 is painted");
+        Assert.Equal(Panel.Hits[1], viewer.CurrentHit);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Rows_off_the_screen_show_a_placeholder_of_their_size_so_scrolling_moves_no_row()
+    {
+        using var app = OpenLaw();
+        // On all but one of the act's pages: a list several screens long.
+        SearchFor(app, "budowlan");
+        app.Host.Frame(3);
+        var rows = Rows();
+        var content = Panel.resultsContainer!;
+        var scroll = content.SceneObject.Parent!.GetComponent<ScrollView>()!;
+        var placed = rows.Select(Place).ToList();
+        float height = content.SizeDelta.Y;
+        var hidden = rows.Where(r => r.IsPlaceholderShown).ToList();
+        Assert.NotEmpty(hidden);
+        Assert.Contains(rows, r => !r.IsPlaceholderShown);
+        Assert.All(hidden, AssertPlaceholderFits);
+
+        // Down to the end of the list: the rows at its foot show their content, those at its head the placeholder.
+        var centre = content.SceneObject.Parent!.Transform.WorldRect.Center;
+        app.Host.RunUntil(() =>
+        {
+            app.Host.Input.Wheel(centre, -3, false);
+            return scroll.VerticalNormalizedPosition <= 0.001f && !scroll.IsGliding;
+        }, 600, "the list reaches its end");
+        app.Host.Frame(2);
+        Assert.False(rows[^1].IsPlaceholderShown);
+        Assert.True(rows[0].IsPlaceholderShown);
+        AssertPlaceholderFits(rows[0]);
+
+        // Every row kept its place and size through the swaps, and the list its length and scroll.
+        Assert.Equal(placed, rows.Select(Place));
+        Assert.Equal(height, content.SizeDelta.Y);
+        var scrolled = content.AnchoredPosition;
+        app.Host.Frame(3);
+        Assert.Equal(scrolled, content.AnchoredPosition);
+        Assert.Empty(app.Host.Exceptions);
+
+        static (float Y, float Height) Place(PDFSearchListItem row) => (row.Transform.AnchoredPosition.Y, row.Transform.SizeDelta.Y);
+    }
+
+    private static void AssertPlaceholderFits(PDFSearchListItem row)
+    {
+        var placeholder = row.SceneObject.Find(Placeholder.TemplateName)!;
+        Assert.True(placeholder.ActiveSelf);
+        Assert.Equal(row.SceneObject.GetChild(0).Transform.WorldRect, placeholder.Transform.WorldRect);
+        Assert.Equal(row.Transform.WorldRect.Height, placeholder.Transform.WorldRect.Height);
+    }
+
+    [Fact]
     public void A_page_row_opens_into_its_hit_rows_once_and_a_tapped_hit_moves_the_viewer_and_the_highlight()
     {
         using var app = OpenLaw();
