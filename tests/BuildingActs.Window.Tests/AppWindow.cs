@@ -42,6 +42,9 @@ internal sealed class AppWindow
         Environment.SetEnvironmentVariable(AppEnvironment.FramesVariable, FrameLimit.ToString());
         Environment.SetEnvironmentVariable(AppEnvironment.ScreenshotVariable, null);
         Directory.CreateDirectory(ScreenshotFolder);
+        // Each run starts with no remembered places, so no act reopens where an earlier test left it.
+        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         int code;
         try
         {

@@ -185,12 +185,36 @@ public sealed class PDFSearchViewer : Component
         if (showPagesToggle?.IsOn == true) BuildPageRows(results);
     }
 
+    /// <summary>Page rows made in one frame at most: a search over a long act finds hits on a
+    /// thousand pages, and making all their rows in the frame it ends would stall that frame.</summary>
+    private const int PageRowsPerFrame = 40;
+
+    // Results whose page rows are still to be made, oldest first, and the next page of the first.
+    private readonly Queue<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> _rowsToMake = new();
+    private int _nextRowPage;
+
+    /// <summary>Queues a row for every page with hits; the first rows are made at once, the rest in the next frames.</summary>
     private void BuildPageRows(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)
+    {
+        if (_rowsToMake.Count == 0) _nextRowPage = 0;
+        _rowsToMake.Enqueue(results);
+        MakeQueuedRows();
+    }
+
+    private void MakeQueuedRows()
     {
         var template = searchItemPageTemplate!;
         template.SceneObject.SetActive(true);
-        foreach (var hits in results)
+        int made = 0;
+        while (made < PageRowsPerFrame && _rowsToMake.TryPeek(out var results))
         {
+            if (_nextRowPage >= results.Count)
+            {
+                _rowsToMake.Dequeue();
+                _nextRowPage = 0;
+                continue;
+            }
+            var hits = results[_nextRowPage++];
             if (hits.Count == 0) continue;
             var row = Scene.Instantiate(template, resultsContainer!.SceneObject);
             row.searchText = searchText;
@@ -199,6 +223,7 @@ public sealed class PDFSearchViewer : Component
             t.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             t.AnchoredPosition = Vector2.Zero;
             row.Initilize(new PDFSearchResultData(hits), 0);
+            made++;
         }
         template.SceneObject.SetActive(false);
     }
@@ -226,6 +251,7 @@ public sealed class PDFSearchViewer : Component
             destroyed++;
         }
         m_LastHighlightedImage = null;
+        _rowsToMake.Clear();
         if (destroyed > 0) m_DocumentViewer?.SetSearchResults(null);
     }
 
@@ -280,7 +306,15 @@ public sealed class PDFSearchViewer : Component
 
     // ---- progress ---------------------------------------------------------------------------
 
-    protected override void OnFrame() => ShowStatus();
+    protected override void OnFrame()
+    {
+        if (_rowsToMake.Count > 0)
+        {
+            MakeQueuedRows();
+            Scene.KeepAwake();
+        }
+        ShowStatus();
+    }
 
     private void ShowStatus()
     {

@@ -15,8 +15,15 @@ public sealed class ScreensCollection
 public sealed class AppHost : IDisposable
 {
     /// <param name="settings">the settings of the build; the shipped settings file when not given</param>
-    public AppHost(string fixture = "search", Vector2? screen = null, AppSettings? settings = null)
+    /// <param name="keepReaderPositions">keep the places acts were left at by an earlier host; otherwise
+    /// they are forgotten, so no test's reader reopens where another test left it</param>
+    public AppHost(string fixture = "search", Vector2? screen = null, AppSettings? settings = null, bool keepReaderPositions = false)
     {
+        if (!keepReaderPositions)
+        {
+            ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+            if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
+        }
         Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));
         AppScene.Build(Host.Scene, settings);
     }

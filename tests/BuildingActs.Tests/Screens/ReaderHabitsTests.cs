@@ -30,6 +30,8 @@ public sealed class ReaderHabitsTests : IDisposable
     {
         Reader.Open(app.Main, app.Main.OnBack, [LawPath, LawName]);
         app.Host.WaitUntil(() => Viewer.Document != null && !Viewer.IsLoading, "the act loads");
+        // The remembered place is read off the frame loop: wait until it is put back.
+        app.Host.WaitUntil(() => !Reader.IsRestoringPosition, "the remembered place put back");
         app.Host.RunFor(0.9);
     }
 
@@ -143,7 +145,7 @@ public sealed class ReaderHabitsTests : IDisposable
             Close(app);
         }
 
-        using var again = new AppHost().Started();
+        using var again = new AppHost(keepReaderPositions: true).Started();
         float fit;
         OpenLaw(again);
         fit = Viewer.FitWidthZoom;
@@ -161,7 +163,7 @@ public sealed class ReaderHabitsTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(ReaderPositions.filePath)!);
         File.WriteAllText(ReaderPositions.filePath, content);
-        using var app = new AppHost().Started();
+        using var app = new AppHost(keepReaderPositions: true).Started();
         OpenLaw(app);
         Assert.InRange(Viewer.CurrentPage, 0, Viewer.PageCount - 1);
         Assert.InRange(Viewer.TargetZoom, Viewer.MinZoom, Viewer.MaxZoom);

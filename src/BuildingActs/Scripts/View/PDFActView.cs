@@ -36,6 +36,9 @@ public sealed class PDFActView : View
     // the zoom button, and the page and zoom each act was left at.
     [SceneField(Optional = true)] public Button? titleButton;
     private Task<ReaderPosition?>? _remembered;
+
+    /// <summary>The place the act was left at is still being read, or not yet put back.</summary>
+    public bool IsRestoringPosition => _remembered != null;
     private readonly Dictionary<string, Sprite> _zoomSprites = new();
     private string _zoomShown = "";
     private float _zoomRatioShown = float.NaN;
