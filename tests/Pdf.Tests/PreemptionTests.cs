@@ -5,6 +5,7 @@ namespace BuildingActs.Pdf.Tests;
 /// because the slow page takes far longer than the few milliseconds a step runs before it gives
 /// way to work of its own priority, on any machine.
 /// </summary>
+[Collection(SlowRenders.Name)]
 public class PreemptionTests
 {
     [Fact]

@@ -5,6 +5,7 @@ namespace BuildingActs.Pdf.Tests.Viewer;
 /// any machine: the heavy page needs seconds more, and gives way within milliseconds to a render
 /// of its own priority.
 /// </summary>
+[Collection(SlowRenders.Name)]
 public class ViewerPreemptionTests
 {
     [Fact]
