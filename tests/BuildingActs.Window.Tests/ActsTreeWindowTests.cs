@@ -12,37 +12,18 @@ public sealed class ActsTreeWindowTests(VirtualDisplay display)
 
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, (string Path, Rect Panel, int Rows)> states)
     {
-        IEnumerable<object?> Tap(Vector2 at)
-        {
-            w.Input.PointerDown(at);
-            w.Input.PointerUp(at);
-            return w.Played();
-        }
-
-        var main = () => AppViewHelper.Instance?.MainView;
-        foreach (var s in w.Until(() => main() is { } m && m.SceneObject.ActiveSelf && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
-        foreach (var s in w.Wait(0.3)) yield return s;
-        var scene = w.Scene;
-        foreach (var s in Tap(scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in Tap(scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
-        w.Input.Enqueue(i => i.TypedText = "12.");
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
-        foreach (var s in w.Wait(0.3)) yield return s;
-        var row = main()!.SceneObject.Find("Results")!.Find("Content")!.Children.FirstOrDefault(c => c.ActiveSelf);
-        if (row == null) yield break;
-
-        foreach (var s in Tap(row.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in w.Until(() => Reader.documentViewer is { Document: not null, IsLoading: false })) yield return s;
+        foreach (var s in w.MainScreenShown()) yield return s;
+        foreach (var s in w.OpenActByNumber("12.")) yield return s;
+        if (Reader.documentViewer?.Document is null) yield break; // the checks below say what is missing
         foreach (var s in w.Wait(1.2)) yield return s;
-        foreach (var s in Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center)) yield return s;
         foreach (var s in w.Until(() => Reader.documentViewer!.IsSidePanelShown)) yield return s;
         var panelSwitch = Reader.leftPanelSwitch!;
-        foreach (var s in Tap(panelSwitch.actsTab!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Tap(panelSwitch.actsTab!.Transform.WorldRect.Center)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
         var first = panelSwitch.tree!.TopLevelItems.FirstOrDefault();
         if (first == null) yield break;
-        foreach (var s in Tap(first.GetComponent<PDFActListItem>()!.m_Button!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Tap(first.GetComponent<PDFActListItem>()!.m_Button!.Transform.WorldRect.Center)) yield return s;
         foreach (var s in w.Wait(0.5)) yield return s;
         int rows = panelSwitch.tree.m_ActsContainer!.SceneObject.Children.Count(c => c.ActiveSelf);
         states["tree"] = (w.Capture("reader-acts-tree"), Reader.documentViewer!.LeftPanel.Transform.WorldRect, rows);

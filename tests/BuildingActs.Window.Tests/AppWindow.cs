@@ -1,3 +1,4 @@
+using System.Numerics;
 using BuildingActs.Engine;
 using BuildingActs.Engine.Raylib;
 using BuildingActs.Engine.Raylib.Tests;
@@ -79,6 +80,41 @@ internal sealed class AppWindow
         File.Delete(path);
         ((RaylibRenderer)Scene.Renderer!).CaptureNextFrame(path);
         return path;
+    }
+
+    /// <summary>Script steps: a press and release at a screen point, played.</summary>
+    public IEnumerable<object?> Tap(Vector2 at)
+    {
+        Input.PointerDown(at);
+        Input.PointerUp(at);
+        return Played();
+    }
+
+    /// <summary>Script steps: wait until the main screen has slid in, and a moment more.</summary>
+    public IEnumerable<object?> MainScreenShown()
+    {
+        foreach (var s in Until(() => AppViewHelper.Instance?.MainView is { } m && m.SceneObject.ActiveSelf
+                                      && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
+        foreach (var s in Wait(0.3)) yield return s;
+    }
+
+    /// <summary>
+    /// Script steps: search the act by its number on the main screen and tap its row, then wait until
+    /// the reader has it loaded. Stops early when no row is found (the test's checks say what is missing).
+    /// </summary>
+    public IEnumerable<object?> OpenActByNumber(string number)
+    {
+        foreach (var s in Tap(Scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in Tap(Scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
+        Input.Enqueue(i => i.TypedText = number);
+        Input.Enqueue(i => i.SetKeyDown(Key.Enter));
+        foreach (var s in Played()) yield return s;
+        foreach (var s in Wait(0.3)) yield return s;
+        var row = AppViewHelper.Instance!.MainView!.SceneObject.Find("Results")!.Find("Content")!.Children.FirstOrDefault(c => c.ActiveSelf);
+        if (row == null) yield break;
+        foreach (var s in Tap(row.Transform.WorldRect.Center)) yield return s;
+        var reader = AppViewHelper.Instance!.PDFActView!;
+        foreach (var s in Until(() => reader.documentViewer is { Document: not null, IsLoading: false })) yield return s;
     }
 
     /// <summary>Script steps: wait until the queued input has been played.</summary>

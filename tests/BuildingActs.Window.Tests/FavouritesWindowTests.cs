@@ -30,7 +30,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
 
     private static State Record(string path)
     {
-        var list = Screen.SceneObject.Find("Favourites")!;
+        var list = Screen.SceneObject.Find("List")!;
         var rows = list.Find("Content")!.Children.Where(c => c.ActiveSelf)
             .Select(c => c.GetComponent<FavouriteButton>()!)
             .Select(r => new Row(r.number!.Text, r.title!.Text, r.Transform.WorldRect, r.number.Transform.WorldRect, r.title.Transform.WorldRect))
@@ -42,26 +42,19 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
 
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states, List<string> reached)
     {
-        IEnumerable<object?> Tap(Vector2 at)
-        {
-            w.Input.PointerDown(at);
-            w.Input.PointerUp(at);
-            return w.Played();
-        }
-
         var main = () => AppViewHelper.Instance?.MainView;
         foreach (var s in w.Until(() => main() is { } m && m.SceneObject.ActiveSelf && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
 
         IEnumerable<object?> OpenAndShoot(string name)
         {
-            foreach (var s in Tap(w.Scene.Find("FavouritesButton")!.Transform.WorldRect.Center)) yield return s;
+            foreach (var s in w.Tap(w.Scene.Find("FavouritesButton")!.Transform.WorldRect.Center)) yield return s;
             foreach (var s in w.Until(() => Screen.SceneObject.ActiveSelf && !Screen.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
             foreach (var s in w.Wait(0.9)) yield return s;
             states[name] = Record(w.Capture(name));
             yield return null; // the frame that saves it
 
-            foreach (var s in Tap(Screen.SceneObject.Find("BackButton")!.Transform.WorldRect.Center)) yield return s;
+            foreach (var s in w.Tap(Screen.SceneObject.Find("BackButton")!.Transform.WorldRect.Center)) yield return s;
             foreach (var s in w.Wait(0.9)) yield return s;
             if (main()!.SceneObject.ActiveSelf && !Screen.SceneObject.ActiveSelf) reached.Add($"back from {name}");
         }

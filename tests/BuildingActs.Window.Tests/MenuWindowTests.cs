@@ -22,13 +22,6 @@ public sealed class MenuWindowTests(VirtualDisplay display)
 
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states)
     {
-        IEnumerable<object?> Tap(Vector2 at)
-        {
-            w.Input.PointerDown(at);
-            w.Input.PointerUp(at);
-            return w.Played();
-        }
-
         IEnumerable<object?> Shoot(string name, params (string Owner, string Name)[] parts)
         {
             var rects = parts.ToDictionary(p => $"{p.Owner}/{p.Name}", p => RectOf(w.Scene, p.Owner, p.Name));
@@ -41,13 +34,13 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         foreach (var s in w.Wait(0.3)) yield return s;
         var scene = w.Scene;
 
-        foreach (var s in Tap(RectOf(scene, "MainView", "MenuButton").Center)) yield return s;
+        foreach (var s in w.Tap(RectOf(scene, "MainView", "MenuButton").Center)) yield return s;
         foreach (var s in w.Wait(1)) yield return s;
         var menuParts = Items.SelectMany(i => new[] { (i, "Icon"), (i, "Label") })
             .Append(("MenuCanvas", "MenuPanel")).Append(("MenuPanel", "CloseButton")).ToArray();
         foreach (var s in Shoot("side-menu-buttons", menuParts)) yield return s;
 
-        foreach (var s in Tap(RectOf(scene, "MenuPanel", "AboutItem").Center)) yield return s;
+        foreach (var s in w.Tap(RectOf(scene, "MenuPanel", "AboutItem").Center)) yield return s;
         foreach (var s in w.Wait(1)) yield return s;
         foreach (var s in Shoot("about", ("AboutView", "TitleBar"), ("AboutView", "AppName"), ("AboutView", "Version"), ("AboutView", "Publisher"),
                      ("PageLink", "Caption"), ("PageLink", "Address"), ("PageLink", "Icon"), ("MailLink", "Caption"), ("MailLink", "Address"), ("MailLink", "Icon")))

@@ -17,27 +17,9 @@ public sealed class ReaderSearchWindowTests(VirtualDisplay display)
 
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states)
     {
-        IEnumerable<object?> Tap(Vector2 at)
-        {
-            w.Input.PointerDown(at);
-            w.Input.PointerUp(at);
-            return w.Played();
-        }
-
-        var main = () => AppViewHelper.Instance?.MainView;
-        foreach (var s in w.Until(() => main() is { } m && m.SceneObject.ActiveSelf && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
-        foreach (var s in w.Wait(0.3)) yield return s;
-        var scene = w.Scene;
-        foreach (var s in Tap(scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in Tap(scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
-        w.Input.Enqueue(i => i.TypedText = "112.");
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
-        foreach (var s in w.Wait(0.3)) yield return s;
-        var row = main()!.SceneObject.Find("Results")!.Find("Content")!.Children.FirstOrDefault(c => c.ActiveSelf);
-        if (row == null) yield break;
-        foreach (var s in Tap(row.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in w.Until(() => Reader.documentViewer is { Document: not null, IsLoading: false })) yield return s;
+        foreach (var s in w.MainScreenShown()) yield return s;
+        foreach (var s in w.OpenActByNumber("112.")) yield return s;
+        if (Reader.documentViewer?.Document is null) yield break; // the checks below say what is missing
         foreach (var s in w.Wait(1.0)) yield return s;
 
         w.Input.Enqueue(i => { i.SetKeyDown(Key.F); i.Control = true; });
@@ -49,7 +31,7 @@ public sealed class ReaderSearchWindowTests(VirtualDisplay display)
         foreach (var s in w.Until(() => panel.ProgressiveSearch is { IsSearching: false } && panel.Hits.Count > 0)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
         var first = panel.resultsContainer!.SceneObject.Children.Skip(2).Select(c => c.GetComponent<PDFSearchListItem>()!).First();
-        foreach (var s in Tap(first.m_ExpandButton!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Tap(first.m_ExpandButton!.Transform.WorldRect.Center)) yield return s;
         foreach (var s in w.Wait(1.0)) yield return s;
         var rows = panel.resultsContainer.SceneObject.Children.Skip(2).Select(c => c.GetComponent<PDFSearchListItem>()!).Where(r => r.SceneObject.ActiveSelf).ToList();
         states["reader-search"] = new State(w.Capture("reader-search"), Reader.documentViewer!.SearchPanel.Transform.WorldRect,

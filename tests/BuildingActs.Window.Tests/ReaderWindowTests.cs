@@ -27,35 +27,15 @@ public sealed class ReaderWindowTests(VirtualDisplay display)
 
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states)
     {
-        IEnumerable<object?> Tap(Vector2 at)
-        {
-            w.Input.PointerDown(at);
-            w.Input.PointerUp(at);
-            return w.Played();
-        }
-
-        var main = () => AppViewHelper.Instance?.MainView;
-        foreach (var s in w.Until(() => main() is { } m && m.SceneObject.ActiveSelf && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
-        foreach (var s in w.Wait(0.3)) yield return s;
-        var scene = w.Scene;
-        foreach (var s in Tap(scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in Tap(scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
-        w.Input.Enqueue(i => i.TypedText = "12.");
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
-        foreach (var s in w.Wait(0.3)) yield return s;
-
-        var row = main()!.SceneObject.Find("Results")!.Find("Content")!.Children.FirstOrDefault(c => c.ActiveSelf);
-        if (row == null) yield break; // the checks below say what is missing
-
-        foreach (var s in Tap(row.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in w.Until(() => Reader.documentViewer is { Document: not null, IsLoading: false })) yield return s;
+        foreach (var s in w.MainScreenShown()) yield return s;
+        foreach (var s in w.OpenActByNumber("12.")) yield return s;
+        if (Reader.documentViewer?.Document is null) yield break; // the checks below say what is missing
         // The slide-in and the first page's render.
         foreach (var s in w.Wait(1.5)) yield return s;
         states["reader-open"] = Record(w, w.Capture("reader-open"));
         yield return null;
 
-        foreach (var s in Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center)) yield return s;
         foreach (var s in w.Until(() => Reader.documentViewer!.IsSidePanelShown)) yield return s;
         foreach (var s in w.Wait(0.5)) yield return s;
         states["reader-bookmarks"] = Record(w, w.Capture("reader-bookmarks"));

@@ -10,26 +10,9 @@ public static class FavouritesScreen
 
     public static FavouriteView Build(UiFactory ui, SceneObject canvas, SceneObject templates)
     {
-        var screen = ui.Fill("FavouriteView", canvas);
-        var popup = screen.AddComponent<PopupWindow>();
-        var panel = ui.Fill("Panel", screen);
-        ui.Panel(panel, Theme.Background);
-        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
-        var view = screen.AddComponent<FavouriteView>();
-
-        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
-        popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
-        var title = ui.Fill("Title", bar, left: 190, right: Theme.Margin);
-        ui.Label(title, Title, Theme.TitleSize, Theme.OnPrimary, bold: true);
-
-        var listArea = ui.Fill("Favourites", panel, top: Theme.TitleBarHeight);
-        var (_, content) = ui.VerticalList(listArea, spacing: 16, padding: Theme.Margin);
-        var noData = ui.Box("NoData", listArea, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
-        var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
-        noData.SetActive(false);
-        view.Wire("_content", content).Wire("_element", Row(ui, templates)).Wire("_scrollNoDataText", noDataLabel).Wire("_isDataSplitted", false);
+        var parts = ListScreen.Build(ui, canvas, "FavouriteView", Title);
+        var view = parts.Screen.AddComponent<FavouriteView>();
+        view.Wire("_content", parts.Content).Wire("_element", Row(ui, templates)).Wire("_scrollNoDataText", parts.NoData).Wire("_isDataSplitted", false);
         return view;
     }
 

@@ -32,7 +32,7 @@ public sealed class FavouriteViewTests : IDisposable
     }
 
     private static List<SceneObject> RowObjects() =>
-        Screen.SceneObject.Find("Favourites")!.Find("Content")!.Children.Where(c => c.ActiveSelf).ToList();
+        Screen.SceneObject.Find("List")!.Find("Content")!.Children.Where(c => c.ActiveSelf).ToList();
 
     /// <summary>The active favourite rows in screen order: (number label, title).</summary>
     private static List<(string Number, string Title)> Rows() =>
@@ -125,7 +125,7 @@ public sealed class FavouriteViewTests : IDisposable
         Favourites.Add(FirstName, FirstPath);
         using var app = new AppHost().Started();
         OpenFavourites(app);
-        int pooled = Screen.SceneObject.Find("Favourites")!.Find("Content")!.ChildCount;
+        int pooled = Screen.SceneObject.Find("List")!.Find("Content")!.ChildCount;
 
         // The reader gets the stored pair, so its title and star match the entry.
         OpenRow(app, 0);
@@ -142,7 +142,7 @@ public sealed class FavouriteViewTests : IDisposable
         OpenRow(app, 0);
         Back(app);
         Assert.Equal(new[] { ("1.", "Rozporządzenie w sprawie warunków technicznych obiektów, część 1") }, Rows());
-        Assert.Equal(pooled, Screen.SceneObject.Find("Favourites")!.Find("Content")!.ChildCount);
+        Assert.Equal(pooled, Screen.SceneObject.Find("List")!.Find("Content")!.ChildCount);
 
         // The last one switched off: the screen says there are none.
         OpenRow(app, 0);

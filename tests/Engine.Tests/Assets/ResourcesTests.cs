@@ -97,23 +97,23 @@ public class ResourcesTests : IDisposable
     [Fact]
     public void A_named_pipe_an_oversized_file_and_a_folder_are_refused_without_reading_them()
     {
-        SpecialFiles.Fifo(InLibrary("dokumenty/20.pdf"));
-        SpecialFiles.Fifo(InLibrary("dokumenty.txt"));
+        UnusualFiles.Fifo(InLibrary("dokumenty/20.pdf"));
+        UnusualFiles.Fifo(InLibrary("dokumenty.txt"));
         File.Delete(InLibrary("dokumenty.xml"));
-        SpecialFiles.Sparse(InLibrary("dokumenty/21.pdf"), Resources.MaxDocumentBytes + 1);
-        SpecialFiles.Sparse(InLibrary("dokumenty/22.pdf"), 3L << 30);
+        UnusualFiles.Sparse(InLibrary("dokumenty/21.pdf"), Resources.MaxDocumentBytes + 1);
+        UnusualFiles.Sparse(InLibrary("dokumenty/22.pdf"), 3L << 30);
         Directory.CreateDirectory(InLibrary("dokumenty/23.pdf"));
         File.WriteAllBytes(InLibrary("dokumenty/24.pdf"), []);
         var resources = Library();
 
-        Assert.Equal(AssetProblem.NotRegularFile, SpecialFiles.Promptly(() => resources.ReadBytes("dokumenty/20")).Problem);
-        Assert.Null(SpecialFiles.Promptly(() => resources.LoadText("dokumenty")));
+        Assert.Equal(AssetProblem.NotRegularFile, UnusualFiles.Promptly(() => resources.ReadBytes("dokumenty/20")).Problem);
+        Assert.Null(UnusualFiles.Promptly(() => resources.LoadText("dokumenty")));
         Assert.Equal(AssetProblem.TooLarge, resources.ReadBytes("dokumenty/21").Problem);
         Assert.Equal(AssetProblem.TooLarge, resources.ReadBytes("dokumenty/22").Problem);
         Assert.Equal(AssetProblem.Missing, resources.ReadBytes("dokumenty/23").Problem);
         Assert.Equal(AssetProblem.NotRegularFile, resources.ReadBytes("dokumenty/24").Problem);
         // Just under its own limit, a file is read in full.
-        SpecialFiles.Sparse(InLibrary("dokumenty/25.pdf"), 5 << 20);
+        UnusualFiles.Sparse(InLibrary("dokumenty/25.pdf"), 5 << 20);
         Assert.Equal(5 << 20, resources.ReadBytes("dokumenty/25", maxBytes: 5 << 20).Bytes!.Length);
         Assert.Equal(AssetProblem.TooLarge, resources.ReadBytes("dokumenty/25", maxBytes: (5 << 20) - 1).Problem);
         Assert.Contains(_log.Lines, l => l.Contains("dokumenty/20") && l.Contains("not a regular file"));
@@ -123,7 +123,7 @@ public class ResourcesTests : IDisposable
     [Fact]
     public void A_read_cancelled_on_the_way_stops()
     {
-        SpecialFiles.Sparse(InLibrary("dokumenty/30.pdf"), 64 << 20);
+        UnusualFiles.Sparse(InLibrary("dokumenty/30.pdf"), 64 << 20);
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
         Assert.Throws<OperationCanceledException>(() => Library().ReadBytes("dokumenty/30", token: cancel.Token));

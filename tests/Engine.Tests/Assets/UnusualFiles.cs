@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Engine.Tests.Assets;
 
 /// <summary>Files that are not plain files, and files too big to write, made for a test.</summary>
-internal static class SpecialFiles
+internal static class UnusualFiles
 {
     /// <summary>A named pipe nobody writes to: opening it for reading blocks until someone does.</summary>
     public static void Fifo(string path)
