@@ -5,7 +5,7 @@ namespace BuildingActs.Engine.Raylib;
 
 using static Raylib_cs.Raylib;
 
-/// <summary>The desktop behind the window: opener, minimising, clipboard.</summary>
+/// <summary>The desktop behind the window: opener, minimising, clipboard, display metrics.</summary>
 public sealed class RaylibApplicationServices : IApplicationServices
 {
     private readonly DiagnosticLog _log;
@@ -26,6 +26,8 @@ public sealed class RaylibApplicationServices : IApplicationServices
         get => GetClipboardText_() ?? "";
         set => SetClipboardText(value ?? "");
     }
+
+    public IDeviceMetrics DeviceMetrics { get; } = new RaylibDeviceMetrics();
 
     public void SendToBackground() => MinimizeWindow();
 

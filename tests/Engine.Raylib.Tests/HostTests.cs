@@ -72,4 +72,33 @@ public sealed class WindowServicesTests(VirtualDisplay display)
         Assert.Equal(text, pasted);
         Assert.Equal([true, true, false], running); // the last frame knows the application is closing
     }
+
+    [SkippableFact]
+    public void TheDisplayShowsNoKeyboardOverTheWindowAndTakesItsDensityFromTheMonitor()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        KeyboardFrame frame = default;
+        bool answered = false;
+        float dpi = 0, expected = -1;
+        int renderHeight = 0;
+
+        int code = new WindowRun().Run(2, (scene, _, n) =>
+        {
+            if (n != 1) return;
+            var device = scene.Services.DeviceMetrics;
+            answered = device.TryGetKeyboardFrame(out frame);
+            renderHeight = Raylib_cs.Raylib.GetRenderHeight();
+            dpi = device.VerticalDpi;
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            expected = DeviceMetrics.DpiOf(Raylib_cs.Raylib.GetMonitorHeight(monitor), Raylib_cs.Raylib.GetMonitorPhysicalHeight(monitor));
+        });
+
+        Assert.Equal(0, code);
+        Assert.True(answered);
+        Assert.Equal(KeyboardFrame.NoKeyboard(renderHeight), frame);
+        Assert.True(renderHeight > 0);
+        // A virtual display may give no physical size: then the reported density stands in.
+        Assert.Equal(expected, dpi);
+        Assert.True(float.IsFinite(dpi) && dpi > 0, $"density {dpi}");
+    }
 }

@@ -6,12 +6,14 @@ namespace BuildingActs.Scenes;
 
 /// <summary>
 /// The reader's search panel, in the viewer's right-hand panel: the field with its search and
-/// clear buttons, the four option toggles, and the list whose first two children are the progress
+/// clear buttons and the line for its error message, the four option toggles, and the list whose first two children are the progress
 /// line and "Brak wyników."; below them the page rows, copied from a hidden row template.
 /// </summary>
 public static class ReaderSearchPanel
 {
-    private const float FieldTop = 20, FieldHeight = 110, TogglesHeight = 190;
+    private const float FieldTop = 20, FieldHeight = 110, MessageHeight = 44, TogglesHeight = 190;
+    /// <summary>How far the error outline reaches beyond the field.</summary>
+    private const float OutlineWidth = 4;
     public const string PlaceholderText = "Szukaj w dokumencie";
 
     public static PDFSearchViewer Build(UiFactory ui, PdfViewer viewer)
@@ -22,12 +24,16 @@ public static class ReaderSearchPanel
         var panel = root.AddComponent<PDFSearchViewer>();
         panel.m_DocumentViewer = viewer;
 
-        // Field, search and clear.
+        // Field, search and clear; behind the field its outline, which turns red for a blank search.
+        var outline = ui.TopBand("SearchOutline", root, FieldHeight + 2 * OutlineWidth, FieldTop - OutlineWidth);
+        outline.Transform.OffsetMin = new Vector2(20 - OutlineWidth, outline.Transform.OffsetMin.Y);
+        outline.Transform.OffsetMax = new Vector2(-20 + OutlineWidth, outline.Transform.OffsetMax.Y);
+        var outlineImage = ui.Panel(outline, Theme.Surface, 55 + OutlineWidth, receivesHits: false);
         var box = ui.TopBand("SearchInput", root, FieldHeight, FieldTop);
         box.Transform.OffsetMin = new Vector2(20, box.Transform.OffsetMin.Y);
         box.Transform.OffsetMax = new Vector2(-20, box.Transform.OffsetMax.Y);
         var background = ui.Panel(box, Theme.Surface, 55);
-        var field = box.AddComponent<InputField>();
+        var field = box.AddComponent<InputFieldOutline>();
         field.TargetGraphic = background;
         var textArea = ui.Fill("TextArea", box, left: 36, right: 200);
         textArea.AddComponent<ClipRect>();
@@ -36,20 +42,24 @@ public static class ReaderSearchPanel
         text.RichText = false;
         var placeholder = ui.Label(ui.Fill("Placeholder", textArea), PlaceholderText, 38, Theme.TextMuted);
         placeholder.Wrap = false;
-        field.Wire("_textLabel", text).Wire("_placeholder", placeholder);
+        var message = ui.TopBand("SearchMessage", root, MessageHeight, FieldTop + FieldHeight + OutlineWidth);
+        message.Transform.OffsetMin = new Vector2(44, message.Transform.OffsetMin.Y);
+        var messageText = ui.Label(message, "", 30, Theme.Surface, maxLines: 1);
+        message.SetActive(false);
+        field.Wire("_textLabel", text).Wire("_placeholder", placeholder).Wire("_image", outlineImage).Wire("_text", messageText);
         panel.searchInput = field;
         panel.searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), 96, new Vector2(-60, 0));
         panel.clearButton = ui.IconButton("ClearButton", box, Icons.Close, Theme.TextMuted, new Vector2(1, 0.5f), 90, new Vector2(-150, 0));
 
         // The four options, two by two.
-        var toggles = ui.TopBand("Options", root, TogglesHeight, FieldTop + FieldHeight + 10);
+        var toggles = ui.TopBand("Options", root, TogglesHeight, FieldTop + FieldHeight + MessageHeight);
         panel.letterCasesToggle = Option(ui, toggles, "LetterCasesToggle", "Wielkość liter", 0, 0, on: false);
         panel.wholeWordsToggle = Option(ui, toggles, "WholeWordsToggle", "Całe wyrazy", 1, 0, on: false);
         panel.rememberPreviousToggle = Option(ui, toggles, "RememberPreviousToggle", "Zapamiętaj", 0, 1, on: false);
         panel.showPagesToggle = Option(ui, toggles, "ShowPagesToggle", "Strony", 1, 1, on: true);
 
         // The list: the progress line and "Brak wyników." first, then the rows.
-        var listArea = ui.Fill("SearchResults", root, left: 2, top: FieldTop + FieldHeight + TogglesHeight + 20);
+        var listArea = ui.Fill("SearchResults", root, left: 2, top: FieldTop + FieldHeight + MessageHeight + TogglesHeight + 10);
         var (_, content) = ui.VerticalList(listArea, spacing: 6, padding: 16);
         panel.resultsContainer = content;
         var status = ui.Node("Status", content.SceneObject);

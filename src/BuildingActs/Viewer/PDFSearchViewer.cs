@@ -14,13 +14,14 @@ namespace BuildingActs;
 public sealed class PDFSearchViewer : Component
 {
     public const string NoResults = "Brak wyników.";
+    public const string BlankSearch = "Wpisz szukany tekst.";
     private const int HitContext = 60;
 
     /// <summary>The highlight of the hit row tapped last (the rows write it).</summary>
     public Image? m_LastHighlightedImage;
     [SceneField] public RectTransform? resultsContainer;
     [SceneField] public PDFSearchListItem? searchItemPageTemplate;
-    [SceneField] public InputField? searchInput;
+    [SceneField] public InputFieldOutline? searchInput;
     [SceneField] public Button? searchButton;
     [SceneField] public Button? clearButton;
     [SceneField] public Toggle? letterCasesToggle;
@@ -60,6 +61,7 @@ public sealed class PDFSearchViewer : Component
         wholeWordsToggle?.ValueChanged.AddListener(OnMatchWholeWordCliked);
         letterCasesToggle?.ValueChanged.AddListener(OnMatchCaseClicked);
         searchInput?.EditEnded.AddListener(OnEditEnded);
+        searchInput?.ValueChanged.AddListener(OnTextChanged);
     }
 
     protected override void OnDestroyed()
@@ -70,6 +72,7 @@ public sealed class PDFSearchViewer : Component
         wholeWordsToggle?.ValueChanged.RemoveAllListeners();
         letterCasesToggle?.ValueChanged.RemoveAllListeners();
         searchInput?.EditEnded.RemoveAllListeners();
+        searchInput?.ValueChanged.RemoveListener(OnTextChanged);
         DestroyProgressiveSearch();
     }
 
@@ -135,7 +138,13 @@ public sealed class PDFSearchViewer : Component
 
     public void Search()
     {
-        searchText = searchInput!.Text;
+        // A blank text has nothing to look for: the field says what it needs rather than finding nothing.
+        if (string.IsNullOrWhiteSpace(searchInput!.Text))
+        {
+            searchInput.ActiveOutline(BlankSearch);
+            return;
+        }
+        searchText = searchInput.Text;
         if (m_ProgressiveSearch is not { IsDestroyed: false } search) return;
         m_PreviousSearch = searchText.Trim();
         search.StartSearch(m_PreviousSearch, m_Flags);
@@ -145,6 +154,8 @@ public sealed class PDFSearchViewer : Component
         _hits.Clear();
         searchInput.Text = m_PreviousSearch;
     }
+
+    private void OnTextChanged(string text) => searchInput?.DeactiveOutline();
 
     /// <summary>Enter searches; Enter again on the text already searched steps to the next hit.</summary>
     private void OnEditEnded(string text, EndEditReason reason)
@@ -259,6 +270,7 @@ public sealed class PDFSearchViewer : Component
     {
         ClearResults();
         searchInput!.Text = "";
+        searchInput.DeactiveOutline();
     }
 
     public void OnElementClicked(int page) => m_DocumentViewer?.GoToPage(page);

@@ -16,6 +16,7 @@ public sealed class HeadlessHost
         Timer = new ManualFrameTimer();
         var resources = new Resources(resourcesRoot ?? Resources.DefaultRoot(), Log);
         Scene = new Scene(Input, resources, Services, Log) { ScreenSize = screenSize ?? new Vector2(1080, 1920) };
+        Services.DeviceMetrics.KeyboardFrame = KeyboardFrame.NoKeyboard((int)Scene.ScreenSize.Y);
     }
 
     public Scene Scene { get; }

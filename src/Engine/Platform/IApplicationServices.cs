@@ -13,6 +13,9 @@ public interface IApplicationServices
     bool IsRunning { get; }
 
     string ClipboardText { get; set; }
+
+    /// <summary>The display's keyboard frame and density.</summary>
+    IDeviceMetrics DeviceMetrics { get; }
 }
 
 /// <summary>Services of the headless host: they record what was asked.</summary>
@@ -22,6 +25,8 @@ public sealed class HeadlessApplicationServices : IApplicationServices
     public int SentToBackground { get; private set; }
     public bool IsRunning { get; set; } = true;
     public string ClipboardText { get; set; } = "";
+    public HeadlessDeviceMetrics DeviceMetrics { get; } = new();
+    IDeviceMetrics IApplicationServices.DeviceMetrics => DeviceMetrics;
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void SendToBackground() => SentToBackground++;

@@ -243,4 +243,37 @@ public sealed class ReaderSearchTests
         Assert.False(Reader.SceneObject.ActiveSelf);
         Assert.Empty(app.Host.Exceptions);
     }
+
+    [Fact]
+    public void A_blank_search_outlines_the_field_with_a_message_and_searches_nothing_until_typing_clears_it()
+    {
+        using var app = OpenLaw();
+        var field = Panel.searchInput!;
+        var message = app.Object("SearchMessage");
+        var outline = app.Object("SearchOutline").GetComponent<Image>()!;
+        app.Host.PressKey(Key.F, control: true);
+        app.Host.Type("   ", Key.Enter);
+        app.Host.Frame(3);
+
+        Assert.True(message.ActiveSelf);
+        Assert.Equal(PDFSearchViewer.BlankSearch, message.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(new Color(0.76f, 0, 0, 1), outline.Color);
+        Assert.False(Panel.ProgressiveSearch!.IsSearching);
+        Assert.False(Panel.noResultsText!.ActiveSelf);
+        Assert.Equal("   ", field.Text);
+        Assert.True(field.IsEditing);
+
+        app.Host.Type("b");
+        Assert.False(message.ActiveSelf);
+        Assert.Equal(Color.White, outline.Color);
+
+        // A tap on the field starts editing a moment later, not at once.
+        field.DeactivateInputField();
+        var box = field.Transform.WorldRect;
+        app.Host.Tap(box.X + 60, box.Center.Y);
+        Assert.False(field.IsEditing);
+        app.Host.FrameOf(InputFieldOutline.EditDelay + 0.01);
+        Assert.True(field.IsEditing);
+        Assert.Empty(app.Host.Exceptions);
+    }
 }

@@ -21,6 +21,8 @@ public enum SoftKeyboardStatus
     Done = 1,
     /// <summary>Closed without a result; also the answer where there is no on-screen keyboard.</summary>
     Cancelled = 2,
+    /// <summary>Closed because the field lost focus.</summary>
+    LostFocus = 3,
 }
 
 /// <summary>
@@ -33,7 +35,7 @@ public enum SoftKeyboardStatus
 /// The text is shown on one line, left-aligned, without rich text; a long text scrolls
 /// horizontally inside its parent (the text area, which clips) so the caret stays in view.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyboardHandler
+public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyboardHandler
 {
     private const float BlinkHalfPeriod = 0.53f;
 
@@ -191,7 +193,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         _editingAtPress = IsEditing;
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public virtual void OnPointerClick(PointerEvent e)
     {
         if (!IsInteractable) return;
         if (!IsEditing) { ActivateInputField(); return; }
@@ -204,7 +206,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
     }
 
-    public void OnSelect()
+    public virtual void OnSelect()
     {
         if (IsInteractable && IsActiveAndEnabled && !IsEditing) Begin();
     }

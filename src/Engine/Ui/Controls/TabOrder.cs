@@ -45,8 +45,9 @@ public sealed class TabOrder : Component
             int next = ((start + step * n) % count + count) % count;
             var control = _controls[next];
             if (!control.IsActiveAndEnabled || !control.IsInteractable) continue;
-            system.SetSelected(control.SceneObject);
+            // Set first, so the control's select handler knows the keyboard brought it.
             system.FocusVisible = true;
+            system.SetSelected(control.SceneObject);
             return true;
         }
         return false;

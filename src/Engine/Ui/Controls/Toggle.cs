@@ -4,7 +4,7 @@ namespace BuildingActs.Engine;
 /// An on/off control: a tap flips it and raises its value-changed event; the checkmark shows when on.
 /// It can have the keyboard (a tap or Tab selects it), and then Space or Enter flips it as a tap does.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyboardHandler
+public class Toggle : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyboardHandler
 {
     [SceneField] private bool _isOn;
     [SceneField(Optional = true)] private Graphic? _checkmark;
