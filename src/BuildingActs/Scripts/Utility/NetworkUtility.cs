@@ -59,6 +59,7 @@ public sealed class NetworkUtility : Component
         Instance = this;
         REQ = _serviceAddress ?? "";
         TEX_REQ = _imageServiceAddress ?? "";
+        Utility.ImageServiceBase = TEX_REQ;
         TimeOut = TimeSpan.FromSeconds(_timeOutSeconds > 0 ? _timeOutSeconds : TIME_OUT);
     }
 
@@ -149,8 +150,8 @@ public sealed class NetworkUtility : Component
         return (text, failure, Interlocked.Increment(ref _arrived));
     }
 
-    /// <summary>What a completion receives in place of an answer.</summary>
-    public static string ConnectionErrorJson => "{\"error\" : \"Connection error\"}";
+    /// <summary>What a completion receives in place of an answer: <c>{"error" : "Connection error"}</c>.</summary>
+    public static readonly string ConnectionErrorJson = Utility.CreateJson(new Dictionary<string, string> { ["error"] = "Connection error" });
 
     private static void ConnectionError() =>
         AppViewHelper.Instance?.InfoPopupView?.Open(null, null, [ConnectionErrorMessage, ConnectionErrorTitle]);
