@@ -10,6 +10,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
     ["catalogue"] = CatalogueSuite.Run,
     ["browse"] = BrowseSuite.Run,
     ["network"] = NetworkSuite.Run,
+    ["text"] = TextSuite.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;
