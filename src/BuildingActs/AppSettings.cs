@@ -40,7 +40,7 @@ public sealed record AppSettings
     public const string DiagnosticsVariable = "BUILDINGACTS_DIAGNOSTICS";
 
     /// <summary>The request time-out when none is set.</summary>
-    public const double DefaultRequestTimeOut = 30;
+    public const double DefaultRequestTimeOut = NetworkUtility.TIME_OUT;
 
     public string PublisherName { get; init; } = "";
     public string PublisherPage { get; init; } = "";
