@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
     ["pdf"] = PdfSuite.Run,
     ["catalogue"] = CatalogueSuite.Run,
     ["browse"] = BrowseSuite.Run,
+    ["network"] = NetworkSuite.Run,
     ["text"] = TextSuite.Run,
 };
 

@@ -5,7 +5,8 @@ namespace BuildingActs;
 
 /// <summary>
 /// The settings of the build: read from the settings file shipped next to the program, each one
-/// overridden by its environment variable when that is set. None is a secret.
+/// overridden by its environment variable when that is set. Only the diagnostic password is a secret:
+/// it ships empty and is never written out, not even by <see cref="ToString"/>.
 /// </summary>
 public sealed record AppSettings
 {
@@ -20,9 +21,36 @@ public sealed record AppSettings
     /// <summary>The publisher's contact mail address, opened from the about screen as a mail link.</summary>
     public const string PublisherMailVariable = "BUILDINGACTS_PUBLISHER_MAIL";
 
+    /// <summary>The service's script address; every request address is this followed by its request string.</summary>
+    public const string ServiceAddressVariable = "BUILDINGACTS_SERVICE_ADDRESS";
+
+    /// <summary>The image service's base address, ending with "/".</summary>
+    public const string ImageServiceAddressVariable = "BUILDINGACTS_IMAGE_SERVICE_ADDRESS";
+
+    /// <summary>The time-out of every request, in seconds.</summary>
+    public const string RequestTimeOutVariable = "BUILDINGACTS_REQUEST_TIMEOUT";
+
+    /// <summary>The login the diagnostic login screen logs in with.</summary>
+    public const string DiagnosticLoginVariable = "BUILDINGACTS_DIAGNOSTIC_LOGIN";
+
+    /// <summary>The password the diagnostic login screen logs in with.</summary>
+    public const string DiagnosticPasswordVariable = "BUILDINGACTS_DIAGNOSTIC_PASSWORD";
+
+    /// <summary>The diagnostics switch: "true", "1" or "on" shows the diagnostic screens' buttons.</summary>
+    public const string DiagnosticsVariable = "BUILDINGACTS_DIAGNOSTICS";
+
+    /// <summary>The request time-out when none is set.</summary>
+    public const double DefaultRequestTimeOut = NetworkUtility.TIME_OUT;
+
     public string PublisherName { get; init; } = "";
     public string PublisherPage { get; init; } = "";
     public string PublisherMail { get; init; } = "";
+    public string ServiceAddress { get; init; } = "";
+    public string ImageServiceAddress { get; init; } = "";
+    public double RequestTimeOut { get; init; } = DefaultRequestTimeOut;
+    public string DiagnosticLogin { get; init; } = "";
+    public string DiagnosticPassword { get; init; } = "";
+    public bool Diagnostics { get; init; }
 
     /// <summary>The shipped file next to the program, with the process's environment over it.</summary>
     public static AppSettings Load(DiagnosticLog log) =>
@@ -35,24 +63,57 @@ public sealed record AppSettings
     public static AppSettings Read(string path, Func<string, string?> variable, DiagnosticLog log)
     {
         var file = ReadFile(path, log);
-        string Setting(string member, string name)
+        // Text settings take only strings from the file; the time-out and the switch take their JSON number or boolean too.
+        string Setting(string member, string name, bool typed = false)
         {
             string? value = variable(name);
             if (!string.IsNullOrWhiteSpace(value)) return value.Trim();
-            return file.TryGetValue(member, out var fromFile) ? fromFile : "";
+            if (!file.TryGetValue(member, out var fromFile)) return "";
+            return fromFile.ValueKind switch
+            {
+                JsonValueKind.String => fromFile.GetString()!.Trim(),
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False when typed => fromFile.GetRawText(),
+                _ => "",
+            };
         }
         return new AppSettings
         {
             PublisherName = Setting("publisherName", PublisherNameVariable),
             PublisherPage = Setting("publisherPage", PublisherPageVariable),
             PublisherMail = Setting("publisherMail", PublisherMailVariable),
+            ServiceAddress = Setting("serviceAddress", ServiceAddressVariable),
+            ImageServiceAddress = Setting("imageServiceAddress", ImageServiceAddressVariable),
+            RequestTimeOut = TimeOut(Setting("requestTimeOut", RequestTimeOutVariable, typed: true), log),
+            DiagnosticLogin = Setting("diagnosticLogin", DiagnosticLoginVariable),
+            DiagnosticPassword = Setting("diagnosticPassword", DiagnosticPasswordVariable),
+            Diagnostics = Setting("diagnostics", DiagnosticsVariable, typed: true).ToLowerInvariant() is "true" or "1" or "on" or "yes",
         };
     }
 
-    /// <summary>The file's string members by name; members of other kinds are left out.</summary>
-    private static Dictionary<string, string> ReadFile(string path, DiagnosticLog log)
+    /// <summary>A positive number of seconds; anything else is logged and gives the default.</summary>
+    private static double TimeOut(string text, DiagnosticLog log)
     {
-        var members = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (text.Length == 0) return DefaultRequestTimeOut;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            && seconds > 0 && double.IsFinite(seconds))
+            return seconds;
+        log.Write($"The request time-out \"{text}\" is not a positive number of seconds; {DefaultRequestTimeOut} s is used.");
+        return DefaultRequestTimeOut;
+    }
+
+    // The password never leaves this record through its text form (logs, exception messages).
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        builder.Append($"PublisherName = {PublisherName}, PublisherPage = {PublisherPage}, PublisherMail = {PublisherMail}, ");
+        builder.Append($"ServiceAddress = {ServiceAddress}, ImageServiceAddress = {ImageServiceAddress}, RequestTimeOut = {RequestTimeOut}, ");
+        builder.Append($"DiagnosticLogin = {DiagnosticLogin}, DiagnosticPassword = {(DiagnosticPassword.Length == 0 ? "" : "***")}, Diagnostics = {Diagnostics}");
+        return true;
+    }
+
+    /// <summary>The file's members by name.</summary>
+    private static Dictionary<string, JsonElement> ReadFile(string path, DiagnosticLog log)
+    {
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -65,7 +126,7 @@ public sealed record AppSettings
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The settings are not a JSON object.");
             foreach (var member in document.RootElement.EnumerateObject())
-                if (member.Value.ValueKind == JsonValueKind.String) members[member.Name] = member.Value.GetString()!.Trim();
+                members[member.Name] = member.Value.Clone();
         }
         catch (JsonException e)
         {

@@ -53,6 +53,7 @@ public static class AppScene
             // The reader opens over every list screen, so it comes after them in drawing order.
             var reader = ReaderScreen.Build(ui, screens);
             var about = AboutScreen.Build(ui, screens, settings);
+            DiagnosticScreens.Build(ui, screens, main, settings);
             var popupCanvas = CanvasObject(scene, "PopupCanvas", PopupOrder);
             var infoPopup = InfoPopup.Build(ui, popupCanvas);
 
@@ -67,6 +68,7 @@ public static class AppScene
             registry.AboutView = about;
             registry.InfoPopupView = infoPopup;
             app.AddComponent<Init>();
+            BuildNetwork(scene, settings);
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);
             BuildLoading(ui, overlay);
@@ -84,6 +86,13 @@ public static class AppScene
         o.AddComponent<PointerHitTester>();
         return o;
     }
+
+    /// <summary>The request layer, on its own object for the whole run, pointed at the settings' service.</summary>
+    private static void BuildNetwork(Scene scene, AppSettings settings) =>
+        scene.CreateObject("Network").AddComponent<NetworkUtility>()
+            .Wire("_serviceAddress", settings.ServiceAddress)
+            .Wire("_imageServiceAddress", settings.ImageServiceAddress)
+            .Wire("_timeOutSeconds", settings.RequestTimeOut);
 
     private static void BuildLoading(UiFactory ui, SceneObject overlay)
     {
