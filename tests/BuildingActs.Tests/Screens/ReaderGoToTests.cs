@@ -96,9 +96,11 @@ public sealed class ReaderGoToTests
         Assert.False(Box.IsOpen);
         Assert.Equal(2, Viewer.CurrentPage);
 
-        // Escape closes the box, and only the next one the reader.
+        // Reopened, the box holds the last entry selected, so typing replaces it; Escape closes the
+        // box, and only the next one the reader.
         app.Host.PressKey(Key.G, control: true);
         Assert.False(Viewer.IsEnteringPage);
+        Assert.Equal("3", Box.input.SelectedText);
         app.Host.PressBack();
         app.Host.RunFor(1);
         Assert.False(Box.IsOpen);

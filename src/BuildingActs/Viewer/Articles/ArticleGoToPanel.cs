@@ -38,8 +38,8 @@ public sealed class ArticleGoToPanel : Component
         var field = input!;
         field.ActivateInputField();
         // What was typed last stays, selected, so typing replaces it.
-        field.SelectionAnchor = 0;
         field.CaretPosition = field.Text.Length;
+        field.SelectionAnchor = 0;
     }
 
     public void Close()
