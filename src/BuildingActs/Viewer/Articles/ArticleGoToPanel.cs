@@ -90,7 +90,13 @@ public sealed class ArticleGoToPanel : Component
 
     protected override void OnFrame()
     {
-        if (_finding is not { IsCompleted: true } finding) return;
+        if (_finding is not { } finding) return;
+        if (!finding.IsCompleted)
+        {
+            // The answer comes from another thread: a window at rest would not look for it.
+            Scene.KeepAwake();
+            return;
+        }
         var target = _target!;
         bool same = ReferenceEquals(_searched, documentViewer!.Document);
         _finding = null;
