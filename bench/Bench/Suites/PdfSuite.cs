@@ -39,6 +39,7 @@ public static partial class PdfSuite
         report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         ReaderSearchFigures.Run(report, LargeLibrary);
+        ArticleFigures.Run(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 

@@ -48,6 +48,12 @@ public static class Icons
     public static readonly VectorSprite ChevronRight = new VectorSprite("chevron-right")
         .Line(0.09f, P(0.38f, 0.18f), P(0.68f, 0.5f), P(0.38f, 0.82f));
 
+    /// <summary>An arrow up to a bar: go straight to a place in the act.</summary>
+    public static readonly VectorSprite GoTo = new VectorSprite("go-to")
+        .Line(0.08f, P(0.12f, 0.5f), P(0.64f, 0.5f))
+        .Line(0.08f, P(0.44f, 0.72f), P(0.66f, 0.5f), P(0.44f, 0.28f))
+        .Box(P(0.76f, 0.16f), P(0.86f, 0.84f), 0.03f);
+
     public static readonly VectorSprite Star = StarShape("star", filled: true);
     public static readonly VectorSprite StarOutline = StarShape("star-outline", filled: false);
 

@@ -6,11 +6,12 @@ namespace BuildingActs.Scenes;
 
 /// <summary>
 /// The reader: a title bar with the back control, the act's number and title and the favourite star;
-/// a tool row with the zoom step, bookmarks and search; the PDF viewer below.
+/// a tool row with the zoom step, bookmarks, search and go-to; the PDF viewer below, with the go-to box over its top.
 /// </summary>
 public static class ReaderScreen
 {
     private const float ToolRowHeight = 140;
+    private const int ToolColumns = 4;
 
     /// <summary>The viewer's colours, from the theme.</summary>
     public static readonly PdfViewerLook ViewerLook = new()
@@ -71,7 +72,7 @@ public static class ReaderScreen
         view.titleButton.TargetGraphic = titleHitPaint;
         view.favouriteToggle = Star(ui, bar);
 
-        // Tool row: zoom step, bookmarks, search.
+        // Tool row: zoom step, bookmarks, search, go to.
         var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.TitleBarHeight + 30);
         ui.Panel(tools, Theme.Surface);
         var divider = ui.BottomBand("Divider", tools, 3);
@@ -82,6 +83,7 @@ public static class ReaderScreen
         view.scaleButton = ToolButton(ui, tools, "ScaleButton", view.oneScale, 0, out view.scaleButtonImg);
         view.bookmarksViewButton = ToolButton(ui, tools, "BookmarksButton", Icons.Bookmarks, 1, out _);
         view.searchButton = ToolButton(ui, tools, "SearchButton", Icons.Search, 2, out _);
+        view.goToButton = ToolButton(ui, tools, "GoToButton", Icons.GoTo, 3, out _);
 
         // The document.
         var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
@@ -93,6 +95,9 @@ public static class ReaderScreen
         // In-document search: the panel in the viewer, and the way its rows move the viewer.
         view.searchViewer = ReaderSearchPanel.Build(ui, viewer);
         viewerObject.AddComponent<PDFSearchManager>().documentViewer = viewer;
+        // Go to an article, a paragraph or a page: Ctrl+G opens this box instead of the viewer's page box.
+        view.goToPanel = ArticleGoToBox.Build(ui, panel, viewer, Theme.TitleBarHeight + 30 + ToolRowHeight);
+        viewer.PageEntryShortcut = false;
         return view;
     }
 
@@ -112,7 +117,7 @@ public static class ReaderScreen
 
     private static Button ToolButton(UiFactory ui, SceneObject row, string name, Sprite icon, int column, out Image image)
     {
-        var o = ui.Box(name, row, new Vector2((column + 0.5f) / 3, 0.5f), new Vector2(220, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(220, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var button = ui.Button(o, Theme.PrimaryLight, 55);
         var iconObject = ui.Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(150, 70), Vector2.Zero);
         image = ui.Icon(iconObject, icon, Theme.Primary);

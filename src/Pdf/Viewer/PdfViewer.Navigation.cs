@@ -58,6 +58,9 @@ public sealed partial class PdfViewer
     /// <summary>Opens the page box for a page number, as Ctrl+G or a click on the page badge does.</summary>
     public void BeginPageEntry() => _badge.BeginEdit();
 
+    /// <summary>Whether Ctrl+G opens the page box; off where the app gives Ctrl+G a go-to of its own.</summary>
+    public bool PageEntryShortcut { get; set; } = true;
+
     /// <summary>A page number is being typed in the page box.</summary>
     public bool IsEnteringPage => _badge.IsEditing;
 
@@ -227,6 +230,6 @@ public sealed partial class PdfViewer
         if (input.Control && input.KeyDown(Key.Plus)) ZoomAround(TargetZoom * KeyZoomStep, view / 2);
         if (input.Control && input.KeyDown(Key.Minus)) ZoomAround(TargetZoom / KeyZoomStep, view / 2);
         if (input.Control && input.KeyDown(Key.Zero)) ZoomToFitWidth();
-        if (input.Control && input.KeyDown(Key.G)) BeginPageEntry();
+        if (PageEntryShortcut && input.Control && input.KeyDown(Key.G)) BeginPageEntry();
     }
 }

@@ -6,7 +6,7 @@ namespace BuildingActs;
 
 /// <summary>
 /// The reader: one act in the PDF viewer, with its number and title, a favourite toggle, a zoom
-/// button that steps through three zooms, and the bookmarks and search buttons.
+/// button that steps through three zooms, the bookmarks and search buttons, and the go-to box.
 /// </summary>
 public sealed class PDFActView : View
 {
@@ -27,6 +27,9 @@ public sealed class PDFActView : View
     [SceneField(Optional = true)] public LeftPanelSwitch? leftPanelSwitch;
     [SceneField(Optional = true)] public PDFActsManager? actsManager;
     [SceneField] public PDFSearchViewer? searchViewer;
+    // Go to an article, a paragraph or a page: the tool row's button and the box it opens.
+    [SceneField(Optional = true)] public Button? goToButton;
+    [SceneField(Optional = true)] public ArticleGoToPanel? goToPanel;
     public string path = "";
     public string pdfName = "";
     public ZoomScale scale;
@@ -58,6 +61,7 @@ public sealed class PDFActView : View
     {
         var viewer = documentViewer!;
         viewer.PageFitting = PageFitting.FitWidth;
+        goToPanel?.Close();
         // Read off the frame loop: an act may be large, and the path may come from the favourites
         // file, so the resources refuse one that leaves their folder or is not a plain file.
         var resources = Scene.Resources;
@@ -84,6 +88,7 @@ public sealed class PDFActView : View
     private void Closed()
     {
         Remember(atOnce: false);
+        goToPanel?.Close();
         if (SceneObject.ActiveInHierarchy) _releaseWhenHidden = true;
         else documentViewer?.Unload();
     }
@@ -210,6 +215,19 @@ public sealed class PDFActView : View
         searchViewer?.searchInput?.ActivateInputField();
     }
 
+    public void OpenGoTo() => goToPanel?.Open();
+
+    /// <summary>Ctrl+G opens the go-to box with its field focused; Escape closes it first, before
+    /// anything else the back key would close. Answers whether the back key was taken.</summary>
+    private bool HandleGoToKeys()
+    {
+        if (goToPanel is not { } box) return false;
+        if (Input.Control && Input.KeyDown(Key.G)) OpenGoTo();
+        if (!Input.BackPressed || !box.IsOpen) return false;
+        box.Close();
+        return true;
+    }
+
     /// <summary>Shows the act's whole title, which the title bar may cut short.</summary>
     public void ShowTitle() =>
         AppViewHelper.Instance!.InfoPopupView!.Open(null, null, [DocumentNumbering.DisplayTitle(pdfName), "Tytuł aktu"]);
@@ -217,7 +235,7 @@ public sealed class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
-        if (IsInFront && HandleSearchKeys(viewer)) return;
+        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer))) return;
         base.OnFrame();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
@@ -289,6 +307,7 @@ public sealed class PDFActView : View
         bookmarksViewButton?.Clicked.AddListener(BookmarksOpen);
         searchButton?.Clicked.AddListener(OpenSearch);
         scaleButton?.Clicked.AddListener(Scale);
+        goToButton?.Clicked.AddListener(OpenGoTo);
         actsManager?.ActChosen.AddListener(OpenInPlace);
     }
 
@@ -300,6 +319,7 @@ public sealed class PDFActView : View
         bookmarksViewButton?.Clicked.RemoveAllListeners();
         searchButton?.Clicked.RemoveAllListeners();
         scaleButton?.Clicked.RemoveAllListeners();
+        goToButton?.Clicked.RemoveAllListeners();
         actsManager?.ActChosen.RemoveListener(OpenInPlace);
     }
 }
