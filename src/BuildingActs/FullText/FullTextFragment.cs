@@ -17,20 +17,42 @@ public static class FullTextFragment
         string folded = PolishFolding.Fold(text);
         var words = FullTextWords.Find(folded);
         var hit = new bool[words.Count];
+        // The group each hit word starts, so the stretch can show as many of the query's words as it can.
+        var starts = new int[words.Count];
+        Array.Fill(starts, -1);
         var terms = new List<string>();
 
-        foreach (var group in query.Groups)
+        for (int g = 0; g < query.Groups.Count; g++)
         {
+            var group = query.Groups[g];
             for (int w = 0; w + group.Count <= words.Count; w++)
             {
                 if (!RunMatches(folded, words, w, group)) continue;
                 for (int k = 0; k < group.Count; k++) hit[w + k] = true;
+                if (starts[w] < 0) starts[w] = g;
                 AddTerm(terms, text, words, w, group.Count);
             }
         }
 
-        int first = Array.IndexOf(hit, true);
-        return (Fragment(text, words, hit, Math.Max(0, first)), terms);
+        return (Fragment(text, words, hit, BestStart(words, starts, query.Groups.Count)), terms);
+    }
+
+    /// <summary>The hit word to start from: the first one whose stretch holds the most of the query's groups.</summary>
+    private static int BestStart(List<(int Start, int Length)> words, int[] starts, int groups)
+    {
+        int best = -1, bestCount = 0;
+        var seen = new bool[groups];
+        for (int w = 0; w < words.Count; w++)
+        {
+            if (starts[w] < 0) continue;
+            Array.Clear(seen);
+            int count = 0;
+            for (int k = w; k < words.Count && words[k].Start - words[w].Start < MaxChars / 2; k++)
+                if (starts[k] >= 0 && !seen[starts[k]]) { seen[starts[k]] = true; count++; }
+            if (count > bestCount) (best, bestCount) = (w, count);
+            if (count == groups) break;
+        }
+        return Math.Max(0, best);
     }
 
     private static bool RunMatches(string folded, List<(int Start, int Length)> words, int at, IReadOnlyList<string> group)

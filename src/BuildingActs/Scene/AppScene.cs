@@ -1,5 +1,6 @@
 using System.Numerics;
 using BuildingActs.Engine;
+using BuildingActs.FullText;
 
 namespace BuildingActs.Scenes;
 
@@ -19,8 +20,10 @@ public static class AppScene
     /// Builds the scene over its library (the scene's resources: catalogue, acts, pictures); the fonts
     /// are the program's own and come from the Resources shipped with it, whichever library is read.
     /// The settings of the build are the program's own (<see cref="AppSettings.Load"/>) unless given.
+    /// The full-text index is brought up to date in the background only when
+    /// <paramref name="buildFullTextIndex"/> asks for it (the program does; tests mostly do not).
     /// </summary>
-    public static void Build(Scene scene, AppSettings? settings = null)
+    public static void Build(Scene scene, AppSettings? settings = null, bool buildFullTextIndex = false)
     {
         settings ??= AppSettings.Load(scene.Log);
         scene.Log.Write($"Library folder: {scene.Resources.Root}");
@@ -41,6 +44,9 @@ public static class AppScene
             // Row templates live here, out of every list, never shown.
             var templates = scene.CreateObject("Templates");
             templates.SetActive(false);
+
+            var fullText = scene.CreateObject("FullTextIndex").AddComponent<FullTextIndexer>();
+            fullText.BuildOnStart = buildFullTextIndex;
 
             var screens = CanvasObject(scene, "ScreensCanvas", ScreensOrder);
             var menuCanvas = CanvasObject(scene, "MenuCanvas", MenuOrder);
