@@ -56,6 +56,7 @@ public static class AppScene
             var specialities = SpecialitiesScreen.Build(ui, screens, templates);
             var acts = ActsScreen.Build(ui, screens, templates);
             var favourites = FavouritesScreen.Build(ui, screens, templates);
+            var fullTextSearch = FullTextScreen.Build(ui, screens, templates, fullText);
             // The reader opens over every list screen, so it comes after them in drawing order.
             var reader = ReaderScreen.Build(ui, screens);
             var about = AboutScreen.Build(ui, screens, settings);
@@ -72,6 +73,7 @@ public static class AppScene
             registry.MenuWindow = menuTab.GetComponentInChildren<MenuWindow>();
             registry.AboutView = about;
             registry.InfoPopupView = infoPopup;
+            registry.FullTextSearchView = fullTextSearch;
             app.AddComponent<Init>();
 
             var overlay = CanvasObject(scene, "OverlayCanvas", OverlayOrder);
