@@ -242,6 +242,21 @@ public sealed class FullTextSearchTests
     }
 
     [Fact]
+    public void A_page_asked_for_wins_over_the_place_the_act_was_left_at()
+    {
+        RememberFirstPage(LawPath);
+        using var app = new AppHost(keepReaderPositions: true).Started();
+        Reader.Open(app.Main, app.Main.OnBack, [LawPath, "112. Ustawa – Prawo budowlane", 30]);
+        var viewer = Reader.documentViewer!;
+        app.Host.WaitUntil(() => viewer.Document != null && !viewer.IsLoading && !Reader.IsRestoringPosition, "the act loads");
+        app.Host.RunFor(0.9);
+
+        Assert.Equal(30, viewer.CurrentPage);
+        // Without words, nothing is searched.
+        Assert.False(viewer.IsSearchPanelOpen);
+    }
+
+    [Fact]
     public void The_side_menu_and_the_main_screen_open_the_screen_the_main_screen_with_its_words()
     {
         using var app = Indexed();
