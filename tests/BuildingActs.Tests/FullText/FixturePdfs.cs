@@ -30,4 +30,20 @@ internal static class FixturePdfs
 
     /// <summary>A one-page act of one line per argument.</summary>
     public static byte[] Page(params string[] lines) => Pages(lines);
+
+    /// <summary>A library folder: a catalogue of one category listing the acts, and their PDFs.</summary>
+    public static string Library(params (string Path, string Title, byte[] Bytes)[] acts)
+    {
+        var folder = Directory.CreateTempSubdirectory("fulltext-library-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "dokumenty"));
+        var entries = new System.Text.StringBuilder();
+        foreach (var (path, title, bytes) in acts)
+        {
+            File.WriteAllBytes(Path.Combine(folder, path), bytes);
+            entries.Append($"    <plik sciezka=\"{path}\" tytul=\"{System.Security.SecurityElement.Escape(title)}\"/>\n");
+        }
+        File.WriteAllText(Path.Combine(folder, "dokumenty.xml"),
+            $"<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<root>\n  <katalog nazwa=\"architektoniczna\" zdjecie=\"a.jpg\">\n{entries}  </katalog>\n</root>\n");
+        return folder;
+    }
 }

@@ -17,7 +17,7 @@ public sealed class AppHost : IDisposable
     /// <param name="settings">the settings of the build; the shipped settings file when not given</param>
     /// <param name="keepReaderPositions">keep the places acts were left at by an earlier host; otherwise
     /// they are forgotten, so no test's reader reopens where another test left it</param>
-    /// <param name="buildFullTextIndex">build the full-text index of the fixture's acts once the main screen shows, as the program does</param>
+    /// <param name="buildFullTextIndex">bring the full-text index up to date once the main screen shows, as the program does</param>
     public AppHost(string fixture = "search", Vector2? screen = null, AppSettings? settings = null, bool keepReaderPositions = false,
                    bool buildFullTextIndex = false)
     {
