@@ -101,7 +101,7 @@ public sealed class FullTextSearchView : View
         // Stopped tasks never come back here, so what arrives is the answer to the words shown.
         if (!task.IsCompletedSuccessfully)
         {
-            if (!task.IsCanceled) Scene.Log.Write($"Full-text search: \"{query}\" failed ({task.Exception?.GetBaseException().Message}).");
+            if (!task.IsCanceled) Scene.Log.Write($"Full-text search: \"{(query.Length > 80 ? query[..80] + "…" : query)}\" failed ({task.Exception?.GetBaseException().Message}).");
             _hasMore = false;
             if (_hits.Count == 0) SetDataText(NoResultsText);
             yield break;
@@ -114,6 +114,7 @@ public sealed class FullTextSearchView : View
         _search?.Stop();
         _search = null;
         _searchCancel?.Cancel();
+        _searchCancel?.Dispose();
         _searchCancel = null;
     }
 
