@@ -84,7 +84,7 @@ public static class FullTextScreen
         o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(56, 56), new Vector2(120, -26), new Vector2(0, 1));
-        ui.Icon(iconObject, Icons.Document, Theme.TextMuted);
+        ui.Icon(iconObject, Icons.Document, Theme.TextMuted with { A = 0.4f });
         var pageObject = ui.TopBand("Page", o, pageLine, 20);
         pageObject.Transform.OffsetMin = new Vector2(200, pageObject.Transform.OffsetMin.Y);
         pageObject.Transform.OffsetMax = new Vector2(-30, pageObject.Transform.OffsetMax.Y);

@@ -18,6 +18,8 @@ public sealed class FullTextSearchView : View
     public const int PageSize = 20;
     /// <summary>Seconds after the last key before the words are searched.</summary>
     public const float TypingPause = 0.3f;
+    /// <summary>While the index is built, the shown words are searched again at most this often, as acts come in.</summary>
+    public const float RefreshWhileBuilding = 1f;
 
     [SceneField] public InputField? searchInput;
     [SceneField] public Button? searchButton;
@@ -43,6 +45,7 @@ public sealed class FullTextSearchView : View
     private FrameTask? _search;
     private CancellationTokenSource? _searchCancel;
     private (int Done, int Total, bool Building) _progressShown = (-1, -1, false);
+    private float _nextRefresh;
 
     private FullTextLibrary? Library => indexer?.Library;
 
@@ -82,16 +85,23 @@ public sealed class FullTextSearchView : View
         Query = text.Trim();
         SetDataText(null);
         if (Query.Length == 0) return;
-        _search = StartTask(Fetch(Query, 0, wait));
+        _search = StartTask(Fetch(Query, 0, wait, replace: false));
+    }
+
+    /// <summary>The shown words searched again; the rows stay until the new answer takes their place.</summary>
+    private void Refresh()
+    {
+        StopSearch();
+        _search = StartTask(Fetch(Query, 0, wait: false, replace: true));
     }
 
     public override void LoadSplitedData()
     {
         if (!_hasMore || Query.Length == 0 || IsSearching) return;
-        _search = StartTask(Fetch(Query, _hits.Count, wait: false));
+        _search = StartTask(Fetch(Query, _hits.Count, wait: false, replace: false));
     }
 
-    private IEnumerator Fetch(string query, int offset, bool wait)
+    private IEnumerator Fetch(string query, int offset, bool wait, bool replace)
     {
         if (wait) yield return Wait.Seconds(TypingPause);
         if (Library is not { } library) yield break;
@@ -106,6 +116,7 @@ public sealed class FullTextSearchView : View
             if (_hits.Count == 0) SetDataText(NoResultsText);
             yield break;
         }
+        if (replace) ClearRows();
         AddRows(task.Result);
     }
 
@@ -171,13 +182,20 @@ public sealed class FullTextSearchView : View
 
     // ---- the index being built ------------------------------------------------------------------
 
-    /// <summary>The band follows the build; once every act is in, the words shown are searched
-    /// again over all of them.</summary>
+    /// <summary>The band follows the build; the words shown are searched again as acts come in,
+    /// and once more when every act is in.</summary>
     private void OnIndexProgress(FullTextProgress progress)
     {
         bool wasBuilding = _progressShown.Building;
         ShowProgress(progress);
-        if (wasBuilding && !progress.Building && Query.Length > 0 && SceneObject.ActiveInHierarchy) Search(Query, wait: false);
+        if (Query.Length == 0 || !SceneObject.ActiveInHierarchy) return;
+        if (wasBuilding && !progress.Building) Refresh();
+        // Acts indexed meanwhile join the results, unless the user has scrolled on to further hits.
+        else if (progress.Building && !IsSearching && _hits.Count < PageSize && Time.Now >= _nextRefresh)
+        {
+            _nextRefresh = Time.Now + RefreshWhileBuilding;
+            Refresh();
+        }
     }
 
     private void ShowProgress(FullTextProgress p)
