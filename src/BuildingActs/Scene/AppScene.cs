@@ -1,5 +1,6 @@
 using System.Numerics;
 using BuildingActs.Engine;
+using BuildingActs.FullText;
 
 namespace BuildingActs.Scenes;
 
@@ -19,8 +20,10 @@ public static class AppScene
     /// Builds the scene over its library (the scene's resources: catalogue, acts, pictures); the fonts
     /// are the program's own and come from the Resources shipped with it, whichever library is read.
     /// The settings of the build are the program's own (<see cref="AppSettings.Load"/>) unless given.
+    /// The full-text index is brought up to date in the background only when
+    /// <paramref name="buildFullTextIndex"/> asks for it (the program does; tests mostly do not).
     /// </summary>
-    public static void Build(Scene scene, AppSettings? settings = null)
+    public static void Build(Scene scene, AppSettings? settings = null, bool buildFullTextIndex = false)
     {
         settings ??= AppSettings.Load(scene.Log);
         scene.Log.Write($"Library folder: {scene.Resources.Root}");
@@ -42,6 +45,9 @@ public static class AppScene
             var templates = scene.CreateObject("Templates");
             templates.SetActive(false);
 
+            var fullText = scene.CreateObject("FullTextIndex").AddComponent<FullTextIndexer>();
+            fullText.BuildOnStart = buildFullTextIndex;
+
             var screens = CanvasObject(scene, "ScreensCanvas", ScreensOrder);
             var menuCanvas = CanvasObject(scene, "MenuCanvas", MenuOrder);
             var menuTab = SideMenu.Build(ui, menuCanvas);
@@ -50,6 +56,7 @@ public static class AppScene
             var specialities = SpecialitiesScreen.Build(ui, screens, templates);
             var acts = ActsScreen.Build(ui, screens, templates);
             var favourites = FavouritesScreen.Build(ui, screens, templates);
+            var fullTextSearch = FullTextScreen.Build(ui, screens, templates, fullText);
             // The reader opens over every list screen, so it comes after them in drawing order.
             var reader = ReaderScreen.Build(ui, screens);
             var about = AboutScreen.Build(ui, screens, settings);
@@ -67,6 +74,7 @@ public static class AppScene
             registry.MenuWindow = menuTab.GetComponentInChildren<MenuWindow>();
             registry.AboutView = about;
             registry.InfoPopupView = infoPopup;
+            registry.FullTextSearchView = fullTextSearch;
             app.AddComponent<Init>();
             BuildNetwork(scene, settings);
 

@@ -36,8 +36,10 @@ public static class MainScreen
 
         var toggles = ui.TopBand("Toggles", searchArea, 120, 160);
         var group = toggles.AddComponent<ToggleGroup>();
-        (view.titleToggle, view.titleText) = ModeToggle(ui, toggles, "TitleToggle", "Tytuł", new Vector2(0.25f, 0.5f), group, on: true);
-        (view.numberToggle, view.numberText) = ModeToggle(ui, toggles, "NumberToggle", "Numer", new Vector2(0.75f, 0.5f), group, on: false);
+        (view.titleToggle, view.titleText) = ModeToggle(ui, toggles, "TitleToggle", "Tytuł", new Vector2(1 / 6f, 0.5f), group, on: true);
+        (view.numberToggle, view.numberText) = ModeToggle(ui, toggles, "NumberToggle", "Numer", new Vector2(0.5f, 0.5f), group, on: false);
+        // Beside the two modes, the way to the search in the acts' text.
+        view.fullTextButton = FullTextButton(ui, toggles, new Vector2(5 / 6f, 0.5f));
         // Tab walks from the box to the two toggles and round.
         screen.AddComponent<TabOrder>().Add(view.searchInput).Add(view.titleToggle).Add(view.numberToggle);
         view.boldFont = ui.Bold;
@@ -65,7 +67,7 @@ public static class MainScreen
 
     private static (Toggle, TextLabel) ModeToggle(UiFactory ui, SceneObject parent, string name, string text, Vector2 anchor, ToggleGroup group, bool on)
     {
-        var o = ui.Box(name, parent, anchor, new Vector2(470, 100), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var o = ui.Box(name, parent, anchor, new Vector2(ModeWidth, 100), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var background = ui.Panel(o, new Color(1, 1, 1, 0.12f), 50);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
@@ -82,6 +84,20 @@ public static class MainScreen
         // The label's colour follows the toggle so the chosen mode reads on both backgrounds.
         toggle.ValueChanged.AddListener(isOn => label.Color = isOn ? Theme.Primary : Theme.OnPrimary);
         return (toggle, label);
+    }
+
+    private const float ModeWidth = 320;
+
+    /// <summary>A pill like the mode toggles, with a magnifier, that opens "Szukaj w treści".</summary>
+    private static Button FullTextButton(UiFactory ui, SceneObject parent, Vector2 anchor)
+    {
+        var o = ui.Box("FullTextButton", parent, anchor, new Vector2(ModeWidth, 100), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var button = ui.Button(o, new Color(1, 1, 1, 0.12f), 50);
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(38, 0), new Vector2(0, 0.5f));
+        ui.Icon(iconObject, Icons.Search, Theme.OnPrimary);
+        var label = ui.Fill("Label", o, left: 100, right: 20);
+        ui.Label(label, "W treści", 40, Theme.OnPrimary, maxLines: 1);
+        return button;
     }
 
     private static Button BottomButton(UiFactory ui, SceneObject bar, string name, string text, Sprite icon, int column)

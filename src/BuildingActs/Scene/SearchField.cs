@@ -3,12 +3,12 @@ using BuildingActs.Engine;
 
 namespace BuildingActs.Scenes;
 
-/// <summary>The search box of the main screen: a rounded field with a placeholder and a magnifier button.</summary>
+/// <summary>The search box of the main screen (and of the full-text screen): a rounded field with a placeholder and a magnifier button.</summary>
 public static class SearchField
 {
     public const string PlaceholderText = "Szukaj po tytule lub numerze aktu";
 
-    public static InputField Build(UiFactory ui, SceneObject box, out Button searchButton)
+    public static InputField Build(UiFactory ui, SceneObject box, out Button searchButton, string placeholderText = PlaceholderText)
     {
         var background = ui.Panel(box, Theme.Surface, 65);
         var field = box.AddComponent<InputField>();
@@ -21,7 +21,7 @@ public static class SearchField
         label.Wrap = false;
         label.RichText = false;
         var placeholderObject = ui.Fill("Placeholder", textArea);
-        var placeholder = ui.Label(placeholderObject, PlaceholderText, 42, Theme.TextMuted);
+        var placeholder = ui.Label(placeholderObject, placeholderText, 42, Theme.TextMuted);
         placeholder.Wrap = false;
         field.Wire("_textLabel", label).Wire("_placeholder", placeholder);
 

@@ -71,6 +71,7 @@ public static class SideMenu
         var window = panel.AddComponent<MenuWindow>();
         window.specialityButton = Item(ui, items, "SpecialitiesItem", "Specjalności", Icons.Grid, Theme.Primary);
         window.favouriteButton = Item(ui, items, "FavouritesItem", "Ulubione", Icons.Star, Theme.Accent);
+        window.fullTextButton = Item(ui, items, "FullTextItem", "Szukaj w treści", Icons.Search, Theme.Primary);
         window.aboutButton = Item(ui, items, "AboutItem", "O aplikacji", Icons.Info, Theme.Primary);
         // On the desktop, sending the application to the background lowers its window.
         window.closeApp = Item(ui, items, "CloseAppItem", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);

@@ -3,7 +3,7 @@ using BuildingActs.Engine;
 namespace BuildingActs;
 
 /// <summary>
-/// The side menu's content: a button per destination (favourites, specialities, about), one that
+/// The side menu's content: a button per destination (favourites, specialities, the search in the acts' text, about), one that
 /// sends the application to the background and one that closes the menu. Each destination closes
 /// the menu and opens its screen in the same press.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class MenuWindow : Component
 
     [SceneField] public Button? favouriteButton;
     [SceneField] public Button? specialityButton;
+    [SceneField] public Button? fullTextButton;
     [SceneField] public Button? aboutButton;
     [SceneField] public Button? closeApp;
     [SceneField] public Button? closeButton;
@@ -31,6 +32,7 @@ public sealed class MenuWindow : Component
     {
         favouriteButton?.Clicked.AddListener(FavouriteClick);
         specialityButton?.Clicked.AddListener(SpecialityClick);
+        fullTextButton?.Clicked.AddListener(FullTextClick);
         aboutButton?.Clicked.AddListener(AboutClick);
         closeApp?.Clicked.AddListener(CloseApp);
         closeButton?.Clicked.AddListener(Close);
@@ -40,6 +42,7 @@ public sealed class MenuWindow : Component
     {
         favouriteButton?.Clicked.RemoveAllListeners();
         specialityButton?.Clicked.RemoveAllListeners();
+        fullTextButton?.Clicked.RemoveAllListeners();
         aboutButton?.Clicked.RemoveAllListeners();
         closeApp?.Clicked.RemoveAllListeners();
         closeButton?.Clicked.RemoveAllListeners();
@@ -57,6 +60,12 @@ public sealed class MenuWindow : Component
         tab!.Close();
         var main = AppViewHelper.Instance!.MainView;
         AppViewHelper.Instance.SpecialitiesMenuView?.Open(main, main != null ? main.OnBack : null, []);
+    }
+
+    private void FullTextClick()
+    {
+        tab!.Close();
+        AppViewHelper.Instance!.FullTextSearchView?.Open(this, OnBack, []);
     }
 
     private void AboutClick()

@@ -145,6 +145,7 @@ public sealed class PDFSearchViewer : Component
             return;
         }
         searchText = searchInput.Text;
+        _firstHitPage = -1;
         if (m_ProgressiveSearch is not { IsDestroyed: false } search) return;
         m_PreviousSearch = searchText.Trim();
         search.StartSearch(m_PreviousSearch, m_Flags);
@@ -156,6 +157,18 @@ public sealed class PDFSearchViewer : Component
     }
 
     private void OnTextChanged(string text) => searchInput?.DeactiveOutline();
+
+    // The page whose first hit the running search should show; -1 for the document's first hit.
+    private int _firstHitPage = -1;
+
+    /// <summary>Searches <paramref name="text"/> and, once found, shows the first hit on or after
+    /// <paramref name="page"/> rather than the document's first.</summary>
+    public void SearchAt(string text, int page)
+    {
+        searchInput!.Text = text;
+        Search();
+        _firstHitPage = page;
+    }
 
     /// <summary>Enter searches; Enter again on the text already searched steps to the next hit.</summary>
     private void OnEditEnded(string text, EndEditReason reason)
@@ -185,7 +198,16 @@ public sealed class PDFSearchViewer : Component
         m_DocumentViewer?.SetSearchResults(results);
         _hits.Clear();
         foreach (var page in results) _hits.AddRange(page);
-        if (_hits.Count > 0) m_DocumentViewer?.ShowHit(_hits[0]);
+        if (_hits.Count > 0) m_DocumentViewer?.ShowHit(FirstHit());
+        _firstHitPage = -1;
+    }
+
+    private PdfSearchHit FirstHit()
+    {
+        if (_firstHitPage >= 0)
+            foreach (var hit in _hits)
+                if (hit.Page >= _firstHitPage) return hit;
+        return _hits[0];
     }
 
     public void OnResult(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)

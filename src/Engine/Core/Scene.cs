@@ -37,6 +37,7 @@ public sealed class Scene
     private readonly IInputSource _inputSource;
     private readonly FrameRest _rest = new();
     private int _loading;
+    private int _frameRequested;
 
     public Scene(IInputSource? inputSource = null, Resources? resources = null,
                  IApplicationServices? services = null, DiagnosticLog? log = null)
@@ -104,6 +105,15 @@ public sealed class Scene
     /// </summary>
     public void KeepAwake() => _rest.KeepAwake();
 
+    /// <summary>
+    /// Asks for a frame from any thread: work done elsewhere (an index built in the background) has
+    /// news for the frame loop. A scene at rest runs its next frame soon after.
+    /// </summary>
+    public void RequestFrame() => Volatile.Write(ref _frameRequested, 1);
+
+    /// <summary>Whether a frame was asked for from another thread since the current or last frame began.</summary>
+    public bool FrameRequested => Volatile.Read(ref _frameRequested) != 0;
+
     /// <summary>Asks for a frame at a clock time even if the scene is at rest then (a caret blink).</summary>
     public void WakeAt(double time) => _rest.WakeAt(time);
 
@@ -163,6 +173,8 @@ public sealed class Scene
     public void RunFrame(double frameDuration)
     {
         Clock.Advance(frameDuration, catchUp: IsAtRest); // 1
+        // This frame serves any request so far; one made while it runs keeps the scene awake.
+        Volatile.Write(ref _frameRequested, 0);
         _rest.BeginFrame();
         Tasks.BeginFrame();
         Input.BeginFrame();                           // 2
@@ -180,6 +192,7 @@ public sealed class Scene
         Tasks.ResumeEndOfFrame();                     // 8
         ProcessDestruction();
         (IsAtRest, NextWakeTime) = _rest.EndFrame(this, _setUpQueue.Count > 0);
+        if (IsAtRest && FrameRequested) (IsAtRest, NextWakeTime) = (false, null);
     }
 
     private void RunSetUps()

@@ -17,7 +17,9 @@ public sealed class AppHost : IDisposable
     /// <param name="settings">the settings of the build; the shipped settings file when not given</param>
     /// <param name="keepReaderPositions">keep the places acts were left at by an earlier host; otherwise
     /// they are forgotten, so no test's reader reopens where another test left it</param>
-    public AppHost(string fixture = "search", Vector2? screen = null, AppSettings? settings = null, bool keepReaderPositions = false)
+    /// <param name="buildFullTextIndex">bring the full-text index up to date once the main screen shows, as the program does</param>
+    public AppHost(string fixture = "search", Vector2? screen = null, AppSettings? settings = null, bool keepReaderPositions = false,
+                   bool buildFullTextIndex = false)
     {
         if (!keepReaderPositions)
         {
@@ -25,7 +27,7 @@ public sealed class AppHost : IDisposable
             if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         }
         Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));
-        AppScene.Build(Host.Scene, settings);
+        AppScene.Build(Host.Scene, settings, buildFullTextIndex);
     }
 
     public HeadlessHost Host { get; }

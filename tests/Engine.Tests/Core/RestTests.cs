@@ -95,6 +95,39 @@ public class RestTests
     }
 
     [Fact]
+    public async Task A_frame_asked_for_from_another_thread_is_seen_at_rest_and_one_asked_for_during_a_frame_keeps_it_awake()
+    {
+        var f = new Fixture();
+        f.FramesToRest();
+        await Task.Run(f.Scene.RequestFrame);
+        Assert.True(f.Scene.IsAtRest && f.Scene.FrameRequested);
+        f.Host.Frame();
+        Assert.False(f.Scene.FrameRequested);
+
+        Assert.True(f.Scene.IsAtRest);
+
+        var requester = f.Scene.CreateObject("requester").AddComponent<Requester>();
+        f.Host.Frame();
+        requester.Once = true;
+        f.Host.Frame();
+        Assert.False(f.Scene.IsAtRest);
+        Assert.InRange(f.FramesToRest(), 1, 3);
+    }
+
+    /// <summary>Asks for a frame in its per-frame step, as a worker finishing mid-frame would.</summary>
+    private sealed class Requester : Component
+    {
+        public bool Once;
+
+        protected override void OnFrame()
+        {
+            if (!Once) return;
+            Once = false;
+            Scene.RequestFrame();
+        }
+    }
+
+    [Fact]
     public void A_fling_keeps_the_scene_awake_until_the_glide_has_stopped()
     {
         var f = new Fixture();

@@ -15,6 +15,7 @@ public sealed class AppViewHelper : Component
     [SceneField] public AboutView? AboutView;
     [SceneField] public FavouriteView? FavouriteView;
     [SceneField] public InfoPopupView? InfoPopupView;
+    [SceneField] public FullTextSearchView? FullTextSearchView;
 
     protected override void OnCreated()
     {
@@ -29,7 +30,7 @@ public sealed class AppViewHelper : Component
     /// <summary>The registered screen that is showing with nothing opened over it, other than the one named; none when no screen shows.</summary>
     public View? FrontScreen(View? except = null)
     {
-        View?[] screens = [MainView, SpecialitiesMenuView, ActsView, PDFActView, AboutView, FavouriteView, InfoPopupView];
+        View?[] screens = [MainView, SpecialitiesMenuView, ActsView, PDFActView, AboutView, FavouriteView, InfoPopupView, FullTextSearchView];
         foreach (var screen in screens)
             if (screen.IsAlive() && screen != except && screen!.IsShowingInFront) return screen;
         return null;

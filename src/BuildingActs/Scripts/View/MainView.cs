@@ -27,6 +27,7 @@ public sealed class MainView : View
     [SceneField] public Button? favouritesButton;
     [SceneField] public Button? menuButton;
     [SceneField] public Button? searchButton;
+    [SceneField] public Button? fullTextButton;
     [SceneField] public MenuTab? menuTab;
     [SceneField] public FontFace? boldFont;
     [SceneField] public FontFace? normalFont;
@@ -148,6 +149,9 @@ public sealed class MainView : View
 
     public void OpenFavourites() => AppViewHelper.Instance!.FavouriteView?.Open(this, OnBack, []);
 
+    /// <summary>The search in the acts' text starts with the words in the box, if any.</summary>
+    public void OpenFullTextSearch() => AppViewHelper.Instance!.FullTextSearchView?.Open(this, OnBack, [searchInput!.Text]);
+
     public override void OnBack()
     {
         base.OnBack();
@@ -175,6 +179,7 @@ public sealed class MainView : View
         menuButton?.Clicked.AddListener(OpenSideMenu);
         chooseSpecialityButton?.Clicked.AddListener(OpenSpecialities);
         favouritesButton?.Clicked.AddListener(OpenFavourites);
+        fullTextButton?.Clicked.AddListener(OpenFullTextSearch);
         titleToggle?.ValueChanged.AddListener(OnToggleTitleChanged);
         numberToggle?.ValueChanged.AddListener(OnToggleNumberChanged);
         searchInput?.EditEnded.AddListener(Search);
@@ -187,6 +192,7 @@ public sealed class MainView : View
         menuButton?.Clicked.RemoveAllListeners();
         chooseSpecialityButton?.Clicked.RemoveAllListeners();
         favouritesButton?.Clicked.RemoveAllListeners();
+        fullTextButton?.Clicked.RemoveAllListeners();
         titleToggle?.ValueChanged.RemoveAllListeners();
         numberToggle?.ValueChanged.RemoveAllListeners();
         searchInput?.EditEnded.RemoveAllListeners();

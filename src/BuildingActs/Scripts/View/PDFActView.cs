@@ -53,11 +53,19 @@ public sealed class PDFActView : View
         Show(true);
         if (parameters.Length >= 1 && parameters[0] is string p) path = p;
         if (parameters.Length >= 2 && parameters[1] is string n) pdfName = n;
-        LoadAct();
+        // Opened from a hit of the full-text search: at its page, with its words searched.
+        int page = parameters.Length >= 3 && parameters[2] is int at ? Math.Max(0, at) : -1;
+        _wordsToFind = page >= 0 && parameters.Length >= 4 && parameters[3] is string words ? words.Trim() : "";
+        LoadAct(page);
     }
 
-    /// <summary>Shows the act named by <see cref="path"/> and <see cref="pdfName"/>: the document fitted to the width, its number, title and star, the first zoom step.</summary>
-    private void LoadAct()
+    // The words to search once the act asked for at a page is shown; empty when none.
+    private string _wordsToFind = "";
+    private int _pageToFind = -1;
+
+    /// <summary>Shows the act named by <see cref="path"/> and <see cref="pdfName"/>: the document fitted to the width, its number, title and star, the first zoom step;
+    /// at <paramref name="page"/> when one is asked for, else where the act was left.</summary>
+    private void LoadAct(int page = -1)
     {
         var viewer = documentViewer!;
         viewer.PageFitting = PageFitting.FitWidth;
@@ -66,8 +74,11 @@ public sealed class PDFActView : View
         // file, so the resources refuse one that leaves their folder or is not a plain file.
         var resources = Scene.Resources;
         var assetPath = DocumentNumbering.AssetPath(path);
-        viewer.LoadDocument(token => resources.ReadBytes(assetPath, Resources.MaxDocumentBytes, token), 0);
-        _remembered = ReaderPositions.LoadAsync(path);
+        viewer.LoadDocument(token => resources.ReadBytes(assetPath, Resources.MaxDocumentBytes, token), Math.Max(0, page));
+        // A page asked for wins over the remembered place.
+        _remembered = page < 0 ? ReaderPositions.LoadAsync(path) : null;
+        _pageToFind = page;
+        if (page < 0) _wordsToFind = "";
         numberText!.SceneObject.SetActive(true);
 
         var toggle = favouriteToggle!;
@@ -239,7 +250,20 @@ public sealed class PDFActView : View
         base.OnFrame();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
+        FindWords(viewer);
         ShowZoom(viewer);
+    }
+
+    /// <summary>Once the act asked for at a page is shown, its in-document search looks for the
+    /// words there, so they are highlighted and the page's first hit is the current one.</summary>
+    private void FindWords(PdfViewer viewer)
+    {
+        if (_wordsToFind.Length == 0 || searchViewer is not { } search) return;
+        string words = _wordsToFind;
+        _wordsToFind = "";
+        if (viewer.IsSidePanelShown) viewer.ShowBookmarks = false;
+        viewer.OpenSearchPanel();
+        search.SearchAt(words, _pageToFind);
     }
 
     /// <summary>Once the act is shown and its remembered position read, the view goes back there.</summary>

@@ -1,0 +1,73 @@
+using BuildingActs.Catalogue;
+using BuildingActs.Engine;
+
+namespace BuildingActs.FullText;
+
+/// <summary>
+/// The command-line form, for scripts and checks: <c>--search "warunki techniczne"</c> brings the
+/// index in the data folder up to date (progress on standard error), prints the top hits grouped by
+/// act (number label, title as rows show it, then each page from 1 with its fragment) and exits;
+/// no window opens.
+/// </summary>
+public static class FullTextCommand
+{
+    public const string Option = "--search";
+    public const string Usage = "Użycie: BuildingActs --search \"szukany tekst\"";
+    public const string NoHits = "Brak wyników.";
+    public const int TopHits = 20;
+
+    public static bool Wants(string[] args) => args.Length > 0 && args[0] == Option;
+
+    /// <returns>0 when the search ran (with or without hits), 2 for a missing or blank query.</returns>
+    public static int Run(string[] args, TextWriter output, TextWriter errors, string resourcesRoot, string dataFolder, DiagnosticLog log)
+    {
+        string query = args.Length > 1 ? string.Join(' ', args.Skip(1)) : "";
+        if (FullTextQuery.Parse(query).IsEmpty)
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+
+        var resources = new Resources(resourcesRoot, log);
+        using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log);
+        var acts = FullTextIndexer.CatalogueActs(resources);
+        int shown = -1;
+        library.ProgressChanged += progress =>
+        {
+            // About a hundred lines at most, however large the library.
+            int step = Math.Max(1, progress.Total / 100);
+            if (!progress.Building || progress.Done == progress.Total || progress.Done / step == shown) return;
+            shown = progress.Done / step;
+            lock (errors) errors.WriteLine($"Indeksowanie: {progress.Done} z {progress.Total} aktów");
+        };
+        library.StartBuilding(acts);
+        library.BuildCompleted.GetAwaiter().GetResult();
+        errors.WriteLine($"Indeksowanie: {acts.Count} z {acts.Count} aktów, gotowe.");
+
+        var results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
+        Print(results.Hits, output);
+        return 0;
+    }
+
+    private static void Print(IReadOnlyList<FullTextHit> hits, TextWriter output)
+    {
+        if (hits.Count == 0)
+        {
+            output.WriteLine(NoHits);
+            return;
+        }
+        string? act = null;
+        foreach (var hit in hits)
+        {
+            if (hit.Path != act)
+            {
+                if (act is not null) output.WriteLine();
+                act = hit.Path;
+                string label = DocumentNumbering.NumberLabel(hit.Path);
+                string title = DocumentNumbering.DisplayTitle(hit.Name);
+                output.WriteLine(label.Length > 0 ? $"{label} {title}" : title);
+            }
+            output.WriteLine($"  strona {hit.Page + 1}: {FullTextFragment.Plain(hit.Fragment)}");
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using BuildingActs.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace BuildingActs.FullText;
+
+/// <summary>
+/// The index file: its schema, and the one connection each for writing (the build) and reading
+/// (searches); in WAL mode, so searches read the acts already committed while the build writes.
+/// A file that is not an index of this version (damaged, older, another program's) is deleted and
+/// made anew.
+/// </summary>
+internal sealed class FullTextDatabase : IDisposable
+{
+    /// <summary>Raised whenever the schema or the way text is folded into it changes.</summary>
+    public const int SchemaVersion = 1;
+
+    // Folded page text only: the original text, for fragments, is in "pages". unicode61 rather than
+    // ascii, so that "§", dashes and typographic quotes separate words as in the query reader;
+    // remove_diacritics 0 since the text comes in folded. Prefix indexes make short prefixes cheap.
+    private static readonly string[] Schema =
+    [
+        "PRAGMA journal_mode = WAL",
+        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL)",
+        "CREATE TABLE pages(id INTEGER PRIMARY KEY, act INTEGER NOT NULL, page INTEGER NOT NULL, text TEXT NOT NULL)",
+        "CREATE INDEX pages_by_act ON pages(act, page)",
+        "CREATE VIRTUAL TABLE page_words USING fts5(words, content='', contentless_delete=1, tokenize='unicode61 remove_diacritics 0', prefix='2 3')",
+        $"PRAGMA user_version = {SchemaVersion}",
+    ];
+
+    private readonly string _path;
+    private readonly DiagnosticLog _log;
+
+    public FullTextDatabase(string path, DiagnosticLog log)
+    {
+        _path = path;
+        _log = log;
+        Open();
+    }
+
+    public SqliteConnection Writer { get; private set; } = null!;
+    public SqliteConnection Reader { get; private set; } = null!;
+
+    /// <summary>Whether an error means the file itself is bad, so that making it anew is the cure.</summary>
+    public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */;
+
+    /// <summary>Deletes the file and makes an empty index; the caller holds both connections idle.</summary>
+    public void Recreate(string why)
+    {
+        _log.Write($"Full-text index: {_path} {why}; making it anew.");
+        Close();
+        DeleteFiles();
+        Create();
+    }
+
+    private void Open()
+    {
+        try
+        {
+            if (File.Exists(_path))
+            {
+                Connect();
+                long version = Scalar(Writer, "PRAGMA user_version");
+                if (version == SchemaVersion)
+                {
+                    Execute(Writer, "PRAGMA journal_mode = WAL");
+                    return;
+                }
+                Recreate($"is of version {version}, not {SchemaVersion}");
+                return;
+            }
+            Create();
+        }
+        catch (SqliteException e)
+        {
+            Recreate($"cannot be read ({e.Message})");
+        }
+    }
+
+    private void Create()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+        Connect();
+        using var transaction = Writer.BeginTransaction();
+        foreach (var statement in Schema.AsSpan(1))
+            Execute(Writer, statement, transaction);
+        transaction.Commit();
+        Execute(Writer, Schema[0]);
+    }
+
+    private void Connect()
+    {
+        Close();
+        // No pooling: the two connections live as long as the index, and a closed file can be deleted.
+        string connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString();
+        Writer = new SqliteConnection(connection);
+        Writer.Open();
+        Execute(Writer, "PRAGMA synchronous = NORMAL");
+        Reader = new SqliteConnection(connection);
+        Reader.Open();
+    }
+
+    private void Close()
+    {
+        Reader?.Dispose();
+        Writer?.Dispose();
+    }
+
+    private void DeleteFiles()
+    {
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            try { File.Delete(_path + suffix); }
+            catch (IOException e) { _log.Write($"Full-text index: {_path + suffix} cannot be deleted ({e.Message})."); }
+        }
+    }
+
+    public static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    public static long Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
+    }
+
+    public void Dispose() => Close();
+}

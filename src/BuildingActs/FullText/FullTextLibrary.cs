@@ -1,0 +1,245 @@
+using System.Security.Cryptography;
+using BuildingActs.Engine;
+using BuildingActs.Pdf;
+using Microsoft.Data.Sqlite;
+
+namespace BuildingActs.FullText;
+
+/// <summary>
+/// The full-text index of the whole library, in one SQLite file in the data folder. A build runs in
+/// the background and re-reads only the acts that are new or changed (by path, size and content
+/// hash), dropping acts gone from the catalogue; searches run meanwhile on the acts already in.
+/// Nothing here throws at the caller for a bad file, a bad act or a bad query: those are logged.
+/// </summary>
+public sealed class FullTextLibrary : IDisposable
+{
+    private readonly string _databasePath;
+    private readonly Func<string, byte[]?> _openAct;
+    private readonly DiagnosticLog _log;
+    private readonly Task<FullTextDatabase?> _database;
+    private readonly SemaphoreSlim _reading = new(1, 1);
+    private readonly object _gate = new();
+    private CancellationTokenSource _buildCancel = new();
+    private Task _build = Task.CompletedTask;
+    private FullTextProgress _progress;
+    private int _actsRead;
+    private bool _disposed;
+
+    /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
+    /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
+    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log)
+    {
+        _databasePath = databasePath;
+        _openAct = openAct;
+        _log = log;
+        _database = Task.Run(OpenDatabase);
+    }
+
+    public FullTextProgress Progress { get { lock (_gate) return _progress; } }
+
+    /// <summary>Raised on a worker thread whenever an act is done, and when a build starts and ends.</summary>
+    public event Action<FullTextProgress>? ProgressChanged;
+
+    /// <summary>The running or last build; it never faults.</summary>
+    public Task BuildCompleted { get { lock (_gate) return _build; } }
+
+    /// <summary>For tests: how many acts had their text read from the PDF.</summary>
+    internal int ActsRead => Volatile.Read(ref _actsRead);
+
+    /// <summary>Starts bringing the index in line with <paramref name="acts"/> and returns at once; a build
+    /// already running stops and this one follows it.</summary>
+    public void StartBuilding(IReadOnlyList<FullTextAct> acts)
+    {
+        var snapshot = acts.ToArray();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _buildCancel.Cancel();
+            _buildCancel = new CancellationTokenSource();
+            var cancel = _buildCancel.Token;
+            var previous = _build;
+            _progress = new FullTextProgress(0, snapshot.Length, true);
+            _build = Task.Run(async () =>
+            {
+                await previous;
+                await BuildSafely(snapshot, cancel);
+            });
+        }
+        RaiseProgress();
+    }
+
+    // ---- building --------------------------------------------------------------------------
+
+    private FullTextDatabase? OpenDatabase()
+    {
+        try { return new FullTextDatabase(_databasePath, _log); }
+        catch (Exception e)
+        {
+            _log.Write($"Full-text index: {_databasePath} cannot be had ({e.GetType().Name}: {e.Message}); searching inside acts is off.");
+            return null;
+        }
+    }
+
+    private async Task BuildSafely(FullTextAct[] acts, CancellationToken cancel)
+    {
+        try
+        {
+            if (await _database is not { } database) return;
+            try { await Build(database, acts, cancel); }
+            catch (SqliteException e) when (FullTextDatabase.IsDamage(e))
+            {
+                await WithReaderIdle(() => database.Recreate($"is damaged ({e.Message})"));
+                await Build(database, acts, cancel);
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested) { }
+        catch (Exception e)
+        {
+            _log.Write($"Full-text index: the build stopped ({e.GetType().Name}: {e.Message}).");
+        }
+        finally
+        {
+            if (!cancel.IsCancellationRequested)
+            {
+                lock (_gate) _progress = _progress with { Building = false };
+                RaiseProgress();
+            }
+        }
+    }
+
+    private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
+    {
+        using var writer = new FullTextWriter(database.Writer);
+        var known = writer.KnownActs();
+        var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
+        writer.Remove(known.Keys.Where(path => !wanted.Contains(path)).ToList());
+
+        for (int i = 0; i < acts.Length; i++)
+        {
+            cancel.ThrowIfCancellationRequested();
+            var act = acts[i];
+            known.TryGetValue(act.Path, out var stored);
+            await IndexAct(writer, act, stored, cancel);
+            lock (_gate) _progress = new FullTextProgress(i + 1, acts.Length, true);
+            RaiseProgress();
+        }
+    }
+
+    private async Task IndexAct(FullTextWriter writer, FullTextAct act, FullTextWriter.StoredAct? stored, CancellationToken cancel)
+    {
+        byte[]? bytes;
+        try { bytes = _openAct(act.Path); }
+        catch (Exception e)
+        {
+            _log.Write($"Full-text index: {act.Path} skipped, it cannot be read ({e.GetType().Name}: {e.Message}).");
+            bytes = null;
+        }
+        if (bytes is null)
+        {
+            if (stored is not null) writer.Remove([act.Path]);
+            if (stored is null) _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
+            return;
+        }
+
+        byte[] hash = SHA256.HashData(bytes);
+        if (stored is { } same && same.Size == bytes.Length && same.Hash.AsSpan().SequenceEqual(hash))
+        {
+            if (same.Name != act.Name) writer.Rename(same.Id, act.Name);
+            return;
+        }
+
+        var pages = await ReadPages(act.Path, bytes, cancel);
+        if (pages is null)
+        {
+            if (stored is not null) writer.Remove([act.Path]);
+            return;
+        }
+        writer.Put(act, bytes.Length, hash, pages);
+    }
+
+    /// <summary>The readable text of every page, or null when the act cannot be opened. A page that
+    /// cannot be read counts as empty.</summary>
+    private async Task<string[]?> ReadPages(string path, byte[] bytes, CancellationToken cancel)
+    {
+        var opened = await PdfDocument.OpenAsync(bytes);
+        if (opened.Document is not { } document)
+        {
+            _log.Write($"Full-text index: {path} skipped, it cannot be opened ({opened.Error}).");
+            return null;
+        }
+        Interlocked.Increment(ref _actsRead);
+        await using (document)
+        {
+            // All pages queued at once, at the lowest priority, so the owner thread reads them back
+            // to back yet a reader's pages go first.
+            var reads = new Task<string>[document.PageCount];
+            for (int page = 0; page < reads.Length; page++)
+                reads[page] = document.GetPageTextAsync(page, PdfPriority.Background, cancel);
+            var pages = new string[reads.Length];
+            for (int page = 0; page < reads.Length; page++)
+            {
+                try { pages[page] = TextMarks.Readable(await reads[page]); }
+                catch (PdfPageLoadException)
+                {
+                    _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
+                    pages[page] = "";
+                }
+            }
+            return pages;
+        }
+    }
+
+    // ---- searching -------------------------------------------------------------------------
+
+    /// <summary>
+    /// The hits of <paramref name="query"/> from <paramref name="offset"/>, at most <paramref name="limit"/>:
+    /// pages, acts by their best rank, pages of an act in order. A blank query has none.
+    /// </summary>
+    public Task<FullTextResults> SearchAsync(string query, int offset, int limit, CancellationToken ct = default)
+    {
+        var parsed = FullTextQuery.Parse(query);
+        if (parsed.IsEmpty || limit <= 0) return Task.FromResult(FullTextResults.None);
+        return Task.Run(async () =>
+        {
+            if (await _database is not { } database) return FullTextResults.None;
+            await _reading.WaitAsync(ct);
+            try
+            {
+                ct.ThrowIfCancellationRequested();
+                return FullTextSearch.Run(database.Reader, parsed, Math.Max(0, offset), limit, ct);
+            }
+            catch (SqliteException e)
+            {
+                _log.Write($"Full-text index: a search failed ({e.Message}).");
+                return FullTextResults.None;
+            }
+            finally { _reading.Release(); }
+        }, ct);
+    }
+
+    private async Task WithReaderIdle(Action action)
+    {
+        await _reading.WaitAsync();
+        try { action(); }
+        finally { _reading.Release(); }
+    }
+
+    private void RaiseProgress() => ProgressChanged?.Invoke(Progress);
+
+    public void Dispose()
+    {
+        Task build;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _buildCancel.Cancel();
+            build = _build;
+        }
+        // The build stops at its next page; what it wrote is committed act by act.
+        if (!build.Wait(TimeSpan.FromSeconds(5)))
+            _log.Write("Full-text index: the build did not stop in time; the index is closed under it.");
+        _reading.Wait();
+        if (_database.Wait(TimeSpan.FromSeconds(5))) _database.Result?.Dispose();
+    }
+}

@@ -1,0 +1,228 @@
+using BuildingActs.Engine;
+using BuildingActs.FullText;
+using Microsoft.Data.Sqlite;
+
+namespace BuildingActs.Tests.FullText;
+
+/// <summary>The index over a small library of generated acts, each test in a folder of its own.</summary>
+public sealed class FullTextLibraryTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fulltext-").FullName;
+    private readonly Dictionary<string, Func<byte[]?>> _files = new();
+    private readonly DiagnosticLog _log = DiagnosticLog.InMemory();
+    private readonly List<FullTextLibrary> _libraries = new();
+
+    private string DatabasePath => Path.Combine(_folder, "fulltext.db");
+
+    private static readonly byte[] Budynki = FixturePdfs.Pages(
+        ["Art. 1. Odległość budynku od granicy działki budowlanej.", "Budynek mieszkalny jednorodzinny."],
+        ["Art. 2. Działki budowlanej nie dzieli się bez zgody; granicy nie przesuwa się."],
+        ["Art. 3. Strop nad garażem; NEAR strop AND dach."]);
+
+    private static readonly byte[] Stropy = FixturePdfs.Pages(
+        ["Strop, strop, strop i jeszcze raz strop: stropy gęstożebrowe."],
+        ["Strop drewniany."]);
+
+    private void Put(string path, byte[] bytes) => _files[path] = () => bytes;
+
+    private static FullTextAct Act(string path) => new(path, "Tytuł " + path);
+
+    private FullTextLibrary Library()
+    {
+        var library = new FullTextLibrary(DatabasePath, path => _files.TryGetValue(path, out var read) ? read() : null, _log);
+        _libraries.Add(library);
+        return library;
+    }
+
+    private async Task<FullTextLibrary> Built(params FullTextAct[] acts)
+    {
+        var library = Library();
+        await Build(library, acts);
+        return library;
+    }
+
+    private static async Task Build(FullTextLibrary library, params FullTextAct[] acts)
+    {
+        library.StartBuilding(acts);
+        await library.BuildCompleted;
+        Assert.Equal(new FullTextProgress(acts.Length, acts.Length, false), library.Progress);
+    }
+
+    private static async Task<List<(string Path, int Page)>> Pages(FullTextLibrary library, string query)
+    {
+        var results = await library.SearchAsync(query, 0, 100);
+        return results.Hits.Select(h => (h.Path, h.Page)).ToList();
+    }
+
+    [Fact]
+    public async Task Folded_prefixes_find_words_in_any_case_and_form_with_fragment_and_terms()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        var results = await library.SearchAsync("ODLEGLOSC dzialk", 0, 10);
+
+        var hit = Assert.Single(results.Hits);
+        Assert.Equal(("dokumenty/1.pdf", "Tytuł dokumenty/1.pdf", 0), (hit.Path, hit.Name, hit.Page));
+        Assert.Contains("<b>Odległość</b> budynku od granicy <b>działki</b>", hit.Fragment);
+        Assert.Equal(["Odległość", "działki"], hit.Terms);
+        Assert.False(results.HasMore);
+        Assert.Equal([("dokumenty/1.pdf", 0), ("dokumenty/1.pdf", 1)], await Pages(library, "budowl"));
+    }
+
+    [Fact]
+    public async Task A_phrase_needs_its_words_in_a_row_while_words_may_come_in_any_order()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        Assert.Equal([("dokumenty/1.pdf", 0), ("dokumenty/1.pdf", 1)], await Pages(library, "budowlanej granicy"));
+        Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "\"granicy działki\""));
+        Assert.Equal([("dokumenty/1.pdf", 1)], await Pages(library, "\"dzialki budowl\" zgody"));
+        Assert.Empty(await Pages(library, "\"działki granicy\""));
+    }
+
+    [Fact]
+    public async Task Acts_come_by_their_best_page_then_their_pages_in_order_and_slices_page_through_them()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+
+        // The act that says little else than "strop" ranks first, though it comes second in the catalogue.
+        var order = new[] { ("dokumenty/2.pdf", 0), ("dokumenty/2.pdf", 1), ("dokumenty/1.pdf", 2) };
+        Assert.Equal(order, await Pages(library, "strop"));
+
+        var first = await library.SearchAsync("strop", 0, 2);
+        var rest = await library.SearchAsync("strop", 2, 2);
+        Assert.Equal(order[..2], first.Hits.Select(h => (h.Path, h.Page)));
+        Assert.True(first.HasMore);
+        Assert.Equal(order[2..], rest.Hits.Select(h => (h.Path, h.Page)));
+        Assert.False(rest.HasMore);
+    }
+
+    [Fact]
+    public async Task A_rebuild_reads_only_the_changed_act_drops_acts_gone_and_takes_a_new_title_without_reading()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        Put("dokumenty/3.pdf", FixturePdfs.Page("Ogrodzenie posesji."));
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf"));
+        Assert.Equal(3, library.ActsRead);
+        library.Dispose();
+
+        Put("dokumenty/2.pdf", FixturePdfs.Page("Dach płaski."));
+        var again = Library();
+        await Build(again, Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf") with { Name = "Nowy tytuł" });
+
+        Assert.Equal(1, again.ActsRead);
+        Assert.Empty(await Pages(again, "strop drewniany"));
+        Assert.Empty(await Pages(again, "ogrodzenie"));
+        var roof = Assert.Single((await again.SearchAsync("dach płaski", 0, 10)).Hits);
+        Assert.Equal(("dokumenty/2.pdf", "Nowy tytuł"), (roof.Path, roof.Name));
+
+        await Build(again, Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf") with { Name = "Inny tytuł" });
+        Assert.Equal(1, again.ActsRead);
+        Assert.Equal("Inny tytuł", Assert.Single((await again.SearchAsync("płaski", 0, 10)).Hits).Name);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("outdated")]
+    public async Task A_damaged_or_outdated_index_file_is_made_anew(string damage)
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        if (damage == "garbage")
+            File.WriteAllBytes(DatabasePath, Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray());
+        else
+        {
+            using var old = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+            old.Open();
+            using var command = old.CreateCommand();
+            command.CommandText = "CREATE TABLE acts(x); PRAGMA user_version = 0";
+            command.ExecuteNonQuery();
+        }
+
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "odległość"));
+        Assert.Contains(_log.Lines, l => l.Contains("making it anew"));
+    }
+
+    [Fact]
+    public async Task Acts_that_cannot_be_had_are_skipped_and_logged_and_the_rest_is_indexed()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", "%PDF-1.7 nothing more"u8.ToArray());
+        _files["dokumenty/3.pdf"] = () => throw new IOException("disk gone");
+        Put("dokumenty/5.pdf", Stropy);
+
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf"),
+            Act("dokumenty/4.pdf"), Act("dokumenty/5.pdf"));
+
+        Assert.Equal(["dokumenty/5.pdf", "dokumenty/1.pdf"], (await Pages(library, "strop")).Select(p => p.Path).Distinct());
+        foreach (var path in new[] { "dokumenty/2.pdf", "dokumenty/3.pdf", "dokumenty/4.pdf" })
+            Assert.Contains(_log.Lines, l => l.Contains(path) && l.Contains("skipped"));
+    }
+
+    [Theory]
+    [InlineData("NEAR", 1)]
+    [InlineData("strop AND dach", 1)]
+    [InlineData("NEAR(strop dach)", 1)]
+    [InlineData("\"near strop and\"", 1)]
+    [InlineData("strop OR okno", 0)]
+    [InlineData("words:strop", 0)]
+    [InlineData("strop*^ -dach", 1)]
+    [InlineData("'; DELETE FROM acts; --", 0)]
+    [InlineData("\"\"\"", 0)]
+    [InlineData("", 0)]
+    [InlineData("  \t ", 0)]
+    public async Task Query_syntax_is_read_as_plain_words_and_never_fails(string query, int hits)
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        Assert.Equal(hits, (await library.SearchAsync(query, 0, 10)).Hits.Count);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("search failed"));
+        Assert.Single(await Pages(library, "odległość"));
+    }
+
+    [Fact]
+    public async Task A_hundred_thousand_character_query_is_cut_and_answered()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        var results = await library.SearchAsync(string.Concat(Enumerable.Repeat("budowlanej ", 10_000)), 0, 10);
+
+        Assert.Equal(2, results.Hits.Count);
+    }
+
+    [Fact]
+    public async Task Searches_see_the_acts_already_indexed_while_the_build_goes_on()
+    {
+        var gate = new ManualResetEventSlim();
+        Put("dokumenty/1.pdf", Budynki);
+        _files["dokumenty/2.pdf"] = () => { gate.Wait(TimeSpan.FromSeconds(30)); return Stropy; };
+        var library = Library();
+        var seen = new List<FullTextProgress>();
+        library.ProgressChanged += p => { lock (seen) seen.Add(p); };
+
+        library.StartBuilding([Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")]);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (library.Progress.Done < 1 && DateTime.UtcNow < deadline) await Task.Delay(10);
+
+        Assert.Equal(new FullTextProgress(1, 2, true), library.Progress);
+        Assert.Equal([("dokumenty/1.pdf", 2)], await Pages(library, "strop"));
+        gate.Set();
+        await library.BuildCompleted;
+        Assert.Equal(3, (await Pages(library, "strop")).Count);
+        lock (seen) Assert.Equal(new FullTextProgress(2, 2, false), seen[^1]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var library in _libraries) library.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}

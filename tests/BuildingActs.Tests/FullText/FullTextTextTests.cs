@@ -1,0 +1,76 @@
+using BuildingActs.FullText;
+
+namespace BuildingActs.Tests.FullText;
+
+/// <summary>Folding, words and the query reader, which the index and its matching all rest on.</summary>
+public sealed class FullTextTextTests
+{
+    [Theory]
+    [InlineData("Zażółć gęślą jaźń", "zazolc gesla jazn")]
+    [InlineData("ZAŻÓŁĆ GĘŚLĄ JAŹŃ", "zazolc gesla jazn")]
+    [InlineData("Ą Ć Ę Ł Ń Ó Ś Ź Ż ą ć ę ł ń ó ś ź ż", "a c e l n o s z z a c e l n o s z z")]
+    [InlineData("Łódź, ŁÓDŹ", "lodz, lodz")]
+    [InlineData("Éléonore Müller, Dvořák, Øre, Straße", "eleonore muller, dvorak, ore, straße")]
+    [InlineData("Art. 29a § 3 – 12,5 m²", "art. 29a § 3 – 12,5 m²")]
+    public void Folding_lowers_case_and_drops_diacritics_one_character_for_one(string text, string folded)
+    {
+        Assert.Equal(folded, PolishFolding.Fold(text));
+        Assert.Equal(text.Length, PolishFolding.Fold(text).Length);
+    }
+
+    [Theory]
+    [InlineData("Art. 29a ust. 2", "art|29a|ust|2")]
+    [InlineData("przeciw-pożarowy, budowlano–montażowych", "przeciw|pozarowy|budowlano|montazowych")]
+    [InlineData("§ 12. „Działka” (budowlana)", "12|dzialka|budowlana")]
+    [InlineData("  ...  ", "")]
+    public void Words_are_runs_of_letters_and_digits(string text, string words)
+    {
+        Assert.Equal(words, string.Join('|', FullTextWords.Folded(text)));
+    }
+
+    [Theory]
+    [InlineData("odległość działki", "\"odleglosc\"* \"dzialki\"*")]
+    [InlineData("\"warunki techniczne\"", "\"warunki\"* + \"techniczne\"*")]
+    [InlineData("a \"b c\" d", "\"a\"* \"b\"* + \"c\"* \"d\"*")]
+    [InlineData("\"jedno\" \"niedomknięte zdanie", "\"jedno\"* \"niedomkniete\"* + \"zdanie\"*")]
+    [InlineData("NEAR(budynek strop) AND dach", "\"near\"* \"budynek\"* \"strop\"* \"and\"* \"dach\"*")]
+    [InlineData("words:budynek OR NOT -strop^", "\"words\"* \"budynek\"* \"or\"* \"not\"* \"strop\"*")]
+    [InlineData("'; DROP TABLE acts; --", "\"drop\"* \"table\"* \"acts\"*")]
+    [InlineData("***\"\"(){}:^+-", "")]
+    [InlineData("   ", "")]
+    public void Queries_become_quoted_prefix_words_and_phrases_and_nothing_else(string query, string expression)
+    {
+        var parsed = FullTextQuery.Parse(query);
+        Assert.Equal(expression, parsed.ToMatchExpression());
+        Assert.Equal(expression.Length == 0, parsed.IsEmpty);
+    }
+
+    [Fact]
+    public void A_huge_query_is_cut_to_its_first_characters()
+    {
+        var parsed = FullTextQuery.Parse(string.Concat(Enumerable.Repeat("budynek ", 12_500)));
+        Assert.Equal(FullTextQuery.MaxLength / "budynek ".Length, parsed.Groups.Count);
+    }
+
+    [Fact]
+    public void A_fragment_bolds_the_matching_words_of_the_original_text_escapes_tags_and_lists_the_terms()
+    {
+        const string page = "Art. 11. 1. Odległość budynku\nod granicy działki budowlanej <b>nie</b> może być mniejsza niż 4 m.";
+        var (fragment, terms) = FullTextFragment.Build(page, FullTextQuery.Parse("\"od granicy\" dzialk"));
+
+        Assert.Equal("Art. 11. 1. Odległość budynku <b>od granicy działki</b> budowlanej ‹b>nie‹/b> może być mniejsza niż 4 m.", fragment);
+        Assert.Equal(["od granicy", "działki"], terms);
+    }
+
+    [Fact]
+    public void A_fragment_of_a_long_page_starts_near_the_stretch_holding_most_query_words()
+    {
+        string filler = string.Concat(Enumerable.Repeat("tekst ", 100));
+        string page = "strop " + filler + "Odległość stropu od dachu. " + filler;
+        var (fragment, _) = FullTextFragment.Build(page, FullTextQuery.Parse("strop dach"));
+
+        Assert.StartsWith("… tekst", fragment);
+        Assert.Contains("<b>stropu</b> od <b>dachu</b>.", fragment);
+        Assert.EndsWith(" …", fragment);
+    }
+}
