@@ -93,8 +93,10 @@ internal sealed class AppWindow
     /// <summary>Script steps: wait until the main screen has slid in, and a moment more.</summary>
     public IEnumerable<object?> MainScreenShown()
     {
+        // Shown means slid all the way in: the screen is active before start-up opens it, and idle then too.
         foreach (var s in Until(() => AppViewHelper.Instance?.MainView is { } m && m.SceneObject.ActiveSelf
-                                      && !m.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
+                                      && !m.GetComponent<PopupWindow>()!.IsAnimating
+                                      && MathF.Abs(m.SceneObject.Find("Panel")!.Transform.WorldRect.Center.X - Scene.ScreenSize.X / 2) < 0.5f)) yield return s;
         foreach (var s in Wait(0.3)) yield return s;
     }
 
