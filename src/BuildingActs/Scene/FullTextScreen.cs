@@ -76,7 +76,7 @@ public static class FullTextScreen
         return row;
     }
 
-    /// <summary>A page with hits: a document mark in the number column, "Strona N" over the fragment in the title column.</summary>
+    /// <summary>A page with hits: a page mark in the number column, "Strona N" over the fragment in the title column.</summary>
     private static FullTextPageButton PageRow(UiFactory ui, SceneObject templates)
     {
         const float pageLine = 56;
@@ -84,7 +84,7 @@ public static class FullTextScreen
         o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(56, 56), new Vector2(120, -26), new Vector2(0, 1));
-        ui.Icon(iconObject, Icons.Document, Theme.TextMuted with { A = 0.4f });
+        ui.Icon(iconObject, Icons.Page, Theme.Primary with { A = 0.55f });
         var pageObject = ui.TopBand("Page", o, pageLine, 20);
         pageObject.Transform.OffsetMin = new Vector2(200, pageObject.Transform.OffsetMin.Y);
         pageObject.Transform.OffsetMax = new Vector2(-30, pageObject.Transform.OffsetMax.Y);

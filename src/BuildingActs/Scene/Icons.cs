@@ -31,6 +31,14 @@ public static class Icons
     public static readonly VectorSprite Document = new VectorSprite("document")
         .Box(P(0.22f, 0.1f), P(0.78f, 0.9f), 0.05f);
 
+    /// <summary>A page of text: an outline with a folded corner over three lines.</summary>
+    public static readonly VectorSprite Page = new VectorSprite("page")
+        .Line(0.06f, P(0.22f, 0.1f), P(0.22f, 0.9f), P(0.6f, 0.9f), P(0.78f, 0.72f), P(0.78f, 0.1f), P(0.22f, 0.1f))
+        .Line(0.06f, P(0.6f, 0.9f), P(0.6f, 0.72f), P(0.78f, 0.72f))
+        .Line(0.05f, P(0.34f, 0.56f), P(0.66f, 0.56f))
+        .Line(0.05f, P(0.34f, 0.42f), P(0.66f, 0.42f))
+        .Line(0.05f, P(0.34f, 0.28f), P(0.58f, 0.28f));
+
     /// <summary>A ribbon bookmark over a page.</summary>
     public static readonly VectorSprite Bookmarks = new VectorSprite("bookmarks")
         .Line(0.06f, P(0.2f, 0.12f), P(0.2f, 0.88f), P(0.8f, 0.88f), P(0.8f, 0.12f), P(0.2f, 0.12f))
