@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
     ["pdf"] = PdfSuite.Run,
     ["catalogue"] = CatalogueSuite.Run,
     ["browse"] = BrowseSuite.Run,
+    ["fulltext"] = FullTextSuite.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;
