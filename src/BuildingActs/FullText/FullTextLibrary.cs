@@ -23,6 +23,8 @@ public sealed class FullTextLibrary : IDisposable
     private Task _build = Task.CompletedTask;
     private FullTextProgress _progress;
     private int _actsRead;
+    private long _generation;
+    private readonly FullTextSearch _search = new();
     private bool _disposed;
 
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
@@ -89,6 +91,7 @@ public sealed class FullTextLibrary : IDisposable
             catch (SqliteException e) when (FullTextDatabase.IsDamage(e))
             {
                 await WithReaderIdle(() => database.Recreate($"is damaged ({e.Message})"));
+                Changed();
                 await Build(database, acts, cancel);
             }
         }
@@ -107,54 +110,98 @@ public sealed class FullTextLibrary : IDisposable
         }
     }
 
+    // As soon as one act's text is out of the PDF layer the next act's extraction starts, and this
+    // thread packs, folds and writes the first meanwhile: the build costs little beyond extraction.
+    // Documents still open one at a time.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
-        using var writer = new FullTextWriter(database.Writer);
+        var writer = new FullTextWriter(database.Writer);
         var known = writer.KnownActs();
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
-        writer.Remove(known.Keys.Where(path => !wanted.Contains(path)).ToList());
-
-        for (int i = 0; i < acts.Length; i++)
+        var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
+        if (gone.Count > 0)
         {
-            cancel.ThrowIfCancellationRequested();
-            var act = acts[i];
-            known.TryGetValue(act.Path, out var stored);
-            await IndexAct(writer, act, stored, cancel);
-            lock (_gate) _progress = new FullTextProgress(i + 1, acts.Length, true);
-            RaiseProgress();
+            writer.Remove(gone);
+            Changed();
         }
+
+        Task<ActRead>? next = acts.Length > 0 ? ReadAct(acts[0], known, cancel) : null;
+        try
+        {
+            for (int i = 0; i < acts.Length; i++)
+            {
+                var read = await next!;
+                next = i + 1 < acts.Length ? ReadAct(acts[i + 1], known, cancel) : null;
+                Write(writer, read);
+                lock (_gate) _progress = new FullTextProgress(i + 1, acts.Length, true);
+                RaiseProgress();
+            }
+        }
+        finally
+        {
+            // Never leave a read running past the build: it may hold a document open.
+            if (next is not null) await next.ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
+        }
+        database.Checkpoint();
     }
 
-    private async Task IndexAct(FullTextWriter writer, FullTextAct act, FullTextWriter.StoredAct? stored, CancellationToken cancel)
+    /// <summary>What became of one act: unchanged (perhaps retitled), gone, or read anew (its page texts).</summary>
+    private sealed record ActRead(FullTextAct Act, FullTextWriter.StoredAct? Stored, bool Unchanged,
+        long Size = 0, byte[]? Hash = null, string[]? Pages = null);
+
+    private void Write(FullTextWriter writer, ActRead read)
     {
-        byte[]? bytes;
-        try { bytes = _openAct(act.Path); }
-        catch (Exception e)
+        if (read.Unchanged)
         {
-            _log.Write($"Full-text index: {act.Path} skipped, it cannot be read ({e.GetType().Name}: {e.Message}).");
-            bytes = null;
-        }
-        if (bytes is null)
-        {
-            if (stored is not null) writer.Remove([act.Path]);
-            if (stored is null) _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
+            if (read.Stored!.Name != read.Act.Name)
+            {
+                writer.Rename(read.Stored.Id, read.Act.Name);
+                Changed();
+            }
             return;
         }
+        if (read.Pages is { } pages) writer.Put(Prepare(read.Act, read.Size, read.Hash!, pages), read.Stored);
+        else if (read.Stored is { } stored) writer.Remove([stored]);
+        else return;
+        Changed();
+    }
 
-        byte[] hash = SHA256.HashData(bytes);
-        if (stored is { } same && same.Size == bytes.Length && same.Hash.AsSpan().SequenceEqual(hash))
+    private static PreparedAct Prepare(FullTextAct act, long size, byte[] hash, string[] pages)
+    {
+        var packed = new byte[pages.Length][];
+        var folded = new string[pages.Length];
+        for (int page = 0; page < pages.Length; page++)
         {
-            if (same.Name != act.Name) writer.Rename(same.Id, act.Name);
-            return;
+            packed[page] = PageTextPacking.Pack(pages[page]);
+            folded[page] = PolishFolding.Fold(pages[page]);
         }
+        return new PreparedAct(act, size, hash, packed, folded);
+    }
 
-        var pages = await ReadPages(act.Path, bytes, cancel);
-        if (pages is null)
+    private Task<ActRead> ReadAct(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
+    {
+        known.TryGetValue(act.Path, out var stored);
+        return Task.Run(async () =>
         {
-            if (stored is not null) writer.Remove([act.Path]);
-            return;
-        }
-        writer.Put(act, bytes.Length, hash, pages);
+            cancel.ThrowIfCancellationRequested();
+            byte[]? bytes;
+            try { bytes = _openAct(act.Path); }
+            catch (Exception e)
+            {
+                _log.Write($"Full-text index: {act.Path} skipped, it cannot be read ({e.GetType().Name}: {e.Message}).");
+                return new ActRead(act, stored, false);
+            }
+            if (bytes is null)
+            {
+                _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
+                return new ActRead(act, stored, false);
+            }
+
+            byte[] hash = SHA256.HashData(bytes);
+            if (stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash))
+                return new ActRead(act, stored, true);
+            return new ActRead(act, stored, false, bytes.Length, hash, await ReadPages(act.Path, bytes, cancel));
+        }, cancel);
     }
 
     /// <summary>The readable text of every page, or null when the act cannot be opened. A page that
@@ -189,6 +236,9 @@ public sealed class FullTextLibrary : IDisposable
         }
     }
 
+    // Searches keep the order of their last query until the index changes.
+    private void Changed() => Interlocked.Increment(ref _generation);
+
     // ---- searching -------------------------------------------------------------------------
 
     /// <summary>
@@ -206,7 +256,7 @@ public sealed class FullTextLibrary : IDisposable
             try
             {
                 ct.ThrowIfCancellationRequested();
-                return FullTextSearch.Run(database.Reader, parsed, Math.Max(0, offset), limit, ct);
+                return _search.Run(database.Reader, parsed, Math.Max(0, offset), limit, Interlocked.Read(ref _generation), ct);
             }
             catch (SqliteException e)
             {

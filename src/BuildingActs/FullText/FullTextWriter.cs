@@ -2,8 +2,11 @@ using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText;
 
+/// <summary>An act read and ready to write: its text packed for fragments and folded for the index.</summary>
+internal sealed record PreparedAct(FullTextAct Act, long Size, byte[] Hash, byte[][] PackedPages, string[] FoldedPages);
+
 /// <summary>The build's writes to the index: each act's change is one transaction.</summary>
-internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
+internal sealed class FullTextWriter(SqliteConnection connection)
 {
     public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash);
 
@@ -18,12 +21,11 @@ internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
         return acts;
     }
 
-    public void Remove(IReadOnlyList<string> paths)
+    public void Remove(IEnumerable<StoredAct> acts)
     {
-        if (paths.Count == 0) return;
         using var transaction = connection.BeginTransaction();
-        foreach (var path in paths)
-            Delete(transaction, path);
+        foreach (var act in acts)
+            Delete(transaction, act.Id);
         transaction.Commit();
     }
 
@@ -36,50 +38,53 @@ internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Replaces the act's pages with <paramref name="pages"/>, in one transaction.</summary>
-    public void Put(FullTextAct act, long size, byte[] hash, string[] pages)
+    /// <summary>Puts the act in place of its earlier version, if any, in one transaction.</summary>
+    public void Put(PreparedAct prepared, StoredAct? earlier)
     {
         using var transaction = connection.BeginTransaction();
-        Delete(transaction, act.Path);
+        if (earlier is not null) Delete(transaction, earlier.Id);
 
         long actId;
         using (var insertAct = Command(transaction,
                    "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
         {
-            insertAct.Parameters.AddWithValue("$path", act.Path);
-            insertAct.Parameters.AddWithValue("$name", act.Name);
-            insertAct.Parameters.AddWithValue("$size", size);
-            insertAct.Parameters.AddWithValue("$hash", hash);
+            insertAct.Parameters.AddWithValue("$path", prepared.Act.Path);
+            insertAct.Parameters.AddWithValue("$name", prepared.Act.Name);
+            insertAct.Parameters.AddWithValue("$size", prepared.Size);
+            insertAct.Parameters.AddWithValue("$hash", prepared.Hash);
             actId = (long)insertAct.ExecuteScalar()!;
         }
 
-        using var insertPage = Command(transaction, "INSERT INTO pages(act, page, text) VALUES ($act, $page, $text) RETURNING id");
-        var pageAct = insertPage.Parameters.Add("$act", SqliteType.Integer);
-        var pageNumber = insertPage.Parameters.Add("$page", SqliteType.Integer);
-        var pageText = insertPage.Parameters.Add("$text", SqliteType.Text);
+        using var insertPage = Command(transaction, "INSERT INTO pages(id, text) VALUES ($id, $text)");
+        var pageId = insertPage.Parameters.Add("$id", SqliteType.Integer);
+        var pageText = insertPage.Parameters.Add("$text", SqliteType.Blob);
         using var insertWords = Command(transaction, "INSERT INTO page_words(rowid, words) VALUES ($id, $words)");
         var wordsId = insertWords.Parameters.Add("$id", SqliteType.Integer);
         var words = insertWords.Parameters.Add("$words", SqliteType.Text);
 
-        pageAct.Value = actId;
-        for (int page = 0; page < pages.Length; page++)
+        for (int page = 0; page < prepared.PackedPages.Length; page++)
         {
-            pageNumber.Value = page;
-            pageText.Value = pages[page];
-            wordsId.Value = (long)insertPage.ExecuteScalar()!;
-            words.Value = PolishFolding.Fold(pages[page]);
+            long id = FullTextDatabase.PageId(actId, page);
+            pageId.Value = wordsId.Value = id;
+            pageText.Value = prepared.PackedPages[page];
+            insertPage.ExecuteNonQuery();
+            // A page without words has nothing to find; its text is kept all the same.
+            if (prepared.FoldedPages[page].Length == 0) continue;
+            words.Value = prepared.FoldedPages[page];
             insertWords.ExecuteNonQuery();
         }
         transaction.Commit();
     }
 
-    private void Delete(SqliteTransaction transaction, string path)
+    private void Delete(SqliteTransaction transaction, long actId)
     {
         using var command = Command(transaction,
-            "DELETE FROM page_words WHERE rowid IN (SELECT p.id FROM pages p JOIN acts a ON a.id = p.act WHERE a.path = $path);" +
-            "DELETE FROM pages WHERE act IN (SELECT id FROM acts WHERE path = $path);" +
-            "DELETE FROM acts WHERE path = $path;");
-        command.Parameters.AddWithValue("$path", path);
+            "DELETE FROM page_words WHERE rowid >= $first AND rowid < $end;" +
+            "DELETE FROM pages WHERE id >= $first AND id < $end;" +
+            "DELETE FROM acts WHERE id = $act;");
+        command.Parameters.AddWithValue("$first", FullTextDatabase.PageId(actId, 0));
+        command.Parameters.AddWithValue("$end", FullTextDatabase.PageId(actId + 1, 0));
+        command.Parameters.AddWithValue("$act", actId);
         command.ExecuteNonQuery();
     }
 
@@ -90,6 +95,4 @@ internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
         command.Transaction = transaction;
         return command;
     }
-
-    public void Dispose() { }
 }
