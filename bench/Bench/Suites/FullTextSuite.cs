@@ -47,7 +47,8 @@ public static class FullTextSuite
         Extract(acts, read);
         double extract = double.MaxValue, build = double.MaxValue, rebuild = 0, size = 0;
         double oneWord = 0, threeWords = 0;
-        for (int round = 0; round < 2; round++)
+        // The best of three rounds of each, interleaved, so a busy machine skews neither side.
+        for (int round = 0; round < 3; round++)
         {
             extract = Math.Min(extract, Seconds(() => Extract(acts, read)));
             var folder = Directory.CreateTempSubdirectory("buildingacts-bench-fulltext-").FullName;

@@ -110,9 +110,9 @@ public sealed class FullTextLibrary : IDisposable
         }
     }
 
-    // As soon as one act's text is out of the PDF layer the next act's extraction starts, and this
-    // thread packs, folds and writes the first meanwhile: the build costs little beyond extraction.
-    // Documents still open one at a time.
+    // Each page is packed, folded and written as soon as the PDF layer has read it, while the owner
+    // thread reads the next; the next act's file is read and hashed meanwhile too. So the build costs
+    // little beyond the extraction, and documents still open one at a time.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
         var writer = new FullTextWriter(database.Writer);
@@ -125,95 +125,72 @@ public sealed class FullTextLibrary : IDisposable
             Changed();
         }
 
-        Task<ActRead>? next = acts.Length > 0 ? ReadAct(acts[0], known, cancel) : null;
+        Task<ActFile>? next = acts.Length > 0 ? ReadFile(acts[0], known, cancel) : null;
         try
         {
             for (int i = 0; i < acts.Length; i++)
             {
-                var read = await next!;
-                next = i + 1 < acts.Length ? ReadAct(acts[i + 1], known, cancel) : null;
-                Write(writer, read);
+                var file = await next!;
+                next = i + 1 < acts.Length ? ReadFile(acts[i + 1], known, cancel) : null;
+                await Index(writer, file, cancel);
                 lock (_gate) _progress = new FullTextProgress(i + 1, acts.Length, true);
                 RaiseProgress();
             }
         }
         finally
         {
-            // Never leave a read running past the build: it may hold a document open.
             if (next is not null) await next.ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
         }
         database.Checkpoint();
     }
 
-    /// <summary>What became of one act: unchanged (perhaps retitled), gone, or read anew (its page texts).</summary>
-    private sealed record ActRead(FullTextAct Act, FullTextWriter.StoredAct? Stored, bool Unchanged,
-        long Size = 0, byte[]? Hash = null, string[]? Pages = null);
+    /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
+    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged);
 
-    private void Write(FullTextWriter writer, ActRead read)
-    {
-        if (read.Unchanged)
-        {
-            if (read.Stored!.Name != read.Act.Name)
-            {
-                writer.Rename(read.Stored.Id, read.Act.Name);
-                Changed();
-            }
-            return;
-        }
-        if (read.Pages is { } pages) writer.Put(Prepare(read.Act, read.Size, read.Hash!, pages), read.Stored);
-        else if (read.Stored is { } stored) writer.Remove([stored]);
-        else return;
-        Changed();
-    }
-
-    private static PreparedAct Prepare(FullTextAct act, long size, byte[] hash, string[] pages)
-    {
-        var packed = new byte[pages.Length][];
-        var folded = new string[pages.Length];
-        for (int page = 0; page < pages.Length; page++)
-        {
-            packed[page] = PageTextPacking.Pack(pages[page]);
-            folded[page] = PolishFolding.Fold(pages[page]);
-        }
-        return new PreparedAct(act, size, hash, packed, folded);
-    }
-
-    private Task<ActRead> ReadAct(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
+    private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
         known.TryGetValue(act.Path, out var stored);
-        return Task.Run(async () =>
+        return Task.Run(() =>
         {
-            cancel.ThrowIfCancellationRequested();
             byte[]? bytes;
             try { bytes = _openAct(act.Path); }
             catch (Exception e)
             {
                 _log.Write($"Full-text index: {act.Path} skipped, it cannot be read ({e.GetType().Name}: {e.Message}).");
-                return new ActRead(act, stored, false);
+                return new ActFile(act, stored, null, null, false);
             }
             if (bytes is null)
             {
                 _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
-                return new ActRead(act, stored, false);
+                return new ActFile(act, stored, null, null, false);
             }
-
             byte[] hash = SHA256.HashData(bytes);
-            if (stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash))
-                return new ActRead(act, stored, true);
-            return new ActRead(act, stored, false, bytes.Length, hash, await ReadPages(act.Path, bytes, cancel));
+            bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
+            return new ActFile(act, stored, bytes, hash, unchanged);
         }, cancel);
     }
 
-    /// <summary>The readable text of every page, or null when the act cannot be opened. A page that
-    /// cannot be read counts as empty.</summary>
-    private async Task<string[]?> ReadPages(string path, byte[] bytes, CancellationToken cancel)
+    private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
     {
-        var opened = await PdfDocument.OpenAsync(bytes);
-        if (opened.Document is not { } document)
+        var (act, stored) = (file.Act, file.Stored);
+        if (file.Unchanged)
         {
-            _log.Write($"Full-text index: {path} skipped, it cannot be opened ({opened.Error}).");
-            return null;
+            if (stored!.Name == act.Name) return;
+            writer.Rename(stored.Id, act.Name);
+            Changed();
+            return;
         }
+
+        var opened = file.Bytes is null ? null : await PdfDocument.OpenAsync(file.Bytes);
+        if (opened?.Document is not { } document)
+        {
+            if (opened is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({opened.Error}).");
+            if (stored is null) return;
+            writer.Remove([stored]);
+            Changed();
+            return;
+        }
+
         Interlocked.Increment(ref _actsRead);
         await using (document)
         {
@@ -222,17 +199,30 @@ public sealed class FullTextLibrary : IDisposable
             var reads = new Task<string>[document.PageCount];
             for (int page = 0; page < reads.Length; page++)
                 reads[page] = document.GetPageTextAsync(page, PdfPriority.Background, cancel);
-            var pages = new string[reads.Length];
-            for (int page = 0; page < reads.Length; page++)
+            try
             {
-                try { pages[page] = TextMarks.Readable(await reads[page]); }
-                catch (PdfPageLoadException)
-                {
-                    _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
-                    pages[page] = "";
-                }
+                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, stored);
+                for (int page = 0; page < reads.Length; page++)
+                    put.Add(page, await PageText(reads[page], act.Path, page));
+                put.Commit();
             }
-            return pages;
+            finally
+            {
+                // Nothing of the document's may still be queued when it closes.
+                await Task.WhenAll(reads).ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
+            }
+        }
+        Changed();
+    }
+
+    /// <summary>A page's readable text; a page that cannot be read counts as empty.</summary>
+    private async Task<string> PageText(Task<string> read, string path, int page)
+    {
+        try { return TextMarks.Readable(await read); }
+        catch (PdfPageLoadException)
+        {
+            _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
+            return "";
         }
     }
 

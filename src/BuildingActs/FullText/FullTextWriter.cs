@@ -2,9 +2,6 @@ using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText;
 
-/// <summary>An act read and ready to write: its text packed for fragments and folded for the index.</summary>
-internal sealed record PreparedAct(FullTextAct Act, long Size, byte[] Hash, byte[][] PackedPages, string[] FoldedPages);
-
 /// <summary>The build's writes to the index: each act's change is one transaction.</summary>
 internal sealed class FullTextWriter(SqliteConnection connection)
 {
@@ -25,7 +22,7 @@ internal sealed class FullTextWriter(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction();
         foreach (var act in acts)
-            Delete(transaction, act.Id);
+            Delete(connection, transaction, act.Id);
         transaction.Commit();
     }
 
@@ -38,47 +35,66 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Puts the act in place of its earlier version, if any, in one transaction.</summary>
-    public void Put(PreparedAct prepared, StoredAct? earlier)
+    /// <summary>Starts putting an act in place of its earlier version, if any: pages are added as they
+    /// are read, and nobody sees any of it until <see cref="ActPut.Commit"/>.</summary>
+    public ActPut Begin(FullTextAct act, long size, byte[] hash, StoredAct? earlier) => new(connection, act, size, hash, earlier);
+
+    /// <summary>One act being written, in its own transaction; disposed without a commit, it leaves no trace.</summary>
+    public sealed class ActPut : IDisposable
     {
-        using var transaction = connection.BeginTransaction();
-        if (earlier is not null) Delete(transaction, earlier.Id);
+        private readonly SqliteTransaction _transaction;
+        private readonly SqliteCommand _insertPage;
+        private readonly SqliteCommand _insertWords;
+        private readonly long _actId;
 
-        long actId;
-        using (var insertAct = Command(transaction,
-                   "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
+        internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash, StoredAct? earlier)
         {
-            insertAct.Parameters.AddWithValue("$path", prepared.Act.Path);
-            insertAct.Parameters.AddWithValue("$name", prepared.Act.Name);
-            insertAct.Parameters.AddWithValue("$size", prepared.Size);
-            insertAct.Parameters.AddWithValue("$hash", prepared.Hash);
-            actId = (long)insertAct.ExecuteScalar()!;
+            _transaction = connection.BeginTransaction();
+            if (earlier is not null) Delete(connection, _transaction, earlier.Id);
+            using (var insertAct = Command(connection, _transaction,
+                       "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
+            {
+                insertAct.Parameters.AddWithValue("$path", act.Path);
+                insertAct.Parameters.AddWithValue("$name", act.Name);
+                insertAct.Parameters.AddWithValue("$size", size);
+                insertAct.Parameters.AddWithValue("$hash", hash);
+                _actId = (long)insertAct.ExecuteScalar()!;
+            }
+            _insertPage = Command(connection, _transaction, "INSERT INTO pages(id, text) VALUES ($id, $text)");
+            _insertPage.Parameters.Add("$id", SqliteType.Integer);
+            _insertPage.Parameters.Add("$text", SqliteType.Blob);
+            _insertWords = Command(connection, _transaction, "INSERT INTO page_words(rowid, words) VALUES ($id, $words)");
+            _insertWords.Parameters.Add("$id", SqliteType.Integer);
+            _insertWords.Parameters.Add("$words", SqliteType.Text);
         }
 
-        using var insertPage = Command(transaction, "INSERT INTO pages(id, text) VALUES ($id, $text)");
-        var pageId = insertPage.Parameters.Add("$id", SqliteType.Integer);
-        var pageText = insertPage.Parameters.Add("$text", SqliteType.Blob);
-        using var insertWords = Command(transaction, "INSERT INTO page_words(rowid, words) VALUES ($id, $words)");
-        var wordsId = insertWords.Parameters.Add("$id", SqliteType.Integer);
-        var words = insertWords.Parameters.Add("$words", SqliteType.Text);
-
-        for (int page = 0; page < prepared.PackedPages.Length; page++)
+        /// <summary>Adds a page's readable text: packed for fragments, folded for the index.</summary>
+        public void Add(int page, string text)
         {
-            long id = FullTextDatabase.PageId(actId, page);
-            pageId.Value = wordsId.Value = id;
-            pageText.Value = prepared.PackedPages[page];
-            insertPage.ExecuteNonQuery();
-            // A page without words has nothing to find; its text is kept all the same.
-            if (prepared.FoldedPages[page].Length == 0) continue;
-            words.Value = prepared.FoldedPages[page];
-            insertWords.ExecuteNonQuery();
+            long id = FullTextDatabase.PageId(_actId, page);
+            _insertPage.Parameters[0].Value = id;
+            _insertPage.Parameters[1].Value = PageTextPacking.Pack(text);
+            _insertPage.ExecuteNonQuery();
+            // A page without text has nothing to find; it is kept all the same.
+            if (text.Length == 0) return;
+            _insertWords.Parameters[0].Value = id;
+            _insertWords.Parameters[1].Value = PolishFolding.Fold(text);
+            _insertWords.ExecuteNonQuery();
         }
-        transaction.Commit();
+
+        public void Commit() => _transaction.Commit();
+
+        public void Dispose()
+        {
+            _insertPage.Dispose();
+            _insertWords.Dispose();
+            _transaction.Dispose();
+        }
     }
 
-    private void Delete(SqliteTransaction transaction, long actId)
+    private static void Delete(SqliteConnection connection, SqliteTransaction transaction, long actId)
     {
-        using var command = Command(transaction,
+        using var command = Command(connection, transaction,
             "DELETE FROM page_words WHERE rowid >= $first AND rowid < $end;" +
             "DELETE FROM pages WHERE id >= $first AND id < $end;" +
             "DELETE FROM acts WHERE id = $act;");
@@ -88,7 +104,7 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         command.ExecuteNonQuery();
     }
 
-    private SqliteCommand Command(SqliteTransaction transaction, string sql)
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
