@@ -220,6 +220,25 @@ public sealed class FullTextLibraryTests : IDisposable
         lock (seen) Assert.Equal(new FullTextProgress(2, 2, false), seen[^1]);
     }
 
+    [Fact]
+    public async Task Closing_mid_build_stops_the_build_and_the_next_one_finishes_what_is_left()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", FixturePdfs.Pages(Enumerable.Range(1, 40).Select(p => new[] { $"Strona {p}. Strop i dach." }).ToArray()));
+        var library = Library();
+        library.StartBuilding([Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")]);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (library.Progress.Done < 1 && DateTime.UtcNow < deadline) await Task.Delay(1);
+
+        library.Dispose();
+
+        Assert.True(library.BuildCompleted.IsCompleted);
+        var again = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+        Assert.InRange(again.ActsRead, 0, 1);
+        Assert.Equal(41, (await again.SearchAsync("strop", 0, 100)).Hits.Count);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("did not stop") || l.Contains("build stopped"));
+    }
+
     public void Dispose()
     {
         foreach (var library in _libraries) library.Dispose();
