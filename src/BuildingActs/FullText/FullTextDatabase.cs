@@ -66,12 +66,19 @@ internal sealed class FullTextDatabase : IDisposable
             {
                 Connect();
                 long version = Scalar(Writer, "PRAGMA user_version");
-                if (version == SchemaVersion)
+                if (version != SchemaVersion)
                 {
-                    Execute(Writer, "PRAGMA journal_mode = WAL");
+                    Recreate($"is of version {version}, not {SchemaVersion}");
                     return;
                 }
-                Recreate($"is of version {version}, not {SchemaVersion}");
+                // A torn or overwritten page would otherwise surface only in some later search. A
+                // few tenths of a second for a large library, off the frame loop.
+                if (QuickCheck() is { } damage)
+                {
+                    Recreate($"is damaged ({damage})");
+                    return;
+                }
+                Execute(Writer, "PRAGMA journal_mode = WAL");
                 return;
             }
             Create();
@@ -80,6 +87,14 @@ internal sealed class FullTextDatabase : IDisposable
         {
             Recreate($"cannot be read ({e.Message})");
         }
+    }
+
+    private string? QuickCheck()
+    {
+        using var command = Writer.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(1)";
+        string result = command.ExecuteScalar() as string ?? "no answer";
+        return result == "ok" ? null : result;
     }
 
     private void Create()

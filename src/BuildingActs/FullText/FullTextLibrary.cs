@@ -102,11 +102,7 @@ public sealed class FullTextLibrary : IDisposable
         }
         finally
         {
-            if (!cancel.IsCancellationRequested)
-            {
-                lock (_gate) _progress = _progress with { Building = false };
-                RaiseProgress();
-            }
+            Report(Progress with { Building = false }, cancel);
         }
     }
 
@@ -133,8 +129,7 @@ public sealed class FullTextLibrary : IDisposable
                 var file = await next!;
                 next = i + 1 < acts.Length ? ReadFile(acts[i + 1], known, cancel) : null;
                 await Index(writer, file, cancel);
-                lock (_gate) _progress = new FullTextProgress(i + 1, acts.Length, true);
-                RaiseProgress();
+                Report(new FullTextProgress(i + 1, acts.Length, true), cancel);
             }
         }
         finally
@@ -265,6 +260,18 @@ public sealed class FullTextLibrary : IDisposable
     }
 
     private void RaiseProgress() => ProgressChanged?.Invoke(Progress);
+
+    // A build that was stopped says nothing more: the one after it owns the progress now. The check
+    // is under the lock that stops builds, so no stale figure slips in after the new one's first.
+    private void Report(FullTextProgress progress, CancellationToken cancel)
+    {
+        lock (_gate)
+        {
+            if (cancel.IsCancellationRequested) return;
+            _progress = progress;
+        }
+        RaiseProgress();
+    }
 
     public void Dispose()
     {

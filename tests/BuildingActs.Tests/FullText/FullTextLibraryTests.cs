@@ -128,12 +128,22 @@ public sealed class FullTextLibraryTests : IDisposable
 
     [Theory]
     [InlineData("garbage")]
+    [InlineData("torn")]
     [InlineData("outdated")]
     public async Task A_damaged_or_outdated_index_file_is_made_anew(string damage)
     {
         Put("dokumenty/1.pdf", Budynki);
+        var junk = Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray();
         if (damage == "garbage")
-            File.WriteAllBytes(DatabasePath, Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray());
+            File.WriteAllBytes(DatabasePath, junk);
+        else if (damage == "torn")
+        {
+            (await Built(Act("dokumenty/1.pdf"))).Dispose();
+            using var file = File.OpenWrite(DatabasePath);
+            // Past the header, which still reads as an index of this version.
+            file.Position = 4096;
+            file.Write(junk);
+        }
         else
         {
             using var old = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
