@@ -196,7 +196,7 @@ public sealed class FullTextLibrary : IDisposable
                 reads[page] = document.GetPageTextAsync(page, PdfPriority.Background, cancel);
             try
             {
-                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, stored);
+                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!);
                 for (int page = 0; page < reads.Length; page++)
                     put.Add(page, await PageText(reads[page], act.Path, page));
                 put.Commit();

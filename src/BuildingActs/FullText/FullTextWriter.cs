@@ -37,7 +37,7 @@ internal sealed class FullTextWriter(SqliteConnection connection)
 
     /// <summary>Starts putting an act in place of its earlier version, if any: pages are added as they
     /// are read, and nobody sees any of it until <see cref="ActPut.Commit"/>.</summary>
-    public ActPut Begin(FullTextAct act, long size, byte[] hash, StoredAct? earlier) => new(connection, act, size, hash, earlier);
+    public ActPut Begin(FullTextAct act, long size, byte[] hash) => new(connection, act, size, hash);
 
     /// <summary>One act being written, in its own transaction; disposed without a commit, it leaves no trace.</summary>
     public sealed class ActPut : IDisposable
@@ -47,10 +47,16 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         private readonly SqliteCommand _insertWords;
         private readonly long _actId;
 
-        internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash, StoredAct? earlier)
+        internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash)
         {
             _transaction = connection.BeginTransaction();
-            if (earlier is not null) Delete(connection, _transaction, earlier.Id);
+            // Looked up here rather than taken from the build's start: another process (the command
+            // line beside a window) may have written the act since.
+            using (var earlier = Command(connection, _transaction, "SELECT id FROM acts WHERE path = $path"))
+            {
+                earlier.Parameters.AddWithValue("$path", act.Path);
+                if (earlier.ExecuteScalar() is long id) Delete(connection, _transaction, id);
+            }
             using (var insertAct = Command(connection, _transaction,
                        "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
             {

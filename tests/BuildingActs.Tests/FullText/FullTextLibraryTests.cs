@@ -231,6 +231,34 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task An_act_another_index_on_the_same_file_wrote_meanwhile_is_replaced_not_doubled()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
+        var windowStarted = new ManualResetEventSlim();
+        var commandDone = new ManualResetEventSlim();
+        // The window has read what the file holds (nothing) before the command line writes both acts.
+        var window = new FullTextLibrary(DatabasePath, path =>
+        {
+            windowStarted.Set();
+            commandDone.Wait(TimeSpan.FromSeconds(30));
+            return _files[path]();
+        }, _log);
+        _libraries.Add(window);
+
+        window.StartBuilding(acts);
+        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(30)));
+        var command = await Built(acts);
+        commandDone.Set();
+        await window.BuildCompleted;
+
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("build stopped"));
+        Assert.Equal(3, (await window.SearchAsync("strop", 0, 100)).Hits.Count);
+        Assert.Equal(3, (await command.SearchAsync("strop", 0, 100)).Hits.Count);
+    }
+
+    [Fact]
     public async Task Closing_mid_build_stops_the_build_and_the_next_one_finishes_what_is_left()
     {
         Put("dokumenty/1.pdf", Budynki);
