@@ -11,6 +11,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
     ["browse"] = BrowseSuite.Run,
     ["network"] = NetworkSuite.Run,
     ["text"] = TextSuite.Run,
+    ["fulltext"] = FullTextSuite.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;

@@ -12,18 +12,24 @@ namespace BuildingActs.FullText;
 internal sealed class FullTextDatabase : IDisposable
 {
     /// <summary>Raised whenever the schema or the way text is folded into it changes.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
-    // Folded page text only: the original text, for fragments, is in "pages". unicode61 rather than
+    /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
+    /// act and page come from the index alone.</summary>
+    public const int PageBits = 20;
+
+    public static long PageId(long act, int page) => (act << PageBits) | (long)page;
+
+    // Folded page text only: the original text, for fragments, is in "pages" (packed). unicode61 rather than
     // ascii, so that "§", dashes and typographic quotes separate words as in the query reader;
-    // remove_diacritics 0 since the text comes in folded. Prefix indexes make short prefixes cheap.
+    // remove_diacritics 0 since the text comes in folded. Prefix indexes keep the first letters typed
+    // (one to three) as quick as longer words, for a tenth more file.
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
         "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL)",
-        "CREATE TABLE pages(id INTEGER PRIMARY KEY, act INTEGER NOT NULL, page INTEGER NOT NULL, text TEXT NOT NULL)",
-        "CREATE INDEX pages_by_act ON pages(act, page)",
-        "CREATE VIRTUAL TABLE page_words USING fts5(words, content='', contentless_delete=1, tokenize='unicode61 remove_diacritics 0', prefix='2 3')",
+        "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
+        "CREATE VIRTUAL TABLE page_words USING fts5(words, content='', contentless_delete=1, tokenize='unicode61 remove_diacritics 0', prefix='1 2 3')",
         $"PRAGMA user_version = {SchemaVersion}",
     ];
 
@@ -60,12 +66,19 @@ internal sealed class FullTextDatabase : IDisposable
             {
                 Connect();
                 long version = Scalar(Writer, "PRAGMA user_version");
-                if (version == SchemaVersion)
+                if (version != SchemaVersion)
                 {
-                    Execute(Writer, "PRAGMA journal_mode = WAL");
+                    Recreate($"is of version {version}, not {SchemaVersion}");
                     return;
                 }
-                Recreate($"is of version {version}, not {SchemaVersion}");
+                // A torn or overwritten page would otherwise surface only in some later search. A
+                // few tenths of a second for a large library, off the frame loop.
+                if (QuickCheck() is { } damage)
+                {
+                    Recreate($"is damaged ({damage})");
+                    return;
+                }
+                Execute(Writer, "PRAGMA journal_mode = WAL");
                 return;
             }
             Create();
@@ -74,6 +87,14 @@ internal sealed class FullTextDatabase : IDisposable
         {
             Recreate($"cannot be read ({e.Message})");
         }
+    }
+
+    private string? QuickCheck()
+    {
+        using var command = Writer.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(1)";
+        string result = command.ExecuteScalar() as string ?? "no answer";
+        return result == "ok" ? null : result;
     }
 
     private void Create()
@@ -95,6 +116,8 @@ internal sealed class FullTextDatabase : IDisposable
         Writer = new SqliteConnection(connection);
         Writer.Open();
         Execute(Writer, "PRAGMA synchronous = NORMAL");
+        // The log is emptied into the file as it goes; past this it is cut back rather than kept at its peak.
+        Execute(Writer, "PRAGMA journal_size_limit = 4194304");
         Reader = new SqliteConnection(connection);
         Reader.Open();
     }
@@ -128,6 +151,9 @@ internal sealed class FullTextDatabase : IDisposable
         command.CommandText = sql;
         return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
     }
+
+    /// <summary>Moves the whole log into the file and empties it: the end of a build.</summary>
+    public void Checkpoint() => Execute(Writer, "PRAGMA wal_checkpoint(TRUNCATE)");
 
     public void Dispose() => Close();
 }

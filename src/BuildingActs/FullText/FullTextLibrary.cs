@@ -23,6 +23,8 @@ public sealed class FullTextLibrary : IDisposable
     private Task _build = Task.CompletedTask;
     private FullTextProgress _progress;
     private int _actsRead;
+    private long _generation;
+    private readonly FullTextSearch _search = new();
     private bool _disposed;
 
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
@@ -89,6 +91,7 @@ public sealed class FullTextLibrary : IDisposable
             catch (SqliteException e) when (FullTextDatabase.IsDamage(e))
             {
                 await WithReaderIdle(() => database.Recreate($"is damaged ({e.Message})"));
+                Changed();
                 await Build(database, acts, cancel);
             }
         }
@@ -99,74 +102,90 @@ public sealed class FullTextLibrary : IDisposable
         }
         finally
         {
-            if (!cancel.IsCancellationRequested)
-            {
-                lock (_gate) _progress = _progress with { Building = false };
-                RaiseProgress();
-            }
+            Report(Progress with { Building = false }, cancel);
         }
     }
 
+    // Each page is packed, folded and written as soon as the PDF layer has read it, while the owner
+    // thread reads the next; the next act's file is read and hashed meanwhile too. So the build costs
+    // little beyond the extraction, and documents still open one at a time.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
-        using var writer = new FullTextWriter(database.Writer);
+        var writer = new FullTextWriter(database.Writer);
         var known = writer.KnownActs();
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
-        writer.Remove(known.Keys.Where(path => !wanted.Contains(path)).ToList());
-
-        for (int i = 0; i < acts.Length; i++)
+        var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
+        if (gone.Count > 0)
         {
-            cancel.ThrowIfCancellationRequested();
-            var act = acts[i];
-            known.TryGetValue(act.Path, out var stored);
-            await IndexAct(writer, act, stored, cancel);
-            lock (_gate) _progress = new FullTextProgress(i + 1, acts.Length, true);
-            RaiseProgress();
+            writer.Remove(gone);
+            Changed();
         }
+
+        Task<ActFile>? next = acts.Length > 0 ? ReadFile(acts[0], known, cancel) : null;
+        try
+        {
+            for (int i = 0; i < acts.Length; i++)
+            {
+                var file = await next!;
+                next = i + 1 < acts.Length ? ReadFile(acts[i + 1], known, cancel) : null;
+                await Index(writer, file, cancel);
+                Report(new FullTextProgress(i + 1, acts.Length, true), cancel);
+            }
+        }
+        finally
+        {
+            if (next is not null) await next.ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
+        }
+        database.Checkpoint();
     }
 
-    private async Task IndexAct(FullTextWriter writer, FullTextAct act, FullTextWriter.StoredAct? stored, CancellationToken cancel)
+    /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
+    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged);
+
+    private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
-        byte[]? bytes;
-        try { bytes = _openAct(act.Path); }
-        catch (Exception e)
+        known.TryGetValue(act.Path, out var stored);
+        return Task.Run(() =>
         {
-            _log.Write($"Full-text index: {act.Path} skipped, it cannot be read ({e.GetType().Name}: {e.Message}).");
-            bytes = null;
-        }
-        if (bytes is null)
-        {
-            if (stored is not null) writer.Remove([act.Path]);
-            if (stored is null) _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
-            return;
-        }
-
-        byte[] hash = SHA256.HashData(bytes);
-        if (stored is { } same && same.Size == bytes.Length && same.Hash.AsSpan().SequenceEqual(hash))
-        {
-            if (same.Name != act.Name) writer.Rename(same.Id, act.Name);
-            return;
-        }
-
-        var pages = await ReadPages(act.Path, bytes, cancel);
-        if (pages is null)
-        {
-            if (stored is not null) writer.Remove([act.Path]);
-            return;
-        }
-        writer.Put(act, bytes.Length, hash, pages);
+            byte[]? bytes;
+            try { bytes = _openAct(act.Path); }
+            catch (Exception e)
+            {
+                _log.Write($"Full-text index: {act.Path} skipped, it cannot be read ({e.GetType().Name}: {e.Message}).");
+                return new ActFile(act, stored, null, null, false);
+            }
+            if (bytes is null)
+            {
+                _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
+                return new ActFile(act, stored, null, null, false);
+            }
+            byte[] hash = SHA256.HashData(bytes);
+            bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
+            return new ActFile(act, stored, bytes, hash, unchanged);
+        }, cancel);
     }
 
-    /// <summary>The readable text of every page, or null when the act cannot be opened. A page that
-    /// cannot be read counts as empty.</summary>
-    private async Task<string[]?> ReadPages(string path, byte[] bytes, CancellationToken cancel)
+    private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
     {
-        var opened = await PdfDocument.OpenAsync(bytes);
-        if (opened.Document is not { } document)
+        var (act, stored) = (file.Act, file.Stored);
+        if (file.Unchanged)
         {
-            _log.Write($"Full-text index: {path} skipped, it cannot be opened ({opened.Error}).");
-            return null;
+            if (stored!.Name == act.Name) return;
+            writer.Rename(stored.Id, act.Name);
+            Changed();
+            return;
         }
+
+        var opened = file.Bytes is null ? null : await PdfDocument.OpenAsync(file.Bytes);
+        if (opened?.Document is not { } document)
+        {
+            if (opened is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({opened.Error}).");
+            if (stored is null) return;
+            writer.Remove([stored]);
+            Changed();
+            return;
+        }
+
         Interlocked.Increment(ref _actsRead);
         await using (document)
         {
@@ -175,19 +194,35 @@ public sealed class FullTextLibrary : IDisposable
             var reads = new Task<string>[document.PageCount];
             for (int page = 0; page < reads.Length; page++)
                 reads[page] = document.GetPageTextAsync(page, PdfPriority.Background, cancel);
-            var pages = new string[reads.Length];
-            for (int page = 0; page < reads.Length; page++)
+            try
             {
-                try { pages[page] = TextMarks.Readable(await reads[page]); }
-                catch (PdfPageLoadException)
-                {
-                    _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
-                    pages[page] = "";
-                }
+                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!);
+                for (int page = 0; page < reads.Length; page++)
+                    put.Add(page, await PageText(reads[page], act.Path, page));
+                put.Commit();
             }
-            return pages;
+            finally
+            {
+                // Nothing of the document's may still be queued when it closes.
+                await Task.WhenAll(reads).ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
+            }
+        }
+        Changed();
+    }
+
+    /// <summary>A page's readable text; a page that cannot be read counts as empty.</summary>
+    private async Task<string> PageText(Task<string> read, string path, int page)
+    {
+        try { return TextMarks.Readable(await read); }
+        catch (PdfPageLoadException)
+        {
+            _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
+            return "";
         }
     }
+
+    // Searches keep the order of their last query until the index changes.
+    private void Changed() => Interlocked.Increment(ref _generation);
 
     // ---- searching -------------------------------------------------------------------------
 
@@ -206,7 +241,7 @@ public sealed class FullTextLibrary : IDisposable
             try
             {
                 ct.ThrowIfCancellationRequested();
-                return FullTextSearch.Run(database.Reader, parsed, Math.Max(0, offset), limit, ct);
+                return _search.Run(database.Reader, parsed, Math.Max(0, offset), limit, Interlocked.Read(ref _generation), ct);
             }
             catch (SqliteException e)
             {
@@ -225,6 +260,18 @@ public sealed class FullTextLibrary : IDisposable
     }
 
     private void RaiseProgress() => ProgressChanged?.Invoke(Progress);
+
+    // A build that was stopped says nothing more: the one after it owns the progress now. The check
+    // is under the lock that stops builds, so no stale figure slips in after the new one's first.
+    private void Report(FullTextProgress progress, CancellationToken cancel)
+    {
+        lock (_gate)
+        {
+            if (cancel.IsCancellationRequested) return;
+            _progress = progress;
+        }
+        RaiseProgress();
+    }
 
     public void Dispose()
     {

@@ -3,48 +3,84 @@ using Microsoft.Data.Sqlite;
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// One slice of a query's hits: the pages in order (acts by their best bm25 rank, then the act's
-/// pages in order), then their text for fragments, read only for the slice.
+/// Slices of a query's hits. The index gives every matching page with its bm25 rank (lower is
+/// better); pages are ordered here, acts by their best page, then an act's pages in order, and the
+/// order is kept for the next slice of the same query until the index changes. Text is read, and
+/// fragments made, only for the slice. Used by one search at a time.
 /// </summary>
-internal static class FullTextSearch
+internal sealed class FullTextSearch
 {
-    private const string OrderedHits =
-        "WITH hits AS (SELECT rowid AS id, rank FROM page_words WHERE page_words MATCH $match), " +
-        "ranked AS (SELECT p.id, p.act, p.page, MIN(hits.rank) OVER (PARTITION BY p.act) AS best " +
-        "FROM hits JOIN pages p ON p.id = hits.id) " +
-        "SELECT ranked.id, a.path, a.name, ranked.page FROM ranked JOIN acts a ON a.id = ranked.act " +
-        "ORDER BY ranked.best, ranked.act, ranked.page LIMIT $limit OFFSET $offset";
+    private string? _match;
+    private long _generation;
+    private long[] _order = [];
 
-    public static FullTextResults Run(SqliteConnection connection, FullTextQuery query, int offset, int limit, CancellationToken cancel)
+    public FullTextResults Run(SqliteConnection connection, FullTextQuery query, int offset, int limit, long generation, CancellationToken cancel)
     {
-        var found = new List<(long Id, string Path, string Name, int Page)>();
-        using (var command = connection.CreateCommand())
+        // One snapshot of the file for the whole slice, though the build commits meanwhile.
+        using var snapshot = connection.BeginTransaction(deferred: true);
+        string match = query.ToMatchExpression();
+        if (match != _match || generation != _generation)
         {
-            command.CommandText = OrderedHits;
-            command.Parameters.AddWithValue("$match", query.ToMatchExpression());
-            // One more than asked, to know whether more follow.
-            command.Parameters.AddWithValue("$limit", (long)limit + 1);
-            command.Parameters.AddWithValue("$offset", offset);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                found.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3)));
+            _match = null;
+            _order = Order(snapshot, match);
+            (_match, _generation) = (match, generation);
         }
         cancel.ThrowIfCancellationRequested();
 
-        bool more = found.Count > limit;
-        if (more) found.RemoveAt(found.Count - 1);
-
-        var hits = new List<FullTextHit>(found.Count);
-        using var text = connection.CreateCommand();
-        text.CommandText = "SELECT text FROM pages WHERE id = $id";
-        var id = text.Parameters.Add("$id", SqliteType.Integer);
-        foreach (var hit in found)
+        var hits = new List<FullTextHit>(Math.Max(0, Math.Min(limit, _order.Length - offset)));
+        var acts = new Dictionary<long, (string Path, string Name)?>();
+        using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
+        using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
+        for (int i = offset; i < _order.Length && hits.Count < limit; i++)
         {
-            id.Value = hit.Id;
-            string pageText = text.ExecuteScalar() as string ?? "";
-            var (fragment, terms) = FullTextFragment.Build(pageText, query);
-            hits.Add(new FullTextHit(hit.Path, hit.Name, hit.Page, fragment, terms));
+            long id = _order[i];
+            long act = id >> FullTextDatabase.PageBits;
+            if (!acts.TryGetValue(act, out var known))
+            {
+                actId.Value = act;
+                using var reader = actCommand.ExecuteReader();
+                acts[act] = known = reader.Read() ? (reader.GetString(0), reader.GetString(1)) : null;
+            }
+            pageId.Value = id;
+            // An act gone since the order was taken is left out.
+            if (known is not { } named || textCommand.ExecuteScalar() is not byte[] packed) continue;
+            var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
+            hits.Add(new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms));
         }
-        return new FullTextResults(hits, more);
+        return new FullTextResults(hits, offset + limit < _order.Length);
+    }
+
+    private static long[] Order(SqliteTransaction snapshot, string match)
+    {
+        var pages = new List<(long Id, double Rank)>();
+        using (var command = snapshot.Connection!.CreateCommand())
+        {
+            command.Transaction = snapshot;
+            command.CommandText = "SELECT rowid, rank FROM page_words WHERE page_words MATCH $match";
+            command.Parameters.AddWithValue("$match", match);
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) pages.Add((reader.GetInt64(0), reader.GetDouble(1)));
+        }
+        var best = new Dictionary<long, double>();
+        foreach (var (id, rank) in pages)
+        {
+            long act = id >> FullTextDatabase.PageBits;
+            if (!best.TryGetValue(act, out double known) || rank < known) best[act] = rank;
+        }
+        var keys = new (double Best, long Id)[pages.Count];
+        for (int i = 0; i < pages.Count; i++)
+            keys[i] = (best[pages[i].Id >> FullTextDatabase.PageBits], pages[i].Id);
+        // Ids of one act are its pages in order, and acts of equal rank stay apart by id.
+        Array.Sort(keys);
+        return Array.ConvertAll(keys, k => k.Id);
+    }
+
+    private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)
+    {
+        var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        command.CommandText = sql;
+        id = command.Parameters.Add("$id", SqliteType.Integer);
+        return command;
     }
 }

@@ -9,7 +9,20 @@ namespace BuildingActs.FullText;
 /// </summary>
 public static class FullTextWords
 {
-    public static bool IsWordChar(char c) => CharUnicodeInfo.GetUnicodeCategory(c) switch
+    // One bit per UTF-16 unit, worked out once: every page of the library goes through this.
+    private static readonly ulong[] WordChars = BuildWordChars();
+
+    public static bool IsWordChar(char c) => (WordChars[c >> 6] & (1UL << (c & 63))) != 0;
+
+    private static ulong[] BuildWordChars()
+    {
+        var bits = new ulong[(char.MaxValue + 1) / 64];
+        for (int c = 0; c <= char.MaxValue; c++)
+            if (InWord((char)c)) bits[c >> 6] |= 1UL << (c & 63);
+        return bits;
+    }
+
+    private static bool InWord(char c) => CharUnicodeInfo.GetUnicodeCategory(c) switch
     {
         UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
             or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace BuildingActs.FullText;
 
 /// <summary>The build's writes to the index: each act's change is one transaction.</summary>
-internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
+internal sealed class FullTextWriter(SqliteConnection connection)
 {
     public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash);
 
@@ -18,12 +18,11 @@ internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
         return acts;
     }
 
-    public void Remove(IReadOnlyList<string> paths)
+    public void Remove(IEnumerable<StoredAct> acts)
     {
-        if (paths.Count == 0) return;
         using var transaction = connection.BeginTransaction();
-        foreach (var path in paths)
-            Delete(transaction, path);
+        foreach (var act in acts)
+            Delete(connection, transaction, act.Id);
         transaction.Commit();
     }
 
@@ -36,60 +35,86 @@ internal sealed class FullTextWriter(SqliteConnection connection) : IDisposable
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Replaces the act's pages with <paramref name="pages"/>, in one transaction.</summary>
-    public void Put(FullTextAct act, long size, byte[] hash, string[] pages)
+    /// <summary>Starts putting an act in place of its earlier version, if any: pages are added as they
+    /// are read, and nobody sees any of it until <see cref="ActPut.Commit"/>.</summary>
+    public ActPut Begin(FullTextAct act, long size, byte[] hash) => new(connection, act, size, hash);
+
+    /// <summary>One act being written, in its own transaction; disposed without a commit, it leaves no trace.</summary>
+    public sealed class ActPut : IDisposable
     {
-        using var transaction = connection.BeginTransaction();
-        Delete(transaction, act.Path);
+        private readonly SqliteTransaction _transaction;
+        private readonly SqliteCommand _insertPage;
+        private readonly SqliteCommand _insertWords;
+        private readonly long _actId;
 
-        long actId;
-        using (var insertAct = Command(transaction,
-                   "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
+        internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash)
         {
-            insertAct.Parameters.AddWithValue("$path", act.Path);
-            insertAct.Parameters.AddWithValue("$name", act.Name);
-            insertAct.Parameters.AddWithValue("$size", size);
-            insertAct.Parameters.AddWithValue("$hash", hash);
-            actId = (long)insertAct.ExecuteScalar()!;
+            _transaction = connection.BeginTransaction();
+            // Looked up here rather than taken from the build's start: another process (the command
+            // line beside a window) may have written the act since.
+            using (var earlier = Command(connection, _transaction, "SELECT id FROM acts WHERE path = $path"))
+            {
+                earlier.Parameters.AddWithValue("$path", act.Path);
+                if (earlier.ExecuteScalar() is long id) Delete(connection, _transaction, id);
+            }
+            using (var insertAct = Command(connection, _transaction,
+                       "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
+            {
+                insertAct.Parameters.AddWithValue("$path", act.Path);
+                insertAct.Parameters.AddWithValue("$name", act.Name);
+                insertAct.Parameters.AddWithValue("$size", size);
+                insertAct.Parameters.AddWithValue("$hash", hash);
+                _actId = (long)insertAct.ExecuteScalar()!;
+            }
+            _insertPage = Command(connection, _transaction, "INSERT INTO pages(id, text) VALUES ($id, $text)");
+            _insertPage.Parameters.Add("$id", SqliteType.Integer);
+            _insertPage.Parameters.Add("$text", SqliteType.Blob);
+            _insertWords = Command(connection, _transaction, "INSERT INTO page_words(rowid, words) VALUES ($id, $words)");
+            _insertWords.Parameters.Add("$id", SqliteType.Integer);
+            _insertWords.Parameters.Add("$words", SqliteType.Text);
         }
 
-        using var insertPage = Command(transaction, "INSERT INTO pages(act, page, text) VALUES ($act, $page, $text) RETURNING id");
-        var pageAct = insertPage.Parameters.Add("$act", SqliteType.Integer);
-        var pageNumber = insertPage.Parameters.Add("$page", SqliteType.Integer);
-        var pageText = insertPage.Parameters.Add("$text", SqliteType.Text);
-        using var insertWords = Command(transaction, "INSERT INTO page_words(rowid, words) VALUES ($id, $words)");
-        var wordsId = insertWords.Parameters.Add("$id", SqliteType.Integer);
-        var words = insertWords.Parameters.Add("$words", SqliteType.Text);
-
-        pageAct.Value = actId;
-        for (int page = 0; page < pages.Length; page++)
+        /// <summary>Adds a page's readable text: packed for fragments, folded for the index.</summary>
+        public void Add(int page, string text)
         {
-            pageNumber.Value = page;
-            pageText.Value = pages[page];
-            wordsId.Value = (long)insertPage.ExecuteScalar()!;
-            words.Value = PolishFolding.Fold(pages[page]);
-            insertWords.ExecuteNonQuery();
+            long id = FullTextDatabase.PageId(_actId, page);
+            _insertPage.Parameters[0].Value = id;
+            _insertPage.Parameters[1].Value = PageTextPacking.Pack(text);
+            _insertPage.ExecuteNonQuery();
+            // A page without text has nothing to find; it is kept all the same.
+            if (text.Length == 0) return;
+            _insertWords.Parameters[0].Value = id;
+            _insertWords.Parameters[1].Value = PolishFolding.Fold(text);
+            _insertWords.ExecuteNonQuery();
         }
-        transaction.Commit();
+
+        public void Commit() => _transaction.Commit();
+
+        public void Dispose()
+        {
+            _insertPage.Dispose();
+            _insertWords.Dispose();
+            _transaction.Dispose();
+        }
     }
 
-    private void Delete(SqliteTransaction transaction, string path)
+    private static void Delete(SqliteConnection connection, SqliteTransaction transaction, long actId)
     {
-        using var command = Command(transaction,
-            "DELETE FROM page_words WHERE rowid IN (SELECT p.id FROM pages p JOIN acts a ON a.id = p.act WHERE a.path = $path);" +
-            "DELETE FROM pages WHERE act IN (SELECT id FROM acts WHERE path = $path);" +
-            "DELETE FROM acts WHERE path = $path;");
-        command.Parameters.AddWithValue("$path", path);
+        using var command = Command(connection, transaction,
+            "DELETE FROM page_words WHERE rowid >= $first AND rowid < $end;" +
+            "DELETE FROM pages WHERE id >= $first AND id < $end;" +
+            "DELETE FROM acts WHERE id = $act;");
+        command.Parameters.AddWithValue("$first", FullTextDatabase.PageId(actId, 0));
+        command.Parameters.AddWithValue("$end", FullTextDatabase.PageId(actId + 1, 0));
+        command.Parameters.AddWithValue("$act", actId);
         command.ExecuteNonQuery();
     }
 
-    private SqliteCommand Command(SqliteTransaction transaction, string sql)
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
         return command;
     }
-
-    public void Dispose() { }
 }

@@ -15,11 +15,7 @@ public static class PolishFolding
 
     private static readonly char[] Table = BuildTable();
 
-    public static char Fold(char c)
-    {
-        char lower = char.ToLowerInvariant(c);
-        return lower < TableSize ? Table[lower] : lower;
-    }
+    public static char Fold(char c) => c < TableSize ? Table[c] : char.ToLowerInvariant(c);
 
     public static string Fold(string text)
     {
@@ -34,23 +30,27 @@ public static class PolishFolding
             into[i] = Fold(source[i]);
     }
 
+    // Each character's folded form, lower-casing included: the index folds every page through it.
     private static char[] BuildTable()
     {
         var table = new char[TableSize];
         for (int c = 0; c < TableSize; c++)
-            table[c] = (char)c;
-        for (int c = 0xC0; c < TableSize; c++)
         {
-            if (c is >= 0x250 and < 0x1E00) continue;
-            // Letters whose stroke or slash is not a combining mark, so decomposition keeps them.
-            char plain = (char)c switch
-            {
-                'ł' => 'l', 'đ' => 'd', 'ø' => 'o', 'ħ' => 'h', 'ı' => 'i', 'ŧ' => 't', 'ƀ' => 'b', 'ƶ' => 'z',
-                _ => Decomposed((char)c),
-            };
-            table[c] = plain;
+            char lower = char.ToLowerInvariant((char)c);
+            table[c] = lower < TableSize ? Plain(lower) : lower;
         }
         return table;
+    }
+
+    private static char Plain(char c)
+    {
+        if (c < 0xC0 || c is >= (char)0x250 and < (char)0x1E00) return c;
+        // Letters whose stroke or slash is not a combining mark, so decomposition keeps them.
+        return c switch
+        {
+            'ł' => 'l', 'đ' => 'd', 'ø' => 'o', 'ħ' => 'h', 'ı' => 'i', 'ŧ' => 't', 'ƀ' => 'b', 'ƶ' => 'z',
+            _ => Decomposed(c),
+        };
     }
 
     private static char Decomposed(char c)

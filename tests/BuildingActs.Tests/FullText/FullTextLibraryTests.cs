@@ -128,12 +128,22 @@ public sealed class FullTextLibraryTests : IDisposable
 
     [Theory]
     [InlineData("garbage")]
+    [InlineData("torn")]
     [InlineData("outdated")]
     public async Task A_damaged_or_outdated_index_file_is_made_anew(string damage)
     {
         Put("dokumenty/1.pdf", Budynki);
+        var junk = Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray();
         if (damage == "garbage")
-            File.WriteAllBytes(DatabasePath, Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray());
+            File.WriteAllBytes(DatabasePath, junk);
+        else if (damage == "torn")
+        {
+            (await Built(Act("dokumenty/1.pdf"))).Dispose();
+            using var file = File.OpenWrite(DatabasePath);
+            // Past the header, which still reads as an index of this version.
+            file.Position = 4096;
+            file.Write(junk);
+        }
         else
         {
             using var old = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
@@ -218,6 +228,53 @@ public sealed class FullTextLibraryTests : IDisposable
         await library.BuildCompleted;
         Assert.Equal(3, (await Pages(library, "strop")).Count);
         lock (seen) Assert.Equal(new FullTextProgress(2, 2, false), seen[^1]);
+    }
+
+    [Fact]
+    public async Task An_act_another_index_on_the_same_file_wrote_meanwhile_is_replaced_not_doubled()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
+        var windowStarted = new ManualResetEventSlim();
+        var commandDone = new ManualResetEventSlim();
+        // The window has read what the file holds (nothing) before the command line writes both acts.
+        var window = new FullTextLibrary(DatabasePath, path =>
+        {
+            windowStarted.Set();
+            commandDone.Wait(TimeSpan.FromSeconds(30));
+            return _files[path]();
+        }, _log);
+        _libraries.Add(window);
+
+        window.StartBuilding(acts);
+        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(30)));
+        var command = await Built(acts);
+        commandDone.Set();
+        await window.BuildCompleted;
+
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("build stopped"));
+        Assert.Equal(3, (await window.SearchAsync("strop", 0, 100)).Hits.Count);
+        Assert.Equal(3, (await command.SearchAsync("strop", 0, 100)).Hits.Count);
+    }
+
+    [Fact]
+    public async Task Closing_mid_build_stops_the_build_and_the_next_one_finishes_what_is_left()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", FixturePdfs.Pages(Enumerable.Range(1, 40).Select(p => new[] { $"Strona {p}. Strop i dach." }).ToArray()));
+        var library = Library();
+        library.StartBuilding([Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")]);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (library.Progress.Done < 1 && DateTime.UtcNow < deadline) await Task.Delay(1);
+
+        library.Dispose();
+
+        Assert.True(library.BuildCompleted.IsCompleted);
+        var again = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+        Assert.InRange(again.ActsRead, 0, 1);
+        Assert.Equal(41, (await again.SearchAsync("strop", 0, 100)).Hits.Count);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("did not stop") || l.Contains("build stopped"));
     }
 
     public void Dispose()

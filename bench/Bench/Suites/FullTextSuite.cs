@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using BuildingActs.Engine;
+using BuildingActs.FullText;
+using BuildingActs.LibraryGenerator;
+using BuildingActs.Pdf;
+
+namespace BuildingActs.Bench;
+
+/// <summary>
+/// The full-text index on the shipped library and on the generated large one (its 10,000 listings
+/// name the shipped acts again and a 1,211-page act): a full build against the PDF layer's bare
+/// text extraction of the same acts, a rebuild with nothing changed, the file's size, and the time
+/// to the first page of hits of a one-word prefix and of a three-word query.
+/// </summary>
+public static class FullTextSuite
+{
+    private static readonly string[] OneWord = ["budowl", "odleg", "dział", "strop", "ogrodz", "instal", "pożar", "kondygn"];
+    private static readonly string[] ThreeWords =
+        ["odległość od granicy", "warunki techniczne budynków", "ochrona przeciwpożarowa obiektów", "pozwolenie na budowę",
+         "dziennik budowy wydaje", "kierownik robót budowlanych", "strefa niebezpieczna ogradza", "obiekt budowlany użytkowanie"];
+    private const int PageOfHits = 50;
+
+    public static void Run(Report report)
+    {
+        var shipped = Library("shipped", new Resources(RepositoryRoot.ShippedResources()));
+        var large = Library("large", new Resources(CatalogueSuite.LargeLibrary()));
+        report.Figure("fulltext.shipped.build_ratio", shipped.BuildRatio);
+        report.Figure("fulltext.build_ratio", Math.Max(shipped.BuildRatio, large.BuildRatio));
+        report.Figure("fulltext.build_s", large.BuildSeconds);
+        report.Figure("fulltext.rebuild_unchanged_s", large.RebuildSeconds);
+        report.Figure("fulltext.index_mb", large.IndexMb);
+        report.Figure("fulltext.query_one_word_p95_ms", large.OneWordP95);
+        report.Figure("fulltext.query_three_words_p95_ms", large.ThreeWordsP95);
+        report.Figure("fulltext.query_ms", Math.Max(large.OneWordP95, large.ThreeWordsP95));
+    }
+
+    private sealed record Figures(double BuildRatio, double BuildSeconds, double RebuildSeconds, double IndexMb,
+        double OneWordP95, double ThreeWordsP95);
+
+    private static Figures Library(string name, Resources resources)
+    {
+        var acts = FullTextIndexer.CatalogueActs(resources);
+        var read = FullTextIndexer.ActReader(resources);
+        Console.Error.WriteLine($"  {name}: {acts.Count} acts in {resources.Root}");
+
+        // Warm: the files in the page cache, the code past its first calls.
+        Extract(acts, read);
+        double extract = double.MaxValue, build = double.MaxValue, rebuild = 0, size = 0;
+        double oneWord = 0, threeWords = 0;
+        // The best of three rounds of each, interleaved, so a busy machine skews neither side.
+        for (int round = 0; round < 3; round++)
+        {
+            extract = Math.Min(extract, Seconds(() => Extract(acts, read)));
+            var folder = Directory.CreateTempSubdirectory("buildingacts-bench-fulltext-").FullName;
+            string database = Path.Combine(folder, FullTextIndexer.DatabaseFile);
+            try
+            {
+                using var library = new FullTextLibrary(database, read, DiagnosticLog.InMemory());
+                build = Math.Min(build, Seconds(() => Build(library, acts)));
+                if (round > 0) continue;
+                rebuild = Seconds(() => Build(library, acts));
+                size = Directory.GetFiles(folder).Sum(f => new FileInfo(f).Length) / 1e6;
+                oneWord = P95(library, OneWord);
+                threeWords = P95(library, ThreeWords);
+            }
+            finally { Directory.Delete(folder, true); }
+        }
+        Console.Error.WriteLine($"  {name}: extract {extract:0.00} s, build {build:0.00} s, rebuild {rebuild:0.00} s, " +
+                                $"{size:0.0} MB, one word p95 {oneWord:0.00} ms, three words p95 {threeWords:0.00} ms");
+        return new Figures(build / extract, build, rebuild, size, oneWord, threeWords);
+    }
+
+    /// <summary>The PDF layer's text of every page of every act, as the build reads it, and nothing else.</summary>
+    private static void Extract(IReadOnlyList<FullTextAct> acts, Func<string, byte[]?> read)
+    {
+        foreach (var act in acts)
+        {
+            if (read(act.Path) is not { } bytes) continue;
+            var opened = PdfDocument.OpenAsync(bytes).GetAwaiter().GetResult();
+            if (opened.Document is not { } document) continue;
+            using (document)
+            {
+                var pages = new Task<string>[document.PageCount];
+                for (int page = 0; page < pages.Length; page++)
+                    pages[page] = document.GetPageTextAsync(page, PdfPriority.Background);
+                foreach (var page in pages)
+                    try { TextMarks.Readable(page.GetAwaiter().GetResult()); }
+                    catch (PdfPageLoadException) { }
+            }
+        }
+    }
+
+    private static void Build(FullTextLibrary library, IReadOnlyList<FullTextAct> acts)
+    {
+        library.StartBuilding(acts);
+        library.BuildCompleted.GetAwaiter().GetResult();
+    }
+
+    private static double P95(FullTextLibrary library, string[] queries)
+    {
+        foreach (var query in queries) library.SearchAsync(query, 0, PageOfHits).GetAwaiter().GetResult();
+        var times = new List<double>();
+        for (int round = 0; round < 10; round++)
+            foreach (var query in queries)
+            {
+                var watch = Stopwatch.StartNew();
+                library.SearchAsync(query, 0, PageOfHits).GetAwaiter().GetResult();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        times.Sort();
+        return times[(int)Math.Ceiling(times.Count * 0.95) - 1];
+    }
+
+    private static double Seconds(Action action)
+    {
+        var watch = Stopwatch.StartNew();
+        action();
+        return watch.Elapsed.TotalSeconds;
+    }
+}
