@@ -36,12 +36,8 @@ public sealed class ActsTreeWindowTests(VirtualDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var states = new Dictionary<string, (string Path, Rect Panel, int Rows)>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
+        app.RunToEnd(w => Script(w, states), states.Keys);
         Assert.True(states.ContainsKey("tree"), "The tree did not open.");
-        Assert.Empty(app.Exceptions);
         var (path, panel, rows) = states["tree"];
         Assert.True(rows > 2, "opening the first category showed no rows below it");
         var shot = Screenshot.Load(path);

@@ -73,6 +73,17 @@ internal sealed class AppWindow
         return code;
     }
 
+    /// <summary>
+    /// Runs the program with the script and checks that the script ran to its end with no exception
+    /// logged; <paramref name="reached"/> (read afterwards) names how far a script that stopped got.
+    /// </summary>
+    public void RunToEnd(Func<AppWindow, IEnumerable<object?>> script, IEnumerable<string> reached)
+    {
+        Assert.Equal(0, Run(script));
+        Assert.True(Finished, $"The script did not finish; it got to: {string.Join(", ", reached)}.");
+        Assert.Empty(Exceptions);
+    }
+
     /// <summary>Saves the frame being made now; answers the file's path.</summary>
     public string Capture(string name)
     {
@@ -87,6 +98,28 @@ internal sealed class AppWindow
     {
         Input.PointerDown(at);
         Input.PointerUp(at);
+        return Played();
+    }
+
+    /// <summary>Script steps: a tap at the middle of the scene's object of that name.</summary>
+    public IEnumerable<object?> Tap(string name) => Tap(Scene.Find(name)!.Transform.WorldRect.Center);
+
+    /// <summary>Script steps: a key pressed, with Ctrl when asked, played.</summary>
+    public IEnumerable<object?> Press(Key key, bool control = false)
+    {
+        Input.Enqueue(i =>
+        {
+            i.SetKeyDown(key);
+            if (control) i.Control = true;
+        });
+        return Played();
+    }
+
+    /// <summary>Script steps: text typed into the field with the focus, then Enter when asked, played.</summary>
+    public IEnumerable<object?> Type(string text, bool enter = false)
+    {
+        Input.Enqueue(i => i.TypedText = text);
+        if (enter) Input.Enqueue(i => i.SetKeyDown(Key.Enter));
         return Played();
     }
 
@@ -106,11 +139,9 @@ internal sealed class AppWindow
     /// </summary>
     public IEnumerable<object?> OpenActByNumber(string number)
     {
-        foreach (var s in Tap(Scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
-        foreach (var s in Tap(Scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
-        Input.Enqueue(i => i.TypedText = number);
-        Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in Played()) yield return s;
+        foreach (var s in Tap("NumberToggle")) yield return s;
+        foreach (var s in Tap("SearchBox")) yield return s;
+        foreach (var s in Type(number, enter: true)) yield return s;
         foreach (var s in Wait(0.3)) yield return s;
         var row = AppViewHelper.Instance!.MainView!.SceneObject.Find("Results")!.Find("Content")!.Children.FirstOrDefault(c => c.ActiveSelf);
         if (row == null) yield break;

@@ -87,14 +87,12 @@ public sealed class BrowseWindowTests(VirtualDisplay display)
         foreach (var s in w.Until(() => InFront(reader) && reader.documentViewer is { Document: not null, IsLoading: false })) yield return s;
         foreach (var s in w.Wait(1)) yield return s;
 
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Escape));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.Escape)) yield return s;
         foreach (var s in w.Until(() => !reader.SceneObject.ActiveSelf)) yield return s;
         foreach (var s in w.Wait(0.9)) yield return s;
         foreach (var s in Shoot(Acts, "acts-back")) yield return s;
 
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Escape));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.Escape)) yield return s;
         foreach (var s in w.Until(() => !Acts.SceneObject.ActiveSelf)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
         foreach (var s in Shoot(Menu, "specialities-back")) yield return s;
@@ -106,11 +104,7 @@ public sealed class BrowseWindowTests(VirtualDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var states = new Dictionary<string, State>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-        Assert.Empty(app.Exceptions);
+        app.RunToEnd(w => Script(w, states), states.Keys);
         Assert.Equal(["specialities-expanded", "acts-list", "acts-back", "specialities-back"], states.Keys);
         var problems = new List<string>();
         CheckMenu(states["specialities-expanded"], expanded: true, problems);

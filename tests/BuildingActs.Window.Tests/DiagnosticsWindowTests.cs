@@ -42,8 +42,7 @@ public sealed class DiagnosticsWindowTests(VirtualDisplay display)
         foreach (var s in w.Tap(Of("DiagnosticLoginButton").Center)) yield return s;
         foreach (var s in w.Wait(1)) yield return s;
         foreach (var s in Take("diagnostic-login", Gui(200, 100))) yield return s;
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Escape));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.Escape)) yield return s;
         foreach (var s in w.Wait(1)) yield return s;
 
         foreach (var s in w.Tap(Of("DiagnosticProfileButton").Center)) yield return s;
@@ -59,18 +58,14 @@ public sealed class DiagnosticsWindowTests(VirtualDisplay display)
         var shots = new Dictionary<string, Shot>();
         Environment.SetEnvironmentVariable(AppSettings.DiagnosticsVariable, "true");
         Environment.SetEnvironmentVariable(AppSettings.ServiceAddressVariable, RefusingAddress());
-        int code;
         var app = new AppWindow();
-        try { code = app.Run(w => Script(w, shots)); }
+        try { app.RunToEnd(w => Script(w, shots), shots.Keys); }
         finally
         {
             Environment.SetEnvironmentVariable(AppSettings.DiagnosticsVariable, null);
             Environment.SetEnvironmentVariable(AppSettings.ServiceAddressVariable, null);
         }
 
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", shots.Keys)}.");
-        Assert.Empty(app.Exceptions);
         var main = shots["diagnostics-main"];
         Assert.True(Screenshot.Load(main.Path).Share(main.Area, Theme.Primary, 30) > 0.5, "the diagnostic login button is not on the main screen");
         var login = shots["diagnostic-login"];

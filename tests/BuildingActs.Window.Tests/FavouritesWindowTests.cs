@@ -78,11 +78,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
             var states = new Dictionary<string, State>();
             var reached = new List<string>();
             var app = new AppWindow();
-            int code = app.Run(w => Script(w, states, reached));
-
-            Assert.Equal(0, code);
-            Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-            Assert.Empty(app.Exceptions);
+            app.RunToEnd(w => Script(w, states, reached), states.Keys);
             Assert.Equal(["back from favourites", "back from favourites-empty"], reached);
 
             var state = states["favourites"];

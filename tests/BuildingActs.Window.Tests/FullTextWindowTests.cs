@@ -31,10 +31,9 @@ public sealed class FullTextWindowTests(VirtualDisplay display)
     private static IEnumerable<object?> Script(AppWindow w, Dictionary<string, State> states)
     {
         foreach (var s in w.MainScreenShown()) yield return s;
-        foreach (var s in w.Tap(w.Scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
-        w.Input.Enqueue(i => i.TypedText = Words);
-        foreach (var s in w.Played()) yield return s;
-        foreach (var s in w.Tap(w.Scene.Find("FullTextButton")!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Tap("SearchBox")) yield return s;
+        foreach (var s in w.Type(Words)) yield return s;
+        foreach (var s in w.Tap("FullTextButton")) yield return s;
         foreach (var s in w.Until(() => Screen.SceneObject.ActiveSelf && !Screen.GetComponent<PopupWindow>()!.IsAnimating && !Screen.IsSearching)) yield return s;
         foreach (var s in w.Wait(0.5)) yield return s;
 
@@ -53,11 +52,7 @@ public sealed class FullTextWindowTests(VirtualDisplay display)
         BuildIndex();
         var states = new Dictionary<string, State>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-        Assert.Empty(app.Exceptions);
+        app.RunToEnd(w => Script(w, states), states.Keys);
         var state = states["fulltext"];
         Assert.True(state.Heads > 0 && state.Pages >= state.Heads, $"{state.Heads} act heads and {state.Pages} page rows shown");
         var shot = Screenshot.Load(state.Path);

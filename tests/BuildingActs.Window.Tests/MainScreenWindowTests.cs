@@ -59,9 +59,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         // "warunki" is in no shipped title (they say "warunków"): the list says so.
         w.Input.PointerDown(box);
         w.Input.PointerUp(box);
-        w.Input.Enqueue(i => i.TypedText = "warunki");
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Type("warunki", enter: true)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
         foreach (var s in Shoot("main-no-results")) yield return s;
 
@@ -69,8 +67,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         w.Input.PointerDown(box);
         w.Input.PointerUp(box);
         w.Input.Enqueue(i => i.SetKeyDown(Key.Backspace));
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.Enter)) yield return s;
         foreach (var s in w.Wait(0.5)) yield return s;
         foreach (var s in Shoot("main-results")) yield return s;
 
@@ -110,11 +107,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var states = new Dictionary<string, State>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-        Assert.Empty(app.Exceptions);
+        app.RunToEnd(w => Script(w, states), states.Keys);
         var problems = new List<string>();
         CheckNoResults(states["main-no-results"], problems);
         CheckResults(states["main-results"], problems);

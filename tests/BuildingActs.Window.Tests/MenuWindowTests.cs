@@ -45,8 +45,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         foreach (var s in Shoot("about", ("AboutView", "TitleBar"), ("AboutView", "AppName"), ("AboutView", "Version"), ("AboutView", "Publisher"),
                      ("PageLink", "Caption"), ("PageLink", "Address"), ("PageLink", "Icon"), ("MailLink", "Caption"), ("MailLink", "Address"), ("MailLink", "Icon")))
             yield return s;
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Escape));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.Escape)) yield return s;
         foreach (var s in w.Wait(1)) yield return s;
 
         AppViewHelper.Instance!.InfoPopupView!.Open(null, null, ["Sprawdź połączenie z internetem.", "Błąd"]);
@@ -62,11 +61,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var states = new Dictionary<string, State>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-        Assert.Empty(app.Exceptions);
+        app.RunToEnd(w => Script(w, states), states.Keys);
         var problems = new List<string>();
         CheckMenu(states["side-menu-buttons"], problems);
         CheckAbout(states["about"], problems);

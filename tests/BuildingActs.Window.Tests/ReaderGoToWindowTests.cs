@@ -17,11 +17,8 @@ public sealed class ReaderGoToWindowTests(VirtualDisplay display)
 
     private static IEnumerable<object?> GoTo(AppWindow w, string text)
     {
-        w.Input.Enqueue(i => { i.SetKeyDown(Key.G); i.Control = true; });
-        foreach (var s in w.Played()) yield return s;
-        w.Input.Enqueue(i => i.TypedText = text);
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.G, control: true)) yield return s;
+        foreach (var s in w.Type(text, enter: true)) yield return s;
         foreach (var s in w.Until(() => !Reader.goToPanel!.IsFinding)) yield return s;
         foreach (var s in w.Wait(0.8)) yield return s;
     }
@@ -38,8 +35,7 @@ public sealed class ReaderGoToWindowTests(VirtualDisplay display)
         states["reader-goto-missing"] = new State(w.Capture("reader-goto-missing"), Reader.goToPanel!.messageText!.Transform.WorldRect, viewer.CurrentPage, false);
         yield return null;
 
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Escape));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.Escape)) yield return s;
         foreach (var s in GoTo(w, "Art. 12")) yield return s;
         bool painted = viewer.CurrentHit is { Page: 2 };
         states["reader-goto"] = new State(w.Capture("reader-goto"), default, viewer.CurrentPage, painted);
@@ -52,11 +48,7 @@ public sealed class ReaderGoToWindowTests(VirtualDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var states = new Dictionary<string, State>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-        Assert.Empty(app.Exceptions);
+        app.RunToEnd(w => Script(w, states), states.Keys);
         var missing = states["reader-goto-missing"];
         Assert.True(Screenshot.Load(missing.Path).InkRect(missing.Message) is { Width: > 200 }, "the message does not show");
         var found = states["reader-goto"];

@@ -24,11 +24,8 @@ public sealed class ReaderSearchWindowTests(VirtualDisplay display)
         if (Reader.documentViewer?.Document is null) yield break; // the checks below say what is missing
         foreach (var s in w.Wait(1.0)) yield return s;
 
-        w.Input.Enqueue(i => { i.SetKeyDown(Key.F); i.Control = true; });
-        foreach (var s in w.Played()) yield return s;
-        w.Input.Enqueue(i => i.TypedText = "budowlanego");
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.F, control: true)) yield return s;
+        foreach (var s in w.Type("budowlanego", enter: true)) yield return s;
         var panel = Reader.searchViewer!;
         foreach (var s in w.Until(() => panel.ProgressiveSearch is { IsSearching: false } && panel.Hits.Count > 0)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
@@ -39,12 +36,9 @@ public sealed class ReaderSearchWindowTests(VirtualDisplay display)
         states["reader-search"] = new State(w.Capture("reader-search"), Reader.documentViewer!.SearchPanel.Transform.WorldRect,
             Reader.documentViewer.Transform.WorldRect, rows.Count(r => r.Indent == 0), rows.Count(r => r.Indent == 1));
 
-        w.Input.Enqueue(i => { i.SetKeyDown(Key.F); i.Control = true; });
-        foreach (var s in w.Played()) yield return s;
-        w.Input.Enqueue(i => { i.SetKeyDown(Key.A); i.Control = true; });
-        w.Input.Enqueue(i => i.TypedText = "   ");
-        w.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
-        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Press(Key.F, control: true)) yield return s;
+        foreach (var s in w.Press(Key.A, control: true)) yield return s;
+        foreach (var s in w.Type("   ", enter: true)) yield return s;
         foreach (var s in w.Wait(0.3)) yield return s;
         blank.Add(new Blank(w.Capture("reader-search-blank"), w.Scene.Find("SearchOutline")!.Transform.WorldRect,
             w.Scene.Find("SearchMessage")!.Transform.WorldRect));
@@ -58,11 +52,7 @@ public sealed class ReaderSearchWindowTests(VirtualDisplay display)
         var states = new Dictionary<string, State>();
         var blank = new List<Blank>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states, blank));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
-        Assert.Empty(app.Exceptions);
+        app.RunToEnd(w => Script(w, states, blank), states.Keys);
         var state = states["reader-search"];
         Assert.True(state.Rows > 0 && state.HitRows > 0, $"{state.Rows} page rows and {state.HitRows} hit rows shown");
         var shot = Screenshot.Load(state.Path);

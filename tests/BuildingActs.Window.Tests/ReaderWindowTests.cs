@@ -48,12 +48,8 @@ public sealed class ReaderWindowTests(VirtualDisplay display)
         Skip.If(display.SkipReason != null, display.SkipReason);
         var states = new Dictionary<string, State>();
         var app = new AppWindow();
-        int code = app.Run(w => Script(w, states));
-
-        Assert.Equal(0, code);
-        Assert.True(app.Finished, $"The script did not finish; it got to: {string.Join(", ", states.Keys)}.");
+        app.RunToEnd(w => Script(w, states), states.Keys);
         Assert.True(states.ContainsKey("reader-open"), "The number search showed no result to open.");
-        Assert.Empty(app.Exceptions);
 
         var open = states["reader-open"];
         var shot = Screenshot.Load(open.Path);

@@ -5,7 +5,7 @@ namespace BuildingActs.FullText;
 /// <summary>
 /// What a hit shows of its page: a short stretch of the original text around the first hit, on one
 /// line, hit words in bold, and the page's words that matched. Matching here mirrors the index's:
-/// folded words, each query word a prefix, phrase words in a row.
+/// folded words, each query word a prefix (a short one whole), phrase words in a row.
 /// </summary>
 public static class FullTextFragment
 {
@@ -60,7 +60,11 @@ public static class FullTextFragment
         for (int k = 0; k < group.Count; k++)
         {
             var (start, length) = words[at + k];
-            if (!folded.AsSpan(start, length).StartsWith(group[k], StringComparison.Ordinal)) return false;
+            var word = folded.AsSpan(start, length);
+            bool matches = FullTextQuery.IsPrefix(group[k])
+                ? word.StartsWith(group[k], StringComparison.Ordinal)
+                : word.SequenceEqual(group[k]);
+            if (!matches) return false;
         }
         return true;
     }

@@ -3,8 +3,9 @@ using System.Text;
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// A user's query made safe for the index: folded words, each a prefix, all required in any order,
-/// and a quoted part a phrase whose words must follow each other. Everything else a query could say
+/// A user's query made safe for the index: folded words, each a prefix (but for the shortest, such
+/// as "od" or "w", which would otherwise match half the library), all required in any order, and a
+/// quoted part a phrase whose words must follow each other. Everything else a query could say
 /// to the index (operators, column filters, quotes, asterisks, brackets) is read as plain words or
 /// separators, since only words reach the match expression, each quoted.
 /// </summary>
@@ -12,6 +13,11 @@ public sealed class FullTextQuery
 {
     /// <summary>Longer queries are cut to this many characters before they are read.</summary>
     public const int MaxLength = 256;
+
+    /// <summary>Words of at most this many characters match only whole.</summary>
+    public const int MaxWholeWordLength = 2;
+
+    public static bool IsPrefix(string word) => word.Length > MaxWholeWordLength;
 
     private FullTextQuery(IReadOnlyList<IReadOnlyList<string>> groups) => Groups = groups;
 
@@ -42,7 +48,7 @@ public sealed class FullTextQuery
         return new FullTextQuery(groups);
     }
 
-    /// <summary>The index's match expression: each word quoted and a prefix, phrases joined by "+".</summary>
+    /// <summary>The index's match expression: each word quoted (and a prefix unless short), phrases joined by "+".</summary>
     public string ToMatchExpression()
     {
         var b = new StringBuilder();
@@ -53,7 +59,8 @@ public sealed class FullTextQuery
             {
                 if (i > 0) b.Append(" + ");
                 // Words hold only letters and digits, so no quote ever needs doubling.
-                b.Append('"').Append(group[i]).Append("\"*");
+                b.Append('"').Append(group[i]).Append('"');
+                if (IsPrefix(group[i])) b.Append('*');
             }
         }
         return b.ToString();

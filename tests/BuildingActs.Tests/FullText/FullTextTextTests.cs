@@ -31,10 +31,11 @@ public sealed class FullTextTextTests
     [Theory]
     [InlineData("odległość działki", "\"odleglosc\"* \"dzialki\"*")]
     [InlineData("\"warunki techniczne\"", "\"warunki\"* + \"techniczne\"*")]
-    [InlineData("a \"b c\" d", "\"a\"* \"b\"* + \"c\"* \"d\"*")]
+    [InlineData("odległość od granicy", "\"odleglosc\"* \"od\" \"granicy\"*")]
+    [InlineData("w \"art 29a ust 2\" lub", "\"w\" \"art\"* + \"29a\"* + \"ust\"* + \"2\" \"lub\"*")]
     [InlineData("\"jedno\" \"niedomknięte zdanie", "\"jedno\"* \"niedomkniete\"* + \"zdanie\"*")]
     [InlineData("NEAR(budynek strop) AND dach", "\"near\"* \"budynek\"* \"strop\"* \"and\"* \"dach\"*")]
-    [InlineData("words:budynek OR NOT -strop^", "\"words\"* \"budynek\"* \"or\"* \"not\"* \"strop\"*")]
+    [InlineData("words:budynek OR NOT -strop^", "\"words\"* \"budynek\"* \"or\" \"not\"* \"strop\"*")]
     [InlineData("'; DROP TABLE acts; --", "\"drop\"* \"table\"* \"acts\"*")]
     [InlineData("***\"\"(){}:^+-", "")]
     [InlineData("   ", "")]
@@ -52,14 +53,25 @@ public sealed class FullTextTextTests
         Assert.Equal(FullTextQuery.MaxLength / "budynek ".Length, parsed.Groups.Count);
     }
 
-    [Fact]
-    public void A_fragment_bolds_the_matching_words_of_the_original_text_escapes_tags_and_lists_the_terms()
+    // "odpowiednio", "odkształceń" and "mniejsza" begin like the query's short words but are not them.
+    [Theory]
+    [InlineData("\"od granicy\" dzialk",
+        "Art. 11. 1. Odległość budynku <b>od granicy działki</b> budowlanej ‹b>nie‹/b> może być odpowiednio mniejsza niż 4 m bez odkształceń.",
+        "od granicy|działki")]
+    [InlineData("odległość od granicy",
+        "Art. 11. 1. <b>Odległość</b> budynku <b>od granicy</b> działki budowlanej ‹b>nie‹/b> może być odpowiednio mniejsza niż 4 m bez odkształceń.",
+        "Odległość|od|granicy")]
+    [InlineData("od 4 m",
+        "Art. 11. 1. Odległość budynku <b>od</b> granicy działki budowlanej ‹b>nie‹/b> może być odpowiednio mniejsza niż <b>4 m</b> bez odkształceń.",
+        "od|4|m")]
+    public void A_fragment_bolds_the_matching_words_of_the_original_text_escapes_tags_and_lists_the_terms(
+        string query, string fragment, string terms)
     {
-        const string page = "Art. 11. 1. Odległość budynku\nod granicy działki budowlanej <b>nie</b> może być mniejsza niż 4 m.";
-        var (fragment, terms) = FullTextFragment.Build(page, FullTextQuery.Parse("\"od granicy\" dzialk"));
+        const string page = "Art. 11. 1. Odległość budynku\nod granicy działki budowlanej <b>nie</b> może być odpowiednio mniejsza niż 4 m bez odkształceń.";
+        var built = FullTextFragment.Build(page, FullTextQuery.Parse(query));
 
-        Assert.Equal("Art. 11. 1. Odległość budynku <b>od granicy działki</b> budowlanej ‹b>nie‹/b> może być mniejsza niż 4 m.", fragment);
-        Assert.Equal(["od granicy", "działki"], terms);
+        Assert.Equal(fragment, built.Fragment);
+        Assert.Equal(terms, string.Join('|', built.Terms));
     }
 
     [Fact]

@@ -242,6 +242,18 @@ public sealed class FullTextSearchTests
     }
 
     [Fact]
+    public void A_row_hands_the_reader_a_longer_matched_word_than_a_short_one_found_inside_other_words()
+    {
+        using var app = Indexed();
+        OpenFromMenu(app);
+        Type(app, "w " + LawWord);
+        var rows = RowObjects().Select(o => o.GetComponent<FullTextPageButton>()).OfType<FullTextPageButton>().ToList();
+
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r => Assert.Equal(LawWord, r.words, ignoreCase: true));
+    }
+
+    [Fact]
     public void A_page_asked_for_wins_over_the_place_the_act_was_left_at()
     {
         RememberFirstPage(LawPath);

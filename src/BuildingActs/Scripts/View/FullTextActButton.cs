@@ -7,29 +7,15 @@ namespace BuildingActs;
 /// The head of one act's group of hits on the full-text screen: the act's number label and display
 /// title as the catalogue shows them; a tap opens the act at its best page.
 /// </summary>
-public sealed class FullTextActButton : PoolElement
+public sealed class FullTextActButton : FullTextHitButton
 {
     [SceneField] public TextLabel? number;
     [SceneField] public TextLabel? title;
-    [SceneField] public Button? button;
-    public string path = "";
-    public string pdfName = "";
-    public int page;
-    public string words = "";
-    public Action<string, string, int, string>? onClick;
 
     public void Set(string path, string name, int page, string words, Action<string, string, int, string> action)
     {
-        this.path = path;
-        pdfName = name;
-        this.page = page;
-        this.words = words;
-        onClick = action;
+        SetHit(path, name, page, words, action);
         title!.Text = DocumentNumbering.DisplayTitle(name);
         number!.Text = DocumentNumbering.NumberLabel(path);
     }
-
-    public void OnClick() => onClick?.Invoke(path, pdfName, page, words);
-
-    protected override void OnSetUp() => button?.Clicked.AddListener(OnClick);
 }

@@ -165,8 +165,15 @@ public sealed class FullTextSearchView : View
     }
 
     /// <summary>What the reader searches for on the page: the first of the page's own words that
-    /// matched, as the act spells them (the query may lack its diacritics, the act does not).</summary>
-    private string HighlightWords(FullTextHit hit) => hit.Terms.Count > 0 ? hit.Terms[0] : Query;
+    /// matched, as the act spells them (the query may lack its diacritics, the act does not). Not a
+    /// short word while a longer one matched: the reader finds text inside words, so "od" would light
+    /// up every "odległość".</summary>
+    private string HighlightWords(FullTextHit hit)
+    {
+        foreach (var term in hit.Terms)
+            if (term.Length > FullTextQuery.MaxWholeWordLength) return term;
+        return hit.Terms.Count > 0 ? hit.Terms[0] : Query;
+    }
 
     public void OpenAct(string path, string name, int page, string words) =>
         AppViewHelper.Instance!.PDFActView?.Open(this, OnBack, [path, name, page, words]);
