@@ -26,8 +26,8 @@ public sealed class NetworkUtility : Component
     /// <summary>The service's script address; a request goes to this followed directly by its request string.</summary>
     public static string REQ { get; private set; } = "";
 
-    /// <summary>The image service's base address, ending with "/".</summary>
-    public static string TEX_REQ { get; private set; } = "";
+    /// <summary>The image service's base address, ending with "/", put in front of relative image paths.</summary>
+    public static string TEX_REQ { get; internal set; } = "";
 
     /// <summary>The time-out of every request (the settings may shorten <see cref="TIME_OUT"/>).</summary>
     public static TimeSpan TimeOut { get; private set; } = TimeSpan.FromSeconds(TIME_OUT);
@@ -69,7 +69,6 @@ public sealed class NetworkUtility : Component
         Instance = this;
         REQ = _serviceAddress ?? "";
         TEX_REQ = _imageServiceAddress ?? "";
-        Utility.ImageServiceBase = TEX_REQ;
         TimeOut = TimeSpan.FromSeconds(_timeOutSeconds > 0 ? _timeOutSeconds : TIME_OUT);
     }
 
