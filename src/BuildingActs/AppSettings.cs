@@ -36,7 +36,7 @@ public sealed record AppSettings
     /// <summary>The password the diagnostic login screen logs in with.</summary>
     public const string DiagnosticPasswordVariable = "BUILDINGACTS_DIAGNOSTIC_PASSWORD";
 
-    /// <summary>The diagnostics switch: "true", "1" or "on" shows the diagnostic screens' buttons.</summary>
+    /// <summary>The diagnostics switch: "true", "1", "on" or "yes", in any case, shows the diagnostic screens' buttons.</summary>
     public const string DiagnosticsVariable = "BUILDINGACTS_DIAGNOSTICS";
 
     /// <summary>The request time-out when none is set.</summary>

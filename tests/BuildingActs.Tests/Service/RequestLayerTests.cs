@@ -125,6 +125,25 @@ public sealed class RequestLayerTests
     }
 
     [Fact]
+    public async Task A_stopped_request_tells_no_one_and_holds_back_no_answer_that_came_after_its_own()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        // B's answer is held back a while, so that the stopped request's answer arrives first.
+        service.Server.Answer = r => r.Target.EndsWith("b", StringComparison.Ordinal)
+            ? new Reply(200, "B", Task.Delay(TimeSpan.FromMilliseconds(300)))
+            : new Reply(200, "A");
+        var answers = new List<string>();
+
+        service.Network.PostRequest("/a", "", "", answers.Add).Stop();
+        service.Network.PostRequest("/b", "", "", answers.Add);
+        service.WaitUntil(() => answers.Count == 1, "B's answer");
+        service.Host.Frame(3);
+
+        Assert.Equal(["B"], answers);
+        Assert.Equal(2, service.Server.Requests.Count);
+    }
+
+    [Fact]
     public async Task A_second_request_layer_removes_its_own_object_and_the_first_keeps_serving()
     {
         await using var service = await ServiceHost.StartAsync();

@@ -37,6 +37,7 @@ public sealed class UserServiceTests
     [InlineData("", 204, "NOT_RECOGNIZED", "old", null)]
     [InlineData("[\"abc\"]", 200, "NOT_RECOGNIZED", "old", "not an object")]
     [InlineData("{\"user\" : \"jan\"}", 200, "NOT_RECOGNIZED", "old", "no member \"token\"")]
+    [InlineData("{\"user\" : \"jan\", \"token\" : null}", 200, "NOT_RECOGNIZED", "old", "no member \"token\"")]
     [InlineData("<html>zalogowano</html>", 200, "NOT_RECOGNIZED", "old", "not JSON")]
     public async Task A_login_stores_the_token_of_a_good_answer_and_tells_only_its_caller(
         string answer, int status, string heard, string token, string? logged)

@@ -7,13 +7,13 @@ public sealed class FixUpTests : IDisposable
     private static readonly DateTime Untouched = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
 
     private readonly LocalZone _zone = new();
-    private readonly string _previousImageBase = Utility.ImageServiceBase;
+    private readonly string _previousImageBase = NetworkUtility.TEX_REQ;
 
-    public FixUpTests() => Utility.ImageServiceBase = ImageBase;
+    public FixUpTests() => NetworkUtility.TEX_REQ = ImageBase;
 
     public void Dispose()
     {
-        Utility.ImageServiceBase = _previousImageBase;
+        NetworkUtility.TEX_REQ = _previousImageBase;
         _zone.Dispose();
     }
 

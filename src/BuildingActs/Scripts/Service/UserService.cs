@@ -55,7 +55,7 @@ public sealed class UserService : Service
                 Log.Write($"Login not recognised: the answer is a JSON {json.RootElement.ValueKind}, not an object.");
                 return null;
             }
-            if (!json.RootElement.TryGetProperty("token", out var token))
+            if (!json.RootElement.TryGetProperty("token", out var token) || token.ValueKind == JsonValueKind.Null)
             {
                 Log.Write("Login not recognised: the answer has no member \"token\".");
                 return null;

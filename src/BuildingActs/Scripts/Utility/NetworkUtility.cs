@@ -26,8 +26,8 @@ public sealed class NetworkUtility : Component
     /// <summary>The service's script address; a request goes to this followed directly by its request string.</summary>
     public static string REQ { get; private set; } = "";
 
-    /// <summary>The image service's base address, ending with "/".</summary>
-    public static string TEX_REQ { get; private set; } = "";
+    /// <summary>The image service's base address, ending with "/", put in front of relative image paths.</summary>
+    public static string TEX_REQ { get; internal set; } = "";
 
     /// <summary>The time-out of every request (the settings may shorten <see cref="TIME_OUT"/>).</summary>
     public static TimeSpan TimeOut { get; private set; } = TimeSpan.FromSeconds(TIME_OUT);
@@ -47,7 +47,17 @@ public sealed class NetworkUtility : Component
 
     // Answers are numbered as they arrive (on the network's threads) and handed over in that order.
     private long _arrived;
-    private long _handedOver;
+
+    // Requests not yet handed over; main thread only. A stopped task's entry is dropped, so its late
+    // answer holds back no one.
+    private readonly List<InFlight> _inFlight = [];
+
+    /// <summary>One request on its way: the task that hands it over, and its place in the order of arrival (0 until its answer came).</summary>
+    private sealed class InFlight
+    {
+        public FrameTask? Task;
+        public long Arrival;
+    }
 
     protected override void OnCreated()
     {
@@ -59,7 +69,6 @@ public sealed class NetworkUtility : Component
         Instance = this;
         REQ = _serviceAddress ?? "";
         TEX_REQ = _imageServiceAddress ?? "";
-        Utility.ImageServiceBase = TEX_REQ;
         TimeOut = TimeSpan.FromSeconds(_timeOutSeconds > 0 ? _timeOutSeconds : TIME_OUT);
     }
 
@@ -71,34 +80,42 @@ public sealed class NetworkUtility : Component
 
     public FrameTask PostRequest(string reqString, string jsonData, string? authToken, Action<string> onCompleted)
     {
-        var request = Build(HttpMethod.Post, reqString, authToken, Encoding.UTF8.GetBytes(jsonData), bodyWhenEmpty: false);
+        var request = Build(HttpMethod.Post, reqString, authToken, jsonData);
         // The body goes with its length declared.
         request.Headers.TransferEncodingChunked = false;
-        return StartTask(Request(request, onCompleted, logAnswer: false));
+        return Start(request, onCompleted, logAnswer: false);
     }
 
     public FrameTask PutRequest(string reqString, string jsonData, string? authToken, Action<string> onCompleted) =>
-        StartTask(Request(Build(HttpMethod.Put, reqString, authToken, Encoding.UTF8.GetBytes(jsonData), bodyWhenEmpty: true), onCompleted, logAnswer: false));
+        Start(Build(HttpMethod.Put, reqString, authToken, jsonData), onCompleted, logAnswer: false);
 
     public FrameTask DeleteRequest(string reqString, string? authToken, Action<string> onCompleted) =>
-        StartTask(Request(Build(HttpMethod.Delete, reqString, authToken, [], bodyWhenEmpty: false), onCompleted, logAnswer: false));
+        Start(Build(HttpMethod.Delete, reqString, authToken, ""), onCompleted, logAnswer: false);
 
     /// <summary>The data goes as the request's body, never into the address. The answer is written to the diagnostic log.</summary>
     public FrameTask GetRequest(string reqString, string? authToken, Action<string> onCompleted, string data) =>
-        StartTask(Request(Build(HttpMethod.Get, reqString, authToken, Encoding.UTF8.GetBytes(data), bodyWhenEmpty: false), onCompleted, logAnswer: true));
+        Start(Build(HttpMethod.Get, reqString, authToken, data), onCompleted, logAnswer: true);
+
+    private FrameTask Start(HttpRequestMessage request, Action<string> onCompleted, bool logAnswer)
+    {
+        var inFlight = new InFlight();
+        _inFlight.Add(inFlight);
+        inFlight.Task = StartTask(Request(request, inFlight, onCompleted, logAnswer));
+        return inFlight.Task;
+    }
 
     /// <summary>
     /// The request for REQ + reqString, joined as they are. Every request carries Content-Type and
-    /// Accept; the client sends Content-Type only with content, so a request without a body has an
-    /// empty one, of declared length 0.
+    /// Accept; the client sends Content-Type only with content, so a request without a body (an
+    /// empty text, or a DELETE) has an empty one, of declared length 0.
     /// </summary>
-    private static HttpRequestMessage Build(HttpMethod verb, string reqString, string? authToken, byte[] body, bool bodyWhenEmpty)
+    private static HttpRequestMessage Build(HttpMethod verb, string reqString, string? authToken, string body)
     {
         // An address that is no absolute one is left unset: sending then fails like an unreachable service.
         Uri.TryCreate(REQ + reqString, UriKind.Absolute, out var address);
         var request = new HttpRequestMessage(verb, address)
         {
-            Content = new ByteArrayContent(body.Length > 0 || bodyWhenEmpty ? body : []),
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)),
         };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue(JsonMediaType);
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(JsonMediaType));
@@ -106,15 +123,16 @@ public sealed class NetworkUtility : Component
         return request;
     }
 
-    private IEnumerator Request(HttpRequestMessage request, Action<string> onCompleted, bool logAnswer)
+    private IEnumerator Request(HttpRequestMessage request, InFlight inFlight, Action<string> onCompleted, bool logAnswer)
     {
         // Sending starts here, inside the operation's call; the request is released when the exchange ends.
-        var exchange = Exchange(request);
-        while (!exchange.IsCompleted) yield return Wait.NextFrame;
-        var (text, failure, ticket) = exchange.Result;
-        // An answer that arrived earlier but was looked at later goes first.
-        while (_handedOver != ticket - 1) yield return Wait.NextFrame;
-        _handedOver = ticket;
+        // The completion comes in a later frame, also when sending fails at once.
+        var exchange = Exchange(request, inFlight);
+        do yield return Wait.NextFrame; while (!exchange.IsCompleted);
+        var (text, failure) = exchange.Result;
+        // An answer that arrived earlier but whose task looks later goes first.
+        while (AnsweredEarlier(inFlight)) yield return Wait.NextFrame;
+        _inFlight.Remove(inFlight);
 
         if (failure != null) Scene.Log.Write($"{request.Method} request got no answer: {failure}");
         if (logAnswer) Scene.Log.Write(SecretMask.ForLog(text ?? ""));
@@ -127,11 +145,25 @@ public sealed class NetworkUtility : Component
         onCompleted(text);
     }
 
+    /// <summary>True while another request still to be handed over by a running task got its answer before this one.</summary>
+    private bool AnsweredEarlier(InFlight mine)
+    {
+        _inFlight.RemoveAll(static r => r.Task is { IsRunning: false });
+        long arrival = Volatile.Read(ref mine.Arrival);
+        foreach (var other in _inFlight)
+        {
+            long theirs = Volatile.Read(ref other.Arrival);
+            if (theirs != 0 && theirs < arrival) return true;
+        }
+        return false;
+    }
+
     /// <summary>
-    /// The answer's body as text, or why no answer came; and the answer's place in the order of
-    /// arrival. Nothing escapes: whatever goes wrong on the way is a request without an answer.
+    /// The answer's body as text, or why no answer came; the answer's place in the order of arrival
+    /// goes to <paramref name="inFlight"/>. Nothing escapes: whatever goes wrong on the way is a
+    /// request without an answer.
     /// </summary>
-    private async Task<(string? Text, string? Failure, long Ticket)> Exchange(HttpRequestMessage request)
+    private async Task<(string? Text, string? Failure)> Exchange(HttpRequestMessage request, InFlight inFlight)
     {
         string? text = null, failure = null;
         using (request)
@@ -147,7 +179,8 @@ public sealed class NetworkUtility : Component
             catch (OperationCanceledException) { failure = $"no answer within {TimeOut.TotalSeconds:0.###} s"; }
             catch (Exception e) { failure = e.Message; }
         }
-        return (text, failure, Interlocked.Increment(ref _arrived));
+        Volatile.Write(ref inFlight.Arrival, Interlocked.Increment(ref _arrived));
+        return (text, failure);
     }
 
     /// <summary>What a completion receives in place of an answer: <c>{"error" : "Connection error"}</c>.</summary>

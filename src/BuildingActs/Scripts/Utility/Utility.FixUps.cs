@@ -12,9 +12,6 @@ namespace BuildingActs;
 /// </summary>
 public static partial class Utility
 {
-    /// <summary>The image service's base address put in front of relative thumbnail paths.</summary>
-    internal static string ImageServiceBase { get; set; } = "";
-
     private const DateTimeStyles DateStyles = DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.AssumeUniversal
         | DateTimeStyles.AdjustToUniversal | DateTimeStyles.NoCurrentDateDefault;
 
@@ -62,7 +59,7 @@ public static partial class Utility
             case "":
                 return;
             case string path:
-                field.SetValue(type, ImageServiceBase + path);
+                field.SetValue(type, NetworkUtility.TEX_REQ + path);
                 return;
             case var other:
                 throw new ArgumentException(

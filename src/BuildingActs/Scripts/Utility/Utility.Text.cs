@@ -19,14 +19,7 @@ public static partial class Utility
     {
         ArgumentNullException.ThrowIfNull(pairs);
         var json = new StringBuilder("{");
-        foreach (var (key, value) in pairs)
-        {
-            json.Append('"');
-            AppendJsonEscaped(json, key);
-            json.Append("\" : \"");
-            AppendJsonEscaped(json, value);
-            json.Append("\",");
-        }
+        foreach (var (key, value) in pairs) AppendTextMember(json, key, value);
         return CloseObject(json);
     }
 
@@ -48,11 +41,7 @@ public static partial class Utility
                     json.Append("\" : null,");
                     break;
                 case string text:
-                    json.Append('"');
-                    AppendJsonEscaped(json, key);
-                    json.Append("\" : \"");
-                    AppendJsonEscaped(json, text);
-                    json.Append("\",");
+                    AppendTextMember(json, key, text);
                     break;
                 case bool flag:
                     // Escapes stay valid when lower-cased: \u00XX takes lower-case hex as well.
@@ -87,19 +76,7 @@ public static partial class Utility
     }
 
     /// <summary>The query <c>?key=value&amp;…</c> with keys and values percent-encoded; empty for no pairs.</summary>
-    public static string CreateParamLink(IEnumerable<KeyValuePair<string, string>> pairs)
-    {
-        ArgumentNullException.ThrowIfNull(pairs);
-        var query = new StringBuilder("?");
-        foreach (var (key, value) in pairs)
-        {
-            AppendPercentEncoded(query, key);
-            query.Append('=');
-            AppendPercentEncoded(query, value);
-            query.Append('&');
-        }
-        return query.ToString(0, query.Length - 1);
-    }
+    public static string CreateParamLink(IEnumerable<KeyValuePair<string, string>> pairs) => CreateParamLink<string>(pairs);
 
     /// <summary>
     /// The query with each value by its text form: an absent value as nothing, a boolean as
@@ -188,6 +165,16 @@ public static partial class Utility
     {
         while (reader.Read()) { }
         return name;
+    }
+
+    /// <summary>Appends the member <c>"KEY" : "VALUE",</c>; an absent value as empty text.</summary>
+    private static void AppendTextMember(StringBuilder json, string key, string? value)
+    {
+        json.Append('"');
+        AppendJsonEscaped(json, key);
+        json.Append("\" : \"");
+        AppendJsonEscaped(json, value);
+        json.Append("\",");
     }
 
     private static string CloseObject(StringBuilder json)

@@ -100,27 +100,21 @@ public sealed class InputFieldOutline : InputField, IBeginDragHandler, IDragHand
     public void OnBeginDrag(PointerEvent e)
     {
         e.EligibleForClick = false;
-        var components = FormComponents();
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is IBeginDragHandler h && components[i].IsActiveAndEnabled) h.OnBeginDrag(e);
+        ToForm<IBeginDragHandler>(e, static (h, e) => h.OnBeginDrag(e));
     }
 
-    public void OnDrag(PointerEvent e)
+    public void OnDrag(PointerEvent e) => ToForm<IDragHandler>(e, static (h, e) => h.OnDrag(e));
+
+    public void OnEndDrag(PointerEvent e) => ToForm<IEndDragHandler>(e, static (h, e) => h.OnEndDrag(e));
+
+    /// <summary>Hands the drag to the handlers on the scroll view's object.</summary>
+    private void ToForm<THandler>(PointerEvent e, Action<THandler, PointerEvent> send) where THandler : class
     {
-        var components = FormComponents();
+        if (!_scrollRect.IsAlive()) return;
+        var components = _scrollRect!.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IDragHandler h && components[i].IsActiveAndEnabled) h.OnDrag(e);
+            if (components[i] is THandler h && components[i].IsActiveAndEnabled) send(h, e);
     }
-
-    public void OnEndDrag(PointerEvent e)
-    {
-        var components = FormComponents();
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is IEndDragHandler h && components[i].IsActiveAndEnabled) h.OnEndDrag(e);
-    }
-
-    private IReadOnlyList<Component> FormComponents() =>
-        _scrollRect.IsAlive() ? _scrollRect!.SceneObject.Components : Array.Empty<Component>();
 
     protected override void OnFrame()
     {
