@@ -15,17 +15,8 @@ public static class AboutScreen
 
     public static AboutView Build(UiFactory ui, SceneObject canvas, AppSettings settings)
     {
-        var screen = ui.Fill("AboutView", canvas);
-        var popup = screen.AddComponent<PopupWindow>();
-        var panel = ui.Fill("Panel", screen);
-        ui.Panel(panel, Theme.Background);
-        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, "AboutView", backButtonX: 80);
         var view = screen.AddComponent<AboutView>();
-
-        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
-        popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
         var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
         ui.Label(title, "O aplikacji", Theme.TitleSize, Theme.OnPrimary, bold: true);
 

@@ -23,18 +23,10 @@ public static class DiagnosticScreens
 
     private static T Page<T>(UiFactory ui, SceneObject canvas, string name, string title, string note) where T : View, new()
     {
-        var screen = ui.Fill(name, canvas);
-        var popup = screen.AddComponent<PopupWindow>();
-        var panel = ui.Fill("Panel", screen);
-        ui.Panel(panel, Theme.Background);
-        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
+        var (screen, panel, _) = ScreenFrame.Build(ui, canvas, name, backButtonX: 80);
         var view = screen.AddComponent<T>();
 
         // The title sits below the bar: the screen's own button is drawn over the bar's middle.
-        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
-        popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
 
         var heading = ui.TopBand("Title", panel, 90, Theme.TitleBarHeight + Theme.Margin);
         heading.Transform.OffsetMin = new Vector2(Theme.Margin * 2, heading.Transform.OffsetMin.Y);

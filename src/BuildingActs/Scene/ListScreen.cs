@@ -14,16 +14,7 @@ public static class ListScreen
 
     public static Parts Build(UiFactory ui, SceneObject canvas, string name, string title, bool subtitle = false)
     {
-        var screen = ui.Fill(name, canvas);
-        var popup = screen.AddComponent<PopupWindow>();
-        var panel = ui.Fill("Panel", screen);
-        ui.Panel(panel, Theme.Background);
-        panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
-
-        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
-        popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: 20);
         TextLabel? small = null;
         TextLabel heading;
         if (subtitle)

@@ -52,14 +52,7 @@ public sealed class PDFActListItem : Component
     protected override void OnEnabled()
     {
         m_LayoutElement = GetComponent<LayoutElement>();
-        m_CanvasGroup = GetComponent<GroupAlpha>();
-        if (m_CanvasGroup == null)
-        {
-            m_CanvasGroup = SceneObject.AddComponent<GroupAlpha>();
-            m_CanvasGroup.Interactable = true;
-            m_CanvasGroup.BlocksHits = true;
-        }
-        m_CanvasGroup.Alpha = 1;
+        m_CanvasGroup = RowGroupAlpha.Shown(this);
     }
 
     protected override void OnSetUp()
