@@ -12,18 +12,7 @@ public static class FavouritesScreen
     {
         var parts = ListScreen.Build(ui, canvas, "FavouriteView", Title);
         var view = parts.Screen.AddComponent<FavouriteView>();
-        view.Wire("_content", parts.Content).Wire("_element", Row(ui, templates)).Wire("_scrollNoDataText", parts.NoData).Wire("_isDataSplitted", false);
+        view.Wire("_content", parts.Content).Wire("_element", RowCard.Document<FavouriteButton>(ui, templates, "FavouriteRow")).Wire("_scrollNoDataText", parts.NoData).Wire("_isDataSplitted", false);
         return view;
-    }
-
-    private static FavouriteButton Row(UiFactory ui, SceneObject templates)
-    {
-        var card = RowCard.Build(ui, templates, "FavouriteRow");
-        var row = card.Object.AddComponent<FavouriteButton>();
-        row.button = card.Button;
-        row.number = card.Number;
-        row.title = card.Title;
-        row.Wire("sizeY", Theme.RowMinHeight);
-        return row;
     }
 }

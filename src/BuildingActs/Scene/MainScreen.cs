@@ -51,7 +51,7 @@ public static class MainScreen
         var noData = ui.Box("NoData", listArea, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
         var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
-        var row = ResultRow.Build(ui, templates);
+        var row = RowCard.Document<SearchResultButton>(ui, templates, "SearchResultRow");
         view.Wire("_content", content).Wire("_element", row).Wire("_scrollNoDataText", noDataLabel).Wire("_isDataSplitted", true);
 
         // Ways to the specialities and the favourites.
@@ -112,32 +112,5 @@ public static class MainScreen
         var label = ui.Fill("Label", o, left: 140, right: 20);
         ui.Label(label, text, 44, Theme.Primary, bold: true);
         return button;
-    }
-}
-
-/// <summary>The template of a search result row: the number label and the display title of a document.</summary>
-public static class ResultRow
-{
-    public static SearchResultButton Build(UiFactory ui, SceneObject templates)
-    {
-        var o = ui.Node("SearchResultRow", templates);
-        o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
-        var button = ui.Button(o, Theme.Surface, Theme.Radius);
-        // The default hover tint turns a white card into the page's grey, so the hovered row would vanish.
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
-        var number = ui.Box("Number", o, new Vector2(0, 0.5f), new Vector2(170, 100), new Vector2(30, 0), new Vector2(0, 0.5f));
-        var numberLabel = ui.Label(number, "", Theme.RowNumberSize, Theme.Primary, bold: true);
-        var titleObject = ui.Fill("Title", o, left: 200, right: 30, top: 20, bottom: 20);
-        var title = ui.Label(titleObject, "", Theme.RowTitleSize, Theme.Text, maxLines: 3);
-        // The row grows to its title, so the title must be measured without its current height as a
-        // cap (which would keep it at two lines); the line limit still ends a longer title in an ellipsis.
-        title.Overflow = TextOverflow.Overflow;
-        var row = o.AddComponent<SearchResultButton>();
-        row.number = numberLabel;
-        row.title = title;
-        row.button = button;
-        row.Wire("sizeY", Theme.RowMinHeight);
-        o.AddComponent<RowHeight>().Wire("_title", title);
-        return row;
     }
 }

@@ -14,9 +14,7 @@ public readonly record struct RowCard(SceneObject Object, Button Button, TextLab
     {
         var o = ui.Node(name, templates);
         o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
-        var button = ui.Button(o, Theme.Surface, Theme.Radius);
-        // The default hover tint turns a white card into the page's grey, so the hovered row would vanish.
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        var button = ListScreen.Card(ui, o);
         var numberObject = ui.Box("Number", o, new Vector2(0, 0.5f), new Vector2(170, 100), new Vector2(30, 0), new Vector2(0, 0.5f));
         var number = ui.Label(numberObject, "", Theme.RowNumberSize, Theme.Primary, bold: true);
         var titleObject = ui.Fill("Title", o, left: 200, right: 30, top: 20, bottom: 20);
@@ -26,5 +24,17 @@ public readonly record struct RowCard(SceneObject Object, Button Button, TextLab
         title.Overflow = TextOverflow.Overflow;
         o.AddComponent<RowHeight>().Wire("_title", title);
         return new RowCard(o, button, number, title);
+    }
+
+    /// <summary>A row template for one act: the card with <typeparamref name="T"/> on it, wired to the card's parts.</summary>
+    public static T Document<T>(UiFactory ui, SceneObject templates, string name) where T : DocumentRowButton, new()
+    {
+        var card = Build(ui, templates, name);
+        var row = card.Object.AddComponent<T>();
+        row.button = card.Button;
+        row.number = card.Number;
+        row.title = card.Title;
+        row.Wire("sizeY", Theme.RowMinHeight);
+        return row;
     }
 }
