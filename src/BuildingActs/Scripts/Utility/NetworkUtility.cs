@@ -34,7 +34,7 @@ public sealed class NetworkUtility : Component
     /// <summary>The image service's base address, ending with "/", put in front of relative image paths.</summary>
     public static string TEX_REQ { get; internal set; } = "";
 
-    /// <summary>The time-out of every request (the settings may shorten <see cref="TIME_OUT"/>).</summary>
+    /// <summary>The time-out of every request: <see cref="TIME_OUT"/>, or what the settings give up to <see cref="MAX_TIME_OUT"/>.</summary>
     public static TimeSpan TimeOut { get; private set; } = TimeSpan.FromSeconds(TIME_OUT);
 
     /// <summary>The largest answer body taken, in bytes; a larger one counts as no answer.</summary>
