@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using BuildingActs.Engine;
 
@@ -30,6 +31,9 @@ public sealed record AppSettings
     /// <summary>The time-out of every request, in seconds.</summary>
     public const string RequestTimeOutVariable = "BUILDINGACTS_REQUEST_TIMEOUT";
 
+    /// <summary>The largest answer body a request takes, in bytes.</summary>
+    public const string MaxAnswerBytesVariable = "BUILDINGACTS_MAX_ANSWER_BYTES";
+
     /// <summary>The login the diagnostic login screen logs in with.</summary>
     public const string DiagnosticLoginVariable = "BUILDINGACTS_DIAGNOSTIC_LOGIN";
 
@@ -42,12 +46,19 @@ public sealed record AppSettings
     /// <summary>The request time-out when none is set.</summary>
     public const double DefaultRequestTimeOut = NetworkUtility.TIME_OUT;
 
+    /// <summary>The answer size cap when none is set.</summary>
+    public const int DefaultMaxAnswerBytes = NetworkUtility.MAX_ANSWER_BYTES;
+
+    /// <summary>The largest answer size cap taken: the answer is held whole in memory as text.</summary>
+    public const int MostMaxAnswerBytes = 1024 * 1024 * 1024;
+
     public string PublisherName { get; init; } = "";
     public string PublisherPage { get; init; } = "";
     public string PublisherMail { get; init; } = "";
     public string ServiceAddress { get; init; } = "";
     public string ImageServiceAddress { get; init; } = "";
     public double RequestTimeOut { get; init; } = DefaultRequestTimeOut;
+    public int MaxAnswerBytes { get; init; } = DefaultMaxAnswerBytes;
     public string DiagnosticLogin { get; init; } = "";
     public string DiagnosticPassword { get; init; } = "";
     public bool Diagnostics { get; init; }
@@ -63,7 +74,7 @@ public sealed record AppSettings
     public static AppSettings Read(string path, Func<string, string?> variable, DiagnosticLog log)
     {
         var file = ReadFile(path, log);
-        // Text settings take only strings from the file; the time-out and the switch take their JSON number or boolean too.
+        // Text settings take only strings from the file; the numbers and the switch take their JSON number or boolean too.
         string Setting(string member, string name, bool typed = false)
         {
             string? value = variable(name);
@@ -84,28 +95,39 @@ public sealed record AppSettings
             ServiceAddress = Setting("serviceAddress", ServiceAddressVariable),
             ImageServiceAddress = Setting("imageServiceAddress", ImageServiceAddressVariable),
             RequestTimeOut = TimeOut(Setting("requestTimeOut", RequestTimeOutVariable, typed: true), log),
+            MaxAnswerBytes = AnswerCap(Setting("maxAnswerBytes", MaxAnswerBytesVariable, typed: true), log),
             DiagnosticLogin = Setting("diagnosticLogin", DiagnosticLoginVariable),
             DiagnosticPassword = Setting("diagnosticPassword", DiagnosticPasswordVariable),
             Diagnostics = Setting("diagnostics", DiagnosticsVariable, typed: true).ToLowerInvariant() is "true" or "1" or "on" or "yes",
         };
     }
 
-    /// <summary>A positive number of seconds; anything else is logged and gives the default.</summary>
+    /// <summary>A positive number of seconds, at most a day; anything else is logged and gives the default.</summary>
     private static double TimeOut(string text, DiagnosticLog log)
     {
         if (text.Length == 0) return DefaultRequestTimeOut;
-        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
-            && seconds > 0 && double.IsFinite(seconds))
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+            && NetworkUtility.IsUsableTimeOut(seconds))
             return seconds;
-        log.Write($"The request time-out \"{text}\" is not a positive number of seconds; {DefaultRequestTimeOut} s is used.");
+        log.Write($"The request time-out \"{text}\" is not a positive number of seconds up to {NetworkUtility.MAX_TIME_OUT}; {DefaultRequestTimeOut} s is used.");
         return DefaultRequestTimeOut;
+    }
+
+    /// <summary>A whole number of bytes from 1 to <see cref="MostMaxAnswerBytes"/>; anything else is logged and gives the default.</summary>
+    private static int AnswerCap(string text, DiagnosticLog log)
+    {
+        if (text.Length == 0) return DefaultMaxAnswerBytes;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int bytes) && bytes is > 0 and <= MostMaxAnswerBytes)
+            return bytes;
+        log.Write($"The answer size cap \"{text}\" is not a whole number of bytes from 1 to {MostMaxAnswerBytes}; {DefaultMaxAnswerBytes} is used.");
+        return DefaultMaxAnswerBytes;
     }
 
     // The password never leaves this record through its text form (logs, exception messages).
     private bool PrintMembers(System.Text.StringBuilder builder)
     {
         builder.Append($"PublisherName = {PublisherName}, PublisherPage = {PublisherPage}, PublisherMail = {PublisherMail}, ");
-        builder.Append($"ServiceAddress = {ServiceAddress}, ImageServiceAddress = {ImageServiceAddress}, RequestTimeOut = {RequestTimeOut}, ");
+        builder.Append($"ServiceAddress = {ServiceAddress}, ImageServiceAddress = {ImageServiceAddress}, RequestTimeOut = {RequestTimeOut}, MaxAnswerBytes = {MaxAnswerBytes}, ");
         builder.Append($"DiagnosticLogin = {DiagnosticLogin}, DiagnosticPassword = {(DiagnosticPassword.Length == 0 ? "" : "***")}, Diagnostics = {Diagnostics}");
         return true;
     }

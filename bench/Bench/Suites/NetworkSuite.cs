@@ -12,19 +12,34 @@ namespace BuildingActs.Bench;
 
 /// <summary>
 /// The request layer against a loopback server: a request's round trip through the frame loop,
-/// and what a frame costs while 100 requests wait for their answers.
+/// what a frame costs while 100 requests wait for their answers, and what the process allocates
+/// while one request is answered with 256 MB.
 /// </summary>
 public static class NetworkSuite
 {
+    private const long BigAnswerBytes = 256L * 1024 * 1024;
+
     public static void Run(Report report)
     {
         var release = new TaskCompletionSource();
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)'x');
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();
         app.Run(async context =>
         {
+            if (context.Request.Path.Value!.EndsWith("big", StringComparison.Ordinal))
+            {
+                try
+                {
+                    for (long sent = 0; sent < BigAnswerBytes; sent += chunk.Length)
+                        await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+                }
+                catch (Exception e) when (e is OperationCanceledException or IOException) { }
+                return;
+            }
             if (context.Request.Path.Value!.EndsWith("held", StringComparison.Ordinal)) await release.Task;
             await context.Response.WriteAsync("{\"token\" : \"t\"}");
         });
@@ -45,6 +60,12 @@ public static class NetworkSuite
             network.PostRequest("login/", "{\"email\" : \"a@example.org\",\"password\" : \"p\"}", "", _ => done = true);
             host.WaitUntil(() => done, "the answer");
         }, rounds: 101, warmup: 20));
+
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        bool big = false;
+        network.PostRequest("big", "", "", _ => big = true);
+        host.WaitUntil(() => big, "the big answer", TimeSpan.FromMinutes(2));
+        report.Figure("network.big_answer_allocated_mb", (GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
 
         int answered = 0;
         for (int i = 0; i < 100; i++) network.GetRequest("held", "", _ => answered++, "");

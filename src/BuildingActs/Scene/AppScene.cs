@@ -100,7 +100,8 @@ public static class AppScene
         scene.CreateObject("Network").AddComponent<NetworkUtility>()
             .Wire("_serviceAddress", settings.ServiceAddress)
             .Wire("_imageServiceAddress", settings.ImageServiceAddress)
-            .Wire("_timeOutSeconds", settings.RequestTimeOut);
+            .Wire("_timeOutSeconds", settings.RequestTimeOut)
+            .Wire("_maxAnswerBytes", settings.MaxAnswerBytes);
 
     private static void BuildLoading(UiFactory ui, SceneObject overlay)
     {

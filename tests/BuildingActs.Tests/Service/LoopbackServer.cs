@@ -20,8 +20,12 @@ public sealed record RecordedRequest(string Method, string Target, IReadOnlyDict
     public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
 }
 
-/// <summary>What the server answers: a status and a body, sent once <paramref name="Hold"/> (if any) completes.</summary>
-public sealed record Reply(int Status, string Body = "", Task? Hold = null)
+/// <summary>
+/// What the server answers: a status and a body, sent once <paramref name="Hold"/> (if any) completes,
+/// with a Location header when one is given. <paramref name="Write"/>, when given, writes the body
+/// itself (until it ends, the client goes or the server stops) in place of <paramref name="Body"/>.
+/// </summary>
+public sealed record Reply(int Status, string Body = "", Task? Hold = null, string? Location = null, Func<HttpResponse, CancellationToken, Task>? Write = null)
 {
     public static Reply Json(string body, int status = 200) => new(status, body);
 }
@@ -87,13 +91,20 @@ public sealed class LoopbackServer : IAsyncDisposable
         var request = new RecordedRequest(context.Request.Method, context.Request.Path + context.Request.QueryString, headers, body.ToArray());
         Requests.Enqueue(request);
         var reply = Answer(request);
+        using var aborted = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
         if (reply.Hold != null)
         {
-            using var aborted = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
             try { await reply.Hold.WaitAsync(aborted.Token); }
             catch (OperationCanceledException) { return; }
         }
         context.Response.StatusCode = reply.Status;
+        if (reply.Location != null) context.Response.Headers.Location = reply.Location;
+        if (reply.Write != null)
+        {
+            try { await reply.Write(context.Response, aborted.Token); }
+            catch (Exception e) when (e is OperationCanceledException or IOException) { }
+            return;
+        }
         if (reply.Body.Length > 0) await context.Response.WriteAsync(reply.Body);
     }
 

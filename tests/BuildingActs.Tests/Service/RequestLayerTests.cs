@@ -165,6 +165,7 @@ public sealed class RequestLayerTests
         Assert.Contains(".example.", settings.ServiceAddress);
         Assert.EndsWith("/", settings.ImageServiceAddress);
         Assert.Equal(NetworkUtility.TIME_OUT, settings.RequestTimeOut);
+        Assert.Equal(AppSettings.DefaultMaxAnswerBytes, settings.MaxAnswerBytes);
         Assert.Equal("", settings.DiagnosticPassword);
         Assert.False(settings.Diagnostics);
     }

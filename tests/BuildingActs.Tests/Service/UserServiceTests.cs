@@ -132,6 +132,27 @@ public sealed class UserServiceTests
     }
 
     [Fact]
+    public async Task A_long_profile_is_read_whole_but_logged_masked_and_cut_short_by_the_layer_and_the_service()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        string answer = $"{{\"haslo\" : \"tajne-1\", \"name\" : \"Ala\", \"opis\" : \"{new string('x', 1024 * 1024)}\"}}";
+        service.Server.Answer = _ => Reply.Json(answer);
+        var heard = new List<RequestStatus>();
+        UserService.OnGetProfileComplete += heard.Add;
+
+        UserService.GetProfile();
+        service.WaitUntil(() => heard.Count == 1, "the profile's completion");
+
+        Assert.Equal([RequestStatus.OK], heard);
+        Assert.Equal("Ala", UserModel.Profile.Value.name);
+        var logged = service.Host.Log.Lines.Where(l => l.StartsWith("{\"haslo\":\"***\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, logged.Count);
+        Assert.All(logged, l => Assert.EndsWith($"(cut short: {SecretMask.ForLog(answer).Length} characters in all)", l));
+        Assert.All(service.Host.Log.Lines, l => Assert.True(l.Length <= SecretMask.ExcerptLength + 100, $"a log line of {l.Length} characters"));
+        Assert.DoesNotContain(service.Host.Log.Lines, l => l.Contains("tajne", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_write_of_an_observable_value_tells_every_handler_in_order_also_the_same_value_again()
     {
         var value = new IClass<UserModel.IProfile>();

@@ -71,7 +71,7 @@ public sealed class UserService : Service
 
     private static void OnProfileAnswer(string answer)
     {
-        Log.Write(SecretMask.ForLog(answer));
+        Log.Write(SecretMask.Excerpt(answer));
         if (Utility.CheckResponse(answer) == RequestStatus.ERROR)
         {
             OnGetProfileComplete?.Invoke(RequestStatus.ERROR);

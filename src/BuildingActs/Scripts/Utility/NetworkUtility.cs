@@ -9,12 +9,17 @@ namespace BuildingActs;
 /// The only way to the web service: one operation per HTTP verb, each a frame task on this
 /// component that sends at once, waits frame by frame without blocking the frame loop, and hands
 /// the answer text to its completion on the frame-loop thread, in the order the answers arrive.
-/// No answer (a transport failure, the time-out) or an empty one gives the error JSON and the
-/// connection popup. The first instance serves; a later one removes its own scene object.
+/// No answer (a transport failure, the time-out, an answer over the size cap, a redirect that may not
+/// be followed) or an empty one gives the error JSON and the connection popup. The first instance
+/// serves; a later one removes its own scene object.
 /// </summary>
 public sealed class NetworkUtility : Component
 {
     public const int TIME_OUT = 30;
+    /// <summary>The longest time-out the settings may give, in seconds (a day); a longer one is no time-out at all.</summary>
+    public const int MAX_TIME_OUT = 24 * 60 * 60;
+    /// <summary>The largest answer taken, in bytes, when the settings give none.</summary>
+    public const int MAX_ANSWER_BYTES = 4 * 1024 * 1024;
     public const int ITEMS_PER_PAGE = 15;
     public const string ConnectionErrorMessage = "Sprawdź połączenie z internetem.";
     public const string ConnectionErrorTitle = "Błąd";
@@ -29,11 +34,22 @@ public sealed class NetworkUtility : Component
     /// <summary>The image service's base address, ending with "/", put in front of relative image paths.</summary>
     public static string TEX_REQ { get; internal set; } = "";
 
-    /// <summary>The time-out of every request (the settings may shorten <see cref="TIME_OUT"/>).</summary>
+    /// <summary>The time-out of every request: <see cref="TIME_OUT"/>, or what the settings give up to <see cref="MAX_TIME_OUT"/>.</summary>
     public static TimeSpan TimeOut { get; private set; } = TimeSpan.FromSeconds(TIME_OUT);
 
+    /// <summary>The largest answer body taken, in bytes; a larger one counts as no answer.</summary>
+    public static int MaxAnswerBytes { get; private set; } = MAX_ANSWER_BYTES;
+
+    /// <summary>True for a time-out the request layer can keep: more than 0 and at most <see cref="MAX_TIME_OUT"/> seconds.</summary>
+    public static bool IsUsableTimeOut(double seconds) => seconds is > 0 and <= MAX_TIME_OUT;
+
     // One client for the whole process: it pools connections. Each request has its own time-out.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    // Redirects are followed by the exchange, which knows which ones may be.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -41,6 +57,7 @@ public sealed class NetworkUtility : Component
     [SceneField] private string? _serviceAddress;
     [SceneField] private string? _imageServiceAddress;
     [SceneField] private double _timeOutSeconds = TIME_OUT;
+    [SceneField] private int _maxAnswerBytes = MAX_ANSWER_BYTES;
 
     // Cancels what is still in flight when the component goes, so no request outlives its scene.
     private readonly CancellationTokenSource _lifetime = new();
@@ -69,7 +86,8 @@ public sealed class NetworkUtility : Component
         Instance = this;
         REQ = _serviceAddress ?? "";
         TEX_REQ = _imageServiceAddress ?? "";
-        TimeOut = TimeSpan.FromSeconds(_timeOutSeconds > 0 ? _timeOutSeconds : TIME_OUT);
+        TimeOut = TimeSpan.FromSeconds(IsUsableTimeOut(_timeOutSeconds) ? _timeOutSeconds : TIME_OUT);
+        MaxAnswerBytes = _maxAnswerBytes > 0 ? _maxAnswerBytes : MAX_ANSWER_BYTES;
     }
 
     protected override void OnDestroyed()
@@ -92,7 +110,7 @@ public sealed class NetworkUtility : Component
     public FrameTask DeleteRequest(string reqString, string? authToken, Action<string> onCompleted) =>
         Start(Build(HttpMethod.Delete, reqString, authToken, ""), onCompleted, logAnswer: false);
 
-    /// <summary>The data goes as the request's body, never into the address. The answer is written to the diagnostic log.</summary>
+    /// <summary>The data goes as the request's body, never into the address. The answer is written to the diagnostic log, masked and cut short.</summary>
     public FrameTask GetRequest(string reqString, string? authToken, Action<string> onCompleted, string data) =>
         Start(Build(HttpMethod.Get, reqString, authToken, data), onCompleted, logAnswer: true);
 
@@ -127,15 +145,15 @@ public sealed class NetworkUtility : Component
     {
         // Sending starts here, inside the operation's call; the request is released when the exchange ends.
         // The completion comes in a later frame, also when sending fails at once.
-        var exchange = Exchange(request, inFlight);
+        var exchange = Exchange(request, inFlight, logAnswer);
         do yield return Wait.NextFrame; while (!exchange.IsCompleted);
-        var (text, failure) = exchange.Result;
+        var (text, failure, logged) = exchange.Result;
         // An answer that arrived earlier but whose task looks later goes first.
         while (AnsweredEarlier(inFlight)) yield return Wait.NextFrame;
         _inFlight.Remove(inFlight);
 
         if (failure != null) Scene.Log.Write($"{request.Method} request got no answer: {failure}");
-        if (logAnswer) Scene.Log.Write(SecretMask.ForLog(text ?? ""));
+        if (logged != null) Scene.Log.Write(logged);
         if (string.IsNullOrEmpty(text))
         {
             onCompleted(ConnectionErrorJson);
@@ -159,11 +177,12 @@ public sealed class NetworkUtility : Component
     }
 
     /// <summary>
-    /// The answer's body as text, or why no answer came; the answer's place in the order of arrival
-    /// goes to <paramref name="inFlight"/>. Nothing escapes: whatever goes wrong on the way is a
-    /// request without an answer.
+    /// The answer's body as text, or why no answer came, and (when <paramref name="logAnswer"/>) its
+    /// line for the log, made here off the frame loop; the answer's place in the order of arrival
+    /// goes to <paramref name="inFlight"/>. The time-out bounds the whole exchange, the body's last
+    /// byte included. Nothing escapes: whatever goes wrong on the way is a request without an answer.
     /// </summary>
-    private async Task<(string? Text, string? Failure)> Exchange(HttpRequestMessage request, InFlight inFlight)
+    private async Task<(string? Text, string? Failure, string? Logged)> Exchange(HttpRequestMessage request, InFlight inFlight, bool logAnswer)
     {
         string? text = null, failure = null;
         using (request)
@@ -172,15 +191,14 @@ public sealed class NetworkUtility : Component
             deadline.CancelAfter(TimeOut);
             try
             {
-                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
-                var bytes = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
-                text = Encoding.UTF8.GetString(bytes);
+                text = await HttpExchange.RunAsync(Client, request, MaxAnswerBytes, deadline.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { failure = $"no answer within {TimeOut.TotalSeconds:0.###} s"; }
             catch (Exception e) { failure = e.Message; }
         }
+        string? logged = logAnswer ? SecretMask.Excerpt(text ?? "") : null;
         Volatile.Write(ref inFlight.Arrival, Interlocked.Increment(ref _arrived));
-        return (text, failure);
+        return (text, failure, logged);
     }
 
     /// <summary>What a completion receives in place of an answer: <c>{"error" : "Connection error"}</c>.</summary>

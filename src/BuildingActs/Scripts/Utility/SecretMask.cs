@@ -5,18 +5,34 @@ using System.Text.Json;
 namespace BuildingActs;
 
 /// <summary>
-/// Makes a service answer fit for the diagnostic log: members named like a token, a password or a
-/// secret have their values written as "***". An answer with nothing to hide is logged as it came.
+/// Makes a service answer fit for the diagnostic log: members named like a token, a password, a
+/// secret or a key, in English or Polish, have their values written as "***". An answer with nothing
+/// to hide is logged as it came; <see cref="Excerpt"/> also cuts it short.
 /// </summary>
 public static class SecretMask
 {
     public const string Mask = "***";
     public const string HiddenText = "(answer not shown: it is not JSON and may hold a secret)";
 
+    /// <summary>The most characters of an answer written to the log.</summary>
+    public const int ExcerptLength = 2000;
+
     // Polish letters stay readable in the log.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly string[] SecretWords = ["token", "password", "secret"];
+    private static readonly string[] SecretWords = ["token", "password", "secret", "pwd", "haslo", "hasło", "klucz"];
+
+    /// <summary>
+    /// <see cref="ForLog"/>, cut to <see cref="ExcerptLength"/> characters with a note of the whole
+    /// length. Masking comes first, so the cut never reopens a masked value.
+    /// </summary>
+    public static string Excerpt(string text)
+    {
+        string masked = ForLog(text);
+        if (masked.Length <= ExcerptLength) return masked;
+        int cut = char.IsHighSurrogate(masked[ExcerptLength - 1]) ? ExcerptLength - 1 : ExcerptLength;
+        return $"{masked.AsSpan(0, cut)}… (cut short: {masked.Length} characters in all)";
+    }
 
     public static string ForLog(string text)
     {
