@@ -42,7 +42,8 @@ public sealed class FullTextLibrary : IDisposable
         _databasePath = databasePath;
         _openAct = openAct;
         _log = log;
-        _database = OffBuildThreads(Task.Factory.StartNew(OpenDatabase, CancellationToken.None, TaskCreationOptions.None, _threads));
+        // At normal priority: a search may be waiting for it.
+        _database = Task.Run(OpenDatabase);
     }
 
     public FullTextProgress Progress { get { lock (_gate) return _progress; } }
@@ -84,8 +85,8 @@ public sealed class FullTextLibrary : IDisposable
 
     // ---- building --------------------------------------------------------------------------
 
-    // What a caller awaits completes on the thread pool: a search (or a caller's own work) going on
-    // from it must not run on the build's threads, at their priority.
+    // What a caller awaits completes on the thread pool: a caller's own work going on from it must
+    // not run on the build's threads, at their priority.
     private static Task<T> OffBuildThreads<T>(Task<T> task) =>
         task.ContinueWith(t => t.Result, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
 
