@@ -13,12 +13,13 @@ public sealed partial class BackgroundScheduler : System.Threading.Tasks.TaskSch
     private static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(5);
 
     // The nice command's usual step: a tenth or so of a normal thread's share of a busy core.
-    private const int LinuxNice = 10;
+    private const int LinuxNiceStep = 10, LinuxNiceMost = 19;
 
     private readonly string _name;
     private readonly int _limit;
     private readonly object _gate = new();
     private readonly Queue<Task> _queue = new();
+    private readonly int _nice;   // Linux: the threads' nice value, a step below the creator's
     private int _threads;
     private int _idle;
 
@@ -27,6 +28,7 @@ public sealed partial class BackgroundScheduler : System.Threading.Tasks.TaskSch
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
         _name = name;
         _limit = threads;
+        _nice = OperatingSystem.IsLinux() && NativeNice() is { } nice ? Math.Min(LinuxNiceMost, nice + LinuxNiceStep) : 0;
     }
 
     public override int MaximumConcurrencyLevel => _limit;
@@ -81,13 +83,31 @@ public sealed partial class BackgroundScheduler : System.Threading.Tasks.TaskSch
     }
 
     // NOTE: on Linux a thread's priority is ignored by the default scheduling policy; its nice value
-    // counts, and is the thread's own. Raised only on the thread itself (who = 0), never given back.
-    private static void LowerNativePriority()
+    // counts, and is the thread's own (who = 0 is the calling thread). Only ever raised: a thread
+    // may not give it back.
+    private void LowerNativePriority()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        try { _ = SetPriority(0 /* PRIO_PROCESS */, 0, LinuxNice); }
+        if (!OperatingSystem.IsLinux() || NativeNice() is not { } nice || nice >= _nice) return;
+        try { _ = SetPriority(PrioProcess, 0, _nice); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
+
+    private const int PrioProcess = 0;
+
+    /// <summary>The calling thread's nice value; null when it cannot be had.</summary>
+    private static int? NativeNice()
+    {
+        try
+        {
+            // -1 is a nice value as well as the failure; errno tells them apart.
+            int nice = GetPriority(PrioProcess, 0);
+            return nice == -1 && Marshal.GetLastPInvokeError() != 0 ? null : nice;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "getpriority", SetLastError = true)]
+    private static partial int GetPriority(int which, uint who);
 
     [LibraryImport("libc", EntryPoint = "setpriority")]
     private static partial int SetPriority(int which, uint who, int value);

@@ -386,7 +386,8 @@ public sealed class FullTextLibraryTests : IDisposable
 
         Assert.Equal(4, seen.Count);
         Assert.All(seen, s => Assert.Equal(ThreadPriority.BelowNormal, s.Priority));
-        if (OperatingSystem.IsLinux()) Assert.All(seen, s => Assert.True(s.Nice > Nice(), $"nice {s.Nice} on the build's thread"));
+        // On Linux a step of nice below this thread's, as far as nice goes.
+        if (OperatingSystem.IsLinux()) Assert.All(seen, s => Assert.Equal(Math.Min(19, Nice() + 10), s.Nice));
     }
 
     // The calling thread's nice value, on Linux: the 19th field of its stat line, counted after the name in brackets.
