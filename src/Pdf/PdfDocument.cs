@@ -118,6 +118,16 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     public static Task<PdfOpenResult> OpenAsync(byte[]? bytes) => OpenAsync(bytes, null);
 
+    /// <summary>Like <see cref="OpenAsync(byte[])"/>, queued at <paramref name="priority"/> rather than
+    /// ahead of everything: work nobody on screen waits on opens behind the viewer's renders.</summary>
+    public static Task<PdfOpenResult> OpenAsync(byte[]? bytes, PdfPriority priority)
+    {
+        if (bytes is null || bytes.Length == 0)
+            return Task.FromResult(PdfOpenResult.Failed(PdfOpenError.NotPdf));
+        var owner = PdfiumThread.Shared;
+        return owner.Post(() => OpenOnOwner(owner, bytes, null), (int)priority);
+    }
+
     /// <summary>Like <see cref="OpenAsync(byte[])"/>, with <paramref name="opened"/> run on the owner
     /// thread as soon as the document is open, so work it queues (the first page's render) is in
     /// the queue before the owner takes its next item. It must not throw.</summary>

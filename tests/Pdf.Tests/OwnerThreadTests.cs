@@ -14,7 +14,7 @@ public class OwnerThreadTests
         {
             foreach (var (name, priority) in new[]
                      {
-                         ("bg1", PdfPriority.Background), ("pre1", PdfPriority.Prefetch), ("vis1", PdfPriority.Visible),
+                         ("idle", PdfPriority.Idle), ("bg1", PdfPriority.Background), ("pre1", PdfPriority.Prefetch), ("vis1", PdfPriority.Visible),
                          ("norm", PdfPriority.Normal), ("bg2", PdfPriority.Background), ("vis2", PdfPriority.Visible),
                          ("pre2", PdfPriority.Prefetch),
                      })
@@ -22,7 +22,38 @@ public class OwnerThreadTests
         }
         await Task.WhenAll(tasks);
 
-        Assert.Equal(["vis1", "vis2", "pre1", "pre2", "norm", "bg1", "bg2"], order);
+        Assert.Equal(["vis1", "vis2", "pre1", "pre2", "norm", "bg1", "bg2", "idle"], order);
+    }
+
+    [Fact]
+    public async Task A_viewers_text_extraction_overtakes_a_whole_document_opened_and_queued_at_idle_priority()
+    {
+        using var shown = TestDocuments.OpenLong();
+        byte[] indexedBytes = TestPdfs.Long.ToArray();
+        Task<PdfOpenResult> opening;
+        Task<string> wanted;
+        Task<bool> probe;
+        using (new OwnerBlock())
+        {
+            opening = PdfDocument.OpenAsync(indexedBytes, PdfPriority.Idle);
+            wanted = shown.Text.WhenPageReady(3);
+            // Queued behind the viewer's page at its priority: no idle work may have run by then.
+            probe = PdfiumThread.Shared.Post(() => !opening.IsCompleted, (int)PdfPriority.Background);
+        }
+        Assert.True(await probe);
+        await wanted;
+
+        await using var indexed = (await opening).Document!;
+        Task<string>[] pages;
+        using (new OwnerBlock())
+        {
+            pages = [.. Enumerable.Range(0, indexed.PageCount).Select(p => indexed.GetPageTextAsync(p, PdfPriority.Idle))];
+            wanted = shown.Text.WhenPageReady(shown.PageCount - 1);
+            probe = PdfiumThread.Shared.Post(() => pages.All(t => !t.IsCompleted), (int)PdfPriority.Background);
+        }
+        Assert.True(await probe);
+        await wanted;
+        await Task.WhenAll(pages);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using BuildingActs.Engine;
+using BuildingActs.Engine.Raylib;
 using BuildingActs.Pdf;
 using Microsoft.Data.Sqlite;
 
@@ -9,10 +10,17 @@ namespace BuildingActs.FullText;
 /// The full-text index of the whole library, in one SQLite file in the data folder. A build runs in
 /// the background and re-reads only the acts that are new or changed (by path, size and content
 /// hash), dropping acts gone from the catalogue; searches run meanwhile on the acts already in.
-/// Nothing here throws at the caller for a bad file, a bad act or a bad query: those are logged.
+/// The build keeps to threads below normal priority and to the PDF layer's idle work, behind
+/// whatever an open viewer asks of it. Nothing here throws at the caller for a bad file, a bad act
+/// or a bad query: those are logged.
 /// </summary>
 public sealed class FullTextLibrary : IDisposable
 {
+    /// <summary>How long <see cref="Dispose"/> waits for a build to stop; past it the index closes on its own once the build ends.</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
+
+    // One thread writes the act in hand while the other reads and hashes the next act's file.
+    private readonly BackgroundScheduler _threads = new("Full-text index", threads: 2);
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
     private readonly DiagnosticLog _log;
@@ -34,6 +42,7 @@ public sealed class FullTextLibrary : IDisposable
         _databasePath = databasePath;
         _openAct = openAct;
         _log = log;
+        // At normal priority: a search may be waiting for it.
         _database = Task.Run(OpenDatabase);
     }
 
@@ -48,6 +57,9 @@ public sealed class FullTextLibrary : IDisposable
     /// <summary>For tests: how many acts had their text read from the PDF.</summary>
     internal int ActsRead => Volatile.Read(ref _actsRead);
 
+    /// <summary>For tests: called on the build's thread with an act's path and page just before the page is written.</summary>
+    internal Action<string, int>? WritingPage { get; set; }
+
     /// <summary>Starts bringing the index in line with <paramref name="acts"/> and returns at once; a build
     /// already running stops and this one follows it.</summary>
     public void StartBuilding(IReadOnlyList<FullTextAct> acts)
@@ -61,16 +73,22 @@ public sealed class FullTextLibrary : IDisposable
             var cancel = _buildCancel.Token;
             var previous = _build;
             _progress = new FullTextProgress(0, snapshot.Length, true);
-            _build = Task.Run(async () =>
+            _build = OffBuildThreads(Task.Factory.StartNew(async () =>
             {
                 await previous;
                 await BuildSafely(snapshot, cancel);
-            });
+                return true;
+            }, CancellationToken.None, TaskCreationOptions.None, _threads).Unwrap());
         }
         RaiseProgress();
     }
 
     // ---- building --------------------------------------------------------------------------
+
+    // What a caller awaits completes on the thread pool: a caller's own work going on from it must
+    // not run on the build's threads, at their priority.
+    private static Task<T> OffBuildThreads<T>(Task<T> task) =>
+        task.ContinueWith(t => t.Result, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
 
     private FullTextDatabase? OpenDatabase()
     {
@@ -128,7 +146,12 @@ public sealed class FullTextLibrary : IDisposable
             {
                 var file = await next!;
                 next = i + 1 < acts.Length ? ReadFile(acts[i + 1], known, cancel) : null;
-                await Index(writer, file, cancel);
+                try { await Index(writer, file, cancel); }
+                catch (SqliteException e) when (!FullTextDatabase.IsDamage(e))
+                {
+                    // Its transaction is rolled back; the next act is written as if it had never been.
+                    _log.Write($"Full-text index: {file.Act.Path} skipped, it cannot be written ({e.Message}).");
+                }
                 Report(new FullTextProgress(i + 1, acts.Length, true), cancel);
             }
         }
@@ -145,7 +168,7 @@ public sealed class FullTextLibrary : IDisposable
     private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
         known.TryGetValue(act.Path, out var stored);
-        return Task.Run(() =>
+        return Task.Factory.StartNew(() =>
         {
             byte[]? bytes;
             try { bytes = _openAct(act.Path); }
@@ -162,7 +185,7 @@ public sealed class FullTextLibrary : IDisposable
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
             return new ActFile(act, stored, bytes, hash, unchanged);
-        }, cancel);
+        }, cancel, TaskCreationOptions.None, _threads);
     }
 
     private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
@@ -176,7 +199,7 @@ public sealed class FullTextLibrary : IDisposable
             return;
         }
 
-        var opened = file.Bytes is null ? null : await PdfDocument.OpenAsync(file.Bytes);
+        var opened = file.Bytes is null ? null : await PdfDocument.OpenAsync(file.Bytes, PdfPriority.Idle);
         if (opened?.Document is not { } document)
         {
             if (opened is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({opened.Error}).");
@@ -190,15 +213,19 @@ public sealed class FullTextLibrary : IDisposable
         await using (document)
         {
             // All pages queued at once, at the lowest priority, so the owner thread reads them back
-            // to back yet a reader's pages go first.
+            // to back yet everything of an open viewer's (its in-document search too) goes first.
             var reads = new Task<string>[document.PageCount];
             for (int page = 0; page < reads.Length; page++)
-                reads[page] = document.GetPageTextAsync(page, PdfPriority.Background, cancel);
+                reads[page] = document.GetPageTextAsync(page, PdfPriority.Idle, cancel);
             try
             {
                 using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!);
                 for (int page = 0; page < reads.Length; page++)
-                    put.Add(page, await PageText(reads[page], act.Path, page));
+                {
+                    string text = await PageText(reads[page], act.Path, page);
+                    WritingPage?.Invoke(act.Path, page);
+                    put.Add(page, text);
+                }
                 put.Commit();
             }
             finally
@@ -228,20 +255,35 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>
     /// The hits of <paramref name="query"/> from <paramref name="offset"/>, at most <paramref name="limit"/>:
-    /// pages, acts by their best rank, pages of an act in order. A blank query has none.
+    /// pages, acts by their best rank, pages of an act in order. A blank query has none. Further
+    /// slices come from the results' <see cref="FullTextResults.Next"/>, in the order this one promised.
     /// </summary>
     public Task<FullTextResults> SearchAsync(string query, int offset, int limit, CancellationToken ct = default)
     {
         var parsed = FullTextQuery.Parse(query);
         if (parsed.IsEmpty || limit <= 0) return Task.FromResult(FullTextResults.None);
-        return Task.Run(async () =>
+        return Read(reader => _search.Run(reader, parsed, Math.Max(0, offset), limit, Interlocked.Read(ref _generation), ct), ct);
+    }
+
+    /// <summary>The next slice of a query's hits, at most <paramref name="limit"/>, after those that gave
+    /// <paramref name="next"/>: acts indexed since come in only with a new search, acts gone are left out.</summary>
+    public Task<FullTextResults> SearchAsync(FullTextCursor next, int limit, CancellationToken ct = default)
+    {
+        if (limit <= 0) return Task.FromResult(FullTextResults.None);
+        return Read(reader => _search.Continue(reader, next, limit), ct);
+    }
+
+    private Task<FullTextResults> Read(Func<SqliteConnection, FullTextResults> search, CancellationToken ct) =>
+        Task.Run(async () =>
         {
             if (await _database is not { } database) return FullTextResults.None;
             await _reading.WaitAsync(ct);
             try
             {
                 ct.ThrowIfCancellationRequested();
-                return _search.Run(database.Reader, parsed, Math.Max(0, offset), limit, Interlocked.Read(ref _generation), ct);
+                // Closed, or closing once its build ends: nothing more is read.
+                if (Volatile.Read(ref _disposed)) return FullTextResults.None;
+                return search(database.Reader);
             }
             catch (SqliteException e)
             {
@@ -250,7 +292,6 @@ public sealed class FullTextLibrary : IDisposable
             }
             finally { _reading.Release(); }
         }, ct);
-    }
 
     private async Task WithReaderIdle(Action action)
     {
@@ -273,6 +314,8 @@ public sealed class FullTextLibrary : IDisposable
         RaiseProgress();
     }
 
+    /// <summary>Stops the build and closes the index, waiting at most <see cref="StopWait"/>. A build that
+    /// does not stop by then is not closed under: the index closes on the build's side once it ends.</summary>
     public void Dispose()
     {
         Task build;
@@ -284,9 +327,17 @@ public sealed class FullTextLibrary : IDisposable
             build = _build;
         }
         // The build stops at its next page; what it wrote is committed act by act.
-        if (!build.Wait(TimeSpan.FromSeconds(5)))
-            _log.Write("Full-text index: the build did not stop in time; the index is closed under it.");
-        _reading.Wait();
-        if (_database.Wait(TimeSpan.FromSeconds(5))) _database.Result?.Dispose();
+        if (!CloseAfter(build).Wait(StopWait))
+            _log.Write("Full-text index: the build did not stop in time; the index closes once it has.");
+    }
+
+    private async Task CloseAfter(Task build)
+    {
+        await build.ConfigureAwait(false);
+        if (await _database.ConfigureAwait(false) is not { } database) return;
+        // A search in flight ends first; any later one finds the library closed.
+        await _reading.WaitAsync().ConfigureAwait(false);
+        try { database.Dispose(); }
+        finally { _reading.Release(); }
     }
 }

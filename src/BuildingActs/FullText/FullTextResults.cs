@@ -7,8 +7,33 @@ namespace BuildingActs.FullText;
 /// </summary>
 public sealed record FullTextHit(string Path, string Name, int Page, string Fragment, IReadOnlyList<string> Terms);
 
-/// <summary>A slice of the hits of a query, and whether more follow it.</summary>
-public sealed record FullTextResults(IReadOnlyList<FullTextHit> Hits, bool HasMore)
+/// <summary>A slice of the hits of a query, and where the next slice begins (null when none follows).</summary>
+public sealed record FullTextResults(IReadOnlyList<FullTextHit> Hits, FullTextCursor? Next)
 {
-    public static readonly FullTextResults None = new([], false);
+    public static readonly FullTextResults None = new([], null);
+
+    public bool HasMore => Next is not null;
+}
+
+/// <summary>
+/// Where the next slice of a query's hits begins: in the order of the pages the first slice was
+/// taken from, kept, so a build that indexes or drops acts meanwhile neither repeats a hit nor
+/// skips one in the slices that follow. The index's own rank is not stable across a build, so the
+/// order is carried rather than worked out again.
+/// </summary>
+public sealed class FullTextCursor
+{
+    internal FullTextCursor(FullTextQuery query, long[] order, int next)
+    {
+        Query = query;
+        Order = order;
+        Next = next;
+    }
+
+    internal FullTextQuery Query { get; }
+
+    /// <summary>Page ids, best first; never changed once made.</summary>
+    internal long[] Order { get; }
+
+    internal int Next { get; }
 }

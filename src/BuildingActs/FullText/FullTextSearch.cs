@@ -4,9 +4,10 @@ namespace BuildingActs.FullText;
 
 /// <summary>
 /// Slices of a query's hits. The index gives every matching page with its bm25 rank (lower is
-/// better); pages are ordered here, acts by their best page, then an act's pages in order, and the
-/// order is kept for the next slice of the same query until the index changes. Text is read, and
-/// fragments made, only for the slice. Used by one search at a time.
+/// better); pages are ordered here, acts by their best page, then an act's pages in order. A first
+/// slice reuses the order of the last query until the index changes; the slices after it go on in
+/// their first slice's order, carried by the cursor. Text is read, and fragments made, only for
+/// the slice. Used by one search at a time.
 /// </summary>
 internal sealed class FullTextSearch
 {
@@ -26,14 +27,25 @@ internal sealed class FullTextSearch
             (_match, _generation) = (match, generation);
         }
         cancel.ThrowIfCancellationRequested();
+        return Slice(snapshot, query, _order, offset, limit);
+    }
 
-        var hits = new List<FullTextHit>(Math.Max(0, Math.Min(limit, _order.Length - offset)));
+    public FullTextResults Continue(SqliteConnection connection, FullTextCursor cursor, int limit)
+    {
+        using var snapshot = connection.BeginTransaction(deferred: true);
+        return Slice(snapshot, cursor.Query, cursor.Order, cursor.Next, limit);
+    }
+
+    private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, long[] order, int from, int limit)
+    {
+        var hits = new List<FullTextHit>(Math.Max(0, Math.Min(limit, order.Length - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
-        for (int i = offset; i < _order.Length && hits.Count < limit; i++)
+        int i = from;
+        for (; i < order.Length && hits.Count < limit; i++)
         {
-            long id = _order[i];
+            long id = order[i];
             long act = id >> FullTextDatabase.PageBits;
             if (!acts.TryGetValue(act, out var known))
             {
@@ -47,7 +59,7 @@ internal sealed class FullTextSearch
             var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
             hits.Add(new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms));
         }
-        return new FullTextResults(hits, offset + limit < _order.Length);
+        return new FullTextResults(hits, i < order.Length ? new FullTextCursor(query, order, i) : null);
     }
 
     private static long[] Order(SqliteTransaction snapshot, string match)

@@ -50,21 +50,31 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash)
         {
             _transaction = connection.BeginTransaction();
-            // Looked up here rather than taken from the build's start: another process (the command
-            // line beside a window) may have written the act since.
-            using (var earlier = Command(connection, _transaction, "SELECT id FROM acts WHERE path = $path"))
+            // A failure here would otherwise leave the transaction open on the connection, and every
+            // later write of the build would fail for it.
+            try
             {
-                earlier.Parameters.AddWithValue("$path", act.Path);
-                if (earlier.ExecuteScalar() is long id) Delete(connection, _transaction, id);
+                // Looked up here rather than taken from the build's start: another process (the command
+                // line beside a window) may have written the act since.
+                using (var earlier = Command(connection, _transaction, "SELECT id FROM acts WHERE path = $path"))
+                {
+                    earlier.Parameters.AddWithValue("$path", act.Path);
+                    if (earlier.ExecuteScalar() is long id) Delete(connection, _transaction, id);
+                }
+                using (var insertAct = Command(connection, _transaction,
+                           "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
+                {
+                    insertAct.Parameters.AddWithValue("$path", act.Path);
+                    insertAct.Parameters.AddWithValue("$name", act.Name);
+                    insertAct.Parameters.AddWithValue("$size", size);
+                    insertAct.Parameters.AddWithValue("$hash", hash);
+                    _actId = (long)insertAct.ExecuteScalar()!;
+                }
             }
-            using (var insertAct = Command(connection, _transaction,
-                       "INSERT INTO acts(path, name, size, hash) VALUES ($path, $name, $size, $hash) RETURNING id"))
+            catch
             {
-                insertAct.Parameters.AddWithValue("$path", act.Path);
-                insertAct.Parameters.AddWithValue("$name", act.Name);
-                insertAct.Parameters.AddWithValue("$size", size);
-                insertAct.Parameters.AddWithValue("$hash", hash);
-                _actId = (long)insertAct.ExecuteScalar()!;
+                _transaction.Dispose();
+                throw;
             }
             _insertPage = Command(connection, _transaction, "INSERT INTO pages(id, text) VALUES ($id, $text)");
             _insertPage.Parameters.Add("$id", SqliteType.Integer);

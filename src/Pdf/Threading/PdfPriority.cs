@@ -11,6 +11,10 @@ public enum PdfPriority
     Normal = 3,
     /// <summary>Whole-document text extraction and anything else nobody waits on.</summary>
     Background = 4,
+    /// <summary>Work for another part of the program while a document may be open on screen (the
+    /// library's full-text index): behind all of the viewer's work, its background extraction too,
+    /// so an in-document search never waits behind a whole act queued for the index.</summary>
+    Idle = 5,
 }
 
 internal static class WorkPriority

@@ -277,6 +277,136 @@ public sealed class FullTextLibraryTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Contains("did not stop") || l.Contains("build stopped"));
     }
 
+    [Theory]
+    [InlineData("an act that ranks first is indexed")]
+    [InlineData("an act of the first slice is dropped")]
+    public async Task Further_slices_go_on_in_the_order_the_first_slice_promised_while_a_build_changes_the_index(string change)
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        Put("dokumenty/3.pdf", FixturePdfs.Pages(["Strop żelbetowy nad piwnicą budynku mieszkalnego."], ["Strop nad garażem podziemnym."]));
+        Put("dokumenty/4.pdf", FixturePdfs.Pages(["Strop, strop, strop, strop."], ["Strop i strop."]));
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf")];
+        var library = await Built(acts);
+        var promised = await Pages(library, "strop");
+        Assert.Equal(5, promised.Count);
+
+        var first = await library.SearchAsync("strop", 0, 2);
+        Assert.Equal(promised[..2], first.Hits.Select(h => (h.Path, h.Page)));
+        Assert.Equal("dokumenty/2.pdf", first.Hits[0].Path);
+        if (change.Contains("indexed")) await Build(library, [.. acts, Act("dokumenty/4.pdf")]);
+        else await Build(library, acts[0], acts[2]);
+
+        var shown = first.Hits.Select(h => (h.Path, h.Page)).ToList();
+        for (var next = first.Next; next is not null;)
+        {
+            var slice = await library.SearchAsync(next, 2);
+            shown.AddRange(slice.Hits.Select(h => (h.Path, h.Page)));
+            next = slice.Next;
+        }
+        Assert.Equal(promised, shown);
+        // A new search sees the index as it is now.
+        var fresh = await Pages(library, "strop");
+        if (change.Contains("indexed")) Assert.Equal("dokumenty/4.pdf", fresh[0].Path);
+        else Assert.DoesNotContain(fresh, p => p.Path == "dokumenty/2.pdf");
+    }
+
+    [Theory]
+    [InlineData("acts", "NEW.path = 'dokumenty/2.pdf'")]
+    [InlineData("pages", "NEW.id >> 20 = (SELECT id FROM acts WHERE path = 'dokumenty/2.pdf')")]
+    public async Task An_act_whose_write_fails_is_rolled_back_and_skipped_and_the_acts_after_it_are_written(string table, string when)
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        Put("dokumenty/3.pdf", FixturePdfs.Page("Ogrodzenie posesji."));
+        (await Built()).Dispose();
+        Sql($"CREATE TRIGGER fail BEFORE INSERT ON {table} WHEN {when} BEGIN SELECT RAISE(ABORT, 'injected'); END");
+
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf"));
+
+        Assert.Single(await Pages(library, "ogrodzenie"));
+        Assert.Equal([("dokumenty/1.pdf", 2)], await Pages(library, "strop"));
+        Assert.Contains(_log.Lines, l => l.Contains("dokumenty/2.pdf skipped") && l.Contains("injected"));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("build stopped"));
+
+        Sql("DROP TRIGGER fail");
+        await Build(library, Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf"));
+        Assert.Equal(3, (await Pages(library, "strop")).Count);
+        Assert.Equal(4, library.ActsRead);
+    }
+
+    [Fact]
+    public async Task Closing_under_a_build_that_does_not_stop_in_time_hangs_nothing_and_the_build_closes_the_index_itself()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        var minute = TimeSpan.FromMinutes(1);
+        using var stuck = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var library = Library();
+        // A write that takes far longer than closing waits for.
+        library.WritingPage = (path, _) =>
+        {
+            if (path != "dokumenty/2.pdf") return;
+            stuck.Set();
+            release.Wait(minute);
+        };
+        library.StartBuilding([Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")]);
+        Assert.True(stuck.Wait(minute));
+        try
+        {
+            await Task.Run(library.Dispose).WaitAsync(minute);
+
+            Assert.Contains(_log.Lines, l => l.Contains("did not stop in time"));
+            Assert.False(library.BuildCompleted.IsCompleted);
+            Assert.Empty((await library.SearchAsync("strop", 0, 10).WaitAsync(minute)).Hits);
+            // Another index on the same file reads what the first had committed.
+            var other = Library();
+            Assert.Equal([("dokumenty/1.pdf", 2)], await Pages(other, "strop").WaitAsync(minute));
+        }
+        finally { release.Set(); }
+
+        await library.BuildCompleted.WaitAsync(minute);
+        var again = Library();
+        await Build(again, Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")).WaitAsync(minute);
+        Assert.Equal(3, (await Pages(again, "strop")).Count);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("build stopped"));
+    }
+
+    [Fact]
+    public async Task The_build_reads_and_writes_on_threads_below_normal_priority()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var seen = new List<(ThreadPriority Priority, int Nice)>();
+        void Look() { lock (seen) seen.Add((Thread.CurrentThread.Priority, Nice())); }
+        var library = new FullTextLibrary(DatabasePath, path => { Look(); return _files[path](); }, _log) { WritingPage = (_, _) => Look() };
+        _libraries.Add(library);
+
+        await Build(library, Act("dokumenty/1.pdf"));
+
+        Assert.Equal(4, seen.Count);
+        Assert.All(seen, s => Assert.Equal(ThreadPriority.BelowNormal, s.Priority));
+        // On Linux a step of nice below this thread's, as far as nice goes.
+        if (OperatingSystem.IsLinux()) Assert.All(seen, s => Assert.Equal(Math.Min(19, Nice() + 10), s.Nice));
+    }
+
+    // The calling thread's nice value, on Linux: the 19th field of its stat line, counted after the name in brackets.
+    private static int Nice()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        string stat = File.ReadAllText("/proc/thread-self/stat");
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
+    }
+
+    private void Sql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         foreach (var library in _libraries) library.Dispose();

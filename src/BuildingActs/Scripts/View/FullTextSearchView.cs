@@ -40,7 +40,8 @@ public sealed class FullTextSearchView : View
     public IReadOnlyList<FullTextHit> Hits => _hits;
 
     private readonly List<FullTextHit> _hits = new();
-    private bool _hasMore;
+    // Where the further hits begin, in the order the first slice promised; null when none follow.
+    private FullTextCursor? _next;
     private string _lastPath = "";
     private FrameTask? _search;
     private CancellationTokenSource? _searchCancel;
@@ -85,34 +86,37 @@ public sealed class FullTextSearchView : View
         Query = text.Trim();
         SetDataText(null);
         if (Query.Length == 0) return;
-        _search = StartTask(Fetch(Query, 0, wait, replace: false));
+        _search = StartTask(Fetch(Query, null, wait, replace: false));
     }
 
     /// <summary>The shown words searched again; the rows stay until the new answer takes their place.</summary>
     private void Refresh()
     {
         StopSearch();
-        _search = StartTask(Fetch(Query, 0, wait: false, replace: true));
+        _search = StartTask(Fetch(Query, null, wait: false, replace: true));
     }
 
     public override void LoadSplitedData()
     {
-        if (!_hasMore || Query.Length == 0 || IsSearching) return;
-        _search = StartTask(Fetch(Query, _hits.Count, wait: false, replace: false));
+        if (_next is not { } next || Query.Length == 0 || IsSearching) return;
+        _search = StartTask(Fetch(Query, next, wait: false, replace: false));
     }
 
-    private IEnumerator Fetch(string query, int offset, bool wait, bool replace)
+    /// <summary>The first slice of <paramref name="query"/>'s hits, or the one after <paramref name="after"/>.</summary>
+    private IEnumerator Fetch(string query, FullTextCursor? after, bool wait, bool replace)
     {
         if (wait) yield return Wait.Seconds(TypingPause);
         if (Library is not { } library) yield break;
         var cancel = _searchCancel = new CancellationTokenSource();
-        var task = library.SearchAsync(query, offset, PageSize, cancel.Token);
+        var task = after is null
+            ? library.SearchAsync(query, 0, PageSize, cancel.Token)
+            : library.SearchAsync(after, PageSize, cancel.Token);
         yield return Wait.Until(() => task.IsCompleted);
         // Stopped tasks never come back here, so what arrives is the answer to the words shown.
         if (!task.IsCompletedSuccessfully)
         {
             if (!task.IsCanceled) Scene.Log.Write($"Full-text search: \"{(query.Length > 80 ? query[..80] + "…" : query)}\" failed ({task.Exception?.GetBaseException().Message}).");
-            _hasMore = false;
+            _next = null;
             if (_hits.Count == 0) SetDataText(NoResultsText);
             yield break;
         }
@@ -148,8 +152,8 @@ public sealed class FullTextSearchView : View
             row.Set(hit.Path, hit.Name, hit.Page, hit.Fragment, words, OpenAct);
             _hits.Add(hit);
         }
-        _hasMore = results.HasMore;
-        _canLoadMore = _hasMore;
+        _next = results.Next;
+        _canLoadMore = _next is not null;
         SetDataText(_hits.Count == 0 ? NoResultsText : null);
     }
 
@@ -158,7 +162,7 @@ public sealed class FullTextSearchView : View
         _element?.ReturnPool(_scrollPooledElementList);
         actElement?.ReturnPool(actPooledElementList);
         _hits.Clear();
-        _hasMore = false;
+        _next = null;
         _lastPath = "";
         if (_scrollRect != null) _scrollRect.VerticalNormalizedPosition = 1;
         _canLoadMore = true;
@@ -184,7 +188,7 @@ public sealed class FullTextSearchView : View
         base.OnBack();
         if (IsSearching) return;
         if (Query.Length > 0 && _hits.Count == 0) Search(Query, wait: false);
-        else _canLoadMore = _hasMore;
+        else _canLoadMore = _next is not null;
     }
 
     // ---- the index being built ------------------------------------------------------------------
