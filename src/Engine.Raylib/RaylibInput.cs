@@ -40,14 +40,16 @@ public sealed class RaylibInput : IInputSource
 
     /// <summary>
     /// Takes what raylib's last poll brought that the next poll would drop, and tells whether the
-    /// user did anything in that poll. A window at rest calls it after each poll, so no tap or key
-    /// is lost between polls; reading the same poll twice adds nothing.
+    /// user did anything that no frame has had yet. A window at rest calls it after each poll, so no
+    /// tap or key is lost between polls; reading the same poll twice adds nothing.
+    /// NOTE: with the hook, events are queued during the poll itself, before this looks: any event
+    /// still queued wakes the window, or a key typed (or a click made) within one poll would wait for
+    /// the next thing that moves.
     /// </summary>
     internal bool Collect()
     {
-        int before = _queue.Count;
         if (!_hooked) ReadRaylibQueues();
-        return _queue.Count > before
+        return _queue.Count > 0
             || GetMouseDelta() != Vector2.Zero || GetMouseWheelMoveV() != Vector2.Zero
             || IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
             || KeyBinding.AnyHeld();

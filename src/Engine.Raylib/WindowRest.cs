@@ -8,8 +8,8 @@ using static Raylib_cs.Raylib;
 /// While the scene is at rest the window draws nothing: it polls the window's events every few
 /// milliseconds and sleeps in between, until the user does something, the window changes (resized,
 /// restored, focused, shown, the pointer comes in), a timer of the scene falls due, another thread
-/// asks for a frame (<see cref="Scene.RequestFrame"/>), the window is asked to close, or a check run
-/// reaches its last frame.
+/// asks for a frame (<see cref="Scene.RequestFrame"/>), something the scene draws changed since its
+/// last frame, the window is asked to close, or a check run reaches its last frame.
 /// </summary>
 internal sealed class WindowRest
 {
@@ -41,7 +41,7 @@ internal sealed class WindowRest
             // NOTE: what a poll brought is looked at before the next poll, which would drop it; the
             // first look is at the poll that ended the last frame drawn.
             bool changed = WindowChanged();
-            if (_input.Collect() || changed || WindowShouldClose() || scene.FrameRequested) break;
+            if (_input.Collect() || changed || WindowShouldClose() || scene.FrameRequested || !scene.IsAtRest) break;
             double elapsed = watch.Elapsed.TotalSeconds;
             if (framesLeft > 0 && elapsed >= framesLeft * _framePeriod) break;
             double sleep = PollInterval.TotalSeconds;

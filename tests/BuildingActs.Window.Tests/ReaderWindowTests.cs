@@ -67,4 +67,55 @@ public sealed class ReaderWindowTests(VirtualDisplay display)
         var pane = withPane.LeftPanel.Intersect(withPane.Viewer);
         Assert.True(paneShot.InkRect(pane) is { Height: > 50 }, "the bookmarks pane shows no entries");
     }
+
+    private sealed record ArrowState(string Path, bool Opened, Rect View, Rect FirstEntry, int MenuTab, float Backdrop);
+
+    private static IEnumerable<object?> HeldArrowScript(AppWindow w, Dictionary<string, ArrowState> states)
+    {
+        foreach (var s in w.MainScreenShown()) yield return s;
+        foreach (var s in w.OpenActByNumber("12.")) yield return s;
+        var viewer = Reader.documentViewer;
+        if (viewer?.Document is null) yield break; // the checks below say what is missing
+        foreach (var s in w.Wait(1)) yield return s;
+        if (!viewer.ShowBookmarks)
+            foreach (var s in w.Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center)) yield return s;
+        foreach (var s in w.Until(() => viewer.IsSidePanelShown)) yield return s;
+        foreach (var s in w.Wait(0.5)) yield return s;
+
+        var list = viewer.LeftPanel.Find("List")!;
+        var node = list.Find("Entries")!.Children.FirstOrDefault(n => n.Find("Arrow") != null);
+        if (node == null) yield break;
+        // A normal click: pressed, held a tenth of a second by the wall clock, let go where it went down.
+        var at = node.Find("Arrow")!.Transform.WorldRect.Center;
+        w.Input.PointerDown(at);
+        foreach (var s in w.Played()) yield return s;
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (held.ElapsedMilliseconds < 100) yield return null;
+        w.Input.PointerUp(at);
+        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Wait(0.6)) yield return s;
+
+        var children = node.Find("Children");
+        var first = children is { ActiveInHierarchy: true, ChildCount: > 0 } ? children.GetChild(0).Transform.WorldRect : default;
+        states["bookmark-held-click"] = new ArrowState(w.Capture("bookmark-held-click"), children is { ActiveInHierarchy: true }, list.Transform.WorldRect, first,
+            w.Scene.FindComponent<MenuTab>()!.GetCurrentTab(), w.Scene.Find("Backdrop")!.GetComponent<Image>()!.Alpha);
+        yield return null;
+    }
+
+    [SkippableFact]
+    public void A_held_click_on_a_bookmark_arrow_opens_its_chapter_and_the_entries_show_without_scrolling()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var states = new Dictionary<string, ArrowState>();
+        var app = new AppWindow();
+        app.RunToEnd(w => HeldArrowScript(w, states), states.Keys);
+        Assert.True(states.TryGetValue("bookmark-held-click", out var state), "No act with a chapter in its bookmarks was opened.");
+
+        Assert.True(state.Opened, "the chapter did not open");
+        Assert.True(state.FirstEntry.YMin >= state.View.YMin && state.FirstEntry.YMax <= state.View.YMax, $"the first entry {state.FirstEntry} is not in view {state.View}");
+        Assert.Equal((1, 0f), (state.MenuTab, state.Backdrop));
+        // The entry is drawn: its title's ink shows on the pane.
+        var shot = Screenshot.Load(state.Path);
+        Assert.True(shot.InkRect(state.FirstEntry) is { Width: > 20 }, "the first entry shows no title");
+    }
 }

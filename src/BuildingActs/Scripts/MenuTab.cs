@@ -6,8 +6,8 @@ namespace BuildingActs;
 /// <summary>
 /// Moves the side menu in and out. The menu lives in a horizontal scroll view whose content is a
 /// row of equally wide tabs: tab 0 shows the menu, tab 1 is the closed position. Every frame the
-/// scroll view eases towards the current tab; a press at the left edge drags the menu open, a swipe
-/// to the left closes it, and a backdrop fades in behind it while it is open. While it is open it
+/// scroll view eases towards the current tab; a press at the left edge that moves as a drag does
+/// drags the menu open, a swipe to the left closes it, and a backdrop fades in behind it while it is open. While it is open it
 /// holds the keyboard: the back key closes it and reaches no screen beneath.
 /// </summary>
 public sealed class MenuTab : Component, IKeyboardHandler
@@ -23,6 +23,8 @@ public sealed class MenuTab : Component, IKeyboardHandler
     private float _destination;
     private int _currentTab;
     private bool _pressed;
+    private bool _edgePress;
+    private Vector3 _edgePressAt;
     private bool _anim;
     private bool _snap;
     private Vector3 _lastMousePosition;
@@ -110,17 +112,28 @@ public sealed class MenuTab : Component, IKeyboardHandler
         if (Input.PointerDown && _currentTab == 0) _lastMousePosition = pointer;
         else if (Input.PointerHeld && _currentTab == 0 && _lastMousePosition.X - pointer.X > 250) Close();
 
-        // Edge press.
+        // Edge press. It becomes the menu's drag once it has moved as far as a drag must: a press
+        // let go where it went down is a click on whatever lies in the edge strip (the reader's
+        // bookmark arrows do), which the backdrop, fading in at once, would take from it.
         if (Input.PointerDown && ViewportX(pointer) <= 0.05f && _currentTab == 1)
         {
+            _edgePress = true;
+            _edgePressAt = pointer;
+        }
+        if (Input.PointerUp)
+        {
+            _pressed = false;
+            _edgePress = false;
+        }
+        else if (_edgePress && !_pressed && Input.PointerHeld && Vector3.Distance(pointer, _edgePressAt) >= EventSystem.DragThreshold)
+        {
             _pressed = true;
-            _lastMousePosition = pointer;
+            _lastMousePosition = _edgePressAt;
             FadeImage(true);
             OnOpen?.Invoke();
             _anim = false;
             _snap = false;
         }
-        else if (Input.PointerUp) _pressed = false;
 
         HoldKeyboard();
 

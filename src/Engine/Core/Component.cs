@@ -34,6 +34,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (Destroyed || !SceneObject.ActiveInHierarchy || Scene.IsLoading) return;
+            Scene.NoteDrawnChange();
             if (value) Scene.Lifecycle.Enable(this);
             else Scene.Lifecycle.Disable(this);
         }

@@ -213,6 +213,7 @@ public sealed class RectTransform : Component
     /// </summary>
     internal void Invalidate()
     {
+        SceneObject?.Scene.NoteDrawnChange();
         InvalidateDown();
         Parent?.InvalidateBounds();
     }

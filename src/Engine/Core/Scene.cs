@@ -94,7 +94,13 @@ public sealed class Scene
     /// True when the last frame changed nothing and nothing waits for a frame: a window may stop
     /// drawing until input arrives or <see cref="NextWakeTime"/> is reached.
     /// </summary>
-    public bool IsAtRest { get; private set; }
+    public bool IsAtRest
+    {
+        get => _atRest && !_rest.ChangedSinceFrame;
+        private set => _atRest = value;
+    }
+
+    private bool _atRest;
 
     /// <summary>At rest, the clock time (<see cref="FrameClock.NowPrecise"/>) a timer next falls due; null when none waits.</summary>
     public double? NextWakeTime { get; private set; }
@@ -104,6 +110,16 @@ public sealed class Scene
     /// (a render on another thread, a glide) that draws no differently until it lands.
     /// </summary>
     public void KeepAwake() => _rest.KeepAwake();
+
+    /// <summary>
+    /// Tells the scene that something it draws, or may draw, changed (on the frame loop's thread).
+    /// The scene then does not rest before a frame has been run and drawn after the change, even
+    /// where that frame looks the same (the change lies off the screen, or under a hidden parent),
+    /// so whatever follows from it (an easing that goes on, a fade it starts) still happens.
+    /// The engine's own drawn state (placement, text, colour, alpha, sprites, what is active or
+    /// enabled, an input field's caret and selection) calls this; a graphic with state of its own does too.
+    /// </summary>
+    public void NoteDrawnChange() => _rest.NoteChange();
 
     /// <summary>
     /// Asks for a frame from any thread: work done elsewhere (an index built in the background) has
@@ -172,7 +188,7 @@ public sealed class Scene
     /// </summary>
     public void RunFrame(double frameDuration)
     {
-        Clock.Advance(frameDuration, catchUp: IsAtRest); // 1
+        Clock.Advance(frameDuration, catchUp: _atRest); // 1
         // This frame serves any request so far; one made while it runs keeps the scene awake.
         Volatile.Write(ref _frameRequested, 0);
         _rest.BeginFrame();

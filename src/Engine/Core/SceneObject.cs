@@ -44,6 +44,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        Scene.NoteDrawnChange();
         Transform.MarkLayoutDirty();
         UpdateActiveInHierarchy(_parent?._activeInHierarchy ?? true);
     }

@@ -16,6 +16,8 @@ public sealed class HeadlessHost
         Timer = new ManualFrameTimer();
         var resources = new Resources(resourcesRoot ?? Resources.DefaultRoot(), Log);
         Scene = new Scene(Input, resources, Services, Log) { ScreenSize = screenSize ?? new Vector2(1080, 1920) };
+        // A check can then name the objects behind a frame's commands.
+        Scene.DrawList.TracksOwners = true;
         Services.DeviceMetrics.KeyboardFrame = KeyboardFrame.NoKeyboard((int)Scene.ScreenSize.Y);
     }
 
@@ -88,6 +90,48 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// Runs frames until the scene is at rest (waiting by the wall clock, as work on another thread may
+    /// be in flight), then checks that the rest hides nothing, as a window at rest would show it:
+    /// a frame drawn from scratch (every cached rectangle, bounds, layout and text layout thrown away,
+    /// the clock standing still) must draw what the last frame drew, and so must the frames that
+    /// follow while nobody does anything, for <paramref name="stillFor"/> seconds or until the scene's
+    /// next timer. A difference is a change that neither woke the scene nor was drawn; it fails with
+    /// a <see cref="RestHidesChangeException"/> naming the objects whose drawing differs.
+    /// </summary>
+    public void SettleAndCheckRest(string after, double stillFor = 1, TimeSpan? timeout = null)
+    {
+        WaitUntil(() => Scene.IsAtRest, $"at rest after {after}", timeout);
+        var atRest = new DrawnFrame(Scene.DrawList);
+        double start = Scene.Clock.NowPrecise;
+        double end = Math.Min(start + stillFor, Scene.NextWakeTime ?? double.PositiveInfinity);
+        foreach (var root in Scene.Roots) ForgetCaches(root);
+        FrameOf(0);
+        Compare(atRest, after, "a frame drawn from scratch");
+        while (Scene.Clock.NowPrecise + Timer.FrameDuration < end)
+        {
+            Frame();
+            Compare(atRest, after, $"the frame {Scene.Clock.NowPrecise - start:0.###} s later, with nothing done");
+        }
+    }
+
+    private void Compare(DrawnFrame atRest, string after, string what)
+    {
+        var differing = atRest.DifferingObjects(new DrawnFrame(Scene.DrawList));
+        if (differing.Count > 0)
+            throw new RestHidesChangeException(
+                $"At rest after {after}, the frame shown differs from {what} in: {string.Join(", ", differing)}.");
+    }
+
+    private static void ForgetCaches(SceneObject o)
+    {
+        o.Transform.Invalidate();
+        o.Transform.MarkLayoutDirty();
+        foreach (var c in o.ComponentList)
+            if (c is TextLabel label) label.ForgetLayout();
+        foreach (var child in o.Children) ForgetCaches(child);
+    }
+
     /// <summary>Press and release at a screen point (pixels, y up): two frames.</summary>
     public void Tap(Vector2 at)
     {
@@ -147,3 +191,6 @@ public sealed class HeadlessHost
         Frame();
     }
 }
+
+/// <summary>A scene at rest whose last drawn frame is not what it would draw now.</summary>
+public sealed class RestHidesChangeException(string message) : Exception(message);

@@ -57,6 +57,7 @@ public sealed class DrawList
     private DrawCommand[] _commands = new DrawCommand[256];
     private GlyphPlacement[] _glyphs = new GlyphPlacement[4096];
     private Vector2[] _points = new Vector2[256];
+    private SceneObject?[]? _owners;
     private int _clipDepth;
 
     public int Count { get; private set; }
@@ -67,6 +68,22 @@ public sealed class DrawList
     public ReadOnlySpan<GlyphPlacement> Glyphs => _glyphs.AsSpan(0, GlyphCount);
     public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, PointCount);
 
+    /// <summary>
+    /// Whether each command remembers the object that drew it (<see cref="OwnerOf"/>), so a check
+    /// can name what drew differently. Off in the window.
+    /// </summary>
+    public bool TracksOwners
+    {
+        get => _owners != null;
+        set => _owners = value ? _owners ?? new SceneObject?[_commands.Length] : null;
+    }
+
+    /// <summary>The object whose commands are being added; set by the draw stage while owners are tracked.</summary>
+    internal SceneObject? CurrentOwner { get; set; }
+
+    /// <summary>The object that drew the command (none for commands not drawn by a scene object, or when owners are not tracked).</summary>
+    public SceneObject? OwnerOf(int command) => _owners != null && command < Count ? _owners[command] : null;
+
     /// <summary>Colour the frame is cleared to before drawing.</summary>
     public Color Background { get; set; } = Color.White;
 
@@ -74,6 +91,7 @@ public sealed class DrawList
     {
         Count = GlyphCount = PointCount = 0;
         _clipDepth = 0;
+        CurrentOwner = null;
     }
 
     public void FillRect(Rect rect, Color color, float radius = 0) =>
@@ -133,6 +151,11 @@ public sealed class DrawList
     private void Add(in DrawCommand command)
     {
         if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        if (_owners != null)
+        {
+            if (_owners.Length < _commands.Length) Array.Resize(ref _owners, _commands.Length);
+            _owners[Count] = CurrentOwner;
+        }
         _commands[Count++] = command;
     }
 }

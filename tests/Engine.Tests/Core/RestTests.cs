@@ -314,4 +314,86 @@ public class RestTests
             f.FramesToRest();
         }
     }
+
+    [Fact]
+    public void A_change_that_draws_nothing_yet_keeps_the_scene_awake_until_what_follows_from_it_is_drawn()
+    {
+        var f = new Fixture();
+        f.FramesToRest();
+        // A row below the list's clip eases along for a while, then the button changes: as a panel
+        // sliding off the screen is followed by its backdrop fading.
+        var hidden = f.Scene.Find("row19")!;
+        int steps = 0;
+        f.Probe.OnFrameAction = () =>
+        {
+            if (steps++ < 10) hidden.Transform.AnchoredPosition += new Vector2(1, 0);
+            else f.Button.GetComponent<Image>()!.Color = Color.White;
+        };
+        f.FramesToRest(budget: 30);
+        Assert.Equal(Color.White, f.Button.GetComponent<Image>()!.Color);
+        f.Probe.OnFrameAction = null;
+        f.Host.SettleAndCheckRest("the easing ended");
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("colour")]
+    [InlineData("placement")]
+    [InlineData("hidden")]
+    public void A_change_made_between_frames_ends_the_rest_at_once(string change)
+    {
+        var f = new Fixture();
+        var label = UiScene.Label(f.Ui.Box("label", f.Ui.Canvas, 700, 300, 300, 100), "before");
+        f.FramesToRest();
+        Action act = change switch
+        {
+            "text" => () => label.Text = "after",
+            "colour" => () => label.Color = new Color(1, 0, 0),
+            "placement" => () => label.Transform.AnchoredPosition += new Vector2(0, 50),
+            _ => () => label.SceneObject.SetActive(false),
+        };
+        act();
+        Assert.False(f.Scene.IsAtRest);
+        f.Host.SettleAndCheckRest($"the {change} changed");
+    }
+
+    /// <summary>A graphic drawn from state of its own, which notes its changes only when told to.</summary>
+    private sealed class Lamp : Graphic
+    {
+        private bool _lit;
+        public bool NotesChanges;
+
+        public bool Lit
+        {
+            get => _lit;
+            set { _lit = value; if (NotesChanges) NoteDrawnChange(); }
+        }
+
+        protected internal override void Draw(DrawList list, Rect rect, float groupAlpha)
+        {
+            if (_lit) list.FillRect(rect, Faded(Color, groupAlpha));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rest_check_names_a_graphic_whose_change_neither_woke_the_scene_nor_was_drawn(bool notesChanges)
+    {
+        var f = new Fixture();
+        Lamp lamp = null!;
+        f.Ui.Build(() => lamp = f.Ui.Box("lamp", f.Ui.Canvas, 700, 500, 100, 100).AddComponent<Lamp>());
+        lamp.NotesChanges = notesChanges;
+        f.Host.SettleAndCheckRest("start");
+
+        lamp.Lit = true;
+        if (notesChanges)
+        {
+            f.Host.SettleAndCheckRest("the lamp lit");
+            return;
+        }
+        var e = Assert.Throws<RestHidesChangeException>(() => f.Host.SettleAndCheckRest("the lamp lit"));
+        Assert.Contains("/lamp", e.Message);
+        Assert.DoesNotContain("row", e.Message);
+    }
 }

@@ -344,6 +344,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     private void Refresh()
     {
+        // The caret and the selection are drawn from the field's own state.
+        Scene.NoteDrawnChange();
         _blinkStart = Scene.Clock.NowPrecise;
         if (_textLabel != null) _textLabel.Text = _text;
         if (_placeholder != null) _placeholder.Enabled = _text.Length == 0;

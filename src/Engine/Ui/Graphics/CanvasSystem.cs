@@ -110,6 +110,7 @@ public sealed class CanvasSystem
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsActiveAndEnabled)
                     DrawTree(list, canvases[i].SceneObject, 1f, new Rect(0, 0, scene.ScreenSize.X, scene.ScreenSize.Y));
+            list.CurrentOwner = null;
             owner.AppendOverlay(list);
             scene.Renderer?.Render(list);
         }
@@ -151,6 +152,7 @@ public sealed class CanvasSystem
             else if (c is ClipRect) clips = true;
         }
         if (alpha <= 0.001f) return;
+        list.CurrentOwner = o;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || g.Destroyed || !g.Enabled) continue;
@@ -166,7 +168,7 @@ public sealed class CanvasSystem
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(list, children[i], alpha, clip);
-        if (clips) list.PopClip();
+        if (clips) { list.CurrentOwner = o; list.PopClip(); }
     }
 
     /// <summary>

@@ -9,13 +9,19 @@ public abstract class Graphic : Component
     [SceneField] private Color _color = Color.White;
     [SceneField] private bool _receivesHits = true;
 
-    public Color Color { get => _color; set => _color = value; }
+    public Color Color { get => _color; set { if (!_color.Equals(value)) { _color = value; NoteDrawnChange(); } } }
 
     /// <summary>Whether the pointer hit-tester finds this graphic.</summary>
     public bool ReceivesHits { get => _receivesHits; set => _receivesHits = value; }
 
     /// <summary>The colour's alpha; fading animates it.</summary>
-    public float Alpha { get => _color.A; set => _color = _color with { A = value }; }
+    public float Alpha { get => _color.A; set => Color = _color with { A = value }; }
+
+    /// <summary>Tells the scene that this graphic draws differently now (not while it is being built).</summary>
+    protected void NoteDrawnChange()
+    {
+        if (SceneObject != null) Scene.NoteDrawnChange();
+    }
 
     /// <summary>Adds this graphic's drawing, given its rectangle in screen pixels and the alpha of its groups.</summary>
     protected internal abstract void Draw(DrawList list, Rect rect, float groupAlpha);

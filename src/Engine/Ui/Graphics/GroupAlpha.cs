@@ -7,7 +7,17 @@ public sealed class GroupAlpha : Component, IFadeable
     [SceneField] private bool _interactable = true;
     [SceneField] private bool _blocksHits = true;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0, 1); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            value = Math.Clamp(value, 0, 1);
+            if (_alpha == value) return;
+            _alpha = value;
+            if (SceneObject != null) Scene.NoteDrawnChange();
+        }
+    }
 
     /// <summary>Controls in the subtree react to the user only while this is on.</summary>
     public bool Interactable { get => _interactable; set => _interactable = value; }

@@ -8,11 +8,10 @@ public sealed class Image : Graphic, IFadeable
     // A sprite keeps its proportions inside the rectangle.
     [SceneField] private bool _preserveAspect = true;
 
-    public Sprite? Sprite { get => _sprite; set => _sprite = value; }
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; NoteDrawnChange(); } } }
 
     /// <summary>Corner radius in canvas units.</summary>
-    public float CornerRadius { get => _cornerRadius; set => _cornerRadius = value; }
-
+    public float CornerRadius { get => _cornerRadius; set { if (_cornerRadius != value) { _cornerRadius = value; NoteDrawnChange(); } } }
 
     protected internal override void Draw(DrawList list, Rect rect, float groupAlpha)
     {

@@ -8,12 +8,16 @@ public sealed class LineRenderer : Graphic
     [SceneField] private float _thickness = 4;
     private Vector2[] _points = [];
 
-    public float Thickness { get => _thickness; set => _thickness = value; }
+    public float Thickness { get => _thickness; set { if (_thickness != value) { _thickness = value; NoteDrawnChange(); } } }
 
     public IReadOnlyList<Vector2> Points => _points;
 
     /// <summary>Takes the points and redraws the line.</summary>
-    public void SetPoints(Vector2[] points) => _points = points;
+    public void SetPoints(Vector2[] points)
+    {
+        _points = points;
+        NoteDrawnChange();
+    }
 
     protected internal override void Draw(DrawList list, Rect rect, float groupAlpha)
     {

@@ -13,7 +13,11 @@ public sealed class ParticleBurst : Graphic
 
     public ParticleBurst() => ReceivesHits = false;
 
-    public void Stop() => _startedAt = double.NegativeInfinity;
+    public void Stop()
+    {
+        _startedAt = double.NegativeInfinity;
+        NoteDrawnChange();
+    }
 
     /// <summary>True from <see cref="Play"/> until the dots have faded.</summary>
     public bool IsPlaying => SceneObject != null && Scene.Clock.NowPrecise - _startedAt < _duration;
@@ -25,6 +29,7 @@ public sealed class ParticleBurst : Graphic
     public void Play()
     {
         _startedAt = Scene.Clock.NowPrecise;
+        NoteDrawnChange();
     }
 
     protected internal override void Draw(DrawList list, Rect rect, float groupAlpha)

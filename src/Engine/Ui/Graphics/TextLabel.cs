@@ -43,7 +43,7 @@ public sealed class TextLabel : Graphic
     public FontFace? Font { get => _font; set { if (_font != value) { _font = value; Changed(); } } }
     public FontFace? BoldFont { get => _boldFont; set { if (_boldFont != value) { _boldFont = value; Changed(); } } }
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Changed(); } } }
-    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; NoteDrawnChange(); } } }
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Changed(); } } }
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; Changed(); } } }
     public TextOverflow Overflow { get => _overflow; set { if (_overflow != value) { _overflow = value; Changed(); } } }
@@ -68,10 +68,14 @@ public sealed class TextLabel : Graphic
     /// <summary>Lines as laid out at the current width (tests and measuring).</summary>
     public int LineCount => Layout(_wrap ? Transform.Width : float.PositiveInfinity).Lines.Count;
 
+    /// <summary>Throws the cached layout away, as a change would (a check drawing a frame from scratch).</summary>
+    internal void ForgetLayout() => Changed();
+
     private void Changed()
     {
         _layout.Invalidate();
         if (SceneObject == null) return;
+        NoteDrawnChange();
         Transform.MarkLayoutDirty();
         Transform.InvalidateBounds();   // whether the text runs past the rectangle may have changed
     }
