@@ -56,6 +56,19 @@ public sealed class AppHost : IDisposable
         Host.Frame();
     }
 
+    /// <summary>
+    /// Waits until the favourites' worker has done everything handed to it and the screens show its
+    /// answers: the star of the reader in view, the rows of the favourites screen.
+    /// </summary>
+    public void WaitForFavourites()
+    {
+        var views = AppViewHelper.Instance!;
+        Host.WaitUntil(() => Favourites.Pending.IsCompleted
+                             && !(views.PDFActView is { IsStarPending: true } reader && reader.SceneObject.ActiveInHierarchy)
+                             && !(views.FavouriteView is { IsReading: true } list && list.SceneObject.ActiveInHierarchy),
+            "the favourites' worker answered");
+    }
+
     /// <summary>The active result rows in screen order: (number label, title).</summary>
     public List<(string Number, string Title)> Rows() =>
         Object("Results").Find("Content")!.Children
