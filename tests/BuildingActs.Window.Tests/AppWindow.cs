@@ -22,7 +22,7 @@ public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
 internal sealed class AppWindow
 {
     /// <summary>Frames after which the window closes even if the script has not finished.</summary>
-    private const int FrameLimit = 3000;
+    internal const int FrameLimit = 3000;
 
     public static string ScreenshotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
