@@ -40,6 +40,7 @@ public static class PlainFile
         // Asked again of the open file: it may have been swapped since it was looked at.
         try { length = RandomAccess.GetLength(handle); }
         catch (NotSupportedException) { throw new NotPlainFileException(path); }
+        if (length > Array.MaxLength) throw new IOException($"{path} is too large to read ({length} bytes).");
         var bytes = new byte[length];
         int filled = 0;
         while (filled < bytes.Length)

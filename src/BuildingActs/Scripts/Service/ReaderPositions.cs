@@ -32,6 +32,9 @@ public static class ReaderPositions
     // Positions noted and not yet handed over, by act; the timer hands them over once it falls due.
     private static readonly Dictionary<string, ReaderPosition> s_noted = new();
     private static Timer? s_due;
+    // The last failure to save, said once until a save succeeds: a file that refuses every save would
+    // otherwise fill the log while the user reads. Saves run one at a time, on the positions' worker.
+    private static string? s_failureSaid;
 
     /// <summary>The writes handed over so far, in order; done when all have reached the file (or failed and been logged).</summary>
     public static Task Pending { get { lock (s_gate) return s_writes; } }
@@ -112,10 +115,14 @@ public static class ReaderPositions
             // The file's own object when there was one, so members this version does not know stay.
             var root = acts.Parent as JsonObject ?? new JsonObject { ["acts"] = acts };
             SharedFile.Replace(filePath, JsonFiles.Utf8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            s_failureSaid = null;
         }
         catch (Exception e)
         {
-            DiagnosticLog.Shared.Write($"Reader positions: the position of {path} was not saved ({e.GetType().Name}: {e.Message}).");
+            var failure = $"{e.GetType().Name}: {e.Message}";
+            if (failure == s_failureSaid) return;
+            s_failureSaid = failure;
+            DiagnosticLog.Shared.Write($"Reader positions: the position of {path} was not saved ({failure}).");
         }
     }
 
