@@ -247,6 +247,11 @@ public sealed class ReaderTests : IDisposable
             int tapped = app.Scene.Clock.FrameCount;
             // The star shows the click while the change waits for the lock on the favourites' worker.
             Assert.True(Reader.favouriteToggle.IsOn);
+            // The window may come to rest meanwhile: the outcome then asks for the frame that shows it.
+            app.Host.WaitUntil(() => app.Scene.IsAtRest || !Reader.IsStarPending, "the window at rest", TimeSpan.FromSeconds(60));
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (Reader.IsStarPending && !app.Scene.FrameRequested && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            Assert.True(app.Scene.FrameRequested || !Reader.IsStarPending, "the outcome asked for no frame");
             app.Host.WaitUntil(() => !Reader.IsStarPending, "the change's outcome", TimeSpan.FromSeconds(60));
             // The lock was held all along, so the change failed; frames ran while it waited.
             Assert.True(app.Scene.Clock.FrameCount > tapped + 1, "no frames ran while the change waited");

@@ -21,14 +21,22 @@ public sealed class FavouriteView : View
     {
         base.Open(caller, onClose, parameters);
         Show(true);
-        _reading = Favourites.GetAsync();
+        ReadList();
     }
 
     /// <summary>The reader's close action: the rows are built again from the file.</summary>
     public override void OnBack()
     {
         base.OnBack();
-        _reading = Favourites.GetAsync();
+        ReadList();
+    }
+
+    /// <summary>Reads the list on the favourites' worker; its arrival asks for the frame that shows it, as the window may be at rest by then.</summary>
+    private void ReadList()
+    {
+        var reading = _reading = Favourites.GetAsync();
+        var scene = Scene;
+        reading.ContinueWith(_ => scene.RequestFrame(), System.Threading.Tasks.TaskScheduler.Default);
     }
 
     protected override void OnFrame()

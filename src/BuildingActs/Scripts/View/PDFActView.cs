@@ -98,7 +98,7 @@ public sealed class PDFActView : View
         toggle.IsOn = false;
         toggle.ValueChanged.AddListener(FavouriteClick);
         string name = pdfName, act = path;
-        _star = Favourites.Queue(() => Stored(name, act, whenUnknown: false, problem: null));
+        AwaitStar(Favourites.Queue(() => Stored(name, act, whenUnknown: false, problem: null)));
 
         scale = ZoomScale.one;
         scaleButtonImg!.Sprite = oneScale;
@@ -130,7 +130,7 @@ public sealed class PDFActView : View
     public void FavouriteClick(bool isOn)
     {
         string name = pdfName, act = path;
-        _star = Favourites.Queue(() =>
+        AwaitStar(Favourites.Queue(() =>
         {
             try
             {
@@ -144,7 +144,15 @@ public sealed class PDFActView : View
                 // change did not reach the file: the star shows what the file holds.
                 return Stored(name, act, whenUnknown: !isOn, $"Favourites: the change was not saved ({e.GetType().Name}: {e.Message}).");
             }
-        });
+        }));
+    }
+
+    /// <summary>The star shows this answer when it comes; it asks for the frame that shows it, as the window may be at rest by then.</summary>
+    private void AwaitStar(Task<StarState> answer)
+    {
+        _star = answer;
+        var scene = Scene;
+        answer.ContinueWith(_ => scene.RequestFrame(), System.Threading.Tasks.TaskScheduler.Default);
     }
 
     /// <summary>On the favourites' worker: whether the file holds the act; when it cannot be read, <paramref name="whenUnknown"/> and why.</summary>
