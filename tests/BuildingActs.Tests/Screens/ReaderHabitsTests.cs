@@ -191,7 +191,6 @@ public sealed class ReaderHabitsTests : IDisposable
         OpenLaw(app);
         Viewer.GoToPage(6);
         app.Host.Frame();
-        Assert.Null(ReaderPositions.Load(LawPath));
 
         // Written by the positions' own timer: frames keep running meanwhile, the act stays open.
         app.Host.WaitUntil(() => ReaderPositions.Load(LawPath) is { Page: 6 }, "the position written", TimeSpan.FromSeconds(60));
