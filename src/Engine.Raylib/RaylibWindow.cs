@@ -6,8 +6,9 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 /// <summary>
-/// Runs a scene in a desktop window: opens the window, runs frames until it is closed (or a check
-/// run's frame limit is reached), then tears everything down. Returns the process exit code.
+/// Runs a scene in a desktop window: opens the window, runs frames until it is closed (by its close
+/// button or the window manager, by a signal asking the program to end, or at a check run's frame
+/// limit), keeps the window's place, closes the scene, then tears everything down. Returns the process exit code.
 /// </summary>
 public static class RaylibWindow
 {
@@ -27,6 +28,8 @@ public static class RaylibWindow
             environment.Error.WriteLine(noDisplay);
             return 1;
         }
+        // From here on a request to end closes the window instead of killing the process.
+        using var signals = CloseSignals.Register();
         // A check run opens at the given size and keeps nothing, so its screenshots do not depend on past runs.
         if (check.FrameLimit > 0) options = options with { PlacementFile = null };
         // The display check's connection is let go only once the window holds its own.
@@ -43,7 +46,8 @@ public static class RaylibWindow
             var scene = makeScene(input, services);
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
-            RunFrames(scene, renderer, input, services, check, options);
+            signals.Wake(scene);
+            RunFrames(scene, renderer, input, services, check, options, signals);
             WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
         }
@@ -89,14 +93,15 @@ public static class RaylibWindow
     /// so it ends on time and its last frame is drawn.
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
-                                  RaylibApplicationServices services, CheckRun check, WindowOptions options)
+                                  RaylibApplicationServices services, CheckRun check, WindowOptions options,
+                                  CloseSignals signals)
     {
         var timer = options.FrameTimer ?? new RealFrameTimer();
         int targetFps = options.TargetFps;
         var rest = new WindowRest(input, targetFps);
         for (int frame = 1; ; frame++)
         {
-            bool last = WindowShouldClose() || (check.FrameLimit > 0 && frame >= check.FrameLimit);
+            bool last = WindowShouldClose() || signals.CloseAsked || (check.FrameLimit > 0 && frame >= check.FrameLimit);
             if (last)
             {
                 services.IsRunning = false;

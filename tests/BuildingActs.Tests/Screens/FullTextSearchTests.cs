@@ -89,7 +89,7 @@ public sealed class FullTextSearchTests
 
     private static void RememberFirstPage(string path)
     {
-        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
         ReaderPositions.Save(path, new ReaderPosition(0, 1));
     }
 
