@@ -101,9 +101,12 @@ public static class ProvisionCitation
         return b.ToString();
     }
 
-    private static string PageCitation(string actTitle, TextPlace start, TextPlace end)
+    private static string PageCitation(string actTitle, TextPlace start, TextPlace end) => ForPages(actTitle, start.Page, end.Page);
+
+    /// <summary>The citation by pages (0-based, the last perhaps the first): "(Ustawa z dnia … – …, s. 12)".</summary>
+    public static string ForPages(string actTitle, int firstPage, int lastPage)
     {
-        string pages = end.Page > start.Page ? $"s. {start.Page + 1}–{end.Page + 1}" : $"s. {start.Page + 1}";
+        string pages = lastPage > firstPage ? $"s. {firstPage + 1}–{lastPage + 1}" : $"s. {firstPage + 1}";
         string title = actTitle.Trim();
         return "(" + (title.Length == 0 ? pages : title + ", " + pages) + ")";
     }
