@@ -74,7 +74,28 @@ public sealed class CitedCopyTests
         var rows = FullText.SceneObject.Find("List")!.Find("Content")!.Children.Where(c => c.ActiveSelf)
             .Select(o => o.GetComponent<FullTextPageButton>()).OfType<FullTextPageButton>().ToList();
         var row = rows.Single(r => r.path == "dokumenty/112.pdf" && r.page == 10);
-        // The row the keyboard is with, as Tab or a press would leave it.
+        // A tap opens the act over the screen, whose search field takes the keyboard: Ctrl+C there copies no row.
+        var list = FullText.SceneObject.Find("List")!.Transform;
+        app.Host.RunUntil(() =>
+        {
+            var r = row.Transform.WorldRect;
+            if (r.YMin >= list.WorldRect.YMin && r.YMax <= list.WorldRect.YMax) return true;
+            app.Host.Wheel(list.WorldRect.Center, r.YMin < list.WorldRect.YMin ? -1 : 1);
+            return false;
+        }, 600, "the row comes into view");
+        app.Host.RunFor(0.5);
+        app.Host.Tap(row.Transform.WorldRect.Center);
+        app.Host.WaitUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, "the act loads");
+        app.Host.RunFor(0.9);
+        app.Host.PressKey(Key.C, control: true);
+        app.Host.RunFor(0.5);
+        Assert.Equal("", Services(app).ClipboardText);
+        // Back on the screen (the reader's search panel closes first) its field takes the keyboard
+        // again; given to the row, as Tab would give it, Ctrl+C copies the row.
+        app.Host.PressBack();
+        app.Host.PressBack();
+        app.Host.RunFor(0.9);
+        Assert.False(Reader.SceneObject.ActiveInHierarchy);
         EventSystem.Of(app.Scene)!.SetSelected(row.SceneObject);
         app.Host.PressKey(Key.C, control: true);
         WaitForClipboard(app);
@@ -83,8 +104,6 @@ public sealed class CitedCopyTests
         string fragment = row.fragment!.Text.Replace("<b>", "").Replace("</b>", "");
         Assert.StartsWith("… ", fragment);
         Assert.Equal($"„{fragment}”\n(art. 62–63 ustawy – Prawo budowlane)", Services(app).ClipboardText);
-        // Nothing opened: the copy is no tap.
-        Assert.False(Reader.SceneObject.ActiveInHierarchy);
         Assert.Empty(app.Host.Exceptions);
     }
 

@@ -58,7 +58,9 @@ public static class ProvisionCitation
     public static string Quote(string text, string citation) => "„" + text.Trim() + "”\n" + citation;
 
     private static Func<int, string?> Extracted(PdfTextStore text, HashSet<int> unreadable) =>
-        page => text.TryGetPageText(page, out var t) ? t : unreadable.Contains(page) || text.IsUnreadable(page) ? "" : null;
+        // A place past the act's pages reads as empty text, never as a page to wait for.
+        page => (uint)page >= (uint)text.PageCount ? ""
+            : text.TryGetPageText(page, out var t) ? t : unreadable.Contains(page) || text.IsUnreadable(page) ? "" : null;
 
     private static string Compose(string actTitle, Func<int, string?> pageText, TextPlace start, TextPlace end, out int missing)
     {
