@@ -40,6 +40,7 @@ public static partial class PdfSuite
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
+        CitationFigures.Run(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 

@@ -96,6 +96,7 @@ public static class FullTextScreen
         fragment.Overflow = TextOverflow.Overflow;
         o.AddComponent<RowHeight>().Wire("_title", fragment).Wire("_padding", 56 + pageLine);
         var row = o.AddComponent<FullTextPageButton>();
+        o.AddComponent<CitedCopyKeys>().source = row;
         row.button = button;
         row.pageText = page;
         row.fragment = fragment;
