@@ -178,6 +178,15 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         Volatile.Write(ref _sizeKnown[page], true);
     }
 
+    /// <summary>Owner thread: reads the sizes of these pages now, ahead of the rest (a few µs a
+    /// page): the pages in view when the document is first shown are laid out as they are.</summary>
+    internal void ReadSizesNow(int first, int count)
+    {
+        int end = Math.Min(_sizes.Length, first + count);
+        for (int page = Math.Max(0, first); page < end; page++)
+            EnsureSize(page);
+    }
+
     private void ReadSizesFrom(int first)
     {
         if (first >= _sizes.Length)
