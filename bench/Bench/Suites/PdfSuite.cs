@@ -136,7 +136,7 @@ public static partial class PdfSuite
     // ---- scrolling ------------------------------------------------------------------------
 
     /// <summary>Pages a second the viewer renders while scrolling at zoom 2 faster than it can
-    /// render, over PDFium rendering the same pages one after another.</summary>
+    /// render, frames paced as in the window, over PDFium rendering the same pages one after another.</summary>
     private static double ScrollRenderRatio(byte[] bytes)
     {
         var bench = new ViewerBench();
@@ -159,9 +159,10 @@ public static partial class PdfSuite
             viewer.GoToPage(5);
             bench.Settle();
             int before = viewer.RenderedPages;
-            // Frames back to back, each with its real duration: the renderer, not the frame rate, is measured.
+            // Frames at 60 a second, as the window draws them: renders are taken and asked for once a
+            // frame, so how many the viewer keeps in flight between frames counts.
             double elapsed = bench.PacedUntil(null, seconds,
-                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false), paced: false);
+                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false));
             double rate = (viewer.RenderedPages - before) / elapsed;
             int reached = viewer.CurrentPage;
             bench.Settle();

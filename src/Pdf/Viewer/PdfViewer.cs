@@ -27,6 +27,10 @@ public sealed partial class PdfViewer : Component
     /// <summary>The longest side of a texture; past it only the part of a page in view is rendered.</summary>
     internal const int MaxTextureSide = RenderScheduler.MaxTextureSide;
 
+    // Pages from the one before the opening page whose sizes are read before the first render, so
+    // the first view is laid out as the pages are; the rest are read while it renders.
+    private const int OpeningPages = 16;
+
     [SceneField] private PdfViewerLook _look = PdfViewerLook.Plain;
     [SceneField] private PdfViewerTexts _texts = PdfViewerTexts.None;
     [SceneField] private float _leftPanelWidth = 520;
@@ -329,6 +333,7 @@ public sealed partial class PdfViewer : Component
             {
                 // On the owner thread, before it takes its next item: the first render goes next.
                 page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
+                document.ReadSizesNow(page - 1, OpeningPages);
                 zoom = PageLayout.FitZoom(fitting, document.PageSizes, view.X, view.Y, freeZoom, minZoom, maxZoom);
                 scale = zoom * pixelsPerUnit;
                 var (w, h) = document.GetPagePixelSize(page, scale);
@@ -374,8 +379,8 @@ public sealed partial class PdfViewer : Component
         _sizesFinal = document.PageSizesRead.IsCompleted;
         var layout = new PageLayout(document.PageSizes);
         var view = ViewSize;
-        // The zoom worked out at open time knew only the first page; once every size has been
-        // read (they may have arrived meanwhile) the fit is worked out again from all of them.
+        // The zoom worked out at open time knew only the pages around the opening one; once every
+        // size has been read (they may have arrived meanwhile) the fit is worked out again from all.
         float? zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0 ? opening.Zoom : null;
         _camera.Show(layout, view, _pageFitting, zoom, _pendingPage >= 0 ? _pendingPage : opening.Page);
         _pendingPage = -1;
