@@ -226,6 +226,14 @@ public sealed class PDFActView : View
         searchViewer?.searchInput?.ActivateInputField();
     }
 
+    /// <summary>Escape lets go of selected text before the back key closes the reader.</summary>
+    private bool HandleSelectionKeys(PdfViewer viewer)
+    {
+        if (!Input.BackPressed || !viewer.HasSelection) return false;
+        viewer.ClearSelection();
+        return true;
+    }
+
     public void OpenGoTo() => goToPanel?.Open();
 
     /// <summary>Ctrl+G opens the go-to box with its field focused; Escape closes it first, before
@@ -246,7 +254,7 @@ public sealed class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
-        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer))) return;
+        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer) || HandleSelectionKeys(viewer))) return;
         base.OnFrame();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
