@@ -21,6 +21,7 @@ public sealed partial class PdfViewer
     private readonly SelectionPainter _selectionPainter = new();
     private ContextMenu _contextMenu = null!;
     private bool _selecting;
+    private bool _anchored;   // a press on text left an anchor that Shift+click extends from, even with nothing selected
     private Granularity _granularity;
     private (TextPosition Start, TextPosition End) _anchorRange;
     private SelectionCopy? _copy;
@@ -52,6 +53,7 @@ public sealed partial class PdfViewer
         if (_document is null) return;
         _granularity = Granularity.Character;
         SetSelection(from, to);
+        _anchored = true;
     }
 
     /// <summary>Selects the whole act's text.</summary>
@@ -64,6 +66,7 @@ public sealed partial class PdfViewer
     public void ClearSelection()
     {
         _selecting = false;
+        _anchored = false;
         SetSelection(default, default);
     }
 
@@ -130,7 +133,7 @@ public sealed partial class PdfViewer
 
     private void ResetSelection()
     {
-        _selecting = false;
+        _selecting = _anchored = false;
         _selection.Clear();
         _selectionPainter.Invalidate();
         _selectionPages.Clear();
@@ -233,7 +236,7 @@ public sealed partial class PdfViewer
         var (page, x, y, onPage) = PdfPointAt(e.Position);
         bool known = _selectionPages.TryGet(page, out var lines);
         if (!known) _selectionPages.Request(document, page, PdfPriority.Visible);
-        if (e.Shift && !_selection.IsEmpty && known)
+        if (e.Shift && _anchored && known)
         {
             _granularity = Granularity.Character;
             _anchorRange = (_selection.Anchor, _selection.Anchor);
@@ -256,7 +259,7 @@ public sealed partial class PdfViewer
         _granularity = e.ClickCount switch { 2 => Granularity.Word, 3 => Granularity.Line, _ => Granularity.Character };
         _anchorRange = (new TextPosition(page, range.start), new TextPosition(page, range.end));
         SetSelection(_anchorRange.Start, _anchorRange.End);
-        _selecting = true;
+        _selecting = _anchored = true;
         return true;
     }
 
