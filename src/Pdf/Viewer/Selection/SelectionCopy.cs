@@ -8,7 +8,7 @@ namespace BuildingActs.Pdf;
 internal sealed class SelectionCopy
 {
     /// <summary>Pages asked of the owner thread ahead of the one being reflowed.</summary>
-    private const int Ahead = 8;
+    private const int Ahead = 24;
 
     private int _pagesDone;
 
