@@ -120,7 +120,7 @@ public sealed partial class PdfViewer
             // The pages the bands are drawn on, and the ends.
             var (first, last) = _renders.VisibleRange;
             for (int page = Math.Max(first, _selection.Start.Page); page <= Math.Min(last, _selection.End.Page); page++)
-                _selectionPages.Request(document, page, PdfPriority.Prefetch);
+                _selectionPages.Request(document, page, PdfPriority.Prefetch, Scene);
         }
         if (_selecting)
         {
@@ -141,7 +141,8 @@ public sealed partial class PdfViewer
         _contextMenu?.Close();
     }
 
-    private bool SelectionBusy => _selectionPages.IsFetching || _copy is not null || _selecting;
+    // Pages' lines on the way ask for a frame when they arrive; they keep nothing awake meanwhile.
+    private bool SelectionBusy => _copy is not null || _selecting;
 
     private void SetSelection(TextPosition anchor, TextPosition focus)
     {
@@ -235,7 +236,7 @@ public sealed partial class PdfViewer
         if (_document is not { } document || _camera.Layout is null) return false;
         var (page, x, y, onPage) = PdfPointAt(e.Position);
         bool known = _selectionPages.TryGet(page, out var lines);
-        if (!known) _selectionPages.Request(document, page, PdfPriority.Visible);
+        if (!known) _selectionPages.Request(document, page, PdfPriority.Visible, Scene);
         if (e.Shift && _anchored && known)
         {
             _granularity = Granularity.Character;
@@ -283,7 +284,7 @@ public sealed partial class PdfViewer
         var (page, x, y, _) = PdfPointAt(pointer);
         if (!_selectionPages.TryGet(page, out var lines))
         {
-            _selectionPages.Request(document, page, PdfPriority.Visible);
+            _selectionPages.Request(document, page, PdfPriority.Visible, Scene);
             return;
         }
         int caret = lines.CaretAt(x, y);
@@ -330,7 +331,7 @@ public sealed partial class PdfViewer
         if (!onPage) return PointerCursor.Arrow;
         if (!_selectionPages.TryGet(page, out var lines))
         {
-            _selectionPages.Request(document, page, PdfPriority.Prefetch);
+            _selectionPages.Request(document, page, PdfPriority.Prefetch, Scene);
             return PointerCursor.Arrow;
         }
         return lines.IsOverText(x, y, TextSlack) ? PointerCursor.IBeam : PointerCursor.Arrow;

@@ -1,3 +1,5 @@
+using BuildingActs.Engine;
+
 namespace BuildingActs.Pdf;
 
 /// <summary>
@@ -19,13 +21,17 @@ internal sealed class SelectionPages
 
     public bool TryGet(int page, out PageLines lines) => _pages.TryGetValue(page, out lines!);
 
-    /// <summary>Asks for a page's lines unless they are here or on the way.</summary>
-    public void Request(PdfDocument document, int page, PdfPriority priority)
+    /// <summary>Asks for a page's lines unless they are here or on the way. The scene is asked for
+    /// a frame when they arrive, so a resting window takes them without being kept awake meanwhile.</summary>
+    public void Request(PdfDocument document, int page, PdfPriority priority, Scene scene)
     {
         if (!ReferenceEquals(document, _document)) Clear(document);
         if ((uint)page >= (uint)document.PageCount || _pages.ContainsKey(page) || _requests.ContainsKey(page)) return;
-        try { _requests[page] = Fetch(document, page, priority, default); }
-        catch (ObjectDisposedException) { }
+        Task<PageLines> request;
+        try { request = Fetch(document, page, priority, default); }
+        catch (ObjectDisposedException) { return; }
+        _requests[page] = request;
+        request.ContinueWith(_ => scene.RequestFrame(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
     }
 
     /// <summary>Takes the pages that arrived; answers whether any did.</summary>
