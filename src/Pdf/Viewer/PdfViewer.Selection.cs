@@ -47,6 +47,11 @@ public sealed partial class PdfViewer
     /// <summary>The menu a right click over the pages opens.</summary>
     internal ContextMenu SelectionMenu => _contextMenu;
 
+    /// <summary>The copy menu is open over the pages; Escape closes it before anything else.</summary>
+    public bool IsSelectionMenuOpen => _contextMenu.IsOpen;
+
+    public void CloseSelectionMenu() => _contextMenu.Close();
+
     /// <summary>Selects from one place to another (either way round); pages not shown yet are selected all the same.</summary>
     public void Select(TextPosition from, TextPosition to)
     {

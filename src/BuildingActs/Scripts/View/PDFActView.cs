@@ -226,11 +226,14 @@ public sealed class PDFActView : View
         searchViewer?.searchInput?.ActivateInputField();
     }
 
-    /// <summary>Escape lets go of selected text before the back key closes the reader.</summary>
+    /// <summary>Escape closes the copy menu, then lets go of selected text, before the back key closes the reader.</summary>
     private bool HandleSelectionKeys(PdfViewer viewer)
     {
-        if (!Input.BackPressed || !viewer.HasSelection) return false;
-        viewer.ClearSelection();
+        if (!Input.BackPressed) return false;
+        if (viewer.IsSelectionMenuOpen) viewer.CloseSelectionMenu();
+        else if (viewer.HasSelection) viewer.ClearSelection();
+        else return false;
+        Input.SetKeyDown(Key.Escape, false);
         return true;
     }
 
