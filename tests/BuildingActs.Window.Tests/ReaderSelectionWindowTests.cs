@@ -14,7 +14,7 @@ namespace BuildingActs.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
 {
-    private sealed record Result(string Shot, Rect Band, string Expected, string? Clipboard);
+    private sealed record Result(string Shot, Rect Band, string Expected, string? Clipboard, string MenuShot, Rect Menu);
 
     private static PDFActView Reader => AppViewHelper.Instance!.PDFActView!;
 
@@ -76,7 +76,15 @@ public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
         string? clipboard = output.IsCompletedSuccessfully ? output.Result : null;
 
         var band = new Rect(from.X, to.Y, to.X - from.X, from.Y - to.Y);
-        results.Add(new Result(w.Capture("reader-selection"), band, expected, clipboard));
+        string shot = w.Capture("reader-selection");
+        yield return null;
+
+        // The right-click menu over the selection.
+        w.Input.RightClick(to);
+        foreach (var s in w.Played()) yield return s;
+        foreach (var s in w.Wait(0.2)) yield return s;
+        var menu = viewer.SelectionMenu.SceneObject.Find("Menu")!.Transform.WorldRect;
+        results.Add(new Result(shot, band, expected, clipboard, w.Capture("reader-selection-menu"), menu));
         yield return null;
     }
 
@@ -99,5 +107,6 @@ public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
         var tint = Scenes.Theme.Selection;
         var seen = new Color(white.R + (tint.R - white.R) * tint.A, white.G + (tint.G - white.G) * tint.A, white.B + (tint.B - white.B) * tint.A);
         Assert.True(Screenshot.Load(result.Shot).Share(result.Band, seen, 30) > 0.2, "no selection band over the dragged lines");
+        Assert.True(Screenshot.Load(result.MenuShot).InkRect(result.Menu) is { Width: > 100 }, "the menu shows no entries");
     }
 }

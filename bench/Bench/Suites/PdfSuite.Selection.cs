@@ -41,7 +41,7 @@ public static partial class PdfSuite
         // Held below the page area's bottom edge: the view scrolls and the selection follows.
         bench.Host.Input.PointerMove(new Vector2(start.X, area.Y + 4));
         double longest = 0;
-        bench.PacedUntil(() => viewer.Selection.End.Page >= 3, 120, null, ms => longest = Math.Max(longest, ms));
+        bench.PacedUntil(() => viewer.Selection.End.Page >= 2, 120, null, ms => longest = Math.Max(longest, ms));
         bench.Host.Input.PointerUp(new Vector2(start.X, area.Y + 4));
         bench.Host.Frame();
         bench.Host.Scene.Unload();

@@ -17,8 +17,6 @@ internal sealed class SelectionPages
     private readonly List<int> _finished = new();
     private PdfDocument? _document;
 
-    public bool IsFetching => _requests.Count > 0;
-
     public bool TryGet(int page, out PageLines lines) => _pages.TryGetValue(page, out lines!);
 
     /// <summary>Asks for a page's lines unless they are here or on the way. The scene is asked for
