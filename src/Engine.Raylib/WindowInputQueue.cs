@@ -3,7 +3,7 @@ using System.Text;
 
 namespace BuildingActs.Engine.Raylib;
 
-internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp }
+internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp, SecondaryDown }
 
 /// <summary>One event as the window reported it: a raylib key code or a code point, the mouse in screen units.</summary>
 internal readonly record struct WindowInput(WindowInputKind Kind, int Code, Vector2 Mouse);
@@ -41,6 +41,9 @@ internal sealed class WindowInputQueue
                     break;
                 case WindowInputKind.ButtonUp:
                     state.ReleasePointer(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
+                    break;
+                case WindowInputKind.SecondaryDown:
+                    state.PressSecondary(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
                     break;
             }
         }

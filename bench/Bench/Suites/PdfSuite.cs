@@ -31,6 +31,7 @@ public static partial class PdfSuite
             return;
         }
         if (PreemptOnly(report, acts[0].Bytes)) return;
+        if (SelectionOnly(report, acts[^1].Bytes)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
@@ -41,6 +42,7 @@ public static partial class PdfSuite
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
+        SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 

@@ -165,7 +165,15 @@ public sealed class HeadlessHost
         Frame();
     }
 
-    public void PointerDown(Vector2 at) { Input.PointerDown(at); Frame(); }
+    public void PointerDown(Vector2 at, bool shift = false) { Input.PointerDown(at, shift); Frame(); }
+    public void RightClick(Vector2 at) { Input.RightClick(at); Frame(); }
+
+    /// <summary>A key going down for one frame with Control and Shift held as asked.</summary>
+    public void PressKey(Key key, bool control, bool shift)
+    {
+        Input.Enqueue(s => { s.SetKeyDown(key); s.Control = control; s.Shift = shift; });
+        Frame();
+    }
     public void PointerMove(Vector2 to) { Input.PointerMove(to); Frame(); }
     public void PointerUp(Vector2 at) { Input.PointerUp(at); Frame(); }
 

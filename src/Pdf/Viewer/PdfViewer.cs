@@ -136,7 +136,8 @@ public sealed partial class PdfViewer : Component
     /// false, a frame with no input draws what the last one drew.
     /// </summary>
     public bool HasWorkInFlight =>
-        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent;
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent
+        || SelectionBusy;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
     public SceneObject LeftPanel => _side.Root;
@@ -196,6 +197,7 @@ public sealed partial class PdfViewer : Component
         _message = new ViewerMessage(_pageArea);
         _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
         _search = new SearchPanel(SceneObject, _searchPanelWidth);
+        BuildSelection();
         Style();
 
         if (_deferredLoad is { } load)
@@ -211,6 +213,7 @@ public sealed partial class PdfViewer : Component
         _badge.Style(_look);
         _side.Style(_look, _texts);
         _search.Style(_look);
+        StyleSelection();
     }
 
     protected override void OnFrame()
@@ -229,6 +232,7 @@ public sealed partial class PdfViewer : Component
             var (first, last) = _renders.VisibleRange;
             _highlights.Pump(document, first, last);
             ScrollToCurrentHit();
+            StepSelection(document);
             _badge.Show(CurrentPage, PageCount);
         }
         // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
@@ -301,6 +305,7 @@ public sealed partial class PdfViewer : Component
         _wheelGlide = Vector2.Zero;
         _renders.Clear();
         _highlights.Clear();
+        ResetSelection();
         _scrollToCurrent = false;
         _camera.Clear();
         if (_pageArea is null) return;
