@@ -35,9 +35,11 @@ public static class FullTextScreen
         view.resultsList = parts.List.Transform;
         BuildProgress(ui, parts.Panel, listTop, view);
 
-        view.Wire("_content", parts.Content).Wire("_element", PageRow(ui, templates))
+        var pageRow = PageRow(ui, templates);
+        view.Wire("_content", parts.Content).Wire("_element", pageRow)
             .Wire("_scrollNoDataText", parts.NoData).Wire("_isDataSplitted", true);
         view.actElement = ActHead(ui, templates);
+        pageRow.GetComponent<CitedCopyKeys>()!.menu = CopyMenu.Build(ui, parts.Panel);
         return view;
     }
 

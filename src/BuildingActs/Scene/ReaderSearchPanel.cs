@@ -77,6 +77,7 @@ public static class ReaderSearchPanel
         var emptyRect = ui.Node(Placeholder.TemplateName, templates);
         panel.searchItemPageTemplate = Row(ui, templates, emptyRect);
         panel.searchItemPageTemplate.SceneObject.SetActive(false);
+        panel.searchItemPageTemplate.GetComponentInChildren<CitedCopyKeys>()!.menu = CopyMenu.Build(ui, root);
         return panel;
     }
 
