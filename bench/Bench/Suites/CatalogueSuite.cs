@@ -7,7 +7,7 @@ using BuildingActs.Scenes;
 namespace BuildingActs.Bench;
 
 /// <summary>
-/// The main screen over the generated 10,000-listing library, in the real scene on the headless
+/// The main screen over the generated library of 10,000 distinct acts, in the real scene on the headless
 /// host: opening it (the index read and parsed, every document collected for search) and one
 /// search in each mode (filter, order, the first 15 rows filled).
 /// </summary>
@@ -53,15 +53,23 @@ public static class CatalogueSuite
         return Report.MedianMs(() => main.Search(key, EndEditReason.Submit), rounds: 101, warmup: 50);
     }
 
-    /// <summary>The generated library under bench-data (git-ignored), written on first use.</summary>
-    internal static string LargeLibrary()
+    /// <summary>
+    /// The generated 10,000-act library, shared by the benchmarks under the system's temporary folder
+    /// and written on first use. The folder's name changes whenever what the generator makes does.
+    /// </summary>
+    internal static string LargeLibrary() => Generated("catalogue-10000-distinct", LibraryWriter.WriteLarge);
+
+    /// <summary>The full-text benchmark's library of 1,750 distinct acts, written on first use.</summary>
+    internal static string LargeFullTextLibrary() => Generated("fulltext-1750-distinct", LibraryWriter.WriteLargeFullText);
+
+    // The catalogue is written last, so a run cut short writes the library again.
+    private static string Generated(string name, Func<string, LibraryReport> write)
     {
-        var root = RepositoryRoot.Find(AppContext.BaseDirectory);
-        var folder = Path.Combine(root, "bench-data", "large-catalogue");
+        var folder = Path.Combine(Path.GetTempPath(), "buildingacts-bench", name);
         if (!File.Exists(Path.Combine(folder, "dokumenty.xml")))
         {
-            Console.Error.WriteLine($"Writing the large library to {folder} (once)…");
-            LibraryWriter.WriteLarge(folder);
+            Console.Error.WriteLine($"Writing the benchmark library {folder} (once)…");
+            Console.Error.WriteLine(write(folder));
         }
         return folder;
     }
