@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace BuildingActs.Engine.Raylib;
@@ -29,10 +30,21 @@ public static class RaylibWindow
         }
         // A check run opens at the given size and keeps nothing, so its screenshots do not depend on past runs.
         if (check.FrameLimit > 0) options = options with { PlacementFile = null };
+        FrameTimesFile? frameTimes = null;
+        if (check.FrameTimesPath is { } timesPath && (frameTimes = FrameTimesFile.Create(timesPath, out var notWritable)) is null)
+        {
+            display?.Dispose();
+            environment.Error.WriteLine(notWritable);
+            return 2;
+        }
         // The display check's connection is let go only once the window holds its own.
         using (display)
         {
-            if (!OpenWindow(options, environment)) return 1;
+            if (!OpenWindow(options, environment))
+            {
+                frameTimes?.Dispose();
+                return 1;
+            }
         }
 
         RaylibRenderer? renderer = null;
@@ -43,12 +55,13 @@ public static class RaylibWindow
             var scene = makeScene(input, services);
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
-            RunFrames(scene, renderer, input, services, check, options);
+            RunFrames(scene, renderer, input, services, check, options, frameTimes);
             WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
         }
         finally
         {
+            frameTimes?.Dispose();
             renderer?.Dispose();
             CloseWindow();
         }
@@ -89,7 +102,8 @@ public static class RaylibWindow
     /// so it ends on time and its last frame is drawn.
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
-                                  RaylibApplicationServices services, CheckRun check, WindowOptions options)
+                                  RaylibApplicationServices services, CheckRun check, WindowOptions options,
+                                  FrameTimesFile? frameTimes)
     {
         var timer = options.FrameTimer ?? new RealFrameTimer();
         int targetFps = options.TargetFps;
@@ -106,9 +120,11 @@ public static class RaylibWindow
             // A resize only changes the screen size; the UI lays itself out again.
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
             int rendered = renderer.FramesRendered;
+            long started = Stopwatch.GetTimestamp(), presented = renderer.PresentTicks;
             scene.RunFrame(timer.NextFrameDuration());
             // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
             if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
+            frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented));
 
             if (last) return;
             if (!scene.IsAtRest) continue;
