@@ -8,7 +8,7 @@ namespace BuildingActs.Bench;
 
 /// <summary>
 /// The main screen over the generated library of 10,000 distinct acts, in the real scene on the headless
-/// host: opening it (the index read and parsed, every document collected for search) and one
+/// host: opening it (the index read, its search list parsed, every title made searchable) and one
 /// search in each mode (filter, order, the first 15 rows filled).
 /// </summary>
 public static class CatalogueSuite
@@ -34,9 +34,13 @@ public static class CatalogueSuite
         var resources = host.Scene.Resources;
         var text = resources.LoadText(Constants.DOCUMENTS_FOLDER)!;
         report.Figure("catalogue.open_read_ms", Report.MedianMs(() => resources.LoadText(Constants.DOCUMENTS_FOLDER), warmup: 40));
-        report.Figure("catalogue.open_parse_ms", Report.MedianMs(() => CatalogueIndex.Parse(text), warmup: 40));
-        var index = CatalogueIndex.Parse(text);
-        report.Figure("catalogue.open_collect_ms", Report.MedianMs(() => index.AllDocumentsForSearch(), warmup: 40));
+        // One pass over the text gives the search list, duplicates removed.
+        report.Figure("catalogue.open_parse_ms", Report.MedianMs(() => CatalogueSearchList.Parse(text), warmup: 40));
+        var documents = CatalogueSearchList.Parse(text);
+        report.Figure("catalogue.open_titles_ms", Report.MedianMs(() =>
+        {
+            foreach (var node in documents) DocumentNumbering.LowerDisplayTitle(node.Title);
+        }, warmup: 40));
 
         report.Figure("catalogue.search_title_ms", SearchMs(host, main, byTitle: true, "warunków"));
         report.Figure("catalogue.search_number_ms", SearchMs(host, main, byTitle: false, "1"));
