@@ -23,6 +23,7 @@ public static class IdleCpu
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan BuildTimeOut = TimeSpan.FromMinutes(10);
+    private const double FramePeriodMs = 1000.0 / 60;
 
     public static void Run(Report report)
     {
@@ -111,13 +112,21 @@ public static class IdleCpu
             double cpu = (app.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
             long to = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             Thread.Sleep(1000); // the frame times file is written a few times a second
-            var during = File.ReadAllLines(frames).Select(line => line.Split(' '))
-                .Where(f => f.Length == 2 && long.TryParse(f[0], CultureInfo.InvariantCulture, out var when) && when >= from && when <= to)
-                .Select(f => double.Parse(f[1], CultureInfo.InvariantCulture)).ToList();
-            during.Sort();
-            Console.Error.WriteLine($"  first run: {acts} acts indexed in {wall.Elapsed.TotalSeconds:0.0} s, {during.Count} frames meanwhile"
-                                    + (during.Count > 0 ? $", median {during[during.Count / 2]:0.00} ms" : ""));
-            return (cpu, during.Count > 0 ? during[^1] : double.NaN);
+            var during = new List<(long When, double Ms)>();
+            foreach (var fields in File.ReadAllLines(frames).Select(line => line.Split(' ')))
+                if (fields.Length == 2 && long.TryParse(fields[0], CultureInfo.InvariantCulture, out var when) && when >= from && when <= to)
+                    during.Add((when, double.Parse(fields[1], CultureInfo.InvariantCulture)));
+            if (during.Count == 0)
+            {
+                Console.Error.WriteLine($"  first run: {acts} acts indexed in {wall.Elapsed.TotalSeconds:0.0} s, no frame meanwhile");
+                return (cpu, double.NaN);
+            }
+            var longest = during.MaxBy(f => f.Ms);
+            var sorted = during.Select(f => f.Ms).Order().ToList();
+            Console.Error.WriteLine($"  first run: {acts} acts indexed in {wall.Elapsed.TotalSeconds:0.0} s, {during.Count} frames meanwhile, " +
+                                    $"median {sorted[sorted.Count / 2]:0.00} ms, {sorted.Count(ms => ms > FramePeriodMs)} over {FramePeriodMs:0.0} ms, " +
+                                    $"the longest {(longest.When - from) / 1000.0:0.0} s into the build");
+            return (cpu, longest.Ms);
         }
         finally
         {
