@@ -76,8 +76,8 @@ public static class LibraryWriter
             var from = byStem[source.Stem];
             if (acts[from].FileOf is not null) throw new InvalidOperationException($"{acts[i].Stem} repeats {source.Stem}, which has no file of its own.");
             FileLinks.LinkOrCopy(Path.Combine(folder, source.Path), Path.Combine(folder, acts[i].Path));
+            // Its pages count as the library's; its bytes, a link where the system makes one, do not.
             pages[i] = pages[from];
-            sizes[i] = sizes[from];
         }
         RemoveStale(actsFolder, "*.pdf", acts.Select(a => Path.GetFileName(a.Path)));
 
