@@ -102,10 +102,14 @@ public static class IdleCpu
             var cpuBefore = app.TotalProcessorTime;
             long from = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             var wall = Stopwatch.StartNew();
-            while (IndexedActs(database) < acts)
+            var lastRead = Stopwatch.StartNew();
+            while (IndexedActs(database) is var done && done < acts)
             {
                 if (app.HasExited) throw new InvalidOperationException($"The program ended while it built its index (exit code {app.ExitCode}).");
                 if (deadline.Elapsed > BuildTimeOut) throw new TimeoutException("The program did not finish its index within the time-out.");
+                if (done >= 0) lastRead.Restart();
+                // The index's layout changed under this benchmark, or the file is not an index: say so rather than wait.
+                else if (lastRead.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException($"{database} has no readable table of acts.");
                 Thread.Sleep(100);
             }
             app.Refresh();
@@ -135,7 +139,7 @@ public static class IdleCpu
         }
     }
 
-    /// <summary>How many acts the index holds, read without disturbing the program that writes it; 0 before it has any.</summary>
+    /// <summary>How many acts the index holds, read without disturbing the program that writes it; -1 when it cannot be read (not made yet, or busy for a moment).</summary>
     private static long IndexedActs(string database)
     {
         var source = new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
@@ -147,7 +151,7 @@ public static class IdleCpu
             count.CommandText = "SELECT count(*) FROM acts";
             return (long)count.ExecuteScalar()!;
         }
-        catch (SqliteException) { return 0; } // not made yet, or busy for a moment
+        catch (SqliteException) { return -1; }
     }
 
     private static ProcessStartInfo ProgramStart(string data)
