@@ -58,7 +58,7 @@ public static partial class PdfSuite
     }
 
     /// <summary>The generated library with the long act, written on first use.</summary>
-    private static string LargeLibrary => Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+    private static string LargeLibrary => CatalogueSuite.LargeLibrary();
 
     private static List<Act> Acts()
     {
