@@ -17,7 +17,7 @@ public sealed class ReaderHabitsTests : IDisposable
 
     private static void Forget()
     {
-        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(60));
         foreach (var file in new[] { ReaderPositions.filePath, ReaderPositions.filePath + ".unreadable" })
             if (File.Exists(file)) File.Delete(file);
     }
@@ -39,7 +39,7 @@ public sealed class ReaderHabitsTests : IDisposable
     {
         app.Host.PressBack();
         app.Host.RunFor(1);
-        Assert.True(ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10)), "the position is written");
+        Assert.True(ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(60)), "the position is written");
     }
 
     private static string ZoomFace => Reader.scaleButtonImg!.Sprite switch

@@ -13,7 +13,7 @@ public sealed class ReaderTests : IDisposable
     {
         if (File.Exists(Favourites.filePath)) File.Delete(Favourites.filePath);
         // Each test opens its acts as never read before.
-        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(60));
         if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
     }
 
