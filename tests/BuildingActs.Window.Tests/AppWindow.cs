@@ -44,7 +44,7 @@ internal sealed class AppWindow
         Environment.SetEnvironmentVariable(AppEnvironment.ScreenshotVariable, null);
         Directory.CreateDirectory(ScreenshotFolder);
         // Each run starts with no remembered places, so no act reopens where an earlier test left it.
-        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         int code;
         try

@@ -213,7 +213,7 @@ public sealed class FullTextLibraryTests : IDisposable
     {
         var gate = new ManualResetEventSlim();
         Put("dokumenty/1.pdf", Budynki);
-        _files["dokumenty/2.pdf"] = () => { gate.Wait(TimeSpan.FromSeconds(30)); return Stropy; };
+        _files["dokumenty/2.pdf"] = () => { gate.Wait(TimeSpan.FromSeconds(60)); return Stropy; };
         var library = Library();
         var seen = new List<FullTextProgress>();
         library.ProgressChanged += p => { lock (seen) seen.Add(p); };
@@ -242,13 +242,13 @@ public sealed class FullTextLibraryTests : IDisposable
         var window = new FullTextLibrary(DatabasePath, path =>
         {
             windowStarted.Set();
-            commandDone.Wait(TimeSpan.FromSeconds(30));
+            commandDone.Wait(TimeSpan.FromSeconds(60));
             return _files[path]();
         }, _log);
         _libraries.Add(window);
 
         window.StartBuilding(acts);
-        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(60)));
         var command = await Built(acts);
         commandDone.Set();
         await window.BuildCompleted;

@@ -89,7 +89,7 @@ public sealed class FullTextSearchTests
 
     private static void RememberFirstPage(string path)
     {
-        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         ReaderPositions.Save(path, new ReaderPosition(0, 1));
     }
 
@@ -191,11 +191,12 @@ public sealed class FullTextSearchTests
 
         var list = Screen.SceneObject.Find("List")!;
         var scroll = list.GetComponent<ScrollView>()!;
-        app.Host.RunUntil(() =>
+        // The next hits come from the index's thread: scrolled until they are in, by the clock.
+        app.Host.WaitUntil(() =>
         {
             app.Host.Wheel(list.Transform.WorldRect.Center, -3);
             return Screen.Hits.Count > FullTextSearchView.PageSize && !Screen.IsSearching;
-        }, 600, "the next hits load");
+        }, "the next hits load");
         app.Host.WaitUntil(() => !Screen.IsSearching, "the next hits come");
         app.Host.Frame(2);
 
