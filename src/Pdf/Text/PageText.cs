@@ -22,17 +22,29 @@ internal static unsafe class PageText
     public static Handle Load(IntPtr page) =>
         new(page == IntPtr.Zero ? IntPtr.Zero : Pdfium.FPDFText_LoadPage(page));
 
-    /// <summary>The page text, one UTF-16 unit per PDFium character index, so indices from
-    /// PDFium's find and from char boxes line up with it. PDFium's own text leaves out glyphs that
+    /// <summary>The page text, one UTF-16 unit per PDFium character, so positions line up with
+    /// <see cref="CharBoxes"/>. PDFium's own text leaves out glyphs that
     /// have no Unicode value and spells characters past U+FFFF in two units; on such pages the text
     /// is read character by character, with <see cref="TextMarks.Hidden"/> in those places.
     /// Characters wholly outside the visible page box become <see cref="TextMarks.Hidden"/> too,
-    /// so no search finds what no reader sees.</summary>
+    /// so no search finds what no reader sees. Words PDFium runs together get a generated break
+    /// (see <see cref="WordGaps"/>), so positions in the text are PDFium's indices moved on by the
+    /// breaks before them (<see cref="WordBreaks"/>).</summary>
     public static string Extract(IntPtr page, IntPtr textPage)
+    {
+        var text = Read(page, textPage);
+        return WordGaps.Find(textPage, text).Insert(text);
+    }
+
+    /// <summary>The generated breaks of the page's text, as <see cref="Extract"/> puts them in.</summary>
+    public static WordBreaks Breaks(IntPtr page, IntPtr textPage) => WordGaps.Find(textPage, Read(page, textPage));
+
+    // One unit per PDFium character index, marks in; in the scratch buffer when it fits.
+    private static Span<char> Read(IntPtr page, IntPtr textPage)
     {
         int count = textPage == IntPtr.Zero ? 0 : Pdfium.FPDFText_CountChars(textPage);
         if (count <= 0)
-            return "";
+            return [];
         if (s_scratch.Length < count + 1)
             s_scratch = new char[Math.Max(count + 1, s_scratch.Length * 2)];
         int written;
@@ -43,7 +55,7 @@ internal static unsafe class PageText
         if (text.Length != count || text.IndexOfAnyInRange('\uD800', '\uDFFF') >= 0)
             text = ReadByCharacter(textPage, count, text);
         HideOutside(page, textPage, text);
-        return new string(text);
+        return text;
     }
 
     // Walks PDFium's characters along its text: a character the text does not hold next is one
@@ -90,8 +102,9 @@ internal static unsafe class PageText
         }
     }
 
-    /// <summary>One box per character index, in points from the visible page's bottom-left corner.
-    /// Characters PDFium made up (line breaks) get an empty box at the end of the previous one.</summary>
+    /// <summary>One box per position of the page text, in points from the visible page's bottom-left
+    /// corner. Characters PDFium made up (line breaks) and generated breaks get an empty box at the
+    /// end of the previous one.</summary>
     public static PdfRect[] CharBoxes(IntPtr page, IntPtr textPage)
     {
         int count = textPage == IntPtr.Zero ? 0 : Pdfium.FPDFText_CountChars(textPage);
@@ -122,6 +135,6 @@ internal static unsafe class PageText
                 boxes[i] = new PdfRect(previous.Right, previous.Bottom, previous.Right, previous.Top);
             }
         }
-        return boxes;
+        return Breaks(page, textPage).Insert(boxes);
     }
 }
