@@ -8,6 +8,9 @@ namespace BuildingActs.Pdf;
 /// </summary>
 internal static class SpacingAccents
 {
+    /// <summary>Whether the character is one of the accents below; quick for letters, which it is asked of most.</summary>
+    public static bool IsSpacingAccent(char c) => c >= '\u0060' && (c == '\u0060' || c >= '\u00A8') && CombiningOf(c) != '\0';
+
     /// <summary>The combining mark a spacing accent stands for, or '\0' for any other character.
     /// ASCII "^" and "~" are left out: in running text they are themselves.</summary>
     public static char CombiningOf(char c) => c switch

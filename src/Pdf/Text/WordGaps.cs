@@ -27,11 +27,12 @@ internal static unsafe class WordGaps
     private const float Touching = 0.01f;
     private const float UprightTolerance = 0.01f;   // radians
 
-    /// <summary>The breaks <paramref name="text"/> (one unit per PDFium character index) needs.
+    /// <summary>The breaks <paramref name="text"/> (one unit per PDFium character index) needs, from
+    /// the characters' loose boxes (bottom below top; right below left where a character has none).
     /// Composes each spacing accent with its letter in place: the letter's unit becomes the
     /// accented letter, the accent's a <see cref="TextMarks.LineEndHyphen"/>, which search joins
     /// across and shown or copied text leaves out.</summary>
-    public static WordBreaks Find(IntPtr textPage, Span<char> text)
+    public static WordBreaks Find(IntPtr textPage, Span<char> text, ReadOnlySpan<RectF> looseBoxes)
     {
         List<int>? before = null;
         List<char>? units = null;
@@ -39,22 +40,23 @@ internal static unsafe class WordGaps
         int previousAt = -1;   // the character previous is the box of; -1 after a space, a mark or a character without a box
         for (int i = 0; i < text.Length; i++)
         {
-            if (!LooseBox(textPage, text, i, out var box))
+            if (!LooseBox(text, looseBoxes, i, out var box))
             {
                 previousAt = -1;
                 continue;
             }
             int first = i, at = i;   // the break goes before first; at is the character measured
-            if (SpacingAccents.CombiningOf(text[i]) != '\0')
+            if (SpacingAccents.IsSpacingAccent(text[i]))
             {
                 // TeX sets the accent first, then the letter under it: the gap before the pair is
                 // measured to the letter, since the accent is centred over it, not placed after.
-                if (i + 1 < text.Length && LooseBox(textPage, text, i + 1, out var next) && TryCompose(text, i, i + 1, box, next))
+                if (i + 1 < text.Length && LooseBox(text, looseBoxes, i + 1, out var next) && TryCompose(text, i, i + 1, box, next))
                     (box, at) = (next, ++i);
                 else if (previousAt == i - 1 && TryCompose(text, i, previousAt, box, previous))
                     continue;   // an accent after its letter; the next neighbour is measured from the letter
             }
-            if (previousAt >= 0)
+            // Most neighbours share a baseline and touch: nothing to judge, so they stay out of Break.
+            if (previousAt >= 0 && !(Level(previous, box) && box.Left - previous.Right <= Touching && previous.Left - box.Right <= Touching))
             {
                 char unit = Break(textPage, previousAt, at, previous, box);
                 if (unit != '\0')
@@ -68,18 +70,12 @@ internal static unsafe class WordGaps
         return before is null ? WordBreaks.None : new WordBreaks([.. before], [.. units!]);
     }
 
-    // A real character's box, bottom below top; false for whitespace, marks and characters without one.
-    private static bool LooseBox(IntPtr textPage, ReadOnlySpan<char> text, int i, out RectF box)
+    // A real character's box; false for whitespace, marks and characters without one.
+    private static bool LooseBox(ReadOnlySpan<char> text, ReadOnlySpan<RectF> boxes, int i, out RectF box)
     {
-        box = default;
+        box = boxes[i];
         char c = text[i];
-        if (char.IsWhiteSpace(c) || TextMarks.IsMark(c))
-            return false;
-        RectF raw;
-        if (Pdfium.FPDFText_GetLooseCharBox(textPage, i, &raw) == 0 || raw.Right < raw.Left)
-            return false;
-        box = new RectF { Left = raw.Left, Right = raw.Right, Bottom = Math.Min(raw.Top, raw.Bottom), Top = Math.Max(raw.Top, raw.Bottom) };
-        return true;
+        return box.Right >= box.Left && !char.IsWhiteSpace(c) && !TextMarks.IsMark(c);
     }
 
     // An accent drawn over (or under) a neighbour letter on the same line: its middle lies within the letter.
@@ -103,14 +99,15 @@ internal static unsafe class WordGaps
         if (Math.Min(a.Top, b.Top) <= Math.Max(a.Bottom, b.Bottom))
             return Upright(textPage, h, i) ? '\n' : '\0';
         float gap = Math.Max(b.Left - a.Right, a.Left - b.Right);
-        bool level = Math.Abs(a.Bottom - b.Bottom) <= Touching && Math.Abs(a.Top - b.Top) <= Touching;
-        // Most neighbours: one baseline, touching. Only the rest pay for the size.
-        if (level && gap <= Touching)
-            return '\0';
+        bool level = Level(a, b);
         double em = Em(textPage, h, i, a, b);
         bool apart = gap > WordGapEm * em || (!level && BaselineMove(textPage, h, i) > BaselineMoveEm * em);
         return apart && Upright(textPage, h, i) ? ' ' : '\0';
     }
+
+    // The same height: one baseline and font size, as far as the boxes tell.
+    private static bool Level(in RectF a, in RectF b) =>
+        Math.Abs(a.Bottom - b.Bottom) <= Touching && Math.Abs(a.Top - b.Top) <= Touching;
 
     // The larger font size of the two, in page points (the size PDFium gives is before the text matrix).
     private static double Em(IntPtr textPage, int h, int i, RectF a, RectF b)
