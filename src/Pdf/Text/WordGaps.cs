@@ -15,8 +15,9 @@ internal static unsafe class WordGaps
     /// <summary>Measured between loose boxes (which span a glyph's advance, so only positioning
     /// counts, not the glyph's shape). In the shipped acts, 10.6 million neighbouring letters stand
     /// at most 0.01 em apart and words (either side of a space) at least 0.21 em, a justified line's
-    /// narrowest space; a break takes the middle of that empty range. PDFium itself breaks from
-    /// about 0.15 em in Helvetica, so on such files this finds nothing PDFium did not.</summary>
+    /// narrowest space; a break takes the middle of that empty range. PDFium breaks words placed
+    /// apart by about 0.15 em or more itself (0.1 em within one TJ), so the pass adds breaks for the
+    /// narrower gaps and the baseline moves it misses, and none on the shipped acts.</summary>
     public const double WordGapEm = 0.11;
 
     /// <summary>A superscript is raised about a third of the font size ("m²" in the fixtures: 0.33),
