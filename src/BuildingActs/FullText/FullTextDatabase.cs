@@ -11,8 +11,9 @@ namespace BuildingActs.FullText;
 /// </summary>
 internal sealed class FullTextDatabase : IDisposable
 {
-    /// <summary>Raised whenever the schema or the way text is folded into it changes.</summary>
-    public const int SchemaVersion = 2;
+    /// <summary>Raised whenever the schema, the page text it is built from (3: generated word
+    /// breaks, composed accents) or the way text is folded into it changes.</summary>
+    public const int SchemaVersion = 3;
 
     /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
     /// act and page come from the index alone.</summary>

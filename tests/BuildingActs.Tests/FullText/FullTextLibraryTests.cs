@@ -126,10 +126,22 @@ public sealed class FullTextLibraryTests : IDisposable
         Assert.Equal("Inny tytuł", Assert.Single((await again.SearchAsync("płaski", 0, 10)).Hits).Name);
     }
 
+    [Fact]
+    public async Task Words_drawn_apart_without_a_space_are_indexed_as_words()
+    {
+        Put("dokumenty/1.pdf", FixturePdfs.WordsApart("Prawo", "budowlane", "LIPIEC", "2009"));
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        var hit = Assert.Single((await library.SearchAsync("budowlane 2009", 0, 10)).Hits);
+        Assert.Contains("Prawo <b>budowlane</b> LIPIEC <b>2009</b>", hit.Fragment);
+        Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "\"prawo budowlane\""));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("torn")]
     [InlineData("outdated")]
+    [InlineData("previous version")]
     public async Task A_damaged_or_outdated_index_file_is_made_anew(string damage)
     {
         Put("dokumenty/1.pdf", Budynki);
@@ -143,6 +155,12 @@ public sealed class FullTextLibraryTests : IDisposable
             // Past the header, which still reads as an index of this version.
             file.Position = 4096;
             file.Write(junk);
+        }
+        else if (damage == "previous version")
+        {
+            // Built whole, but from the page text as it was read before.
+            (await Built(Act("dokumenty/1.pdf"))).Dispose();
+            Sql($"PRAGMA user_version = {FullTextDatabase.SchemaVersion - 1}");
         }
         else
         {
