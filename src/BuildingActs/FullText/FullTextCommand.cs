@@ -22,11 +22,13 @@ public static class FullTextCommand
     public static int Run(string[] args, TextWriter output, TextWriter errors, string resourcesRoot, string dataFolder, DiagnosticLog log)
     {
         string query = args.Length > 1 ? string.Join(' ', args.Skip(1)) : "";
-        if (FullTextQuery.Parse(query).IsEmpty)
+        var parsed = FullTextQuery.Parse(query);
+        if (parsed.IsEmpty)
         {
             errors.WriteLine(Usage);
             return 2;
         }
+        if (parsed.Shortened) errors.WriteLine(FullTextQuery.ShortenedNote);
 
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log);
@@ -57,15 +59,17 @@ public static class FullTextCommand
             return;
         }
         string? act = null;
-        foreach (var hit in hits)
+        for (int i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             if (hit.Path != act)
             {
                 if (act is not null) output.WriteLine();
                 act = hit.Path;
                 string label = DocumentNumbering.NumberLabel(hit.Path);
                 string title = DocumentNumbering.DisplayTitle(hit.Name);
-                output.WriteLine(label.Length > 0 ? $"{label} {title}" : title);
+                string pages = PolishWords.Pages(FullTextResults.GroupSize(hits, i));
+                output.WriteLine(label.Length > 0 ? $"{label} {title} ({pages})" : $"{title} ({pages})");
             }
             output.WriteLine($"  strona {hit.Page + 1}: {FullTextFragment.Plain(hit.Fragment)}");
         }

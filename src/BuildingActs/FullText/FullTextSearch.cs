@@ -3,8 +3,9 @@ using Microsoft.Data.Sqlite;
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// Slices of a query's hits. The index gives every matching page with its bm25 rank (lower is
-/// better); pages are ordered here, acts by their best page, then an act's pages in order. A first
+/// Slices of a query's hits. The index gives every matching page with its rank (lower is better);
+/// a slice takes the best pages not yet given, then groups them by act: acts in the order of their
+/// best page in the slice, an act's pages in page order. A first
 /// slice reuses the order of the last query until the index changes; the slices after it go on in
 /// their first slice's order, carried by the cursor. Text is read, and fragments made, only for
 /// the slice. Used by one search at a time.
@@ -38,7 +39,7 @@ internal sealed class FullTextSearch
 
     private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, long[] order, int from, int limit)
     {
-        var hits = new List<FullTextHit>(Math.Max(0, Math.Min(limit, order.Length - from)));
+        var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Length - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
@@ -57,34 +58,33 @@ internal sealed class FullTextSearch
             // An act gone since the order was taken is left out.
             if (known is not { } named || textCommand.ExecuteScalar() is not byte[] packed) continue;
             var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
-            hits.Add(new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms));
+            hits.Add((act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms)));
         }
-        return new FullTextResults(hits, i < order.Length ? new FullTextCursor(query, order, i) : null);
+        return new FullTextResults(Grouped(hits), i < order.Length ? new FullTextCursor(query, order, i) : null);
+    }
+
+    /// <summary>Hits best first, grouped by act: acts by their best hit, an act's pages in order.</summary>
+    private static List<FullTextHit> Grouped(List<(long Act, FullTextHit Hit)> best)
+    {
+        var firstSeen = new Dictionary<long, int>();
+        foreach (var (act, _) in best) firstSeen.TryAdd(act, firstSeen.Count);
+        return best.OrderBy(h => firstSeen[h.Act]).ThenBy(h => h.Hit.Page).Select(h => h.Hit).ToList();
     }
 
     private static long[] Order(SqliteTransaction snapshot, string match)
     {
-        var pages = new List<(long Id, double Rank)>();
+        var pages = new List<(double Rank, long Id)>();
         using (var command = snapshot.Connection!.CreateCommand())
         {
             command.Transaction = snapshot;
             command.CommandText = "SELECT rowid, rank FROM page_words WHERE page_words MATCH $match";
             command.Parameters.AddWithValue("$match", match);
             using var reader = command.ExecuteReader();
-            while (reader.Read()) pages.Add((reader.GetInt64(0), reader.GetDouble(1)));
+            while (reader.Read()) pages.Add((reader.GetDouble(1), reader.GetInt64(0)));
         }
-        var best = new Dictionary<long, double>();
-        foreach (var (id, rank) in pages)
-        {
-            long act = id >> FullTextDatabase.PageBits;
-            if (!best.TryGetValue(act, out double known) || rank < known) best[act] = rank;
-        }
-        var keys = new (double Best, long Id)[pages.Count];
-        for (int i = 0; i < pages.Count; i++)
-            keys[i] = (best[pages[i].Id >> FullTextDatabase.PageBits], pages[i].Id);
-        // Ids of one act are its pages in order, and acts of equal rank stay apart by id.
-        Array.Sort(keys);
-        return Array.ConvertAll(keys, k => k.Id);
+        // Pages of equal rank stay in the order of their ids: acts, then pages.
+        pages.Sort();
+        return pages.ConvertAll(p => p.Id).ToArray();
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)

@@ -28,6 +28,11 @@ public static class FullTextScreen
         box.Transform.OffsetMin = new Vector2(Theme.Margin, box.Transform.OffsetMin.Y);
         box.Transform.OffsetMax = new Vector2(-Theme.Margin, box.Transform.OffsetMax.Y);
         view.searchInput = SearchField.Build(ui, box, out view.searchButton, PlaceholderText);
+        // Under the box: what of the query was left out, when some was.
+        var note = ui.BottomBand("QueryNote", searchArea, 30);
+        note.Transform.OffsetMin = new Vector2(Theme.Margin, note.Transform.OffsetMin.Y);
+        note.Transform.OffsetMax = new Vector2(-Theme.Margin, note.Transform.OffsetMax.Y);
+        view.queryNote = ui.Label(note, "", 24, Theme.OnPrimary, maxLines: 1);
 
         // The list starts under the search box; the view lowers it while the band shows.
         float listTop = Theme.TitleBarHeight + SearchAreaHeight;

@@ -102,6 +102,28 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task The_best_pages_are_chosen_first_then_grouped_by_act_in_page_order()
+    {
+        // Act 1: many pages that mention "strop" once among much else; act 2: one page of little else.
+        string filler = string.Join(' ', Enumerable.Repeat("ściana fundament okno drzwi schody", 8));
+        Put("dokumenty/1.pdf", FixturePdfs.Pages(Enumerable.Range(0, 12).Select(i => new[] { $"Art. {i}. {filler[..60]}", "strop " + filler[60..140], filler[140..220] }).ToArray()));
+        Put("dokumenty/2.pdf", FixturePdfs.Pages(["Wstęp bez tego słowa."], ["Strop, strop: stropy."], ["Strop drewniany nad piwnicą, ściany i okna."]));
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+
+        var top = await library.SearchAsync("strop", 0, 4);
+
+        // Act 2's two pages are the best of all; two of act 1's follow, not all twelve before act 2's.
+        Assert.Equal(["dokumenty/2.pdf", "dokumenty/2.pdf", "dokumenty/1.pdf", "dokumenty/1.pdf"], top.Hits.Select(h => h.Path));
+        Assert.Equal([1, 2], top.Hits.Take(2).Select(h => h.Page));
+        Assert.True(top.Hits[2].Page < top.Hits[3].Page);
+        // The next slice goes on with act 1's remaining ten pages, none given twice.
+        var rest = await library.SearchAsync(top.Next!, 100);
+        Assert.Equal(10, rest.Hits.Count);
+        Assert.Equal(12, top.Hits.Skip(2).Concat(rest.Hits).Select(h => h.Page).Distinct().Count());
+        Assert.Equal(rest.Hits.Select(h => h.Page).Order(), rest.Hits.Select(h => h.Page));
+    }
+
+    [Fact]
     public async Task A_rebuild_reads_only_the_changed_act_drops_acts_gone_and_takes_a_new_title_without_reading()
     {
         Put("dokumenty/1.pdf", Budynki);
@@ -288,22 +310,28 @@ public sealed class FullTextLibraryTests : IDisposable
         Put("dokumenty/4.pdf", FixturePdfs.Pages(["Strop, strop, strop, strop."], ["Strop i strop."]));
         FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf")];
         var library = await Built(acts);
-        var promised = await Pages(library, "strop");
+
+        async Task<List<(string, int)>> Walk(FullTextResults first, Func<Task>? meanwhile = null)
+        {
+            var shown = first.Hits.Select(h => (h.Path, h.Page)).ToList();
+            if (meanwhile is not null) await meanwhile();
+            for (var next = first.Next; next is not null;)
+            {
+                var slice = await library.SearchAsync(next, 2);
+                shown.AddRange(slice.Hits.Select(h => (h.Path, h.Page)));
+                next = slice.Next;
+            }
+            return shown;
+        }
+        var promised = await Walk(await library.SearchAsync("strop", 0, 2));
         Assert.Equal(5, promised.Count);
+        Assert.Equal(5, promised.Distinct().Count());
 
         var first = await library.SearchAsync("strop", 0, 2);
-        Assert.Equal(promised[..2], first.Hits.Select(h => (h.Path, h.Page)));
         Assert.Equal("dokumenty/2.pdf", first.Hits[0].Path);
-        if (change.Contains("indexed")) await Build(library, [.. acts, Act("dokumenty/4.pdf")]);
-        else await Build(library, acts[0], acts[2]);
-
-        var shown = first.Hits.Select(h => (h.Path, h.Page)).ToList();
-        for (var next = first.Next; next is not null;)
-        {
-            var slice = await library.SearchAsync(next, 2);
-            shown.AddRange(slice.Hits.Select(h => (h.Path, h.Page)));
-            next = slice.Next;
-        }
+        var shown = await Walk(first, () => change.Contains("indexed")
+            ? Build(library, [.. acts, Act("dokumenty/4.pdf")])
+            : Build(library, acts[0], acts[2]));
         Assert.Equal(promised, shown);
         // A new search sees the index as it is now.
         var fresh = await Pages(library, "strop");

@@ -31,6 +31,8 @@ public sealed class FullTextSearchView : View
     [SceneField] public TextLabel? progressText;
     [SceneField] public RectTransform? progressFill;
     [SceneField] public RectTransform? resultsList;
+    /// <summary>Says when the query had more words than are searched.</summary>
+    [SceneField] public TextLabel? queryNote;
 
     /// <summary>The words whose results are shown or coming; blank when none.</summary>
     public string Query { get; private set; } = "";
@@ -85,6 +87,7 @@ public sealed class FullTextSearchView : View
         ClearRows();
         Query = text.Trim();
         SetDataText(null);
+        if (queryNote != null) queryNote.Text = FullTextQuery.Parse(Query).Shortened ? FullTextQuery.ShortenedNote : "";
         if (Query.Length == 0) return;
         _search = StartTask(Fetch(Query, null, wait, replace: false));
     }
@@ -137,15 +140,18 @@ public sealed class FullTextSearchView : View
 
     private void AddRows(FullTextResults results)
     {
-        foreach (var hit in results.Hits)
+        // Each slice comes grouped by act; an act whose further pages come in a later slice heads a group again there.
+        var hits = results.Hits;
+        for (int i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             string words = HighlightWords(hit);
-            if (hit.Path != _lastPath)
+            if (hit.Path != _lastPath || i == 0)
             {
                 _lastPath = hit.Path;
                 var head = (FullTextActButton)actElement!.GetNextElement(actPooledElementList);
                 head.SceneObject.SetAsLastSibling();
-                head.Set(hit.Path, hit.Name, hit.Page, words, OpenAct);
+                head.Set(hit.Path, hit.Name, hit.Page, words, FullTextResults.GroupSize(hits, i), OpenAct);
             }
             var row = (FullTextPageButton)_element!.GetNextElement(_scrollPooledElementList);
             row.SceneObject.SetAsLastSibling();
