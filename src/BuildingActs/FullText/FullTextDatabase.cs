@@ -12,7 +12,7 @@ namespace BuildingActs.FullText;
 internal sealed class FullTextDatabase : IDisposable
 {
     /// <summary>Raised whenever the schema or the way text is folded into it changes.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
     /// act and page come from the index alone.</summary>
@@ -23,13 +23,18 @@ internal sealed class FullTextDatabase : IDisposable
     // Folded page text only: the original text, for fragments, is in "pages" (packed). unicode61 rather than
     // ascii, so that "§", dashes and typographic quotes separate words as in the query reader;
     // remove_diacritics 0 since the text comes in folded. Prefix indexes keep the first letters typed
-    // (one to three) as quick as longer words, for a tenth more file.
+    // (one to three) as quick as longer words, for a tenth more file. The act's display title is a
+    // column of its own, filled on its first page's row only ("title" in acts, as indexed), so a title
+    // weighs more than the text without making every page of the act a hit.
+    // Contentless without contentless_delete: that kind of delete leaves the row and token totals
+    // behind, so an act indexed again would rank differently from a clean build. Rows are taken out
+    // by the 'delete' command with their words instead, rebuilt from "pages".
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
-        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL)",
+        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL)",
         "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
-        "CREATE VIRTUAL TABLE page_words USING fts5(words, content='', contentless_delete=1, tokenize='unicode61 remove_diacritics 0', prefix='1 2 3')",
+        "CREATE VIRTUAL TABLE page_words USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0', prefix='1 2 3')",
         $"PRAGMA user_version = {SchemaVersion}",
     ];
 

@@ -273,6 +273,27 @@ public sealed class FullTextLibrary : IDisposable
         return Read(reader => _search.Continue(reader, next, limit), ct);
     }
 
+    /// <summary>For tests: the pages of <paramref name="query"/> as (act path, page, rank), best first.</summary>
+    internal async Task<List<(string Path, int Page, double Rank)>> RankedAsync(string query)
+    {
+        if (await _database is not { } database) return [];
+        await _reading.WaitAsync();
+        try
+        {
+            using var snapshot = database.Reader.BeginTransaction(deferred: true);
+            using var paths = snapshot.Connection!.CreateCommand();
+            paths.Transaction = snapshot;
+            paths.CommandText = "SELECT id, path FROM acts";
+            var acts = new Dictionary<long, string>();
+            using (var reader = paths.ExecuteReader())
+                while (reader.Read()) acts[reader.GetInt64(0)] = reader.GetString(1);
+            return FullTextSearch.Ranked(snapshot, FullTextQuery.Parse(query))
+                .Select(p => (acts[p.Id >> FullTextDatabase.PageBits], (int)(p.Id & ((1L << FullTextDatabase.PageBits) - 1)), p.Rank))
+                .ToList();
+        }
+        finally { _reading.Release(); }
+    }
+
     private Task<FullTextResults> Read(Func<SqliteConnection, FullTextResults> search, CancellationToken ct) =>
         Task.Run(async () =>
         {

@@ -62,12 +62,17 @@ public sealed class FullTextQuery
     }
 
     /// <summary>The index's match expression: each word quoted (and a prefix unless short), phrases joined by "+".</summary>
-    public string ToMatchExpression()
+    public string ToMatchExpression() => Expression(new StringBuilder()).ToString();
+
+    /// <summary>The pages where all the words and phrases stand within <paramref name="span"/> words of each other, in any order.</summary>
+    public string ToNearExpression(int span) => Expression(new StringBuilder("NEAR(")).Append(", ").Append(span).Append(')').ToString();
+
+    private StringBuilder Expression(StringBuilder b)
     {
-        var b = new StringBuilder();
+        int start = b.Length;
         foreach (var group in Groups)
         {
-            if (b.Length > 0) b.Append(' ');
+            if (b.Length > start) b.Append(' ');
             for (int i = 0; i < group.Count; i++)
             {
                 if (i > 0) b.Append(" + ");
@@ -76,6 +81,6 @@ public sealed class FullTextQuery
                 if (IsPrefix(group[i])) b.Append('*');
             }
         }
-        return b.ToString();
+        return b;
     }
 }

@@ -4,7 +4,8 @@ namespace BuildingActs.FullText;
 
 /// <summary>
 /// Slices of a query's hits. The index gives every matching page with its rank (lower is better);
-/// a slice takes the best pages not yet given, then groups them by act: acts in the order of their
+/// a title's words weigh more than the text's, and words standing together or close raise a page's
+/// rank. A slice takes the best pages not yet given, then groups them by act: acts in the order of their
 /// best page in the slice, an act's pages in page order. A first
 /// slice reuses the order of the last query until the index changes; the slices after it go on in
 /// their first slice's order, carried by the cursor. Text is read, and fragments made, only for
@@ -24,7 +25,7 @@ internal sealed class FullTextSearch
         if (match != _match || generation != _generation)
         {
             _match = null;
-            _order = Order(snapshot, match);
+            _order = Order(snapshot, query);
             (_match, _generation) = (match, generation);
         }
         cancel.ThrowIfCancellationRequested();
@@ -71,20 +72,48 @@ internal sealed class FullTextSearch
         return best.OrderBy(h => firstSeen[h.Act]).ThenBy(h => h.Hit.Page).Select(h => h.Hit).ToList();
     }
 
-    private static long[] Order(SqliteTransaction snapshot, string match)
+    /// <summary>How much more a title's word weighs than a word of the text.</summary>
+    public const double TitleWeight = 10;
+
+    /// <summary>Words within this many others of each other count as standing together, and within
+    /// <see cref="CloseSpan"/> as close; their pages' ranks are multiplied by the bonus.</summary>
+    public const int TogetherSpan = 1, CloseSpan = 10;
+    public const double TogetherBonus = 2, CloseBonus = 1.5;
+
+    private static long[] Order(SqliteTransaction snapshot, FullTextQuery query) => Array.ConvertAll(Ranked(snapshot, query), p => p.Id);
+
+    /// <summary>The matching pages with their ranks, best first.</summary>
+    public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
     {
-        var pages = new List<(double Rank, long Id)>();
-        using (var command = snapshot.Connection!.CreateCommand())
+        var ranks = new Dictionary<long, double>();
+        Read(snapshot, query.ToMatchExpression(), (id, rank) => ranks[id] = rank);
+        if (query.Groups.Count > 1 && ranks.Count > 0)
         {
-            command.Transaction = snapshot;
-            command.CommandText = "SELECT rowid, rank FROM page_words WHERE page_words MATCH $match";
-            command.Parameters.AddWithValue("$match", match);
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) pages.Add((reader.GetDouble(1), reader.GetInt64(0)));
+            // The nearer tier first: a page in both takes the larger bonus only.
+            var boosted = new HashSet<long>();
+            foreach (var (span, bonus) in new[] { (TogetherSpan, TogetherBonus), (CloseSpan, CloseBonus) })
+                Read(snapshot, query.ToNearExpression(span), (id, _) =>
+                {
+                    if (boosted.Add(id) && ranks.TryGetValue(id, out double rank)) ranks[id] = rank * bonus;
+                });
         }
+        var pages = new (double Rank, long Id)[ranks.Count];
+        int i = 0;
+        foreach (var (id, rank) in ranks) pages[i++] = (rank, id);
         // Pages of equal rank stay in the order of their ids: acts, then pages.
-        pages.Sort();
-        return pages.ConvertAll(p => p.Id).ToArray();
+        Array.Sort(pages);
+        return pages;
+    }
+
+    private static void Read(SqliteTransaction snapshot, string match, Action<long, double> page)
+    {
+        using var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        // bm25 is lower for better pages; the weights are the columns': words, title.
+        command.CommandText = $"SELECT rowid, bm25(page_words, 1.0, {TitleWeight.ToString(System.Globalization.CultureInfo.InvariantCulture)}) FROM page_words WHERE page_words MATCH $match";
+        command.Parameters.AddWithValue("$match", match);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) page(reader.GetInt64(0), reader.GetDouble(1));
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)
