@@ -72,8 +72,9 @@ internal sealed class FullTextSearch
         return best.OrderBy(h => firstSeen[h.Act]).ThenBy(h => h.Hit.Page).Select(h => h.Hit).ToList();
     }
 
-    /// <summary>How much more a title's word weighs than a word of the text.</summary>
-    public const double TitleWeight = 10;
+    /// <summary>How much more a title's word weighs than a word of the text, and the bonus when the title
+    /// holds every word of the query: a title that names the matter beats text that mentions it.</summary>
+    public const double TitleWeight = 3, TitleBonus = 3;
 
     /// <summary>Words within this many others of each other count as standing together, and within
     /// <see cref="CloseSpan"/> as close; their pages' ranks are multiplied by the bonus.</summary>
@@ -86,7 +87,13 @@ internal sealed class FullTextSearch
     public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
     {
         var ranks = new Dictionary<long, double>();
-        Read(snapshot, query.ToMatchExpression(), (id, rank) => ranks[id] = rank);
+        string match = query.ToMatchExpression();
+        Read(snapshot, match, (id, rank) => ranks[id] = rank);
+        if (ranks.Count > 0)
+            Read(snapshot, $"title : ({match})", (id, _) =>
+            {
+                if (ranks.TryGetValue(id, out double rank)) ranks[id] = rank * TitleBonus;
+            });
         if (query.Groups.Count > 1 && ranks.Count > 0)
         {
             // The nearer tier first: a page in both takes the larger bonus only.

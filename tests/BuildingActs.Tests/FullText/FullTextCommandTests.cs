@@ -56,6 +56,29 @@ public sealed class FullTextCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a folder in the index's place")]
+    [InlineData("the data folder a file")]
+    public void An_index_that_cannot_be_had_is_said_so_with_the_reason_and_exits_3(string fault)
+    {
+        string data = _data;
+        if (fault.StartsWith("a folder")) Directory.CreateDirectory(Path.Combine(_data, FullTextIndexer.DatabaseFile));
+        else
+        {
+            data = Path.Combine(_data, "plik");
+            File.WriteAllText(data, "");
+        }
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = FullTextCommand.Run(["--search", "warunki"], output, errors, _library, data, DiagnosticLog.InMemory());
+
+        Assert.Equal((FullTextCommand.UnavailableCode, ""), (code, output.ToString()));
+        Assert.StartsWith(FullTextCommand.UnavailablePrefix, errors.ToString());
+        Assert.Contains(fault.StartsWith("a folder") ? "jest folder" : "folderu danych", errors.ToString());
+        Assert.DoesNotContain("gotowe", errors.ToString());
+    }
+
+    [Theory]
     [InlineData]
     [InlineData("   ")]
     [InlineData("***")]

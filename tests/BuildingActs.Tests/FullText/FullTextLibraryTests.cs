@@ -152,6 +152,7 @@ public sealed class FullTextLibraryTests : IDisposable
     [InlineData("garbage")]
     [InlineData("torn")]
     [InlineData("outdated")]
+    [InlineData("other tables")]
     public async Task A_damaged_or_outdated_index_file_is_made_anew(string damage)
     {
         Put("dokumenty/1.pdf", Budynki);
@@ -171,7 +172,10 @@ public sealed class FullTextLibraryTests : IDisposable
             using var old = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
             old.Open();
             using var command = old.CreateCommand();
-            command.CommandText = "CREATE TABLE acts(x); PRAGMA user_version = 0";
+            // Of the right version in name only: searches would fail on every run.
+            command.CommandText = damage == "outdated"
+                ? "CREATE TABLE acts(x); PRAGMA user_version = 0"
+                : $"CREATE TABLE acts(x); PRAGMA user_version = {FullTextDatabase.SchemaVersion}";
             command.ExecuteNonQuery();
         }
 
@@ -253,31 +257,75 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
-    public async Task An_act_another_index_on_the_same_file_wrote_meanwhile_is_replaced_not_doubled()
+    public async Task One_build_at_a_time_on_a_file_another_searches_what_is_there_or_waits_saying_so()
     {
         Put("dokumenty/1.pdf", Budynki);
         Put("dokumenty/2.pdf", Stropy);
         FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
         var windowStarted = new ManualResetEventSlim();
-        var commandDone = new ManualResetEventSlim();
-        // The window has read what the file holds (nothing) before the command line writes both acts.
+        var release = new ManualResetEventSlim();
+        // The first build is held at its second act, the first one written.
         var window = new FullTextLibrary(DatabasePath, path =>
         {
-            windowStarted.Set();
-            commandDone.Wait(TimeSpan.FromSeconds(30));
+            if (path.EndsWith("2.pdf"))
+            {
+                windowStarted.Set();
+                release.Wait(TimeSpan.FromSeconds(60));
+            }
             return _files[path]();
         }, _log);
         _libraries.Add(window);
-
         window.StartBuilding(acts);
-        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(30)));
-        var command = await Built(acts);
-        commandDone.Set();
-        await window.BuildCompleted;
+        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(60)));
 
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("build stopped"));
-        Assert.Equal(3, (await window.SearchAsync("strop", 0, 100)).Hits.Count);
+        // The command line's way: no wait, no build, what is in already is found.
+        var command = Library();
+        command.StartBuilding(acts, waitForOther: false);
+        await command.BuildCompleted;
+        Assert.Equal(new FullTextProgress(0, 2, false, Elsewhere: true), command.Progress);
+        Assert.Equal(0, command.ActsRead);
+        await WaitUntil(async () => (await Pages(command, "odległość")).Count == 1);
+
+        // A window's way: it waits, saying so, and builds once the other is done.
+        var second = Library();
+        second.StartBuilding(acts);
+        await WaitUntil(() => Task.FromResult(second.Progress.Elsewhere));
+        Assert.False(second.BuildCompleted.IsCompleted);
+        release.Set();
+        await window.BuildCompleted;
+        await second.BuildCompleted;
+
+        Assert.Equal(new FullTextProgress(2, 2, false), second.Progress);
+        Assert.Equal(0, second.ActsRead);
         Assert.Equal(3, (await command.SearchAsync("strop", 0, 100)).Hits.Count);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("anew") || l.Contains("build stopped"));
+    }
+
+    [Fact]
+    public async Task Indexes_opened_together_on_a_new_file_make_it_once_and_one_of_them_builds()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
+        var libraries = Enumerable.Range(0, 6).Select(_ => Library()).ToList();
+        foreach (var library in libraries) library.StartBuilding(acts, waitForOther: false);
+        await Task.WhenAll(libraries.Select(l => l.BuildCompleted));
+
+        Assert.All(libraries, l => Assert.False(l.Progress.Building));
+        Assert.Contains(libraries, l => l.Progress == new FullTextProgress(2, 2, false));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("anew") || l.Contains("cannot"));
+        foreach (var library in libraries)
+            Assert.Equal(3, (await library.SearchAsync("strop", 0, 100)).Hits.Count);
+    }
+
+    private static async Task WaitUntil(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
+            await Task.Delay(20);
+        }
     }
 
     [Fact]
