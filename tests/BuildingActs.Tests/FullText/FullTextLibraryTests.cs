@@ -185,6 +185,32 @@ public sealed class FullTextLibraryTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Contains("making it anew"));
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_complete_index_in_a_read_only_folder_is_searched_as_it_is_and_not_built()
+    {
+        // Root writes into any folder, whatever its mode.
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName == "root", "needs a folder this user cannot write to");
+        Put("dokumenty/1.pdf", Budynki);
+        (await Built(Act("dokumenty/1.pdf"))).Dispose();
+        var mode = File.GetUnixFileMode(_folder);
+        File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var library = Library();
+            Assert.Null(await library.OpenedAsync());
+            Assert.True(await library.ReadOnlyAsync());
+            Put("dokumenty/2.pdf", Stropy);
+            library.StartBuilding([Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")]);
+            await library.BuildCompleted;
+
+            Assert.Equal(0, library.ActsRead);
+            Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "odległość"));
+            Assert.DoesNotContain(_log.Lines, l => l.Contains("anew"));
+        }
+        finally { File.SetUnixFileMode(_folder, mode); }
+    }
+
     [Fact]
     public async Task Acts_that_cannot_be_had_are_skipped_and_logged_and_the_rest_is_indexed()
     {

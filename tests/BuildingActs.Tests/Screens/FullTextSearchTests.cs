@@ -165,8 +165,11 @@ public sealed class FullTextSearchTests
         app.Host.Tap(app.CenterOf("FullTextSearchBox"));
         app.Host.Type(string.Concat(Enumerable.Repeat("budowlany ", 10_000)));
         WaitForResults(app);
-        // Cut to its first words, which are found.
+        // Cut to its first words, whole, which are found; the screen says so until the words fit again.
         Assert.NotEmpty(RowObjects());
+        Assert.Equal("Wzięto pod uwagę pierwsze 30 słów.", Screen.queryNote!.Text);
+        Type(app, LawWord);
+        Assert.Equal("", Screen.queryNote.Text);
         Assert.Empty(app.Host.Exceptions);
     }
 
