@@ -299,7 +299,8 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>
     /// The hits of <paramref name="query"/> from <paramref name="offset"/>, at most <paramref name="limit"/>:
-    /// pages, acts by their best rank, pages of an act in order. A blank query has none. Further
+    /// the best pages from there on, grouped by act (acts by their best page, an act's pages in order).
+    /// A blank query has none, and an index that cannot be had none either (see <see cref="Unavailable"/>). Further
     /// slices come from the results' <see cref="FullTextResults.Next"/>, in the order this one promised.
     /// </summary>
     public Task<FullTextResults> SearchAsync(string query, int offset, int limit, CancellationToken ct = default)

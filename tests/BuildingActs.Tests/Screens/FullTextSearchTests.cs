@@ -158,6 +158,27 @@ public sealed class FullTextSearchTests
     }
 
     [Fact]
+    public void An_index_that_cannot_be_had_says_why_in_place_of_no_results()
+    {
+        var folder = Directory.CreateTempSubdirectory("fulltext-unavailable-").FullName;
+        try
+        {
+            using var app = new AppHost().Started();
+            var index = Path.Combine(folder, FullTextIndexer.DatabaseFile);
+            Directory.CreateDirectory(index);
+            AppViewHelper.Instance!.FullTextSearchView!.indexer!.DatabasePath = index;
+            OpenFromMenu(app);
+
+            Type(app, LawWord);
+
+            Assert.Empty(RowObjects());
+            Assert.Equal($"Wyszukiwanie w treści jest niedostępne: w miejscu pliku indeksu {index} jest folder.", NoDataShown());
+            Assert.Empty(app.Host.Exceptions);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void A_very_long_query_answers_without_holding_up_the_frames()
     {
         using var app = Indexed();
