@@ -6,8 +6,8 @@ namespace BuildingActs.FullText;
 /// Slices of a query's hits. The index gives every matching page with its rank (lower is better);
 /// a title's words weigh more than the text's, and words standing together or close raise a page's
 /// rank. A slice takes the best pages not yet given, then groups them by act: acts in the order of their
-/// best page in the slice, an act's pages in page order. A first
-/// slice reuses the order of the last query until the index changes; the slices after it go on in
+/// best page in the slice, an act's pages in page order. A first slice reuses the order of the last
+/// query until the index changes (by this process's build or another's); the slices after it go on in
 /// their first slice's order, carried by the cursor. Text is read, and fragments made, only for
 /// the slice. Used by one search at a time.
 /// </summary>
@@ -15,6 +15,7 @@ internal sealed class FullTextSearch
 {
     private string? _match;
     private long _generation;
+    private long _dataVersion;
     private long[] _order = [];
 
     public FullTextResults Run(SqliteConnection connection, FullTextQuery query, int offset, int limit, long generation, CancellationToken cancel)
@@ -22,11 +23,13 @@ internal sealed class FullTextSearch
         // One snapshot of the file for the whole slice, though the build commits meanwhile.
         using var snapshot = connection.BeginTransaction(deferred: true);
         string match = query.ToMatchExpression();
-        if (match != _match || generation != _generation)
+        // Changes whenever another connection commits, another process's build included.
+        long version = FullTextDatabase.Scalar(connection, "PRAGMA data_version", snapshot);
+        if (match != _match || generation != _generation || version != _dataVersion)
         {
             _match = null;
             _order = Order(snapshot, query);
-            (_match, _generation) = (match, generation);
+            (_match, _generation, _dataVersion) = (match, generation, version);
         }
         cancel.ThrowIfCancellationRequested();
         return Slice(snapshot, query, _order, offset, limit);
