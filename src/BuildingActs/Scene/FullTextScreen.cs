@@ -77,6 +77,9 @@ public static class FullTextScreen
         row.button = card.Button;
         row.number = card.Number;
         row.title = card.Title;
+        // Under the number, clear of it on the shortest card.
+        var pages = ui.Box("Pages", card.Object, Vector2.Zero, new Vector2(170, 38), new Vector2(30, 10), Vector2.Zero);
+        row.pages = ui.Label(pages, "", 30, Theme.TextMuted, maxLines: 1);
         row.Wire("sizeY", Theme.RowMinHeight);
         return row;
     }

@@ -51,10 +51,10 @@ public sealed class FullTextSearchTests
     private static List<SceneObject> RowObjects() =>
         Screen.SceneObject.Find("List")!.Find("Content")!.Children.Where(c => c.ActiveSelf).ToList();
 
-    /// <summary>The rows in screen order: an act's head as "number | title", a page row as "  Strona N".</summary>
+    /// <summary>The rows in screen order: an act's head as "number | title · pages", a page row as "  Strona N".</summary>
     private static List<string> Rows() =>
         RowObjects().Select(o => o.GetComponent<FullTextActButton>() is { } head
-            ? $"{head.number!.Text} | {head.title!.Text}"
+            ? $"{head.number!.Text} | {head.title!.Text} · {head.pages!.Text}"
             : "  " + o.GetComponent<FullTextPageButton>()!.pageText!.Text).ToList();
 
     /// <summary>What the rows should be for these slices of hits: a head with its group's pages counted

@@ -12,11 +12,14 @@ public sealed class FullTextActButton : FullTextHitButton
 {
     [SceneField] public TextLabel? number;
     [SceneField] public TextLabel? title;
+    /// <summary>How many of the act's pages the group under it lists.</summary>
+    [SceneField] public TextLabel? pages;
 
     public void Set(string path, string name, int page, string words, int pages, Action<string, string, int, string> action)
     {
         SetHit(path, name, page, words, action);
-        title!.Text = $"{DocumentNumbering.DisplayTitle(name)} · {FullText.PolishWords.Pages(pages)}";
+        title!.Text = DocumentNumbering.DisplayTitle(name);
+        this.pages!.Text = FullText.PolishWords.Pages(pages);
         number!.Text = DocumentNumbering.NumberLabel(path);
     }
 }
