@@ -1,0 +1,75 @@
+using BuildingActs.Engine;
+using BuildingActs.Pdf;
+
+namespace BuildingActs.Scenes;
+
+/// <summary>
+/// Switches the scene between the narrow and the desktop arrangement as the window's width, the
+/// monitor's scale or the user's text size change, from <see cref="LayoutMetrics"/>: the canvases'
+/// scale, the side bar in place of the slide-in menu, the screens' column width and the reader's
+/// panes. Screens keep no knowledge of widths; they lay out in the units this gives them.
+/// </summary>
+public sealed class ScreenArrangement : Component
+{
+    /// <summary>Every canvas: one scale for all of them.</summary>
+    public readonly List<Canvas> Canvases = new();
+    /// <summary>The canvas of the list screens, which the side bar narrows.</summary>
+    [SceneField] public Canvas? screens;
+    [SceneField] public SceneObject? sidebar;
+    [SceneField] public SceneObject? slideInMenu;
+    [SceneField] public Button? menuButton;
+    public readonly List<ColumnWidth> Columns = new();
+    public readonly List<PdfViewer> Viewers = new();
+
+    private float _textSize = 1;
+    private bool _applied;
+    private ArrangementKey _last;
+
+    private readonly record struct ArrangementKey(float Width, float Height, float MonitorScale, float TextSize);
+
+    /// <summary>Whether the desktop arrangement is in use (as of the last frame's step).</summary>
+    public bool IsDesktop { get; private set; }
+
+    /// <summary>Screen pixels per canvas unit of the desktop arrangement now.</summary>
+    public float DesktopScale { get; private set; } = LayoutMetrics.DesktopPixelsPerUnit;
+
+    /// <summary>The user's text size, a factor on the desktop arrangement's measures; kept in its range.</summary>
+    public float TextSize
+    {
+        get => _textSize;
+        set => _textSize = LayoutMetrics.ClampTextSize(value);
+    }
+
+    protected override void OnSetUp() => Arrange();
+
+    protected override void OnFrame() => Arrange();
+
+    /// <summary>Applies the arrangement the window calls for, when what decides it has changed.</summary>
+    public void Arrange()
+    {
+        var screen = Scene.ScreenSize;
+        float monitor = Scene.Services.DeviceMetrics.ScaleFactor;
+        var key = new ArrangementKey(screen.X, screen.Y, monitor, _textSize);
+        if (_applied && key == _last) return;
+        _applied = true;
+        _last = key;
+
+        bool desktop = LayoutMetrics.IsDesktop(screen, monitor);
+        float scale = LayoutMetrics.DesktopScale(monitor, _textSize);
+        IsDesktop = desktop;
+        DesktopScale = scale;
+        foreach (var canvas in Canvases) canvas.FixedScaleFactor = desktop ? scale : 0;
+        if (screens != null) screens.LeftInset = desktop ? LayoutMetrics.SidebarWidth * scale : 0;
+        if (sidebar != null && sidebar.ActiveSelf != desktop) sidebar.SetActive(desktop);
+        if (slideInMenu != null && slideInMenu.ActiveSelf == desktop) slideInMenu.SetActive(!desktop);
+        if (menuButton != null && menuButton.SceneObject.ActiveSelf == desktop) menuButton.SceneObject.SetActive(!desktop);
+        float column = LayoutMetrics.ColumnWidth(desktop);
+        foreach (var c in Columns) c.MaxWidth = column;
+        foreach (var v in Viewers)
+        {
+            v.PanelMaxShare = desktop ? LayoutMetrics.DesktopPaneMaxShare : LayoutMetrics.NarrowPaneMaxShare;
+            v.DefaultPanelWidth = desktop ? LayoutMetrics.DesktopPaneWidth : LayoutMetrics.NarrowPaneWidth;
+        }
+        Scene.NoteDrawnChange();
+    }
+}

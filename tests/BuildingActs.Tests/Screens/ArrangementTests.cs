@@ -1,0 +1,171 @@
+using System.Numerics;
+using BuildingActs.Engine;
+using BuildingActs.Pdf;
+using BuildingActs.Scenes;
+
+namespace BuildingActs.Tests.Screens;
+
+/// <summary>The narrow and the desktop arrangement of the real scene, as a user sees them at a phone's and a desk's window size.</summary>
+[Collection(ScreensCollection.Name)]
+public sealed class ArrangementTests
+{
+    private static readonly Vector2 Desk = new(1280, 800);
+    private static readonly Vector2 Narrow = new(540, 960);
+
+    private static ScreenArrangement Arrangement(AppHost app) => app.Scene.FindComponent<ScreenArrangement>()!;
+    private static PDFActView Reader => AppViewHelper.Instance!.PDFActView!;
+
+    private static Rect Rect(AppHost app, string name) => app.Object(name).Transform.WorldRect;
+
+    private static List<Rect> ResultRows(AppHost app) =>
+        app.Object("Results").Find("Content")!.Children.Where(c => c.ActiveSelf).Select(c => c.Transform.WorldRect).ToList();
+
+    [Fact]
+    public void A_desk_window_shows_the_sidebar_and_rows_and_header_spanning_the_content_area()
+    {
+        using var app = new AppHost(screen: Desk).Started();
+        app.Search("a");
+        var rows = ResultRows(app);
+
+        Assert.True(Arrangement(app).IsDesktop);
+        Assert.True(app.Object("Sidebar").ActiveInHierarchy);
+        Assert.False(app.Object("MenuButton").ActiveInHierarchy);
+        Assert.False(app.Object("MenuCanvas").ActiveInHierarchy);
+        var sidebar = Rect(app, "Sidebar");
+        Assert.Equal(0, sidebar.XMin, 0.5);
+        Assert.Equal(240, sidebar.Width, 0.5);
+        // The header spans from the side bar to the window's right edge.
+        var bar = app.Object("MainView").Find("TitleBar")!.Transform.WorldRect;
+        Assert.Equal(sidebar.XMax, bar.XMin, 0.5);
+        Assert.Equal(Desk.X, bar.XMax, 0.5);
+        Assert.NotEmpty(rows);
+        float margin = Theme.Margin * LayoutMetrics.DesktopPixelsPerUnit;
+        Assert.All(rows, r =>
+        {
+            Assert.Equal(sidebar.XMax + margin, r.XMin, 1);
+            Assert.Equal(Desk.X - margin, r.XMax, 1);
+        });
+        // Row titles at the desk's scale: 16 px, whatever the window's height.
+        var title = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).GetComponent<SearchResultButton>()!.title!;
+        Assert.Equal(Theme.RowTitleSize * LayoutMetrics.DesktopPixelsPerUnit, title.FontSize * ScaleOf(app, "ScreensCanvas"), 0.01);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_narrow_window_keeps_the_column_the_menu_button_and_the_slide_in_menu()
+    {
+        using var app = new AppHost(screen: Narrow).Started();
+        app.Search("a");
+        var rows = ResultRows(app);
+
+        Assert.False(Arrangement(app).IsDesktop);
+        Assert.False(app.Object("SidebarCanvas").ActiveSelf);
+        Assert.True(app.Object("MenuButton").ActiveInHierarchy);
+        Assert.True(app.Object("MenuCanvas").ActiveSelf);
+        float scale = Narrow.X / Canvas.ReferenceResolution.X;
+        Assert.Equal(scale, ScaleOf(app, "ScreensCanvas"), 0.001);
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r =>
+        {
+            Assert.Equal(Theme.Margin * scale, r.XMin, 1);
+            Assert.Equal(Narrow.X - Theme.Margin * scale, r.XMax, 1);
+        });
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Resizing_switches_the_arrangement_both_ways_and_the_rows_follow()
+    {
+        using var app = new AppHost(screen: Narrow).Started();
+        app.Search("a");
+
+        app.Scene.ScreenSize = Desk;
+        app.Host.Frame(2);
+        Assert.True(Arrangement(app).IsDesktop);
+        Assert.True(app.Object("Sidebar").ActiveInHierarchy);
+        Assert.All(ResultRows(app), r => Assert.Equal(Desk.X - Theme.Margin * LayoutMetrics.DesktopPixelsPerUnit, r.XMax, 1));
+
+        app.Scene.ScreenSize = Narrow;
+        app.Host.Frame(2);
+        Assert.False(Arrangement(app).IsDesktop);
+        Assert.False(app.Object("SidebarCanvas").ActiveSelf);
+        Assert.True(app.Object("MenuButton").ActiveInHierarchy);
+        Assert.All(ResultRows(app), r => Assert.True(r.XMax <= Narrow.X));
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(999, 800, 1, false)]
+    [InlineData(1000, 800, 1, true)]
+    [InlineData(1080, 1920, 1, false)]   // portrait: the reference's column
+    [InlineData(1600, 1000, 2, false)]   // 800 logical pixels on a HiDPI screen
+    [InlineData(2560, 1600, 2, true)]
+    public void The_desktop_arrangement_needs_a_wide_enough_landscape_window_in_logical_pixels(float w, float h, float monitor, bool desktop) =>
+        Assert.Equal(desktop, LayoutMetrics.IsDesktop(new Vector2(w, h), monitor));
+
+    [Fact]
+    public void The_monitors_scale_factor_scales_the_desktop_arrangement()
+    {
+        using var app = new AppHost(screen: new Vector2(2560, 1600)).Started();
+        app.Host.Services.DeviceMetrics.ScaleFactor = 2;
+        app.Host.Frame(2);
+
+        Assert.True(Arrangement(app).IsDesktop);
+        Assert.Equal(2 * LayoutMetrics.DesktopPixelsPerUnit, ScaleOf(app, "ScreensCanvas"), 0.001);
+        Assert.Equal(480, Rect(app, "Sidebar").Width, 0.5);
+    }
+
+    [Fact]
+    public void The_sidebar_opens_its_destinations_and_stays_in_view()
+    {
+        using var app = new AppHost(screen: Desk).Started();
+        app.Host.Tap(app.CenterOf("SidebarFavourites"));
+        app.Host.RunFor(0.9);
+        app.WaitForFavourites();
+
+        var favourites = AppViewHelper.Instance!.FavouriteView!;
+        Assert.True(favourites.IsShowingInFront);
+        Assert.True(app.Object("Sidebar").ActiveInHierarchy);
+        var panel = favourites.SceneObject.Find("Panel")!.Transform.WorldRect;
+        Assert.Equal(Rect(app, "Sidebar").XMax, panel.XMin, 1);
+        Assert.Equal(Desk.X, panel.XMax, 1);
+
+        app.Host.PressBack();
+        app.Host.RunFor(0.9);
+        Assert.False(favourites.SceneObject.ActiveSelf);
+        Assert.True(app.Main.IsShowingInFront);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_reader_takes_the_whole_desk_window_and_its_search_pane_sits_beside_the_page()
+    {
+        using var app = new AppHost(screen: Desk).Started();
+        app.Host.Tap(app.CenterOf("NumberToggle"));
+        app.Search("112.");
+        app.Host.Tap(ResultRows(app)[0].Center);
+        app.Host.WaitUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, "the act loads");
+        app.Host.RunFor(0.9);
+        var viewer = Reader.documentViewer!;
+        var whole = viewer.Transform.WorldRect;
+        Assert.Equal(0, whole.XMin, 0.5);
+        Assert.Equal(Desk.X, whole.XMax, 0.5);
+        // At fit width the act's 11 pt body text has an x-height (about 0.53 em) of at least 11 px.
+        float pixelsPerPoint = viewer.Zoom * ScaleOf(app, "ReaderCanvas");
+        Assert.True(11 * 0.53f * pixelsPerPoint >= 11, $"{pixelsPerPoint} px per point");
+
+        app.Host.PressKey(Key.F, control: true);
+        app.Host.Frame(2);
+        Assert.True(viewer.IsSearchPanelOpen);
+        var pane = viewer.SearchPanel.Transform.WorldRect;
+        var page = viewer.SceneObject.Find("PageArea")!.Transform.WorldRect;
+        Assert.Equal(320, pane.Width, 1);
+        Assert.True(pane.Width <= 0.4f * whole.Width);
+        Assert.Equal(page.XMax, pane.XMin, 1);
+        Assert.Equal(Desk.X, pane.XMax, 0.5);
+        Assert.Equal(0, page.XMin, 0.5);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    private static float ScaleOf(AppHost app, string canvas) => app.Object(canvas).GetComponent<Canvas>()!.ScaleFactor;
+}
