@@ -191,8 +191,8 @@ public sealed partial class PdfViewer : Component
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
         _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
-        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
-        _search = new SearchPanel(SceneObject, _searchPanelWidth);
+        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks, dx => LeftPanelPreferredWidth = Math.Min(LeftPanelWidth + dx, MaxPanelWidth));
+        _search = new SearchPanel(SceneObject, _searchPanelWidth, dx => SearchPanelPreferredWidth = Math.Min(SearchPanelWidth - dx, MaxPanelWidth));
         Style();
 
         if (_deferredLoad is { } load)
@@ -449,11 +449,14 @@ public sealed partial class PdfViewer : Component
     /// <summary>The narrowest a panel is dragged to, canvas units.</summary>
     public const float MinPanelWidth = 200;
 
+    /// <summary>The widest a panel may be in this viewer now, canvas units.</summary>
+    private float MaxPanelWidth => Math.Max(MinPanelWidth, Transform.Width * _panelMaxShare);
+
     /// <summary>The left panel's width on screen now, canvas units.</summary>
-    public float LeftPanelWidth => Math.Min(_leftPanelWidth, Transform.Width * _panelMaxShare);
+    public float LeftPanelWidth => Math.Min(_leftPanelWidth, MaxPanelWidth);
 
     /// <summary>The search panel's width on screen now, canvas units.</summary>
-    public float SearchPanelWidth => Math.Min(_searchPanelWidth, Transform.Width * _panelMaxShare);
+    public float SearchPanelWidth => Math.Min(_searchPanelWidth, MaxPanelWidth);
 
     /// <summary>The page area takes what the panels leave, and the panels at most
     /// <see cref="PanelMaxShare"/> of the viewer each; a left panel in a narrow viewer overlays the

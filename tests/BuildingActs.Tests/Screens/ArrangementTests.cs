@@ -167,5 +167,70 @@ public sealed class ArrangementTests
         Assert.Empty(app.Host.Exceptions);
     }
 
+    private static PdfViewer OpenAct(AppHost app)
+    {
+        app.Host.Tap(app.CenterOf("NumberToggle"));
+        app.Search("112.");
+        app.Host.Tap(ResultRows(app)[0].Center);
+        app.Host.WaitUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, "the act loads");
+        app.Host.RunFor(0.9);
+        return Reader.documentViewer!;
+    }
+
+    [Fact]
+    public void The_search_panes_divider_drags_its_width_within_forty_percent_and_the_page_refits()
+    {
+        using var app = new AppHost(screen: Desk).Started();
+        var viewer = OpenAct(app);
+        float fitted = viewer.Zoom;
+        app.Host.PressKey(Key.F, control: true);
+        app.Host.Frame(2);
+        Assert.True(viewer.Zoom < fitted, "the page refits to the narrower area");
+        var divider = viewer.SearchPanel.Find("PanelDivider")!.Transform.WorldRect;
+        Assert.Equal(viewer.SearchPanel.Transform.WorldRect.XMin, divider.XMin, 0.5);
+
+        float Pane() => viewer.SearchPanel.Transform.WorldRect.Width;
+        var from = divider.Center;
+        app.Host.Drag(from, from - new Vector2(100, 0));
+        app.Host.Frame(2);
+        Assert.Equal(420, Pane(), 2);
+        var page = viewer.SceneObject.Find("PageArea")!.Transform.WorldRect;
+        Assert.Equal(Desk.X - 420, page.XMax, 2);
+
+        from = viewer.SearchPanel.Find("PanelDivider")!.Transform.WorldRect.Center;
+        app.Host.Drag(from, from - new Vector2(600, 0));
+        app.Host.Frame(2);
+        Assert.Equal(0.4f * Desk.X, Pane(), 1);
+
+        from = viewer.SearchPanel.Find("PanelDivider")!.Transform.WorldRect.Center;
+        app.Host.Drag(from, from + new Vector2(250, 0));
+        app.Host.Frame(2);
+        Assert.Equal(0.4f * Desk.X - 250, Pane(), 2);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_left_pane_sits_beside_the_page_at_its_default_width_and_its_divider_widens_it()
+    {
+        using var app = new AppHost(screen: Desk).Started();
+        var viewer = OpenAct(app);
+        app.Host.Tap(Reader.bookmarksViewButton!.Transform.WorldRect.Center);
+        app.Host.WaitUntil(() => { app.Host.Frame(); return viewer.IsSidePanelShown; }, "the left pane shows");
+        app.Host.Frame(2);
+
+        var pane = viewer.LeftPanel.Transform.WorldRect;
+        var page = viewer.SceneObject.Find("PageArea")!.Transform.WorldRect;
+        Assert.False(viewer.LeftPanelOverlays);
+        Assert.Equal(320, pane.Width, 1);
+        Assert.Equal(pane.XMax, page.XMin, 1);
+
+        var from = viewer.LeftPanel.Find("PanelDivider")!.Transform.WorldRect.Center;
+        app.Host.Drag(from, from + new Vector2(1000, 0));
+        app.Host.Frame(2);
+        Assert.Equal(0.4f * Desk.X, viewer.LeftPanel.Transform.WorldRect.Width, 1);
+        Assert.Equal(viewer.LeftPanel.Transform.WorldRect.XMax, viewer.SceneObject.Find("PageArea")!.Transform.WorldRect.XMin, 1);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
     private static float ScaleOf(AppHost app, string canvas) => app.Object(canvas).GetComponent<Canvas>()!.ScaleFactor;
 }
