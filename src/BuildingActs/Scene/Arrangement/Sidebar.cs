@@ -18,11 +18,6 @@ public static class Sidebar
         panel.Transform.Pivot = new Vector2(0, 0.5f);
         panel.Transform.SizeDelta = new Vector2(LayoutMetrics.SidebarWidth, 0);
         ui.Panel(panel, Theme.Surface);
-        var edge = ui.Node("Edge", panel);
-        edge.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        edge.Transform.Pivot = new Vector2(1, 0.5f);
-        edge.Transform.SizeDelta = new Vector2(3, 0);
-        ui.Panel(edge, Theme.Divider, receivesHits: false);
 
         var header = ui.TopBand("Header", panel, Theme.TitleBarHeight);
         ui.Panel(header, Theme.Primary);
@@ -40,6 +35,12 @@ public static class Sidebar
         window.fullTextButton = SideMenu.Item(ui, items, "SidebarFullText", "Szukaj w treści", Icons.Search, Theme.Primary);
         window.aboutButton = SideMenu.Item(ui, items, "SidebarAbout", "O aplikacji", Icons.Info, Theme.Primary);
         window.closeApp = SideMenu.Item(ui, items, "SidebarCloseApp", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);
+        // Last, so the items' white does not cover the line between the bar and the screens.
+        var edge = ui.Node("Edge", panel);
+        edge.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        edge.Transform.Pivot = new Vector2(1, 0.5f);
+        edge.Transform.SizeDelta = new Vector2(3, 0);
+        ui.Panel(edge, Theme.Divider, receivesHits: false);
         // The slide-in menu is away in this arrangement; closing it again does nothing.
         window.tab = menuTab;
         return canvas;
