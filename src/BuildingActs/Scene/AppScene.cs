@@ -89,7 +89,10 @@ public static class AppScene
             BuildClickEffect(ui, overlay);
             BuildRectangleOutline(ui, overlay);
 
-            var arrangement = scene.CreateObject("Arrangement").AddComponent<ScreenArrangement>();
+            var arrangementObject = scene.CreateObject("Arrangement");
+            var arrangement = arrangementObject.AddComponent<ScreenArrangement>();
+            arrangement.TextSize = TextSizeStore.Load();
+            arrangementObject.AddComponent<TextSizeKeys>().arrangement = arrangement;
             arrangement.screens = screens.GetComponent<Canvas>();
             arrangement.sidebar = sidebarCanvas;
             arrangement.slideInMenu = menuCanvas;

@@ -7,8 +7,21 @@ namespace BuildingActs.Tests.Screens;
 
 /// <summary>The narrow and the desktop arrangement of the real scene, as a user sees them at a phone's and a desk's window size.</summary>
 [Collection(ScreensCollection.Name)]
-public sealed class ArrangementTests
+public sealed class ArrangementTests : IDisposable
 {
+    // Every test starts at the default text size, and leaves none behind.
+    public ArrangementTests() => ForgetTextSize();
+
+    public void Dispose() => ForgetTextSize();
+
+    private static void StoreSettled() => Assert.True(TextSizeStore.Pending.Wait(TimeSpan.FromSeconds(30)), "the text size reached its file");
+
+    private static void ForgetTextSize()
+    {
+        StoreSettled();
+        if (File.Exists(TextSizeStore.filePath)) File.Delete(TextSizeStore.filePath);
+    }
+
     private static readonly Vector2 Desk = new(1280, 800);
     private static readonly Vector2 Narrow = new(540, 960);
 
@@ -229,6 +242,64 @@ public sealed class ArrangementTests
         app.Host.Frame(2);
         Assert.Equal(0.4f * Desk.X, viewer.LeftPanel.Transform.WorldRect.Width, 1);
         Assert.Equal(viewer.LeftPanel.Transform.WorldRect.XMax, viewer.SceneObject.Find("PageArea")!.Transform.WorldRect.XMin, 1);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Ctrl_plus_and_minus_step_the_text_size_outside_the_reader_and_a_new_start_remembers_it()
+    {
+        float step = LayoutMetrics.TextSizeStep;
+        using (var app = new AppHost(screen: Desk).Started())
+        {
+            float rowTitle() => Theme.RowTitleSize * ScaleOf(app, "ScreensCanvas");
+            app.Host.PressKey(Key.Plus, control: true);
+            app.Host.PressKey(Key.Plus, control: true);
+            app.Host.Frame();
+            Assert.Equal(1 + 2 * step, Arrangement(app).TextSize, 3);
+            Assert.Equal(16 * (1 + 2 * step), rowTitle(), 0.01);
+            // The side bar and its rows grow with the text.
+            Assert.Equal(240 * (1 + 2 * step), Rect(app, "Sidebar").Width, 0.5);
+            app.Host.PressKey(Key.Minus, control: true);
+            app.Host.Frame();
+            Assert.Equal(1 + step, Arrangement(app).TextSize, 3);
+
+            // In the reader the keys zoom the page and leave the text size alone.
+            var viewer = OpenAct(app);
+            float zoom = viewer.TargetZoom;
+            app.Host.PressKey(Key.Plus, control: true);
+            app.Host.Frame();
+            Assert.Equal(1 + step, Arrangement(app).TextSize, 3);
+            Assert.True(viewer.TargetZoom > zoom);
+            Assert.Empty(app.Host.Exceptions);
+        }
+        StoreSettled();
+
+        using (var again = new AppHost(screen: Desk).Started())
+        {
+            Assert.Equal(1 + step, Arrangement(again).TextSize, 3);
+            Assert.Equal(LayoutMetrics.DesktopScale(1, 1 + step), ScaleOf(again, "ScreensCanvas"), 0.001);
+            // Ctrl+0 brings back the default; the limits hold however often the key is pressed.
+            again.Host.PressKey(Key.Zero, control: true);
+            Assert.Equal(1, Arrangement(again).TextSize, 3);
+            for (int i = 0; i < 20; i++) again.Host.PressKey(Key.Minus, control: true);
+            Assert.Equal(LayoutMetrics.MinTextSize, Arrangement(again).TextSize, 3);
+            for (int i = 0; i < 20; i++) again.Host.PressKey(Key.Plus, control: true);
+            Assert.Equal(LayoutMetrics.MaxTextSize, Arrangement(again).TextSize, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"TextSize\": 40}")]
+    [InlineData("{\"TextSize\": -1}")]
+    public void A_damaged_or_out_of_range_text_size_file_starts_at_a_size_in_range(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(TextSizeStore.filePath)!);
+        File.WriteAllText(TextSizeStore.filePath, content);
+        using var app = new AppHost(screen: Desk).Started();
+        Assert.InRange(Arrangement(app).TextSize, LayoutMetrics.MinTextSize, LayoutMetrics.MaxTextSize);
+        Assert.InRange(ScaleOf(app, "ScreensCanvas"), LayoutMetrics.DesktopScale(1, LayoutMetrics.MinTextSize) - 0.001f,
+            LayoutMetrics.DesktopScale(1, LayoutMetrics.MaxTextSize) + 0.001f);
         Assert.Empty(app.Host.Exceptions);
     }
 
