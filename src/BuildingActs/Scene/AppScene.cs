@@ -103,6 +103,9 @@ public static class AppScene
                 canvas.GetComponentsInChildren(arrangement.Columns);
                 canvas.GetComponentsInChildren(arrangement.Viewers);
             }
+            var columns = new List<DesktopColumn>();
+            templates.GetComponentsInChildren(columns);
+            foreach (var column in columns) column.arrangement = arrangement;
             sidebarCanvas.SetActive(false);
         });
     }

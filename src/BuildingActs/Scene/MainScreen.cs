@@ -52,6 +52,7 @@ public static class MainScreen
         var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         var row = RowCard.Document<SearchResultButton>(ui, templates, "SearchResultRow");
+        row.speciality = SpecialityColumn(ui, row);
         view.Wire("_content", content).Wire("_element", row).Wire("_scrollNoDataText", noDataLabel).Wire("_isDataSplitted", true);
 
         // Ways to the specialities and the favourites.
@@ -87,6 +88,23 @@ public static class MainScreen
     }
 
     private const float ModeWidth = 320;
+    private const float SpecialityWidth = 600;
+
+    /// <summary>The act's speciality beside its title, where a wide window leaves room.</summary>
+    private static TextLabel SpecialityColumn(UiFactory ui, SearchResultButton row)
+    {
+        var o = ui.Node("Speciality", row.SceneObject);
+        o.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        o.Transform.Pivot = new Vector2(1, 0.5f);
+        o.Transform.SizeDelta = new Vector2(SpecialityWidth, -40);
+        o.Transform.AnchoredPosition = new Vector2(-40, 0);
+        var label = ui.Label(o, "", 34, Theme.TextMuted, maxLines: 2);
+        var column = row.SceneObject.AddComponent<DesktopColumn>();
+        column.title = row.title!.Transform;
+        column.column = o;
+        column.wideRight = SpecialityWidth + 80;
+        return label;
+    }
 
     /// <summary>A pill like the mode toggles, with a magnifier, that opens "Szukaj w treści".</summary>
     private static Button FullTextButton(UiFactory ui, SceneObject parent, Vector2 anchor)

@@ -58,8 +58,14 @@ public sealed class ArrangementTests : IDisposable
             Assert.Equal(sidebar.XMax + margin, r.XMin, 1);
             Assert.Equal(Desk.X - margin, r.XMax, 1);
         });
+        // Beside each title, the speciality the act is listed under.
+        var first = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).GetComponent<SearchResultButton>()!;
+        Assert.True(first.speciality!.SceneObject.ActiveInHierarchy);
+        Assert.False(string.IsNullOrEmpty(first.speciality.Text));
+        Assert.True(first.title!.Transform.WorldRect.XMax < first.speciality.Transform.WorldRect.XMin);
+        Assert.True(first.speciality.Transform.WorldRect.XMax <= first.Transform.WorldRect.XMax);
         // Row titles at the desk's scale: 16 px, whatever the window's height.
-        var title = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).GetComponent<SearchResultButton>()!.title!;
+        var title = first.title;
         Assert.Equal(Theme.RowTitleSize * LayoutMetrics.DesktopPixelsPerUnit, title.FontSize * ScaleOf(app, "ScreensCanvas"), 0.01);
         Assert.Empty(app.Host.Exceptions);
     }
@@ -83,6 +89,10 @@ public sealed class ArrangementTests : IDisposable
             Assert.Equal(Theme.Margin * scale, r.XMin, 1);
             Assert.Equal(Narrow.X - Theme.Margin * scale, r.XMax, 1);
         });
+        // No room for a second column: the title takes the row's width.
+        var first = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).GetComponent<SearchResultButton>()!;
+        Assert.False(first.speciality!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(first.Transform.WorldRect.XMax - 30 * scale, first.title!.Transform.WorldRect.XMax, 1);
         Assert.Empty(app.Host.Exceptions);
     }
 
@@ -92,18 +102,27 @@ public sealed class ArrangementTests : IDisposable
         using var app = new AppHost(screen: Narrow).Started();
         app.Search("a");
 
+        // Each card as tall as its title wraps at the row's width now.
+        void CardsFitTitles() => Assert.All(app.Object("Results").Find("Content")!.Children.Where(c => c.ActiveSelf),
+            r => Assert.Equal(r.GetComponent<RowHeight>()!.PreferredHeight, r.Transform.Height, 1));
+        CardsFitTitles();
+
         app.Scene.ScreenSize = Desk;
         app.Host.Frame(2);
+        CardsFitTitles();
         Assert.True(Arrangement(app).IsDesktop);
         Assert.True(app.Object("Sidebar").ActiveInHierarchy);
         Assert.All(ResultRows(app), r => Assert.Equal(Desk.X - Theme.Margin * LayoutMetrics.DesktopPixelsPerUnit, r.XMax, 1));
 
         app.Scene.ScreenSize = Narrow;
         app.Host.Frame(2);
+        CardsFitTitles();
         Assert.False(Arrangement(app).IsDesktop);
         Assert.False(app.Object("SidebarCanvas").ActiveSelf);
         Assert.True(app.Object("MenuButton").ActiveInHierarchy);
         Assert.All(ResultRows(app), r => Assert.True(r.XMax <= Narrow.X));
+        Assert.All(app.Object("Results").Find("Content")!.Children.Where(c => c.ActiveSelf),
+            r => Assert.False(r.GetComponent<SearchResultButton>()!.speciality!.SceneObject.ActiveSelf));
         Assert.Empty(app.Host.Exceptions);
     }
 

@@ -27,6 +27,9 @@ public sealed class ScreenArrangement : Component
 
     private readonly record struct ArrangementKey(float Width, float Height, float MonitorScale, float TextSize);
 
+    /// <summary>Raised after the arrangement changed, for parts that show only in one of them.</summary>
+    public event Action? Changed;
+
     /// <summary>Whether the desktop arrangement is in use (as of the last frame's step).</summary>
     public bool IsDesktop { get; private set; }
 
@@ -70,6 +73,7 @@ public sealed class ScreenArrangement : Component
             v.PanelMaxShare = desktop ? LayoutMetrics.DesktopPaneMaxShare : LayoutMetrics.NarrowPaneMaxShare;
             v.DefaultPanelWidth = desktop ? LayoutMetrics.DesktopPaneWidth : LayoutMetrics.NarrowPaneWidth;
         }
+        Changed?.Invoke();
         Scene.NoteDrawnChange();
     }
 }
