@@ -147,15 +147,24 @@ public sealed class ArrangementTests : IDisposable
         Assert.Equal(480, Rect(app, "Sidebar").Width, 0.5);
     }
 
-    [Fact]
-    public void The_sidebar_opens_its_destinations_and_stays_in_view()
+    [Theory]
+    [InlineData("SidebarFavourites")]
+    [InlineData("SidebarFullText")]
+    [InlineData("SidebarAbout")]
+    public void The_sidebar_opens_its_destinations_spanning_the_content_area_and_stays_in_view(string item)
     {
         using var app = new AppHost(screen: Desk).Started();
-        app.Host.Tap(app.CenterOf("SidebarFavourites"));
+        app.Host.Tap(app.CenterOf(item));
         app.Host.RunFor(0.9);
         app.WaitForFavourites();
 
-        var favourites = AppViewHelper.Instance!.FavouriteView!;
+        var views = AppViewHelper.Instance!;
+        View favourites = item switch
+        {
+            "SidebarFavourites" => views.FavouriteView!,
+            "SidebarFullText" => views.FullTextSearchView!,
+            _ => views.AboutView!,
+        };
         Assert.True(favourites.IsShowingInFront);
         Assert.True(app.Object("Sidebar").ActiveInHierarchy);
         var panel = favourites.SceneObject.Find("Panel")!.Transform.WorldRect;
@@ -197,6 +206,19 @@ public sealed class ArrangementTests : IDisposable
         Assert.Equal(Desk.X, pane.XMax, 0.5);
         Assert.Equal(0, page.XMin, 0.5);
         Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void At_rest_on_a_desk_the_frame_shown_is_the_one_drawn_from_scratch_also_after_a_text_size_step()
+    {
+        using var app = new AppHost(screen: Desk).Started();
+        app.Search("Prawo");
+        app.Host.SettleAndCheckRest("a search on a desk");
+        app.Host.PressKey(Key.Plus, control: true);
+        app.Host.SettleAndCheckRest("a larger text size");
+        app.Scene.ScreenSize = Narrow;
+        app.Host.Frame();
+        app.Host.SettleAndCheckRest("narrowing the window");
     }
 
     private static PdfViewer OpenAct(AppHost app)
