@@ -103,9 +103,10 @@ public static class AppScene
                 canvas.GetComponentsInChildren(arrangement.Columns);
                 canvas.GetComponentsInChildren(arrangement.Viewers);
             }
-            var columns = new List<DesktopColumn>();
-            templates.GetComponentsInChildren(columns);
-            foreach (var column in columns) column.arrangement = arrangement;
+            var arranged = new List<ArrangedEdges>();
+            templates.GetComponentsInChildren(arranged);
+            screens.GetComponentsInChildren(arranged);
+            foreach (var edges in arranged) edges.arrangement = arrangement;
             sidebarCanvas.SetActive(false);
         });
     }

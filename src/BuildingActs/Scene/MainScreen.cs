@@ -25,6 +25,11 @@ public static class MainScreen
         view.menuButton = ui.IconButton("MenuButton", bar, Icons.Menu, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
         var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
         ui.Label(title, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true);
+        // Beside the side bar there is no menu button: the title takes its place.
+        var titleEdges = title.AddComponent<ArrangedEdges>();
+        titleEdges.target = title.Transform;
+        titleEdges.narrow = new Vector2(240, Theme.Margin);
+        titleEdges.wide = new Vector2(80, Theme.Margin);
 
         // Search box and the two mode toggles.
         var searchArea = ui.TopBand("SearchArea", panel, 300, Theme.TitleBarHeight);
@@ -99,10 +104,11 @@ public static class MainScreen
         o.Transform.SizeDelta = new Vector2(SpecialityWidth, -40);
         o.Transform.AnchoredPosition = new Vector2(-40, 0);
         var label = ui.Label(o, "", 34, Theme.TextMuted, maxLines: 2);
-        var column = row.SceneObject.AddComponent<DesktopColumn>();
-        column.title = row.title!.Transform;
-        column.column = o;
-        column.wideRight = SpecialityWidth + 80;
+        var edges = row.SceneObject.AddComponent<ArrangedEdges>();
+        edges.target = row.title!.Transform;
+        edges.wideOnly = o;
+        edges.narrow = new Vector2(RowCard.TitleLeft, RowCard.TitleRight);
+        edges.wide = new Vector2(RowCard.TitleLeft, SpecialityWidth + 80);
         return label;
     }
 

@@ -51,6 +51,8 @@ public sealed class ArrangementTests : IDisposable
         var bar = app.Object("MainView").Find("TitleBar")!.Transform.WorldRect;
         Assert.Equal(sidebar.XMax, bar.XMin, 0.5);
         Assert.Equal(Desk.X, bar.XMax, 0.5);
+        // The title takes the place of the menu button the side bar replaces.
+        Assert.Equal(bar.XMin + 80 * LayoutMetrics.DesktopPixelsPerUnit, app.Object("MainView").Find("TitleBar")!.Find("Title")!.Transform.WorldRect.XMin, 0.5);
         Assert.NotEmpty(rows);
         float margin = Theme.Margin * LayoutMetrics.DesktopPixelsPerUnit;
         Assert.All(rows, r =>
@@ -82,6 +84,7 @@ public sealed class ArrangementTests : IDisposable
         Assert.True(app.Object("MenuButton").ActiveInHierarchy);
         Assert.True(app.Object("MenuCanvas").ActiveSelf);
         float scale = Narrow.X / Canvas.ReferenceResolution.X;
+        Assert.Equal(240 * scale, app.Object("MainView").Find("TitleBar")!.Find("Title")!.Transform.WorldRect.XMin, 0.5);
         Assert.Equal(scale, ScaleOf(app, "ScreensCanvas"), 0.001);
         Assert.NotEmpty(rows);
         Assert.All(rows, r =>
@@ -123,6 +126,7 @@ public sealed class ArrangementTests : IDisposable
         Assert.All(ResultRows(app), r => Assert.True(r.XMax <= Narrow.X));
         Assert.All(app.Object("Results").Find("Content")!.Children.Where(c => c.ActiveSelf),
             r => Assert.False(r.GetComponent<SearchResultButton>()!.speciality!.SceneObject.ActiveSelf));
+        Assert.Equal(240 * Narrow.X / Canvas.ReferenceResolution.X, app.Object("MainView").Find("TitleBar")!.Find("Title")!.Transform.WorldRect.XMin, 0.5);
         Assert.Empty(app.Host.Exceptions);
     }
 
