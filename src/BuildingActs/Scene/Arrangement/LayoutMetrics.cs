@@ -24,6 +24,7 @@ public static class LayoutMetrics
     public const float DesktopPaneWidth = 800;
     public const float DesktopPaneMaxShare = 0.4f;
     public const float NarrowPaneWidth = 520;
+    /// <summary>A phone-width reader keeps the wider share: at 40 % the search pane's option labels are cut.</summary>
     public const float NarrowPaneMaxShare = 0.45f;
 
     /// <summary>The user's text size: a factor on every measure of the desktop arrangement, in steps.</summary>
