@@ -96,6 +96,7 @@ public static class AppScene
             arrangement.screens = screens.GetComponent<Canvas>();
             arrangement.sidebar = sidebarCanvas;
             arrangement.slideInMenu = menuCanvas;
+            arrangement.menuTab = menuTab;
             arrangement.menuButton = main.menuButton;
             foreach (var canvas in new[] { screens, readerCanvas, menuCanvas, popupCanvas, sidebarCanvas, overlay })
             {

@@ -130,6 +130,35 @@ public sealed class ArrangementTests : IDisposable
         Assert.Empty(app.Host.Exceptions);
     }
 
+    [Fact]
+    public void A_menu_open_when_the_window_widens_is_closed_and_gives_the_keyboard_back()
+    {
+        using var app = new AppHost(screen: Narrow).Started();
+        var tab = app.Scene.FindComponent<MenuTab>()!;
+        app.Host.Tap(app.CenterOf("MenuButton"));
+        app.Host.RunFor(0.9);
+        Assert.True(tab.IsOpen);
+
+        app.Scene.ScreenSize = Desk;
+        app.Host.Frame(2);
+        Assert.False(tab.IsOpen);
+        Assert.NotSame(tab.SceneObject, EventSystem.Of(app.Scene)!.Selected);
+        app.Search("Prawo");
+        Assert.NotEmpty(ResultRows(app));
+
+        app.Scene.ScreenSize = Narrow;
+        app.Host.RunFor(1.5);
+        Assert.False(tab.IsOpen);
+        Assert.Equal(1, tab.GetCurrentTab());
+        // The backdrop has faded and lets taps through to the screen again.
+        Assert.False(app.Object("Backdrop").GetComponent<Image>()!.ReceivesHits);
+        app.Host.Tap(app.CenterOf("FavouritesButton"));
+        app.Host.RunFor(0.9);
+        app.WaitForFavourites();
+        Assert.True(AppViewHelper.Instance!.FavouriteView!.IsShowingInFront);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
     [Theory]
     [InlineData(999, 800, 1, false)]
     [InlineData(1000, 800, 1, true)]

@@ -17,6 +17,7 @@ public sealed class ScreenArrangement : Component
     [SceneField] public Canvas? screens;
     [SceneField] public SceneObject? sidebar;
     [SceneField] public SceneObject? slideInMenu;
+    [SceneField] public MenuTab? menuTab;
     [SceneField] public Button? menuButton;
     public readonly List<ColumnWidth> Columns = new();
     public readonly List<PdfViewer> Viewers = new();
@@ -64,6 +65,7 @@ public sealed class ScreenArrangement : Component
         foreach (var canvas in Canvases) canvas.FixedScaleFactor = desktop ? scale : 0;
         if (screens != null) screens.LeftInset = desktop ? LayoutMetrics.SidebarWidth * scale : 0;
         if (sidebar != null && sidebar.ActiveSelf != desktop) sidebar.SetActive(desktop);
+        if (desktop) PutMenuAway();
         if (slideInMenu != null && slideInMenu.ActiveSelf == desktop) slideInMenu.SetActive(!desktop);
         if (menuButton != null && menuButton.SceneObject.ActiveSelf == desktop) menuButton.SceneObject.SetActive(!desktop);
         float column = LayoutMetrics.ColumnWidth(desktop);
@@ -75,5 +77,14 @@ public sealed class ScreenArrangement : Component
         }
         Changed?.Invoke();
         Scene.NoteDrawnChange();
+    }
+
+    /// <summary>The slide-in menu, open when the window widened, is closed (so a narrower window later
+    /// shows it closed) and lets go of the keyboard it held, which the screens beside the side bar need.</summary>
+    private void PutMenuAway()
+    {
+        if (menuTab == null || !menuTab.IsOpen) return;
+        menuTab.Close();
+        if (EventSystem.Of(Scene) is { } events && events.Selected == menuTab.SceneObject) events.SetSelected(null);
     }
 }
