@@ -283,6 +283,12 @@ public sealed class ArrangementTests : IDisposable
         Assert.Equal(420, Pane(), 2);
         var page = viewer.SceneObject.Find("PageArea")!.Transform.WorldRect;
         Assert.Equal(Desk.X - 420, page.XMax, 2);
+        // A larger desk window keeps the width the pane was dragged to.
+        app.Scene.ScreenSize = new Vector2(1440, 900);
+        app.Host.Frame(2);
+        Assert.Equal(420, Pane(), 2);
+        app.Scene.ScreenSize = Desk;
+        app.Host.Frame(2);
 
         from = viewer.SearchPanel.Find("PanelDivider")!.Transform.WorldRect.Center;
         app.Host.Drag(from, from - new Vector2(600, 0));

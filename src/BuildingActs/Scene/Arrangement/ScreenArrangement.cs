@@ -24,18 +24,13 @@ public sealed class ScreenArrangement : Component
 
     private float _textSize = 1;
     private bool _applied;
-    private ArrangementKey _last;
-
-    private readonly record struct ArrangementKey(float Width, float Height, float MonitorScale, float TextSize);
+    private float _scale;
 
     /// <summary>Raised after the arrangement changed, for parts that show only in one of them.</summary>
     public event Action? Changed;
 
     /// <summary>Whether the desktop arrangement is in use (as of the last frame's step).</summary>
     public bool IsDesktop { get; private set; }
-
-    /// <summary>Screen pixels per canvas unit of the desktop arrangement now.</summary>
-    public float DesktopScale { get; private set; } = LayoutMetrics.DesktopPixelsPerUnit;
 
     /// <summary>The user's text size, a factor on the desktop arrangement's measures; kept in its range.</summary>
     public float TextSize
@@ -48,20 +43,22 @@ public sealed class ScreenArrangement : Component
 
     protected override void OnFrame() => Arrange();
 
-    /// <summary>Applies the arrangement the window calls for, when what decides it has changed.</summary>
+    /// <summary>
+    /// Applies the arrangement the window calls for when it or its scale has changed. A resize within
+    /// one arrangement is the canvases' own business; the panes keep the widths the user dragged them
+    /// to until the arrangement itself changes.
+    /// </summary>
     public void Arrange()
     {
         var screen = Scene.ScreenSize;
         float monitor = Scene.Services.DeviceMetrics.ScaleFactor;
-        var key = new ArrangementKey(screen.X, screen.Y, monitor, _textSize);
-        if (_applied && key == _last) return;
-        _applied = true;
-        _last = key;
-
         bool desktop = LayoutMetrics.IsDesktop(screen, monitor);
         float scale = LayoutMetrics.DesktopScale(monitor, _textSize);
+        if (_applied && desktop == IsDesktop && scale == _scale) return;
+        bool switched = !_applied || desktop != IsDesktop;
+        _applied = true;
+        _scale = scale;
         IsDesktop = desktop;
-        DesktopScale = scale;
         foreach (var canvas in Canvases) canvas.FixedScaleFactor = desktop ? scale : 0;
         if (screens != null) screens.LeftInset = desktop ? LayoutMetrics.SidebarWidth * scale : 0;
         if (sidebar != null && sidebar.ActiveSelf != desktop) sidebar.SetActive(desktop);
@@ -70,10 +67,13 @@ public sealed class ScreenArrangement : Component
         if (menuButton != null && menuButton.SceneObject.ActiveSelf == desktop) menuButton.SceneObject.SetActive(!desktop);
         float column = LayoutMetrics.ColumnWidth(desktop);
         foreach (var c in Columns) c.MaxWidth = column;
-        foreach (var v in Viewers)
+        if (switched)
         {
-            v.PanelMaxShare = desktop ? LayoutMetrics.DesktopPaneMaxShare : LayoutMetrics.NarrowPaneMaxShare;
-            v.DefaultPanelWidth = desktop ? LayoutMetrics.DesktopPaneWidth : LayoutMetrics.NarrowPaneWidth;
+            foreach (var v in Viewers)
+            {
+                v.PanelMaxShare = desktop ? LayoutMetrics.DesktopPaneMaxShare : LayoutMetrics.NarrowPaneMaxShare;
+                v.DefaultPanelWidth = desktop ? LayoutMetrics.DesktopPaneWidth : LayoutMetrics.NarrowPaneWidth;
+            }
         }
         Changed?.Invoke();
         Scene.NoteDrawnChange();
