@@ -32,5 +32,16 @@ public sealed class CatalogueNode
     /// <summary>"tytul": the document's full title, leading number included; empty when missing.</summary>
     public string Title { get; }
 
+    /// <summary>The name of the speciality (the top category) the entry is listed under; empty when it has none.</summary>
+    public string Speciality
+    {
+        get
+        {
+            for (var e = Element.ParentNode as XmlElement; e != null; e = e.ParentNode as XmlElement)
+                if (e.ParentNode is XmlElement { ParentNode: XmlDocument } && e.Name == Constants.KATALOG) return e.GetAttribute(Constants.NAME);
+            return "";
+        }
+    }
+
     public override string ToString() => Path;
 }

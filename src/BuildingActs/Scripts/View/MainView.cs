@@ -131,7 +131,7 @@ public sealed class MainView : View
     private void AddRow(CatalogueNode node)
     {
         var row = (SearchResultButton)_element!.GetNextElement(_scrollPooledElementList);
-        row.Set(node.Title, node.Path, OpenArticle);
+        row.Set(node, OpenArticle);
     }
 
     public IEnumerator EnableSizeFitter()
