@@ -163,7 +163,7 @@ public class CatalogueIndexTests
     [MemberData(nameof(SearchListTexts))]
     public void Reading_the_search_list_without_the_tree_gives_what_the_tree_gives(string xml)
     {
-        static string Entries(List<CatalogueNode> nodes) => string.Join("|", nodes.Select(n => $"{n.Path}={n.Title}"));
+        static string Entries(List<CatalogueNode> nodes) => string.Join("|", nodes.Select(n => $"{n.Path}={n.Title}@{n.Speciality}"));
         string? fromTree, read;
         try { fromTree = Entries(CatalogueIndex.Parse(xml).AllDocumentsForSearch()); }
         catch (XmlException) { fromTree = null; }

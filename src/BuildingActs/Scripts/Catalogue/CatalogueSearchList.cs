@@ -26,6 +26,7 @@ public static class CatalogueSearchList
             WhitespaceHandling = WhitespaceHandling.None,
         };
         bool underRoot = false, inCategory = false;
+        string speciality = "";
         while (reader.Read())
         {
             if (reader.NodeType == XmlNodeType.DocumentType) return CatalogueIndex.Parse(xml).AllDocumentsForSearch();
@@ -38,11 +39,12 @@ public static class CatalogueSearchList
                     break;
                 case 1:
                     inCategory = underRoot && IsElement(reader, Constants.KATALOG);
+                    speciality = inCategory ? reader.GetAttribute(Constants.NAME) ?? "" : "";
                     break;
                 default:
                     if (!inCategory || !IsElement(reader, Constants.FILE)) break;
                     var path = reader.GetAttribute(Constants.PATH) ?? "";
-                    if (paths.Add(path)) found.Add(new CatalogueNode(path, reader.GetAttribute(Constants.TITLE) ?? ""));
+                    if (paths.Add(path)) found.Add(new CatalogueNode(path, reader.GetAttribute(Constants.TITLE) ?? "", speciality));
                     break;
             }
         }
