@@ -101,6 +101,7 @@ public sealed class MenuTab : Component, IKeyboardHandler
     {
         if (!IsOpen || !input.BackPressed) return;
         input.SetKeyDown(Key.Escape, false);
+        input.SetKeyDown(Key.Back, false);
         Close();
     }
 

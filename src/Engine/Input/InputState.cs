@@ -55,8 +55,11 @@ public sealed class InputState
     public bool Control { get; set; }
     public bool Shift { get; set; }
 
-    /// <summary>The back key (Escape) went down in this frame.</summary>
-    public bool BackPressed => KeyDown(Key.Escape);
+    /// <summary>Escape or the full back key went down in this frame: whatever is in front closes.</summary>
+    public bool BackPressed => KeyDown(Key.Escape) || KeyDown(Key.Back);
+
+    /// <summary>The full back key (the mouse's back button, Alt+Left) went down in this frame.</summary>
+    public bool FullBackPressed => KeyDown(Key.Back);
 
     /// <summary>The key went down (or repeated) in this frame and nobody took it.</summary>
     public bool KeyDown(Key key)
