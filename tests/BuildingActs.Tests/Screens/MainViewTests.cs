@@ -134,6 +134,43 @@ public sealed class MainViewTests
         }
     }
 
+    [Theory]
+    [InlineData("specialities")]
+    [InlineData("favourites")]
+    [InlineData("full text")]
+    [InlineData("reader")]
+    public void The_full_back_key_closes_a_screen_as_Escape_does_and_only_then_sends_the_application_away(string screen)
+    {
+        using var app = new AppHost().Started();
+        var views = AppViewHelper.Instance!;
+        View opened = screen switch
+        {
+            "specialities" => views.SpecialitiesMenuView!,
+            "favourites" => views.FavouriteView!,
+            "full text" => views.FullTextSearchView!,
+            _ => views.PDFActView!,
+        };
+        object[] parameters = screen switch
+        {
+            "full text" => [""],
+            "reader" => ["dokumenty/1.pdf", "1. Rozporządzenie w sprawie warunków technicznych obiektów, część 1"],
+            _ => [],
+        };
+        opened.Open(app.Main, app.Main.OnBack, parameters);
+        app.Host.RunFor(1);
+        Assert.True(opened.IsShowingInFront);
+
+        app.Host.PressFullBack();
+        app.Host.RunFor(1);
+        Assert.False(opened.SceneObject.ActiveSelf);
+        Assert.True(app.Main.IsShowingInFront);
+        Assert.Equal(0, app.Host.Services.SentToBackground);
+
+        app.Host.PressFullBack();
+        Assert.Equal(1, app.Host.Services.SentToBackground);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
     [Fact]
     public void A_click_on_the_magnifier_runs_the_search_and_the_box_keeps_the_keyboard()
     {
