@@ -12,7 +12,8 @@ namespace BuildingActs.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class DesktopWindowTests(VirtualDisplay display)
 {
-    private sealed record AfterEscape(bool Minimised, string Text, int Rows);
+    /// <summary>The main screen as Escape left it, and how many results it had before.</summary>
+    private sealed record AfterEscape(int RowsBefore, bool Minimised, string Text, int Rows);
 
     private sealed record Shot(string Path, Rect Area);
 
@@ -35,8 +36,7 @@ public sealed class DesktopWindowTests(VirtualDisplay display)
         int before = main.resultsNodes.Count;
         foreach (var s in w.Press(Key.Escape)) yield return s;
         foreach (var s in w.Wait(0.5)) yield return s;
-        escapes.Add(new AfterEscape(Raylib_cs.Raylib.IsWindowMinimized(), main.searchInput!.Text, before));
-        escapes.Add(new AfterEscape(Raylib_cs.Raylib.IsWindowMinimized(), main.searchInput.Text, main.resultsNodes.Count));
+        escapes.Add(new AfterEscape(before, Raylib_cs.Raylib.IsWindowMinimized(), main.searchInput!.Text, main.resultsNodes.Count));
         foreach (var s in Take("desk-main-escape")) yield return s;
 
         foreach (var s in w.OpenActByNumber("112.")) yield return s;
@@ -85,8 +85,11 @@ public sealed class DesktopWindowTests(VirtualDisplay display)
         var escapes = new List<AfterEscape>();
         var app = new AppWindow();
         app.RunToEnd(w => Script(w, shots, escapes), shots.Keys);
-        Assert.True(escapes[0].Rows > 0, "the search found nothing to clear");
-        Assert.Equal(new AfterEscape(false, "", 0), escapes[1]);
+        // NOTE: a virtual display has no window manager to iconify a window, so a minimise would not show here
+        // either; the headless tests count the sends to the background. This one sees the window and box as left.
+        var escape = Assert.Single(escapes);
+        Assert.True(escape.RowsBefore > 0, "the search found nothing to clear");
+        Assert.Equal((false, "", 0), (escape.Minimised, escape.Text, escape.Rows));
         Assert.True(shots.ContainsKey("desk-acts-tree"), "the script stopped early");
 
         // The page badge shows while the view moves and has faded out at rest.
