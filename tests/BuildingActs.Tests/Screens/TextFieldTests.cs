@@ -48,13 +48,18 @@ public sealed class TextFieldTests
     }
 
     [Theory]
-    [InlineData("SearchBox", 1)]
-    [InlineData("FullTextSearchBox", 1)]
-    [InlineData("SearchInput", 2)]
-    [InlineData("GoToInput", 2)]
-    public void The_fields_buttons_stay_clear_of_the_typed_text_and_level_with_it(string box, int buttons)
+    // the field, its buttons, the window: the phone's arrangement and a desktop's first window
+    [InlineData("SearchBox", 1, 1080, 1920)]
+    [InlineData("FullTextSearchBox", 1, 1080, 1920)]
+    [InlineData("SearchInput", 2, 1080, 1920)]
+    [InlineData("GoToInput", 2, 1080, 1920)]
+    [InlineData("SearchBox", 1, 1536, 864)]
+    [InlineData("FullTextSearchBox", 1, 1536, 864)]
+    [InlineData("SearchInput", 2, 1536, 864)]
+    [InlineData("GoToInput", 2, 1536, 864)]
+    public void The_fields_buttons_stay_clear_of_the_typed_text_and_level_with_it(string box, int buttons, float width, float height)
     {
-        using var app = new AppHost().Started();
+        using var app = new AppHost(screen: new System.Numerics.Vector2(width, height)).Started();
         var field = Focus(app, box);
         app.Host.Type("budowlanego budowlanego");
         var text = app.Object(box).Find("TextArea")!.Transform.WorldRect;
