@@ -137,7 +137,12 @@ public sealed record AppSettings
     {
         var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            // Only a plain file: a named pipe in its place would hold the start until someone wrote to it.
+            var bytes = PlainFile.Read(path) ?? throw new FileNotFoundException($"Could not find file '{path}'.", path);
+            text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"No settings read from {path}: {e.Message}");

@@ -16,7 +16,7 @@ public sealed class RaylibInput : IInputSource
     private readonly WindowInputQueue _queue = new();
     private readonly bool _hooked;
     private readonly int[] _keys = new int[32], _characters = new int[32];
-    private bool _buttonDown;
+    private bool _buttonDown, _rightDown;
 
     public RaylibInput() => _hooked = WindowEventHook.TryInstall(_queue);
 
@@ -52,6 +52,7 @@ public sealed class RaylibInput : IInputSource
         return _queue.Count > 0
             || GetMouseDelta() != Vector2.Zero || GetMouseWheelMoveV() != Vector2.Zero
             || IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+            || IsMouseButtonPressed(MouseButton.Right)
             || KeyBinding.AnyHeld();
     }
 
@@ -88,5 +89,8 @@ public sealed class RaylibInput : IInputSource
         if (down != _buttonDown)
             _queue.Add(new WindowInput(down ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));
         _buttonDown = down;
+        bool right = IsMouseButtonDown(MouseButton.Right);
+        if (right && !_rightDown) _queue.Add(new WindowInput(WindowInputKind.SecondaryDown, 0, GetMousePosition()));
+        _rightDown = right;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace BuildingActs.Engine.Raylib;
@@ -6,8 +7,9 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 /// <summary>
-/// Runs a scene in a desktop window: opens the window, runs frames until it is closed (or a check
-/// run's frame limit is reached), then tears everything down. Returns the process exit code.
+/// Runs a scene in a desktop window: opens the window, runs frames until it is closed (by its close
+/// button or the window manager, by a signal asking the program to end, or at a check run's frame
+/// limit), keeps the window's place, closes the scene, then tears everything down. Returns the process exit code.
 /// </summary>
 public static class RaylibWindow
 {
@@ -27,12 +29,25 @@ public static class RaylibWindow
             environment.Error.WriteLine(noDisplay);
             return 1;
         }
+        // From here on a request to end closes the window instead of killing the process.
+        using var signals = CloseSignals.Register();
         // A check run opens at the given size and keeps nothing, so its screenshots do not depend on past runs.
         if (check.FrameLimit > 0) options = options with { PlacementFile = null };
+        FrameTimesFile? frameTimes = null;
+        if (check.FrameTimesPath is { } timesPath && (frameTimes = FrameTimesFile.Create(timesPath, out var notWritable)) is null)
+        {
+            display?.Dispose();
+            environment.Error.WriteLine(notWritable);
+            return 2;
+        }
         // The display check's connection is let go only once the window holds its own.
         using (display)
         {
-            if (!OpenWindow(options, environment)) return 1;
+            if (!OpenWindow(options, environment))
+            {
+                frameTimes?.Dispose();
+                return 1;
+            }
         }
 
         RaylibRenderer? renderer = null;
@@ -43,12 +58,14 @@ public static class RaylibWindow
             var scene = makeScene(input, services);
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
-            RunFrames(scene, renderer, input, services, check, options);
+            signals.Wake(scene);
+            RunFrames(scene, renderer, input, services, check, options, signals, frameTimes);
             WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
         }
         finally
         {
+            frameTimes?.Dispose();
             renderer?.Dispose();
             CloseWindow();
         }
@@ -92,14 +109,15 @@ public static class RaylibWindow
     /// so it ends on time and its last frame is drawn.
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
-                                  RaylibApplicationServices services, CheckRun check, WindowOptions options)
+                                  RaylibApplicationServices services, CheckRun check, WindowOptions options,
+                                  CloseSignals signals, FrameTimesFile? frameTimes)
     {
         var timer = options.FrameTimer ?? new RealFrameTimer();
         int targetFps = options.TargetFps;
         var rest = new WindowRest(input, targetFps);
         for (int frame = 1; ; frame++)
         {
-            bool last = WindowShouldClose() || (check.FrameLimit > 0 && frame >= check.FrameLimit);
+            bool last = WindowShouldClose() || signals.CloseAsked || (check.FrameLimit > 0 && frame >= check.FrameLimit);
             if (last)
             {
                 services.IsRunning = false;
@@ -109,9 +127,11 @@ public static class RaylibWindow
             // A resize only changes the screen size; the UI lays itself out again.
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
             int rendered = renderer.FramesRendered;
+            long started = Stopwatch.GetTimestamp(), presented = renderer.PresentTicks;
             scene.RunFrame(timer.NextFrameDuration());
             // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
             if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
+            frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented));
 
             if (last) return;
             if (!scene.IsAtRest) continue;

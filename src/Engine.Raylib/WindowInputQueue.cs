@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace BuildingActs.Engine.Raylib;
 
 /// <summary>What the window reported; <see cref="Back"/> is the full back key, from the mouse's back button or Alt+Left.</summary>
-internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp, Back }
+internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp, SecondaryDown, Back }
 
 /// <summary>One event as the window reported it: a raylib key code or a code point, the mouse in screen units.</summary>
 internal readonly record struct WindowInput(WindowInputKind Kind, int Code, Vector2 Mouse);
@@ -65,6 +65,9 @@ internal sealed class WindowInputQueue
                     break;
                 case WindowInputKind.ButtonUp:
                     state.ReleasePointer(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
+                    break;
+                case WindowInputKind.SecondaryDown:
+                    state.PressSecondary(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
                     break;
                 case WindowInputKind.Back:
                     state.SetKeyDown(Key.Back);

@@ -184,7 +184,17 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     {
         if (_sizeKnown[page]) return;
         _sizes[page] = ReadSize(_handle, page) ?? _sizes[Math.Max(0, page - 1)];
-        _sizeKnown[page] = true;
+        // Read on other threads as "the size in _sizes is the page's own".
+        Volatile.Write(ref _sizeKnown[page], true);
+    }
+
+    /// <summary>Owner thread: reads the sizes of these pages now, ahead of the rest (a few µs a
+    /// page): the pages in view when the document is first shown are laid out as they are.</summary>
+    internal void ReadSizesNow(int first, int count)
+    {
+        int end = Math.Min(_sizes.Length, first + count);
+        for (int page = Math.Max(0, first); page < end; page++)
+            EnsureSize(page);
     }
 
     private void ReadSizesFrom(int first)
@@ -218,8 +228,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     // ---- text ----------------------------------------------------------------------------
 
-    /// <summary>The page's text; indices into it are PDFium's character indices (see
-    /// <see cref="TextMarks"/> for the characters that are not letters). Fails with
+    /// <summary>The page's text: PDFium's characters, one unit each, with a generated break where
+    /// PDFium runs words together that the page shows apart (see <see cref="TextMarks"/> for the
+    /// characters that are not letters). Hits and <see cref="GetCharBoxesAsync"/> are in its positions. Fails with
     /// <see cref="PdfPageLoadException"/> for a page that cannot be loaded; a page that failed once
     /// is tried once more.</summary>
     public Task<string> GetPageTextAsync(int page, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
@@ -265,7 +276,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// <summary>For tests: a page for which this returns true fails to load for text extraction.</summary>
     internal Func<int, bool>? TextLoadFault { get; set; }
 
-    /// <summary>One rectangle per character index of the page text, in page points, origin
+    /// <summary>One rectangle per position of the page text, in page points, origin
     /// bottom-left; a hit (start, count) covers boxes start .. start + count - 1.</summary>
     public Task<PdfRect[]> GetCharBoxesAsync(int page, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
     {
@@ -292,8 +303,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     // ---- PDFium's find -------------------------------------------------------------------
 
-    /// <summary>PDFium's own find on one page, or on every page when <paramref name="page"/> is null.
-    /// Each page is a separate queue item, so rendering goes on between pages.</summary>
+    /// <summary>PDFium's own find on one page, or on every page when <paramref name="page"/> is null,
+    /// its hits brought into positions of the page text. Each page is a separate queue item, so
+    /// rendering goes on between pages.</summary>
     public async Task<IReadOnlyList<PdfSearchHit>> FindAsync(string query, PdfFindFlags flags = PdfFindFlags.None,
         int? page = null, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
     {
@@ -311,7 +323,13 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
             {
                 using var lease = _pages.Acquire(_handle, current, keep: false);
                 using var textPage = PageText.Load(lease.Handle);
+                int found = hits.Count;
                 NativeFind.FindAll(textPage.Value, current, query, flags, hits);
+                if (hits.Count > found && PageText.Breaks(lease.Handle, textPage.Value) is { Count: > 0 } breaks)
+                {
+                    for (int h = found; h < hits.Count; h++)
+                        hits[h] = breaks.ToText(hits[h]);
+                }
                 return true;
             }, (int)priority, cancellation).ConfigureAwait(false);
         }
@@ -330,7 +348,8 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// wanted; a cancelled request still queued never runs, and one under way stops at its next
     /// pause. A slow page gives way to more urgent work (pages in view, another document's first
     /// page, opening and closing) and goes on after it. A page past <see cref="MaxPageSide"/> or an
-    /// area past <see cref="RenderBudgetBytes"/> is refused with <see cref="ArgumentOutOfRangeException"/>.
+    /// area past <see cref="RenderBudgetBytes"/> is refused with <see cref="ArgumentOutOfRangeException"/>:
+    /// thrown at once when the page's size is known, else the task fails with it once it is read.
     /// </summary>
     public Task<PdfBitmap> RenderAsync(int page, float scale, PixelRect? region = null,
         PdfPriority priority = PdfPriority.Visible, CancellationToken cancellation = default)
@@ -338,17 +357,16 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         CheckPage(page);
         CheckScale(scale);
         ThrowIfDisposed();
-        var target = Target(page, scale, region);
+        // A page whose size is known is checked now, so a bad request fails at once. The target
+        // itself is worked out on the owner thread when the render starts: a page asked for before
+        // its size was read may have it by then, and is rendered as it really is either way.
+        if (Volatile.Read(ref _sizeKnown[page])) Target(page, scale, region);
         var render = new PageRender(_pages, _handle, page, () =>
-            // Asked for before its size was read: render the page as it really is.
-            _sizeKnown[page] ? target : Known(page, scale, region), _rendering);
-        return _owner.Post(render, (int)priority, cancellation, _lifetime.Token);
-
-        PageRender.Target Known(int page, float scale, PixelRect? region)
         {
             EnsureSize(page);
             return Target(page, scale, region);
-        }
+        }, _rendering);
+        return _owner.Post(render, (int)priority, cancellation, _lifetime.Token);
     }
 
     private PageRender.Target Target(int page, float scale, PixelRect? region)

@@ -22,7 +22,7 @@ public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
 internal sealed class AppWindow
 {
     /// <summary>Frames after which the window closes even if the script has not finished.</summary>
-    private const int FrameLimit = 3000;
+    internal const int FrameLimit = 3000;
 
     public static string ScreenshotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
@@ -44,7 +44,7 @@ internal sealed class AppWindow
         Environment.SetEnvironmentVariable(AppEnvironment.ScreenshotVariable, null);
         Directory.CreateDirectory(ScreenshotFolder);
         // Each run starts with no remembered places, so no act reopens where an earlier test left it.
-        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         int code;
         try

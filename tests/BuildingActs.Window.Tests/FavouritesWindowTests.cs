@@ -49,7 +49,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
         IEnumerable<object?> OpenAndShoot(string name)
         {
             foreach (var s in w.Tap(w.Scene.Find("FavouritesButton")!.Transform.WorldRect.Center)) yield return s;
-            foreach (var s in w.Until(() => Screen.SceneObject.ActiveSelf && !Screen.GetComponent<PopupWindow>()!.IsAnimating)) yield return s;
+            foreach (var s in w.Until(() => Screen.SceneObject.ActiveSelf && !Screen.GetComponent<PopupWindow>()!.IsAnimating && !Screen.IsReading)) yield return s;
             foreach (var s in w.Wait(0.9)) yield return s;
             states[name] = Record(w.Capture(name));
             yield return null; // the frame that saves it

@@ -4,6 +4,8 @@ using BuildingActs;
 //   changes TAG COUNT   after a line on standard input, makes COUNT changes: adds "TAG i" and, every third
 //                       step, removes the entry added just before
 //   hold                opens the file exclusively, says "locked" and keeps it until standard input closes
+//   lock                takes the file's change lock, as a change in progress holds it, says "locked" and
+//                       keeps it until standard input closes
 //   get                 prints how many favourites are stored
 //   add NAME PATH       adds one favourite
 // A failure prints the exception's type on standard output and exits with 1.
@@ -24,6 +26,13 @@ try
             break;
         case "hold":
             using (new FileStream(Favourites.filePath, FileMode.Open, FileAccess.Read, FileShare.None))
+            {
+                Console.WriteLine("locked");
+                Console.In.ReadToEnd();
+            }
+            break;
+        case "lock":
+            using (BuildingActs.Engine.SharedFile.Lock(Favourites.filePath))
             {
                 Console.WriteLine("locked");
                 Console.In.ReadToEnd();

@@ -2,8 +2,8 @@ namespace BuildingActs.Pdf.Tests;
 
 /// <summary>
 /// A slow page renders in steps that give way to other work. The orders asserted here hold
-/// because the slow page takes far longer than the few milliseconds a step runs before it gives
-/// way to work of its own priority, on any machine.
+/// because the slow page takes far longer than the slice of 50 ms after which it gives way to work
+/// of its own priority, on any machine.
 /// </summary>
 [Collection(SlowRenders.Name)]
 public class PreemptionTests
@@ -13,18 +13,19 @@ public class PreemptionTests
     {
         using var slow = PdfDocument.Open(SlowPdfs.Slow).Document!;
         using var light = TestDocuments.OpenAct();
-        using var aloneWhole = await slow.RenderAsync(0, 0.5f);
-        using var aloneHalf = await slow.RenderAsync(0, 0.25f);
+        using var aloneWhole = await slow.RenderAsync(0, 1f);
+        using var aloneHalf = await slow.RenderAsync(0, 0.5f);
 
         // Two renders of the same slow page, and light pages of another document queued behind
-        // them at the same priority, all in the queue before the first starts: each light page
-        // overtakes the slow ones, which take turns with each other on the same page.
+        // them at the same priority, all in the queue before the first starts: once the slow ones
+        // have had their slice, each light page overtakes them, and they take turns with each
+        // other on the same page.
         Task<PdfBitmap> whole, half;
         List<Task<PdfBitmap>> lights;
         using (new OwnerBlock())
         {
-            whole = slow.RenderAsync(0, 0.5f);
-            half = slow.RenderAsync(0, 0.25f);
+            whole = slow.RenderAsync(0, 1f);
+            half = slow.RenderAsync(0, 0.5f);
             lights = Enumerable.Range(0, 6).Select(i => light.RenderAsync(i % light.PageCount, 0.5f)).ToList();
         }
         foreach (var l in lights)

@@ -67,6 +67,30 @@ public class RenderTests
     }
 
     [Fact]
+    public async Task A_page_asked_for_before_its_size_was_read_renders_at_its_own_shape()
+    {
+        // Asked for on the PDFium thread the moment the act opens, when only the landscape first
+        // page's size is known: one render queued behind the reading of the other sizes (at its
+        // priority), one in front of it.
+        Task<PdfBitmap>? behind = null, ahead = null;
+        var opened = await PdfDocument.OpenAsync(Viewer.MixedSizes.LandscapeFirst, d =>
+        {
+            behind = d.RenderAsync(3, 1f, priority: PdfPriority.Prefetch);
+            ahead = d.RenderAsync(4, 1f, new PixelRect(0, 600, 595, 400), PdfPriority.Visible);
+        });
+        using var document = opened.Document!;
+
+        using var whole = await behind!;
+        using var part = await ahead!;
+
+        Assert.Equal((595, 842), (whole.Width, whole.Height));
+        // The part is clipped to the page as it really is, not as the first page stood in for it.
+        Assert.Equal((595, 242), (part.Width, part.Height));
+        await document.PageSizesRead;
+        Assert.Equal(document.GetPagePixelSize(3, 1f), (whole.Width, whole.Height));
+    }
+
+    [Fact]
     public void Released_bitmap_gives_back_its_pixels_once()
     {
         using var document = TestDocuments.OpenAct();

@@ -31,6 +31,7 @@ public static partial class PdfSuite
             return;
         }
         if (PreemptOnly(report, acts[0].Bytes)) return;
+        if (SelectionOnly(report, acts[^1].Bytes)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
@@ -40,6 +41,8 @@ public static partial class PdfSuite
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
+        CitationFigures.Run(report, acts[^1].Bytes);
+        SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 
@@ -55,7 +58,7 @@ public static partial class PdfSuite
     }
 
     /// <summary>The generated library with the long act, written on first use.</summary>
-    private static string LargeLibrary => Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+    private static string LargeLibrary => CatalogueSuite.LargeLibrary();
 
     private static List<Act> Acts()
     {
@@ -135,7 +138,7 @@ public static partial class PdfSuite
     // ---- scrolling ------------------------------------------------------------------------
 
     /// <summary>Pages a second the viewer renders while scrolling at zoom 2 faster than it can
-    /// render, over PDFium rendering the same pages one after another.</summary>
+    /// render, frames paced as in the window, over PDFium rendering the same pages one after another.</summary>
     private static double ScrollRenderRatio(byte[] bytes)
     {
         var bench = new ViewerBench();
@@ -158,9 +161,10 @@ public static partial class PdfSuite
             viewer.GoToPage(5);
             bench.Settle();
             int before = viewer.RenderedPages;
-            // Frames back to back, each with its real duration: the renderer, not the frame rate, is measured.
+            // Frames at 60 a second, as the window draws them: renders are taken and asked for once a
+            // frame, so how many the viewer keeps in flight between frames counts.
             double elapsed = bench.PacedUntil(null, seconds,
-                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false), paced: false);
+                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false));
             double rate = (viewer.RenderedPages - before) / elapsed;
             int reached = viewer.CurrentPage;
             bench.Settle();
@@ -213,15 +217,18 @@ public static partial class PdfSuite
             var bench = new ViewerBench();
             bench.Load(bytes);
             var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
-            bool finished = false;
-            search.Finished.AddListener(_ => finished = true);
-            var watch = Stopwatch.StartNew();
+            var watch = new Stopwatch();
+            double finishedAt = -1;
+            // Stamped in the frame that hands over the results, not after the pacing's sleep that follows it.
+            search.Finished.AddListener(_ => finishedAt = watch.Elapsed.TotalMilliseconds);
+            watch.Start();
             search.StartSearch(Query, 0);
-            bench.PacedUntil(() => finished, 120);
-            viewerTimes.Add(watch.Elapsed.TotalMilliseconds);
+            bench.PacedUntil(() => finishedAt >= 0, 120);
+            viewerTimes.Add(finishedAt);
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
         }
+        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms");
         return Median(viewerTimes) / Median(rawTimes);
     }
 

@@ -78,6 +78,7 @@ public static class ReaderSearchPanel
         var emptyRect = ui.Node(Placeholder.TemplateName, templates);
         panel.searchItemPageTemplate = Row(ui, templates, emptyRect);
         panel.searchItemPageTemplate.SceneObject.SetActive(false);
+        panel.searchItemPageTemplate.GetComponentInChildren<CitedCopyKeys>()!.menu = CopyMenu.Build(ui, root);
         return panel;
     }
 
@@ -125,6 +126,7 @@ public static class ReaderSearchPanel
         var content = ui.Fill("Content", o);
         item.m_Button = ui.Button(content, Theme.Surface, 16);
         item.m_Button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        content.AddComponent<CitedCopyKeys>().source = item;
         var highlighted = ui.Fill("Highlighted", content);
         item.m_Highlighted = ui.Panel(highlighted, Theme.Accent with { A = 0.28f }, 16, receivesHits: false);
         highlighted.SetActive(false);

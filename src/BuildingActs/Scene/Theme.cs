@@ -22,6 +22,8 @@ public static class Theme
     public static readonly Color Panel = Color.FromHex(0xF7F8FA);
     /// <summary>Painted over search hits on a page: the primary colour, see-through.</summary>
     public static readonly Color Highlight = Primary with { A = 0.3f };
+    /// <summary>Painted over selected text on a page: a clear blue, see-through, unlike the hits.</summary>
+    public static readonly Color Selection = Color.FromHex(0x2F6FD0, 0.3f);
 
     public const float TitleBarHeight = 170;
     public const float TitleSize = 56;

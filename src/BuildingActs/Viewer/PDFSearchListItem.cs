@@ -1,4 +1,6 @@
+using BuildingActs.Pdf;
 using System.Numerics;
+using BuildingActs.Catalogue;
 using BuildingActs.Engine;
 
 namespace BuildingActs;
@@ -8,7 +10,7 @@ namespace BuildingActs;
 /// time it opens, then kept), or a hit row with the text around the hit, the hit in bold. Rows far
 /// off the screen swap their content for a same-sized placeholder.
 /// </summary>
-public sealed class PDFSearchListItem : Component
+public sealed class PDFSearchListItem : Component, ICitedCopySource
 {
     /// <summary>Two taps on a page row closer than this toggle it twice.</summary>
     public const float DoubleTapSeconds = 0.5f;
@@ -160,6 +162,18 @@ public sealed class PDFSearchListItem : Component
         if (m_PDFSearchResult is not { } record) return;
         if (record.IsPage) OnExpandButton();
         else record.ExecuteAction();
+    }
+
+    /// <summary>A hit row's text, without its bold and page note, quoted with the provision the hit
+    /// lies in; the citation is worked out from the open act's text, off the frame loop.</summary>
+    public bool CopyWithCitation()
+    {
+        if (m_PDFSearchResult is not { Hit: { } hit } || SearchViewer()?.m_DocumentViewer?.Document is not { } document) return false;
+        string fragment = CitedCopy.PlainFragment(m_Title!.Text, TextFragments.PageSuffix(hit.Page + 1));
+        string title = DocumentNumbering.DisplayTitle(GetComponentInParent<PDFActView>()?.pdfName ?? "");
+        var citation = ProvisionCitation.ForAsync(title, document.Text, new TextPosition(hit.Page, hit.Start), new TextPosition(hit.Page, hit.Start + hit.Count));
+        CitedCopy.Start(this, fragment, citation);
+        return true;
     }
 
     /// <summary>Shows the content (true) or the same-sized placeholder (false).</summary>

@@ -64,5 +64,6 @@ public static class TextFragments
     public static string ForHit(string text, string search, int displayedPage, char[] stops) =>
         Prepare(text, search, displayedPage, stops) ?? Around(text, search, displayedPage);
 
-    private static string PageSuffix(int displayedPage) => " (strona " + displayedPage + ")";
+    /// <summary>The page note after a hit row's text: " (strona N)".</summary>
+    public static string PageSuffix(int displayedPage) => " (strona " + displayedPage + ")";
 }

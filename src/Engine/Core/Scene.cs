@@ -349,9 +349,20 @@ public sealed class Scene
         catch (Exception e) { Log.Exception(e, source == null ? what : $"{source} {what}"); }
     }
 
-    /// <summary>Destroys every object at once (the scene is closing).</summary>
+    /// <summary>
+    /// Raised once when the scene starts closing, before anything is destroyed: the last moment
+    /// every component still sees the scene whole, to hand over what must outlive the window.
+    /// </summary>
+    public event Action? Closing;
+
+    /// <summary>Tells <see cref="Closing"/>, then destroys every object at once (the scene is closing).</summary>
     public void Unload()
     {
+        var closing = Closing;
+        Closing = null;
+        if (closing != null)
+            foreach (var handler in closing.GetInvocationList())
+                Guard((Action)handler, handler.Target, "closing");
         foreach (var root in _roots.ToArray()) Destroy(root);
         ProcessDestruction();
     }

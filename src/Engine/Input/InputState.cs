@@ -96,6 +96,9 @@ public sealed class InputState
     /// <summary>Adds a press of the primary pointer at a point; the pointer position is set separately.</summary>
     public void PressPointer(Vector2 at) => Add(InputEvent.Down(at));
 
+    /// <summary>Adds a press of the secondary (right) button at a point.</summary>
+    public void PressSecondary(Vector2 at) => Add(InputEvent.SecondaryDown(at));
+
     /// <summary>Adds a release of the primary pointer at a point.</summary>
     public void ReleasePointer(Vector2 at) => Add(InputEvent.Up(at));
 

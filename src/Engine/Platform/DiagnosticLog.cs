@@ -5,6 +5,7 @@ namespace BuildingActs.Engine;
 /// <summary>
 /// The diagnostic log: plain lines, no levels. The shared log writes to standard error and, once
 /// the application names one (<see cref="WriteToFileIn"/>), to a file; a test host keeps its own lines in memory.
+/// Only a plain file is appended to: a named pipe in its place would block every line until read.
 /// </summary>
 public sealed class DiagnosticLog
 {
@@ -14,6 +15,7 @@ public sealed class DiagnosticLog
     private string? _filePath;
     private string? _fileFolder;
     private bool _fileRefused;
+    private bool _notPlainSaid;
     private readonly int _keep;
 
     public DiagnosticLog(bool toStandardError, string? filePath, int keepInMemory = 500)
@@ -65,7 +67,12 @@ public sealed class DiagnosticLog
             if (_toStandardError) Console.Error.WriteLine(line);
             if (_filePath != null && FileIsInItsFolder(_filePath))
             {
-                try { File.AppendAllText(_filePath, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}\n", Encoding.UTF8); }
+                try
+                {
+                    PlainFile.Append(_filePath, Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}\n"));
+                    _notPlainSaid = false;
+                }
+                catch (NotPlainFileException e) { SayOnce(ref _notPlainSaid, $"Diagnostic log file refused: {e.Message}"); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
             }
@@ -81,12 +88,17 @@ public sealed class DiagnosticLog
             _fileRefused = false;
             return true;
         }
-        if (_fileRefused) return false;
-        _fileRefused = true;
-        var refusal = $"Diagnostic log file refused (a link leads outside {folder}): {path}";
+        SayOnce(ref _fileRefused, $"Diagnostic log file refused (a link leads outside {folder}): {path}");
+        return false;
+    }
+
+    /// <summary>Under the gate. Says a refusal of the file in memory and on standard error, once until <paramref name="said"/> is cleared.</summary>
+    private void SayOnce(ref bool said, string refusal)
+    {
+        if (said) return;
+        said = true;
         _lines.Add(refusal);
         if (_toStandardError) Console.Error.WriteLine(refusal);
-        return false;
     }
 
     /// <summary>Writes an exception with its stack and what was running when it was thrown.</summary>

@@ -30,6 +30,7 @@ internal sealed unsafe class PageRender : ResumableWork<PdfBitmap>
     private GCHandle _pin;
     private IntPtr _bitmap;
     private bool _started, _done;
+    private long _ticks;   // spent in steps so far
 
     /// <param name="target">Worked out on the first step, when the page's size is surely known.</param>
     /// <param name="running">The document's renders under way, which it abandons before it closes.</param>
@@ -47,6 +48,7 @@ internal sealed unsafe class PageRender : ResumableWork<PdfBitmap>
     public override bool Step(Preemption preemption)
     {
         if (_done) throw new InvalidOperationException("The render was abandoned.");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var self = GCHandle.Alloc(preemption);
         try
         {
@@ -54,10 +56,12 @@ internal sealed unsafe class PageRender : ResumableWork<PdfBitmap>
             int status = _started
                 ? Pdfium.FPDF_RenderPage_Continue(_lease.Handle, &pause)
                 : Start(&pause);
+            _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             if (status == RenderStatus.ToBeContinued) return false;
             if (status != RenderStatus.Done)
                 throw new InvalidOperationException($"PDFium could not render page {_page}.");
             var result = _result!;
+            result.RenderSeconds = (double)_ticks / System.Diagnostics.Stopwatch.Frequency;
             Finish();
             _result = result;
             return true;

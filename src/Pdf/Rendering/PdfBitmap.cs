@@ -27,6 +27,9 @@ public sealed class PdfBitmap : IDisposable
     public int Stride { get; }
     public int ByteCount => Stride * Height;
 
+    /// <summary>Seconds the PDFium thread spent drawing it, waits between its steps left out.</summary>
+    internal double RenderSeconds { get; set; }
+
     public bool IsReleased => Volatile.Read(ref _pixels) is null;
 
     /// <summary>The pooled array; only the first <see cref="ByteCount"/> bytes are the image.</summary>

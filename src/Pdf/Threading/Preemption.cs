@@ -3,10 +3,12 @@ using System.Diagnostics;
 namespace BuildingActs.Pdf.Threading;
 
 /// <summary>
-/// Decides when resumable work gives way. More urgent work waiting takes the thread at once;
-/// work of the same priority takes turns a quantum at a time. Work that has run for longer than a
-/// slice in all counts as no more urgent than <see cref="PdfPriority.Normal"/> from then on, so a
-/// heavy page on screen shares the thread with a search the user started. Owner thread only,
+/// Decides when resumable work gives way. More urgent work waiting takes the thread at once.
+/// Work of the same priority waits for a slice: one page done shows sooner than two half done, so
+/// the page an act opens at does not share the thread with the page under it. Work that has run
+/// for longer than a slice in all counts as no more urgent than <see cref="PdfPriority.Normal"/>
+/// from then on, so a heavy page on screen shares the thread with a search the user started, and
+/// takes turns a quantum at a time with work of its priority. Owner thread only,
 /// except for <see cref="ShouldYield"/>, which PDFium calls back on the owner thread too.
 /// </summary>
 internal sealed class Preemption
@@ -43,9 +45,10 @@ internal sealed class Preemption
         if (IsCancelled) return true;
         int waiting = _thread.WaitingPriority;
         long now = Stopwatch.GetTimestamp();
-        int priority = PriorityAfter(_ran + now - _resumed);
+        long ran = _ran + now - _resumed;
+        int priority = PriorityAfter(ran);
         if (waiting < priority) return true;
-        return waiting == priority && now - _resumed >= Quantum;
+        return waiting == priority && ran > Slice && now - _resumed >= Quantum;
     }
 
     private int PriorityAfter(long ran) => ran > Slice ? Math.Max(_priority, (int)PdfPriority.Normal) : _priority;

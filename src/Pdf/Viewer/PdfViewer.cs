@@ -27,6 +27,10 @@ public sealed partial class PdfViewer : Component
     /// <summary>The longest side of a texture; past it only the part of a page in view is rendered.</summary>
     internal const int MaxTextureSide = RenderScheduler.MaxTextureSide;
 
+    // Pages from the one before the opening page whose sizes are read before the first render, so
+    // the first view is laid out as the pages are; the rest are read while it renders.
+    private const int OpeningPages = 16;
+
     [SceneField] private PdfViewerLook _look = PdfViewerLook.Plain;
     [SceneField] private PdfViewerTexts _texts = PdfViewerTexts.None;
     [SceneField] private float _leftPanelWidth = 520;
@@ -132,7 +136,8 @@ public sealed partial class PdfViewer : Component
     /// false, a frame with no input draws what the last one drew.
     /// </summary>
     public bool HasWorkInFlight =>
-        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent;
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent
+        || SelectionBusy;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
     public SceneObject LeftPanel => _side.Root;
@@ -192,6 +197,7 @@ public sealed partial class PdfViewer : Component
         _message = new ViewerMessage(_pageArea);
         _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
         _search = new SearchPanel(SceneObject, _searchPanelWidth);
+        BuildSelection();
         Style();
 
         if (_deferredLoad is { } load)
@@ -207,6 +213,7 @@ public sealed partial class PdfViewer : Component
         _badge.Style(_look);
         _side.Style(_look, _texts);
         _search.Style(_look);
+        StyleSelection();
     }
 
     protected override void OnFrame()
@@ -225,6 +232,7 @@ public sealed partial class PdfViewer : Component
             var (first, last) = _renders.VisibleRange;
             _highlights.Pump(document, first, last);
             ScrollToCurrentHit();
+            StepSelection(document);
             // The badge holds while the view is still, then fades: a frame when the fade begins, and each frame of it.
             if (_badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise) is { } next)
             {
@@ -302,6 +310,7 @@ public sealed partial class PdfViewer : Component
         _wheelGlide = Vector2.Zero;
         _renders.Clear();
         _highlights.Clear();
+        ResetSelection();
         _scrollToCurrent = false;
         _camera.Clear();
         if (_pageArea is null) return;
@@ -334,6 +343,7 @@ public sealed partial class PdfViewer : Component
             {
                 // On the owner thread, before it takes its next item: the first render goes next.
                 page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
+                document.ReadSizesNow(page - 1, OpeningPages);
                 zoom = PageLayout.FitZoom(fitting, document.PageSizes, view.X, view.Y, freeZoom, minZoom, maxZoom);
                 scale = zoom * pixelsPerUnit;
                 var (w, h) = document.GetPagePixelSize(page, scale);
@@ -379,8 +389,8 @@ public sealed partial class PdfViewer : Component
         _sizesFinal = document.PageSizesRead.IsCompleted;
         var layout = new PageLayout(document.PageSizes);
         var view = ViewSize;
-        // The zoom worked out at open time knew only the first page; once every size has been
-        // read (they may have arrived meanwhile) the fit is worked out again from all of them.
+        // The zoom worked out at open time knew only the pages around the opening one; once every
+        // size has been read (they may have arrived meanwhile) the fit is worked out again from all.
         float? zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0 ? opening.Zoom : null;
         _camera.Show(layout, view, _pageFitting, zoom, _pendingPage >= 0 ? _pendingPage : opening.Page);
         _pendingPage = -1;

@@ -34,6 +34,7 @@ public sealed class ActsTreeTests : IDisposable
     {
         app.Host.WaitUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, "the act loads");
         app.Host.RunFor(0.9);
+        app.WaitForFavourites();
     }
 
     private static void Tap(AppHost app, Component control)

@@ -23,7 +23,7 @@ public sealed class AppHost : IDisposable
     {
         if (!keepReaderPositions)
         {
-            ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+            ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
             if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         }
         Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));
@@ -54,6 +54,19 @@ public sealed class AppHost : IDisposable
         Host.Type(key);
         Host.PressKey(Key.Enter);
         Host.Frame();
+    }
+
+    /// <summary>
+    /// Waits until the favourites' worker has done everything handed to it and the screens show its
+    /// answers: the star of the reader in view, the rows of the favourites screen.
+    /// </summary>
+    public void WaitForFavourites()
+    {
+        var views = AppViewHelper.Instance!;
+        Host.WaitUntil(() => Favourites.Pending.IsCompleted
+                             && !(views.PDFActView is { IsStarPending: true } reader && reader.SceneObject.ActiveInHierarchy)
+                             && !(views.FavouriteView is { IsReading: true } list && list.SceneObject.ActiveInHierarchy),
+            "the favourites' worker answered");
     }
 
     /// <summary>The active result rows in screen order: (number label, title).</summary>

@@ -37,6 +37,24 @@ internal sealed class BrokenDataFolder : IDisposable
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, mode);
     }
 
+    /// <summary>The favourites file made read-only (0444), an empty list where there was none; mending checks its mode was kept.</summary>
+    public static BrokenDataFolder? ReadOnlyFile(string file)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        if (!File.Exists(file)) File.WriteAllText(file, "{\n  \"list\": []\n}");
+        var content = File.ReadAllBytes(file);
+        const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(file, ReadOnly);
+        return new(() =>
+        {
+            if (OperatingSystem.IsWindows()) return;
+            var kept = (File.GetUnixFileMode(file), File.ReadAllBytes(file));
+            File.SetUnixFileMode(file, ReadOnly | UnixFileMode.UserWrite);
+            Assert.Equal(ReadOnly, kept.Item1);
+            Assert.Equal(content, kept.Item2);
+        });
+    }
+
     /// <summary>A file in the folder's place; the folder waits beside it.</summary>
     public static BrokenDataFolder FileInItsPlace(string folder)
     {

@@ -29,6 +29,7 @@ public sealed class FavouriteViewTests : IDisposable
     {
         app.Host.Tap(app.CenterOf("FavouritesButton"));
         app.Host.RunFor(0.9);
+        app.WaitForFavourites();
     }
 
     private static List<SceneObject> RowObjects() =>
@@ -48,12 +49,14 @@ public sealed class FavouriteViewTests : IDisposable
         app.Host.Tap(RowObjects()[index].Transform.WorldRect.Center);
         app.Host.WaitUntil(() => Reader.documentViewer!.Document != null || Reader.documentViewer.ErrorMessage != null, "the act loads or fails");
         app.Host.RunFor(0.9);
+        app.WaitForFavourites();
     }
 
     private static void Back(AppHost app)
     {
         app.Host.PressBack();
         app.Host.RunFor(0.9);
+        app.WaitForFavourites();
     }
 
     [Theory]

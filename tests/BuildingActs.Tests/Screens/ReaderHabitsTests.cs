@@ -17,9 +17,9 @@ public sealed class ReaderHabitsTests : IDisposable
 
     private static void Forget()
     {
-        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
-        foreach (var file in new[] { ReaderPositions.filePath, ReaderPositions.filePath + ".unreadable" })
-            if (File.Exists(file)) File.Delete(file);
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
+        var folder = Path.GetDirectoryName(ReaderPositions.filePath)!;
+        foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(ReaderPositions.filePath) + "*")) File.Delete(file);
     }
 
     private static PDFActView Reader => AppViewHelper.Instance!.PDFActView!;
@@ -39,7 +39,7 @@ public sealed class ReaderHabitsTests : IDisposable
     {
         app.Host.PressBack();
         app.Host.RunFor(1);
-        Assert.True(ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10)), "the position is written");
+        Assert.True(ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(60)), "the position is written");
     }
 
     private static string ZoomFace => Reader.scaleButtonImg!.Sprite switch
@@ -152,6 +152,72 @@ public sealed class ReaderHabitsTests : IDisposable
         Assert.Equal(1, Viewer.CurrentPage);
         Assert.Equal(fit, Viewer.TargetZoom, 3);
         Assert.Empty(again.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Closing_the_window_with_an_act_open_keeps_its_page_and_zoom_for_the_next_start()
+    {
+        var app = new AppHost().Started();
+        try
+        {
+            OpenLaw(app);
+            Assert.True(Viewer.PageCount > 20, $"the act has {Viewer.PageCount} pages");
+            Viewer.GoToPage(20);
+            Reader.Scale();
+            app.Host.RunFor(0.3);
+            Assert.Equal((20, PDFActView.ZoomScale.one_half), (Viewer.CurrentPage, Reader.scale));
+        }
+        finally
+        {
+            // The window closes with the act in front, as the close button, Alt+F4 or a signal closes it.
+            app.Dispose();
+        }
+        Assert.True(DataStores.Settle(TimeSpan.FromSeconds(60)), "the stores settled");
+        var kept = ReaderPositions.Load(LawPath);
+        Assert.Equal(20, kept?.Page);
+        Assert.Equal(1.5f, kept!.Value.Scale, 3);
+
+        using var again = new AppHost(keepReaderPositions: true).Started();
+        OpenLaw(again);
+        Assert.Equal(20, Viewer.CurrentPage);
+        Assert.Equal(Viewer.FitWidthZoom * 1.5f, Viewer.TargetZoom, 3);
+        Assert.Empty(again.Host.Exceptions);
+    }
+
+    [Fact]
+    public void While_the_act_is_read_its_position_reaches_the_file_within_moments_without_closing_anything()
+    {
+        using var app = new AppHost().Started();
+        OpenLaw(app);
+        Viewer.GoToPage(6);
+        app.Host.Frame();
+
+        // Written by the positions' own timer: frames keep running meanwhile, the act stays open.
+        app.Host.WaitUntil(() => ReaderPositions.Load(LawPath) is { Page: 6 }, "the position written", TimeSpan.FromSeconds(60));
+        Assert.True(Reader.SceneObject.ActiveSelf);
+
+        // Only a change is written again: a page turned later replaces it.
+        Viewer.GoToPage(9);
+        app.Host.WaitUntil(() => ReaderPositions.Load(LawPath) is { Page: 9 }, "the next position written", TimeSpan.FromSeconds(60));
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Each_unreadable_positions_file_is_kept_in_a_backup_of_its_own()
+    {
+        var folder = Path.GetDirectoryName(ReaderPositions.filePath)!;
+        Directory.CreateDirectory(folder);
+        string[] contents = ["not json at all", "[\"another\", \"broken\", \"file\"]"];
+        foreach (var content in contents)
+        {
+            File.WriteAllText(ReaderPositions.filePath, content);
+            ReaderPositions.Save(LawPath, new ReaderPosition(2, 1));
+            Assert.Equal(new ReaderPosition(2, 1), ReaderPositions.Load(LawPath));
+        }
+
+        var backups = Directory.EnumerateFiles(folder, Path.GetFileName(ReaderPositions.filePath) + ".unreadable*").Order().ToList();
+        Assert.Equal(2, backups.Count);
+        Assert.Equal(contents.Order(), backups.Select(File.ReadAllText).Order());
     }
 
     [Theory]

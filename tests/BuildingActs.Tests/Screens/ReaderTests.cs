@@ -1,5 +1,6 @@
 using BuildingActs.Engine;
 using BuildingActs.Pdf;
+using BuildingActs.Tests.Service;
 
 namespace BuildingActs.Tests.Screens;
 
@@ -13,7 +14,7 @@ public sealed class ReaderTests : IDisposable
     {
         if (File.Exists(Favourites.filePath)) File.Delete(Favourites.filePath);
         // Each test opens its acts as never read before.
-        ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
     }
 
@@ -38,9 +39,14 @@ public sealed class ReaderTests : IDisposable
     {
         app.Host.WaitUntil(() => Reader.documentViewer!.Document != null && !Reader.documentViewer.IsLoading, "the act loads");
         app.Host.RunFor(0.9);
+        app.WaitForFavourites();
     }
 
-    private static void TapButton(AppHost app, Component control) => app.Host.Tap(control.Transform.WorldRect.Center);
+    private static void TapButton(AppHost app, Component control)
+    {
+        app.Host.Tap(control.Transform.WorldRect.Center);
+        app.WaitForFavourites();
+    }
 
     [Fact]
     public void A_search_result_opens_the_act_with_its_number_and_title_and_back_returns_to_an_empty_search()
@@ -197,10 +203,17 @@ public sealed class ReaderTests : IDisposable
     [InlineData("read-only", true)]
     [InlineData("read-only", false)]
     [InlineData("a file", false)]
+    [InlineData("a read-only favourites file", true)]
+    [InlineData("a read-only favourites file", false)]
     public void A_data_folder_that_cannot_be_written_keeps_the_star_truthful_and_the_act_shown(string dataFolder, bool stored)
     {
         if (stored) Favourites.Add(LawName, LawPath);
-        using (var broken = dataFolder == "read-only" ? BrokenDataFolder.ReadOnly(DataFolder) : BrokenDataFolder.FileInItsPlace(DataFolder))
+        using (var broken = dataFolder switch
+               {
+                   "read-only" => BrokenDataFolder.ReadOnly(DataFolder),
+                   "a file" => BrokenDataFolder.FileInItsPlace(DataFolder),
+                   _ => BrokenDataFolder.ReadOnlyFile(Favourites.filePath),
+               })
         {
             Skip.If(broken is null, "This process writes into a folder whatever its mode, and the immutable attribute cannot be set here.");
             using var app = new AppHost().Started();
@@ -218,5 +231,39 @@ public sealed class ReaderTests : IDisposable
             Assert.NotNull(Reader.documentViewer!.Document);
             Assert.Empty(app.Host.Exceptions);
         }
+    }
+
+    [Fact]
+    public void A_change_waiting_for_a_lock_another_process_holds_lets_frames_run_and_the_star_shows_the_outcome()
+    {
+        using var app = new AppHost().Started();
+        OpenLawFromSearch(app);
+
+        using (var holder = SecondProcess.Start(DataFolder, "lock"))
+        {
+            Assert.Equal("locked", holder.ReadLine());
+            var logged = app.Host.Log.Lines.Count;
+            app.Host.Tap(Reader.favouriteToggle!.Transform.WorldRect.Center);
+            int tapped = app.Scene.Clock.FrameCount;
+            // The star shows the click while the change waits for the lock on the favourites' worker.
+            Assert.True(Reader.favouriteToggle.IsOn);
+            // The window may come to rest meanwhile: the outcome then asks for the frame that shows it.
+            app.Host.WaitUntil(() => app.Scene.IsAtRest || !Reader.IsStarPending, "the window at rest", TimeSpan.FromSeconds(60));
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (Reader.IsStarPending && !app.Scene.FrameRequested && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            Assert.True(app.Scene.FrameRequested || !Reader.IsStarPending, "the outcome asked for no frame");
+            app.Host.WaitUntil(() => !Reader.IsStarPending, "the change's outcome", TimeSpan.FromSeconds(60));
+            // The lock was held all along, so the change failed; frames ran while it waited.
+            Assert.True(app.Scene.Clock.FrameCount > tapped + 1, "no frames ran while the change waited");
+            Assert.False(Reader.favouriteToggle.IsOn);
+            Assert.Contains(app.Host.Log.Lines.Skip(logged), line => line.Contains("not saved"));
+            holder.CloseInput();
+            Assert.Equal(0, holder.WaitForExit());
+        }
+
+        TapButton(app, Reader.favouriteToggle);
+        Assert.True(Reader.favouriteToggle.IsOn);
+        Assert.Equal([new FavouriteDocument(LawName, LawPath)], Favourites.Get());
+        Assert.Empty(app.Host.Exceptions);
     }
 }

@@ -363,6 +363,19 @@ public sealed class FavouritesTests : IDisposable
         }
     }
 
+    [SkippableTheory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead)]
+    public void A_change_keeps_the_files_permissions(UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows()) throw new SkipException("Windows files have no Unix mode.");
+        Run("+A");
+        File.SetUnixFileMode(Favourites.filePath, mode);
+        Run("+B -A");
+        Assert.Equal(mode, File.GetUnixFileMode(Favourites.filePath));
+        Assert.Equal("B", Stored(Favourites.Get()));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("podfolder")]

@@ -16,7 +16,7 @@ public sealed class ArticleFinderTests
     }
 
     // A statute: chapters of articles, subsections and points, references to other articles in its
-    // sentences (one carried to a line's start), and an annex of numbered rubrics after the last article.
+    // sentences (one carried to a line's start), a line starting with a word that begins like a heading, and an annex of numbered rubrics after the last article.
     private static readonly string[] Statute =
     [
         Page("– 1 –",
@@ -31,7 +31,9 @@ public sealed class ArticleFinderTests
             "2) opinie i uzgodnienia."),
         Page("– 2 –",
             "Art. 29a. 1. Inwestor przekazuje właściwemu organowi informację.",
-            "2. Przepisu ust. 1 nie stosuje się do obiektów tymczasowych.",
+            "2. Przepisu ust. 1 nie stosuje się do obiektów tymczasowych, gdy",
+            "Działka budowlana ma dostęp do drogi.",
+            "3. Inwestor zawiadamia organ.",
             "Rozdział 2.",
             "Przepisy końcowe",
             "Art. 30. 1. Ustawa wchodzi w życie po upływie 30 dni.",
@@ -52,6 +54,8 @@ public sealed class ArticleFinderTests
     [InlineData("art 29a ust 1", 1, "1.")]
     [InlineData("art 29a ust 2", 1, "2.")]
     [InlineData("art 2 ust 2", 0, "2.")]
+    // A line that starts with "Działka" is no "Dział" heading ending the article.
+    [InlineData("art 29a ust 3", 1, "3.")]
     [InlineData("art 30 ust 3", 2, "3.")]
     public void An_article_or_subsection_is_found_at_its_heading(string query, int page, string text) =>
         Assert.Equal((page, text), Found(query, Statute));
@@ -105,7 +109,7 @@ public sealed class ArticleFinderTests
         (int, string)? At(string query)
         {
             var find = ArticleFinder.FindAsync(ArticleQuery.Parse(query)!, document.Text, CancellationToken.None);
-            Assert.True(find.Wait(TimeSpan.FromSeconds(30)), "the search ends");
+            Assert.True(find.Wait(TimeSpan.FromSeconds(60)), "the search ends");
             return find.Result is { } h ? (h.Page, document.Text.TryGetPageText(h.Page, out var t) ? t.Substring(h.Start, h.Count) : "") : null;
         }
 

@@ -64,6 +64,44 @@ public class ViewerGeometryTests
         Assert.True(landscape.Width > landscape.Height);
     }
 
+    // Whether a page is asked for before its size is read depends on the PDFium thread's timing,
+    // so the act is opened again and again. A free zoom stays as it is when the sizes come in; a
+    // fitted one changes, and every page is rendered again.
+    [Theory]
+    [InlineData(PageFitting.FitWidth)]
+    [InlineData(PageFitting.FreeZoom)]
+    public void Every_page_of_an_act_that_opens_on_a_landscape_plan_is_drawn_at_its_own_shape(PageFitting fitting)
+    {
+        var s = new ViewerScene();
+        s.Viewer.PageFitting = fitting;
+        if (fitting == PageFitting.FreeZoom) s.Viewer.SetZoomAtOnce(1.2f);
+        var pages = MixedSizes.LandscapeFirstPages;
+        for (int open = 0; open < 10; open++)
+        {
+            s.Load(MixedSizes.LandscapeFirst);
+            s.RunUntil(() => s.Document.PageSizesRead.IsCompleted, "sizes read");
+            for (int page = 0; page < pages.Length; page++)
+            {
+                s.Viewer.GoToPage(page);
+                s.Settle();
+                s.Host.Frame();
+                var (width, height) = pages[page];
+                var texture = s.Viewer.Textures.Get(page)?.Full;
+                Assert.NotNull(texture);
+                Assert.Equal(s.Document.GetPagePixelSize(page, s.Viewer.Textures.Get(page)!.FullScale), (texture.Width, texture.Height));
+                Assert.Equal(width / height, texture.Width / (double)texture.Height, tolerance: 0.01);
+
+                // Drawn in its own place on the screen, at its own shape.
+                var slot = s.Viewer.PageScreenRect(page);
+                var drawn = s.DrawnTextures().Single(t => t.Name == $"pdf page {page + 1}").Rect;
+                Assert.Equal(width / height, drawn.Width / drawn.Height, tolerance: 0.01);
+                Assert.Equal(slot.Width, drawn.Width, tolerance: 1.5);
+                Assert.Equal(slot.Height, drawn.Height, tolerance: 1.5);
+            }
+        }
+        Assert.Empty(s.Host.Exceptions);
+    }
+
     [Fact]
     public void An_A0_sheet_among_A4_pages_keeps_the_A4_fit_scrolls_sideways_and_can_be_fitted_alone()
     {

@@ -16,7 +16,15 @@ public sealed class CatalogueNode
         Title = element.GetAttribute(Constants.TITLE);
     }
 
-    public XmlElement Element { get; }
+    /// <summary>An entry read without the index's tree (<see cref="CatalogueSearchList"/>).</summary>
+    public CatalogueNode(string path, string title)
+    {
+        Path = path;
+        Title = title;
+    }
+
+    /// <summary>The entry's element in the index's tree; null for an entry read without the tree.</summary>
+    public XmlElement? Element { get; }
 
     /// <summary>"sciezka": the document's resource path, such as "dokumenty/12.pdf"; empty when missing.</summary>
     public string Path { get; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
@@ -19,13 +18,38 @@ namespace BuildingActs;
 /// a moment makes the operation fail with its <see cref="IOException"/>, and nothing is changed. Only
 /// content that cannot be parsed counts as unreadable: it is never overwritten; reading gives an empty
 /// list, and adding moves the file aside to a backup first. Members the store does not know are kept.
+/// A read-only file is left as it is: a change fails as in a read-only folder.
+///
+/// The screens work through <see cref="Queue{T}"/>: the file is touched on a worker thread, one piece
+/// of work after another in the order handed over, so a held file never stalls the frame loop and a
+/// list read after a change sees it.
 /// </summary>
 public static class Favourites
 {
     /// <summary>The favourites file: the persistent data folder followed by "/favourites.json".</summary>
     public static readonly string filePath = AppEnvironment.DataFolderPath + Constants.FAVOURITES_PATH;
 
-    private const string BackupSuffix = ".unreadable-";
+    private static readonly object s_gate = new();
+    private static Task s_work = Task.CompletedTask;
+
+    /// <summary>The work handed over so far, in order; done when all of it has run (failures stay in their own tasks).</summary>
+    public static Task Pending { get { lock (s_gate) return s_work; } }
+
+    /// <summary>Runs <paramref name="work"/> on a worker thread once everything handed over before has run.</summary>
+    public static Task<T> Queue<T>(Func<T> work)
+    {
+        lock (s_gate)
+        {
+            var next = s_work.ContinueWith(_ => work(), System.Threading.Tasks.TaskScheduler.Default);
+            s_work = next;
+            return next;
+        }
+    }
+
+    /// <summary><see cref="Get"/> on a worker thread, after the work handed over before.</summary>
+    public static Task<List<FavouriteDocument>> GetAsync() => Queue(Get);
+
+    private const string BackupLabel = "unreadable";
 
     // Refuses bytes that are not UTF-8, so that such a file counts as unreadable instead of being
     // rewritten with replacement characters.
@@ -127,19 +151,16 @@ public static class Favourites
         SharedFile.Replace(filePath, JsonFiles.Utf8.GetBytes(JsonFiles.ToJson(wrapper, indented: true)), WriteInterceptor);
 
     /// <summary>
-    /// Renames an unreadable file (a link's target, so the link stays) to a dated backup beside it,
+    /// Moves an unreadable file (a link's target, so the link stays) to a dated backup beside it,
     /// never over an earlier backup. False when it could not be moved; it then stays and nothing is written.
     /// </summary>
     private static bool MoveAside()
     {
         var unreadable = SharedFile.Target(filePath);
-        var backupBase = unreadable + BackupSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backupPath = backupBase;
-        for (var attempt = 2; File.Exists(backupPath) || Directory.Exists(backupPath); attempt++)
-            backupPath = $"{backupBase}-{attempt}";
+        string backupPath;
         try
         {
-            File.Move(unreadable, backupPath, overwrite: false);
+            backupPath = SharedFile.MoveAside(filePath, BackupLabel);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

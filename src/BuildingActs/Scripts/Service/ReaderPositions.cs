@@ -10,9 +10,13 @@ public readonly record struct ReaderPosition(int Page, float Scale);
 /// <summary>
 /// The page and zoom the reader last showed each act at, in one small JSON file in the persistent
 /// data folder: {"acts": {"dokumenty/112.pdf": {"page": 3, "scale": 1.5}}}. Reads and writes run off
-/// the frame loop. A change holds the file's lock and replaces the file in one rename
+/// the frame loop. While the user reads, the reader notes the position as it changes
+/// (<see cref="Note"/>) and it is written at most <see cref="SaveDelay"/> later, so a killed program
+/// loses no more; <see cref="Flush"/> hands over at once what is noted (an act closed, the program
+/// closing). A change holds the file's lock and replaces the file in one rename
 /// (<see cref="SharedFile"/>), so two windows never lose each other's acts. A file that cannot be
-/// read counts as empty: it is logged, never thrown, and the next change moves it aside and starts a new one.
+/// read counts as empty: it is logged, never thrown, and the next change moves it aside to a backup
+/// of its own name and starts a new one.
 /// </summary>
 public static class ReaderPositions
 {
@@ -20,8 +24,17 @@ public static class ReaderPositions
 
     public static readonly string filePath = AppEnvironment.DataFolderPath + FILE;
 
+    /// <summary>How long a noted position waits before it is written: what a killed program may lose.</summary>
+    public static readonly TimeSpan SaveDelay = TimeSpan.FromSeconds(2);
+
     private static readonly object s_gate = new();
     private static Task s_writes = Task.CompletedTask;
+    // Positions noted and not yet handed over, by act; the timer hands them over once it falls due.
+    private static readonly Dictionary<string, ReaderPosition> s_noted = new();
+    private static Timer? s_due;
+    // The last failure to save, said once until a save succeeds: a file that refuses every save would
+    // otherwise fill the log while the user reads. Saves run one at a time, on the positions' worker.
+    private static string? s_failureSaid;
 
     /// <summary>The writes handed over so far, in order; done when all have reached the file (or failed and been logged).</summary>
     public static Task Pending { get { lock (s_gate) return s_writes; } }
@@ -29,7 +42,38 @@ public static class ReaderPositions
     /// <summary>The remembered position of the act at <paramref name="path"/>, read on a worker thread after the writes handed over before.</summary>
     public static Task<ReaderPosition?> LoadAsync(string path)
     {
-        lock (s_gate) return s_writes.ContinueWith(_ => Load(path), System.Threading.Tasks.TaskScheduler.Default);
+        lock (s_gate)
+        {
+            // A position noted and not yet written is the newest.
+            if (s_noted.TryGetValue(path, out var noted)) return Task.FromResult<ReaderPosition?>(noted);
+            return s_writes.ContinueWith(_ => Load(path), System.Threading.Tasks.TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// Notes where the act at <paramref name="path"/> is being read; written within <see cref="SaveDelay"/>,
+    /// with whatever is noted by then. Cheap enough for the frame loop: it touches no file.
+    /// </summary>
+    public static void Note(string path, ReaderPosition position)
+    {
+        lock (s_gate)
+        {
+            s_noted[path] = position;
+            s_due ??= new Timer(_ => Flush(), null, SaveDelay, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>Hands over at once every position noted; the task is done when they and all earlier writes have reached the file.</summary>
+    public static Task Flush()
+    {
+        lock (s_gate)
+        {
+            s_due?.Dispose();
+            s_due = null;
+            foreach (var (path, position) in s_noted) SaveAsync(path, position);
+            s_noted.Clear();
+            return s_writes;
+        }
     }
 
     /// <summary>Remembers the position of the act at <paramref name="path"/>; written on a worker thread, after earlier writes.</summary>
@@ -63,8 +107,7 @@ public static class ReaderPositions
             catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
                 // Kept aside, not overwritten: it may be a newer version's, or worth a look.
-                var aside = SharedFile.Target(filePath) + ".unreadable";
-                File.Move(SharedFile.Target(filePath), aside, overwrite: true);
+                var aside = SharedFile.MoveAside(filePath, "unreadable");
                 DiagnosticLog.Shared.Write($"Reader positions: {filePath} cannot be read ({e.Message}); moved to {aside}, starting a new one.");
                 acts = new JsonObject();
             }
@@ -72,10 +115,14 @@ public static class ReaderPositions
             // The file's own object when there was one, so members this version does not know stay.
             var root = acts.Parent as JsonObject ?? new JsonObject { ["acts"] = acts };
             SharedFile.Replace(filePath, JsonFiles.Utf8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            s_failureSaid = null;
         }
         catch (Exception e)
         {
-            DiagnosticLog.Shared.Write($"Reader positions: the position of {path} was not saved ({e.GetType().Name}: {e.Message}).");
+            var failure = $"{e.GetType().Name}: {e.Message}";
+            if (failure == s_failureSaid) return;
+            s_failureSaid = failure;
+            DiagnosticLog.Shared.Write($"Reader positions: the position of {path} was not saved ({failure}).");
         }
     }
 

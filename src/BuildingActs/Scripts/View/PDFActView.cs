@@ -39,9 +39,20 @@ public sealed class PDFActView : View
     // the zoom button, and the page and zoom each act was left at.
     [SceneField(Optional = true)] public Button? titleButton;
     private Task<ReaderPosition?>? _remembered;
+    // The position last noted for the act, so only a change is noted; null until the act is shown.
+    private ReaderPosition? _noted;
 
     /// <summary>The place the act was left at is still being read, or not yet put back.</summary>
     public bool IsRestoringPosition => _remembered != null;
+
+    // What the star should show, read or changed on the favourites' worker: the latest asked for wins.
+    private Task<StarState>? _star;
+
+    /// <summary>The favourites file is still being read or changed for the star; it shows the outcome when it comes.</summary>
+    public bool IsStarPending => _star != null;
+
+    /// <summary>Whether the act is stored, and what went wrong on the way (written to the log when it arrives).</summary>
+    private readonly record struct StarState(bool Stored, string? Problem);
     private readonly Dictionary<string, Sprite> _zoomSprites = new();
     private string _zoomShown = "";
     private float _zoomRatioShown = float.NaN;
@@ -77,14 +88,17 @@ public sealed class PDFActView : View
         viewer.LoadDocument(token => resources.ReadBytes(assetPath, Resources.MaxDocumentBytes, token), Math.Max(0, page));
         // A page asked for wins over the remembered place.
         _remembered = page < 0 ? ReaderPositions.LoadAsync(path) : null;
+        _noted = null;
         _pageToFind = page;
         if (page < 0) _wordsToFind = "";
         numberText!.SceneObject.SetActive(true);
 
         var toggle = favouriteToggle!;
         toggle.ValueChanged.RemoveAllListeners();
-        toggle.IsOn = IsStored(whenUnknown: false);
+        toggle.IsOn = false;
         toggle.ValueChanged.AddListener(FavouriteClick);
+        string name = pdfName, act = path;
+        AwaitStar(Favourites.Queue(() => Stored(name, act, whenUnknown: false, problem: null)));
 
         scale = ZoomScale.one;
         scaleButtonImg!.Sprite = oneScale;
@@ -98,7 +112,7 @@ public sealed class PDFActView : View
     /// <summary>The act is let go once the screen is off: the pages stay while it slides away.</summary>
     private void Closed()
     {
-        Remember(atOnce: false);
+        Remember();
         goToPanel?.Close();
         if (SceneObject.ActiveInHierarchy) _releaseWhenHidden = true;
         else documentViewer?.Unload();
@@ -112,39 +126,63 @@ public sealed class PDFActView : View
         documentViewer?.Unload();
     }
 
+    /// <summary>The star shows the click at once; the change is made on the favourites' worker and the star then shows its outcome.</summary>
     public void FavouriteClick(bool isOn)
     {
-        try
+        string name = pdfName, act = path;
+        AwaitStar(Favourites.Queue(() =>
         {
-            if (isOn) AddToFavourite();
-            else RemoveFromFavourite();
-        }
-        catch (Exception e)
-        {
-            // Whatever failed (a held file, a read-only or missing data folder), the change did not
-            // reach the file: the star shows what the file holds.
-            Scene.Log.Write($"Favourites: the change was not saved ({e.GetType().Name}: {e.Message}).");
-            favouriteToggle!.SetIsOnWithoutNotify(IsStored(whenUnknown: !isOn));
-        }
+            try
+            {
+                if (isOn) Favourites.Add(name, act);
+                else Favourites.Remove(name, act);
+                return new StarState(isOn, null);
+            }
+            catch (Exception e)
+            {
+                // Whatever failed (a held file, a read-only file or folder, a missing data folder), the
+                // change did not reach the file: the star shows what the file holds.
+                return Stored(name, act, whenUnknown: !isOn, $"Favourites: the change was not saved ({e.GetType().Name}: {e.Message}).");
+            }
+        }));
     }
 
-    /// <summary>Whether the favourites file holds this act; when it cannot be read, the failure is logged and <paramref name="whenUnknown"/> shown.</summary>
-    private bool IsStored(bool whenUnknown)
+    /// <summary>The star shows this answer when it comes; it asks for the frame that shows it, as the window may be at rest by then.</summary>
+    private void AwaitStar(Task<StarState> answer)
+    {
+        _star = answer;
+        var scene = Scene;
+        answer.ContinueWith(_ => scene.RequestFrame(), System.Threading.Tasks.TaskScheduler.Default);
+    }
+
+    /// <summary>On the favourites' worker: whether the file holds the act; when it cannot be read, <paramref name="whenUnknown"/> and why.</summary>
+    private static StarState Stored(string name, string act, bool whenUnknown, string? problem)
     {
         try
         {
-            return Favourites.Get().Exists(f => f.name == pdfName && f.path == path);
+            return new StarState(Favourites.Get().Exists(f => f.name == name && f.path == act), problem);
         }
         catch (Exception e)
         {
-            Scene.Log.Write($"Favourites: the list cannot be read ({e.GetType().Name}: {e.Message}).");
-            return whenUnknown;
+            var unread = $"Favourites: the list cannot be read ({e.GetType().Name}: {e.Message}).";
+            return new StarState(whenUnknown, problem is null ? unread : problem + " " + unread);
         }
     }
 
-    public void AddToFavourite() => Favourites.Add(pdfName, path);
+    /// <summary>Once the favourites' worker answers for the act shown, the star shows what the file holds.</summary>
+    private void ShowStar()
+    {
+        if (_star is not { IsCompleted: true } task) return;
+        _star = null;
+        // The worker's steps catch their failures; a faulted task would be a fault of the code.
+        var state = task.Result;
+        if (state.Problem is { } problem) Scene.Log.Write(problem);
+        favouriteToggle!.SetIsOnWithoutNotify(state.Stored);
+    }
 
-    public void RemoveFromFavourite() => Favourites.Remove(pdfName, path);
+    public void AddToFavourite() => FavouriteClick(true);
+
+    public void RemoveFromFavourite() => FavouriteClick(false);
 
     /// <summary>The pane and the search panel are never open together through this button.</summary>
     public void BookmarksOpen()
@@ -162,6 +200,7 @@ public sealed class PDFActView : View
     public void OpenInPlace(string path, string name)
     {
         if (path == this.path && name == pdfName) return;
+        Remember();
         bool treeShown = leftPanelSwitch?.IsTreeShown == true;
         this.path = path;
         pdfName = name;
@@ -226,6 +265,17 @@ public sealed class PDFActView : View
         searchViewer?.searchInput?.ActivateInputField();
     }
 
+    /// <summary>Escape closes the copy menu, then lets go of selected text, before the back key closes the reader.</summary>
+    private bool HandleSelectionKeys(PdfViewer viewer)
+    {
+        if (!Input.BackPressed) return false;
+        if (viewer.IsSelectionMenuOpen) viewer.CloseSelectionMenu();
+        else if (viewer.HasSelection) viewer.ClearSelection();
+        else return false;
+        Input.SetKeyDown(Key.Escape, false);
+        return true;
+    }
+
     public void OpenGoTo() => goToPanel?.Open();
 
     /// <summary>Ctrl+G opens the go-to box with its field focused; Escape closes it first, before
@@ -246,10 +296,12 @@ public sealed class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
-        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer))) return;
+        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer) || HandleSelectionKeys(viewer))) return;
         base.OnFrame();
+        ShowStar();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
+        NoteWhileReading(viewer);
         FindWords(viewer);
         ShowZoom(viewer);
     }
@@ -305,24 +357,41 @@ public sealed class PDFActView : View
         return _zoomSprites[text] = new TextSprite("zoom-" + text, font, text);
     }
 
-    /// <summary>Keeps the page and zoom the act is left at, for the next time it is opened.</summary>
-    private void Remember(bool atOnce)
+    private static ReaderPosition PositionOf(PdfViewer viewer)
+    {
+        float fit = viewer.FitWidthZoom;
+        return new ReaderPosition(viewer.CurrentPage, fit > 0 ? viewer.TargetZoom / fit : 1);
+    }
+
+    /// <summary>
+    /// While the act is read, a new page or zoom is noted for the positions' worker, which writes it
+    /// a moment later, so a program that is killed keeps nearly all of the reading.
+    /// </summary>
+    private void NoteWhileReading(PdfViewer viewer)
+    {
+        if (_remembered is not null || path.Length == 0) return;
+        var position = PositionOf(viewer);
+        if (_noted == position) return;
+        // The first position seen is the one the act opened at: nothing new to keep.
+        if (_noted is not null) ReaderPositions.Note(path, position);
+        _noted = position;
+    }
+
+    /// <summary>Keeps the page and zoom the act is left at, for the next time it is opened: handed over at once.</summary>
+    private void Remember()
     {
         var viewer = documentViewer;
         if (viewer?.Document is null || viewer.IsLoading || path.Length == 0) return;
         // A position not yet put back is still the one to keep.
         if (_remembered is not null) return;
-        float fit = viewer.FitWidthZoom;
-        var position = new ReaderPosition(viewer.CurrentPage, fit > 0 ? viewer.TargetZoom / fit : 1);
-        if (atOnce) ReaderPositions.Save(path, position);
-        else _ = ReaderPositions.SaveAsync(path, position);
+        ReaderPositions.Note(path, PositionOf(viewer));
+        _ = ReaderPositions.Flush();
     }
 
-    protected override void OnDestroyed()
+    /// <summary>The window is closing (closed by the user, by the session, by a signal): the act open is left where it is.</summary>
+    private void SceneClosing()
     {
-        // The window is closing with the act open.
-        if (SceneObject.ActiveInHierarchy) Remember(atOnce: true);
-        base.OnDestroyed();
+        if (SceneObject.ActiveInHierarchy) Remember();
     }
 
     protected override void RegisterEvents()
@@ -333,6 +402,8 @@ public sealed class PDFActView : View
         scaleButton?.Clicked.AddListener(Scale);
         goToButton?.Clicked.AddListener(OpenGoTo);
         actsManager?.ActChosen.AddListener(OpenInPlace);
+        Scene.Closing += SceneClosing;
+        if (documentViewer is { } viewer) viewer.CitationFor = Cite;
     }
 
     protected override void Initialize() { }
@@ -345,5 +416,12 @@ public sealed class PDFActView : View
         scaleButton?.Clicked.RemoveAllListeners();
         goToButton?.Clicked.RemoveAllListeners();
         actsManager?.ActChosen.RemoveListener(OpenInPlace);
+        Scene.Closing -= SceneClosing;
+        if (documentViewer is { } viewer) viewer.CitationFor = null;
     }
+
+    /// <summary>"Kopiuj z oznaczeniem przepisu": the provision where the selection starts, in this act.
+    /// Reads the pages the viewer has already read; one not read yet gives the page's form.</summary>
+    private string? Cite(TextSelectionInfo selection) =>
+        ProvisionCitation.For(DocumentNumbering.DisplayTitle(pdfName), selection.Document.Text, selection.Start, selection.End);
 }

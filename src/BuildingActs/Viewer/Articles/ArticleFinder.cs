@@ -1,4 +1,5 @@
 using BuildingActs.Pdf;
+using static BuildingActs.ProvisionMarkers;
 
 namespace BuildingActs;
 
@@ -12,9 +13,6 @@ namespace BuildingActs;
 /// </summary>
 public sealed class ArticleFinder(ArticleTarget target)
 {
-    // Lines that end the unit being searched for a subsection, besides the next unit's heading.
-    private static readonly string[] s_sectionHeadings = ["Rozdział", "ROZDZIAŁ", "Dział", "DZIAŁ", "Oddział", "Załącznik", "ZAŁĄCZNIK"];
-
     private bool _inUnit;
 
     /// <summary>The marker found (for a subsection, its own "2."), once <see cref="IsDone"/>; null when the act has none.</summary>
@@ -59,10 +57,9 @@ public sealed class ArticleFinder(ArticleTarget target)
         if (IsDone) return true;
         for (int start = 0; start < text.Length && !IsDone;)
         {
-            int end = text.AsSpan(start).IndexOfAny('\r', '\n');
-            end = end < 0 ? text.Length : start + end;
+            int end = LineEnd(text, start);
             ReadLine(page, text, SkipSpaces(text, start, end), end);
-            start = end < text.Length && text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? end + 2 : end + 1;
+            start = NextLine(text, end);
         }
         return IsDone;
     }
@@ -96,49 +93,5 @@ public sealed class ArticleFinder(ArticleTarget target)
     {
         Result = new PdfSearchHit(page, start, end - start);
         IsDone = true;
-    }
-
-    private static bool IsUnitEnd(string text, int at, int end)
-    {
-        if (UnitHeading(text, at, end, out _, out _, out _)) return true;
-        var line = text.AsSpan(at, end - at);
-        foreach (var heading in s_sectionHeadings)
-            if (line.StartsWith(heading, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    /// <summary>"Art. 29." or "§ 12." at <paramref name="at"/>: its kind, number and the index after its dot.</summary>
-    private static bool UnitHeading(string text, int at, int end, out ArticleUnit unit, out ReadOnlySpan<char> number, out int markerEnd)
-    {
-        var line = text.AsSpan(at, end - at);
-        int numberAt;
-        if (line.StartsWith("Art.", StringComparison.Ordinal)) (unit, numberAt) = (ArticleUnit.Article, 4);
-        else if (line.StartsWith("§")) (unit, numberAt) = (ArticleUnit.Paragraph, 1);
-        else
-        {
-            (unit, markerEnd) = (default, 0);
-            number = default;
-            return false;
-        }
-        return NumberMarker(text, SkipSpaces(text, at + numberAt, end), end, out number, out markerEnd);
-    }
-
-    /// <summary>"29a." at <paramref name="at"/>, followed by a space or the line's end: the number and the index after its dot.</summary>
-    private static bool NumberMarker(string text, int at, int end, out ReadOnlySpan<char> number, out int markerEnd)
-    {
-        int i = at;
-        while (i < end && char.IsAsciiDigit(text[i])) i++;
-        int digitsEnd = i;
-        while (i < end && i - digitsEnd < 3 && char.IsAsciiLetterLower(text[i])) i++;
-        bool marker = digitsEnd > at && i < end && text[i] == '.' && (i + 1 == end || char.IsWhiteSpace(text[i + 1]));
-        number = marker ? text.AsSpan(at, i - at) : default;
-        markerEnd = marker ? i + 1 : 0;
-        return marker;
-    }
-
-    private static int SkipSpaces(string text, int at, int end)
-    {
-        while (at < end && char.IsWhiteSpace(text[at])) at++;
-        return at;
     }
 }

@@ -31,9 +31,13 @@ internal sealed class PageSurface : Graphic
             var rect = viewer.PageScreenRect(page);
             var slot = textures.Get(page);
             // Whole pixels, and the texture's own size when it was made for this zoom: sharp text.
+            // Only while it fits the page's place: a page whose size came in after the column was
+            // laid out is drawn in its place until the column is laid out again.
             float x = MathF.Round(rect.X), top = MathF.Round(rect.YMax);
             float w = rect.Width, h = rect.Height;
-            if (slot?.Full is { } exact && RenderScheduler.SameScale(slot.FullScale, scale)) (w, h) = (exact.Width, exact.Height);
+            if (slot?.Full is { } exact && RenderScheduler.SameScale(slot.FullScale, scale)
+                && MathF.Abs(exact.Width - w) <= 1 && MathF.Abs(exact.Height - h) <= 1)
+                (w, h) = (exact.Width, exact.Height);
             rect = new Rect(x, top - h, w, h);
 
             list.FillRect(new Rect(rect.X - 3, rect.Y - 6, rect.Width + 6, rect.Height + 6), softShadow, 4);
@@ -48,6 +52,7 @@ internal sealed class PageSurface : Graphic
                 var partRect = new Rect(rect.X + r.X * k, rect.YMax - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
                 list.DrawTexture(part, partRect, new Rect(0, 0, part.Width, part.Height), tint);
             }
+            viewer.DrawSelection(list, page, rect, layout.Size(page), alpha);
             viewer.Highlights.Draw(list, page, rect, layout.Size(page), highlight, current);
         }
         list.PopClip();

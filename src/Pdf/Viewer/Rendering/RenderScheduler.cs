@@ -12,7 +12,9 @@ internal sealed class RenderScheduler
 {
     /// <summary>The longest side of a texture; past it only the part of a page in view is rendered.</summary>
     public const int MaxTextureSide = 4096;
-    private const int MaxInFlight = 2;
+    // Renders asked for at once: enough to keep the PDFium thread drawing until the next frame
+    // takes what it drew and asks for more, at least two, so one waits while the other renders.
+    private const int MinInFlight = 2, MaxInFlight = 8;
     // A render under way this long is a slow page: it renders in steps that give way to others, so
     // it no longer holds one of the slots, up to this many of them.
     private const double SlowSeconds = 0.25;
@@ -37,6 +39,10 @@ internal sealed class RenderScheduler
     // scrolling faster than a page renders. Equal to the visible range at rest.
     private int _leadFirst, _leadLast = -1;
     private double _renderSeconds = 0.01;   // recent renders, from asking to taking them
+    private double _drawSeconds = 0.01;     // recent renders, the PDFium thread's time drawing them
+    private double _frameSeconds = 1.0 / 60;
+    private long _lastPump;
+    private int _ahead = Ahead;
 
     public RenderScheduler(PageCamera camera)
     {
@@ -70,14 +76,18 @@ internal sealed class RenderScheduler
     {
         _document = document;
         _pixelsPerUnit = pixelsPerUnit;
+        TimeFrame();
         UpdateVisible();
         Lead(document.PageCount);
+        int inFlight = WantedInFlight();
+        // As many pages ahead as renders in flight, so a quick page leaves the thread something to do.
+        _ahead = Math.Max(Ahead, inFlight);
         TakeFinished(document);
         DropStale(document);
         Evict();
-        while (Busy() < MaxInFlight && _jobs.Count < MaxInFlight + MaxSlow)
+        while (Busy() < inFlight && _jobs.Count < inFlight + MaxSlow)
         {
-            int page = RenderPicker.PickNext(_leadFirst, _leadLast, _camera.Direction, document.PageCount, Ahead, Behind, _unfinished);
+            int page = RenderPicker.PickNext(_leadFirst, _leadLast, _camera.Direction, document.PageCount, _ahead, Behind, _unfinished);
             if (page < 0 || !Start(document, page)) break;
         }
         // The owner thread gets its next renders before this frame's bookkeeping.
@@ -85,6 +95,20 @@ internal sealed class RenderScheduler
         _arrived.Clear();
         if (Textures.Bytes > BudgetBytes) Evict();
     }
+
+    /// <summary>The time from one frame to the next; the gap after a still spell counts as a tenth of a second at most.</summary>
+    private void TimeFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double seconds = _lastPump == 0 ? _frameSeconds : Math.Min(0.1, Stopwatch.GetElapsedTime(_lastPump, now).TotalSeconds);
+        _lastPump = now;
+        _frameSeconds += (seconds - _frameSeconds) * 0.2;
+    }
+
+    /// <summary>Renders in flight that keep the PDFium thread busy until the next frame takes
+    /// them: a frame's worth of pages at their recent drawing time, and one more.</summary>
+    private int WantedInFlight() =>
+        Math.Clamp((int)Math.Ceiling(_frameSeconds / Math.Max(_drawSeconds, 1e-4)) + 1, MinInFlight, MaxInFlight);
 
     /// <summary>Drops every render and texture: the document is going.</summary>
     public void Clear()
@@ -120,8 +144,8 @@ internal sealed class RenderScheduler
         return busy;
     }
 
-    private int KeepFirst => Math.Min(_first, _leadFirst) - KeepAround;
-    private int KeepLast => Math.Max(_last, _leadLast) + KeepAround;
+    private int KeepFirst => Math.Min(_first, _leadFirst) - Math.Max(KeepAround, _ahead);
+    private int KeepLast => Math.Max(_last, _leadLast) + Math.Max(KeepAround, _ahead);
 
     private bool Kept(int page) => page >= KeepFirst && page <= KeepLast;
 
@@ -143,6 +167,7 @@ internal sealed class RenderScheduler
                     // One slow page must not send the renders far ahead of the view for the pages after it.
                     double seconds = Math.Min(SlowSeconds, Stopwatch.GetElapsedTime(job.Started).TotalSeconds);
                     _renderSeconds += (seconds - _renderSeconds) * 0.3;
+                    _drawSeconds += (Math.Min(SlowSeconds, job.Task.Result.RenderSeconds) - _drawSeconds) * 0.3;
                 }
                 else job.Task.Result.Release();
             }
