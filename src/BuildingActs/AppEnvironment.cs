@@ -43,7 +43,7 @@ public static class AppEnvironment
     /// <summary>The library folder: the one <see cref="ResourcesVariable"/> names, or the shipped one.</summary>
     public static string ResourcesRoot => Resources.DefaultRoot(ResourcesVariable);
 
-    /// <summary>The reader's portrait window.</summary>
+    /// <summary>The reader's window at a fixed size, as check runs and window tests open it.</summary>
     public static WindowOptions Window => new()
     {
         Title = Title,
@@ -53,8 +53,16 @@ public static class AppEnvironment
         FrameTimesVariable = FrameTimesVariable,
     };
 
-    /// <summary>The program's window as a user runs it: it opens where it was left, or at a comfortable size for the screen.</summary>
-    public static WindowOptions RememberedWindow => Window with { PlacementFile = Path.Combine(DataFolderPath, WindowFile) };
+    /// <summary>
+    /// The program's window as a user runs it: it opens where it was left, or at a comfortable size for
+    /// the screen; its minimum size keeps every screen usable.
+    /// </summary>
+    public static WindowOptions RememberedWindow => Window with
+    {
+        PlacementFile = Path.Combine(DataFolderPath, WindowFile),
+        MinWidth = 800,
+        MinHeight = 560,
+    };
 
     /// <summary>Lets the shared diagnostic log write to its file in the data folder as well (when the folder can be had).</summary>
     public static void LogToDataFolder()

@@ -79,10 +79,12 @@ public sealed class RaylibInput : IInputSource
             if (keys < _keys.Length) _keys[keys++] = k;
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (characters < _characters.Length) _characters[characters++] = c;
-        _queue.AddInterleaved(_keys.AsSpan(0, keys), _characters.AsSpan(0, characters));
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        _queue.AddInterleaved(_keys.AsSpan(0, keys), _characters.AsSpan(0, characters), alt);
         foreach (var binding in KeyBinding.All)
-            if (binding.RepeatedInLastPoll()) _queue.Add(new WindowInput(WindowInputKind.KeyRepeat, (int)binding.FirstKey, default));
+            if (binding.RepeatedInLastPoll()) _queue.AddKey((int)binding.FirstKey, repeat: true, alt);
 
+        if (IsMouseButtonPressed((MouseButton)WindowInputQueue.BackButton)) _queue.Add(new WindowInput(WindowInputKind.Back, 0, default));
         bool down = IsMouseButtonDown(MouseButton.Left);
         if (down != _buttonDown)
             _queue.Add(new WindowInput(down ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));

@@ -93,8 +93,11 @@ public static class RaylibWindow
             environment.Error.WriteLine(DisplayCheck.WindowRefused(options, environment.Variable));
             return false;
         }
-        SetWindowMinSize(options.MinWidth, options.MinHeight);
-        if (options.PlacementFile != null) WindowPlacing.Restore(options, DiagnosticLog.Shared);
+        // A window at a fixed size (a check run's) keeps that size, whatever the minimum.
+        bool placed = options.PlacementFile != null;
+        SetWindowMinSize(placed ? options.MinWidth : Math.Min(options.MinWidth, options.Width),
+                         placed ? options.MinHeight : Math.Min(options.MinHeight, options.Height));
+        if (placed) WindowPlacing.Restore(options, DiagnosticLog.Shared);
         SetTargetFPS(options.TargetFps);
         SetExitKey(KeyboardKey.Null); // Escape is the application's back key
         return true;

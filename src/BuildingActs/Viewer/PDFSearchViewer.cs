@@ -38,6 +38,9 @@ public sealed class PDFSearchViewer : Component
     public int m_Flags;
     public string searchText = "";
     private string m_PreviousSearch = "";
+    // The options the shown search ran with, and whether one is shown (running, its hits or "Brak wyników.").
+    private int _searchedFlags;
+    private bool _searchShown;
     private bool m_Registered;
     private IReadOnlyList<IReadOnlyList<PdfSearchHit>>? currentResults;
 
@@ -96,9 +99,21 @@ public sealed class PDFSearchViewer : Component
         viewer.DocumentUnloaded.RemoveListener(OnDocumentUnloaded);
     }
 
-    public void OnMatchCaseClicked(bool isOn) => m_Flags = (isOn ? 1 : 0) + (wholeWordsToggle?.IsOn == true ? 2 : 0);
+    public void OnMatchCaseClicked(bool isOn) => OnMatchOptionChanged();
 
-    public void OnMatchWholeWordCliked(bool isOn) => m_Flags = (letterCasesToggle?.IsOn == true ? 1 : 0) + (isOn ? 2 : 0);
+    public void OnMatchWholeWordCliked(bool isOn) => OnMatchOptionChanged();
+
+    /// <summary>The shown search follows its options: the same text is searched again with the new ones.</summary>
+    private void OnMatchOptionChanged()
+    {
+        m_Flags = OptionFlags();
+        if (!_searchShown || m_PreviousSearch.Length == 0 || m_Flags == _searchedFlags) return;
+        searchInput!.Text = m_PreviousSearch;
+        Search();
+    }
+
+    /// <summary>The match options as the progressive search takes them: 1 match case, 2 whole words.</summary>
+    private int OptionFlags() => (letterCasesToggle?.IsOn == true ? 1 : 0) + (wholeWordsToggle?.IsOn == true ? 2 : 0);
 
     // ---- the search object ----------------------------------------------------------------------
 
@@ -117,6 +132,7 @@ public sealed class PDFSearchViewer : Component
     {
         DestroyProgressiveSearch();
         // The next act starts with an empty list.
+        _searchShown = false;
         ClearResults();
         currentResults = null;
         _hits.Clear();
@@ -149,6 +165,9 @@ public sealed class PDFSearchViewer : Component
         _firstHitPage = -1;
         if (m_ProgressiveSearch is not { IsDestroyed: false } search) return;
         m_PreviousSearch = searchText.Trim();
+        // The toggles as they stand, whether or not their change was announced.
+        m_Flags = _searchedFlags = OptionFlags();
+        _searchShown = true;
         search.StartSearch(m_PreviousSearch, m_Flags);
         noResultsText?.SetActive(false);
         if (rememberPreviousToggle?.IsOn == true) return;
@@ -171,7 +190,7 @@ public sealed class PDFSearchViewer : Component
         _firstHitPage = page;
     }
 
-    /// <summary>Enter searches; Enter again on the text already searched steps to the next hit.</summary>
+    /// <summary>Enter searches; Enter again on the text already searched, with the same options, steps to the next hit.</summary>
     private void OnEditEnded(string text, EndEditReason reason)
     {
         if (reason == EndEditReason.Cancel)
@@ -180,7 +199,8 @@ public sealed class PDFSearchViewer : Component
             return;
         }
         if (reason != EndEditReason.Submit) return;
-        bool same = text.Trim() == m_PreviousSearch && m_PreviousSearch.Length > 0 && _hits.Count > 0 && m_ProgressiveSearch is { IsSearching: false };
+        bool same = text.Trim() == m_PreviousSearch && m_PreviousSearch.Length > 0 && _hits.Count > 0
+            && OptionFlags() == _searchedFlags && m_ProgressiveSearch is { IsSearching: false };
         if (same) NextHit();
         else Search();
         // The field keeps the keyboard, so the next Enter comes here too.
@@ -192,6 +212,8 @@ public sealed class PDFSearchViewer : Component
         if (results.All(page => page.Count == 0))
         {
             Clear();
+            // "Brak wyników." is a shown search too: its options still count.
+            _searchShown = true;
             noResultsText?.SetActive(true);
             return;
         }
@@ -313,6 +335,7 @@ public sealed class PDFSearchViewer : Component
 
     public void Clear()
     {
+        _searchShown = false;
         ClearResults();
         searchInput!.Text = "";
         searchInput.DeactiveOutline();

@@ -190,7 +190,11 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Escape: closes what is in front.</summary>
     public void PressBack() => PressKey(Key.Escape);
+
+    /// <summary>The full back key, as the mouse's back button or Alt+Left gives it.</summary>
+    public void PressFullBack() => PressKey(Key.Back);
 
     /// <summary>Types text, then presses the keys given (Enter, say): all of it arrives in one frame, in that order.</summary>
     public void Type(string text, params Key[] thenKeys)

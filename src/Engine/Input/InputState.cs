@@ -55,8 +55,18 @@ public sealed class InputState
     public bool Control { get; set; }
     public bool Shift { get; set; }
 
-    /// <summary>The back key (Escape) went down in this frame.</summary>
-    public bool BackPressed => KeyDown(Key.Escape);
+    /// <summary>Escape or the full back key went down in this frame: whatever is in front closes.</summary>
+    public bool BackPressed => KeyDown(Key.Escape) || KeyDown(Key.Back);
+
+    /// <summary>The full back key (the mouse's back button, Alt+Left) went down in this frame.</summary>
+    public bool FullBackPressed => KeyDown(Key.Back);
+
+    /// <summary>Takes Escape and the full back key out of the frame: what closed on them used them up.</summary>
+    public void TakeBack()
+    {
+        TakeAll(InputEventKind.Key, Key.Escape);
+        TakeAll(InputEventKind.Key, Key.Back);
+    }
 
     /// <summary>The key went down (or repeated) in this frame and nobody took it.</summary>
     public bool KeyDown(Key key)

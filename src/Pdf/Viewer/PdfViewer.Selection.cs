@@ -169,7 +169,7 @@ public sealed partial class PdfViewer
         if (input.Control && input.KeyDown(Key.C)) CopySelection(withReference: input.Shift);
         if (input.BackPressed && !_selection.IsEmpty && !_contextMenu.IsOpen && (hovered || events?.Selected is null))
         {
-            input.SetKeyDown(Key.Escape, false);
+            input.TakeBack();
             ClearSelection();
         }
     }

@@ -234,7 +234,12 @@ public sealed partial class PdfViewer : Component
             _highlights.Pump(document, first, last);
             ScrollToCurrentHit();
             StepSelection(document);
-            _badge.Show(CurrentPage, PageCount);
+            // The badge holds while the view is still, then fades: a frame when the fade begins, and each frame of it.
+            if (_badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise) is { } next)
+            {
+                if (next <= Time.NowPrecise) Scene.KeepAwake();
+                else Scene.WakeAt(next);
+            }
         }
         // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
         if (HasWorkInFlight || (_document is not null && !_sizesFinal)) Scene.KeepAwake();
@@ -393,7 +398,7 @@ public sealed partial class PdfViewer : Component
         if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
 
         _message.Hide();
-        _badge.Show(CurrentPage, PageCount);
+        _badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise);
         try
         {
             // Extraction yields to every render, and makes the first search warm.

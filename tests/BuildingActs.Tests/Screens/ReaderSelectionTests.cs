@@ -104,4 +104,31 @@ public sealed class ReaderSelectionTests
         app.Host.RunFor(1);
         Assert.False(Reader.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_full_back_key_closes_the_selection_menu_lets_go_of_the_selection_and_then_closes_the_reader_one_press_each()
+    {
+        using var app = new AppHost().Started();
+        OpenLaw(app);
+        app.Host.PointerMove(Viewer.Transform.WorldRect.Center);
+        app.Host.PressKey(Key.A, control: true);
+        app.Host.RightClick(Viewer.Transform.WorldRect.Center);
+        Assert.True(Viewer.IsSelectionMenuOpen);
+
+        app.Host.PressFullBack();
+        app.Host.RunFor(1);
+        Assert.False(Viewer.IsSelectionMenuOpen);
+        Assert.True(Viewer.HasSelection);
+        Assert.True(Reader.SceneObject.ActiveSelf, "the key that closed the menu closed the reader too");
+
+        app.Host.PressFullBack();
+        app.Host.RunFor(1);
+        Assert.False(Viewer.HasSelection);
+        Assert.True(Reader.SceneObject.ActiveSelf, "the key that let go of the selection closed the reader too");
+
+        app.Host.PressFullBack();
+        app.Host.RunFor(1);
+        Assert.False(Reader.SceneObject.ActiveSelf);
+        Assert.Equal(0, app.Host.Services.SentToBackground);
+    }
 }

@@ -80,6 +80,10 @@ public class PointerGestureTests
         menu.Open(new Vector2(300, 1500), [("Kopiuj", () => chosen.Add("a"))]);
         ui.Host.PressBack();
         Assert.False(menu.IsOpen);
+        // The full back key (the mouse's back button) closes it as well.
+        menu.Open(new Vector2(300, 1500), [("Kopiuj", () => chosen.Add("a"))]);
+        ui.Host.PressFullBack();
+        Assert.False(menu.IsOpen);
         // Opened at the very corner, it moves in to stay on the screen.
         menu.Open(new Vector2(1079, 1), [("Kopiuj", () => chosen.Add("a"))]);
         ui.Host.Frame();

@@ -272,7 +272,7 @@ public sealed class PDFActView : View
         if (viewer.IsSelectionMenuOpen) viewer.CloseSelectionMenu();
         else if (viewer.HasSelection) viewer.ClearSelection();
         else return false;
-        Input.SetKeyDown(Key.Escape, false);
+        Input.TakeBack();
         return true;
     }
 

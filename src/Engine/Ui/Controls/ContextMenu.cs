@@ -80,7 +80,7 @@ public sealed class ContextMenu : Component
         var input = Input;
         if (input.BackPressed)
         {
-            input.SetKeyDown(Key.Escape, false);
+            input.TakeBack();
             Close();
             return;
         }
