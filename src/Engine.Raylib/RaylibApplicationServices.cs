@@ -39,7 +39,12 @@ public sealed class RaylibApplicationServices : IApplicationServices
         {
             if (value == _cursor) return;
             _cursor = value;
-            SetMouseCursor(value == PointerCursor.IBeam ? Raylib_cs.MouseCursor.IBeam : Raylib_cs.MouseCursor.Default);
+            SetMouseCursor(value switch
+            {
+                PointerCursor.IBeam => Raylib_cs.MouseCursor.IBeam,
+                PointerCursor.ResizeHorizontal => Raylib_cs.MouseCursor.ResizeEw,
+                _ => Raylib_cs.MouseCursor.Default,
+            });
         }
     }
 

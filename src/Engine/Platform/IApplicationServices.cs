@@ -42,4 +42,6 @@ public enum PointerCursor
     Arrow,
     /// <summary>Over text that can be selected.</summary>
     IBeam,
+    /// <summary>Over an edge that a drag moves left or right.</summary>
+    ResizeHorizontal,
 }

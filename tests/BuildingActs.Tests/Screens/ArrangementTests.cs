@@ -278,6 +278,9 @@ public sealed class ArrangementTests : IDisposable
 
         float Pane() => viewer.SearchPanel.Transform.WorldRect.Width;
         var from = divider.Center;
+        // Over the divider the pointer says it moves the edge.
+        app.Host.PointerMove(from);
+        Assert.Equal(PointerCursor.ResizeHorizontal, app.Host.Services.Cursor);
         app.Host.Drag(from, from - new Vector2(100, 0));
         app.Host.Frame(2);
         Assert.Equal(420, Pane(), 2);

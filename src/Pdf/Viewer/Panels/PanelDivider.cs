@@ -7,7 +7,7 @@ namespace BuildingActs.Pdf;
 /// The strip along a side panel's inner edge that a drag moves: the panel grows or shrinks by the
 /// pointer's horizontal movement, in the viewer's canvas units, and the pages refit to what is left.
 /// </summary>
-internal sealed class PanelDivider : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class PanelDivider : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, ICursorHandler
 {
     /// <summary>The strip's width, canvas units: wide enough to take a pointer, narrow enough to leave the panel's rows alone.</summary>
     public const float Width = 18;
@@ -40,4 +40,6 @@ internal sealed class PanelDivider : Component, IBeginDragHandler, IDragHandler,
     }
 
     public void OnEndDrag(PointerEvent e) => IsDragging = false;
+
+    public PointerCursor CursorAt(Vector2 position) => PointerCursor.ResizeHorizontal;
 }
