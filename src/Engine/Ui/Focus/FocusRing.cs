@@ -14,7 +14,7 @@ public sealed class FocusRing
     public Color Color { get; set; } = new(0.15f, 0.45f, 0.95f);
 
     /// <summary>Line width and its distance outside the control, canvas units; the line is never thinner than 2 pixels.</summary>
-    public float Width { get; set; } = 5;
+    public float Width { get; set; } = 6;
     public float Gap { get; set; } = 4;
 
     /// <summary>The control the ring is drawn around now, or none.</summary>
