@@ -118,7 +118,9 @@ public class KeyboardFocusTests
         // The reader is in front: Tab walks its controls only, never the main screen behind it.
         Assert.Same(reader.SceneObject, Events(app).FrontFocusScope()!.SceneObject);
         var order = Events(app).FocusOrder();
-        Assert.NotEmpty(order);
+        // The title bar, then the tool row, left to right.
+        Assert.Equal(["BackButton", "TitleButton", "FavouriteToggle", "ScaleButton", "BookmarksButton", "SearchButton", "GoToButton"],
+            order.Select(c => c.SceneObject.Name).Take(7));
         Assert.All(order, c => Assert.True(Under(c.SceneObject, reader.SceneObject), $"{c.SceneObject.Name} is in the reader"));
         var visited = new HashSet<SceneObject>();
         for (int i = 0; i < order.Count + 1; i++)

@@ -180,8 +180,8 @@ internal sealed class FocusWalk(EventSystem events)
     private bool Activate(Scene scene)
     {
         var selected = events.Selected;
-        if (!InFront(scene, selected) || selected!.GetComponent<InputField>() != null || !Has<IPointerClickHandler>(selected)) return false;
-        if (selected!.GetComponent<Selectable>() is { IsInteractable: false }) return false;
+        if (!selected.IsAlive() || selected!.GetComponent<InputField>() != null || !Has<IPointerClickHandler>(selected)) return false;
+        if (selected.GetComponent<Selectable>() is { IsInteractable: false } || !InFront(scene, selected)) return false;
         events.ClickFromKeyboard(selected);
         return true;
     }
@@ -190,8 +190,8 @@ internal sealed class FocusWalk(EventSystem events)
     private bool Arrow(Scene scene, LayoutAxis axis, int step)
     {
         var selected = events.Selected;
-        if (!InFront(scene, selected) || selected!.Parent is not { } list || selected.GetComponent<InputField>() != null) return false;
-        if (list.GetComponent<LayoutGroup>() is not { Enabled: true } group || group.Axis != axis) return false;
+        if (!selected.IsAlive() || selected!.Parent is not { } list || selected.GetComponent<InputField>() != null) return false;
+        if (list.GetComponent<LayoutGroup>() is not { Enabled: true } group || group.Axis != axis || !InFront(scene, selected)) return false;
         var rows = list.Children;
         for (int i = selected.SiblingIndex + step; i >= 0 && i < rows.Count; i += step)
         {
