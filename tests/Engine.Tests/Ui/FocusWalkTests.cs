@@ -69,6 +69,25 @@ public class FocusWalkTests
     }
 
     [Fact]
+    public void A_column_is_read_through_before_the_one_beside_it()
+    {
+        var ui = new UiScene();
+        ui.Build(() =>
+        {
+            var screen = ui.Fill("Screen", ui.Canvas);
+            screen.AddComponent<FocusScope>();
+            var content = ui.Box("Content", screen, 300, 0, 780, 1920);   // made first, drawn first, but to the right
+            var side = ui.Box("Side", screen, 0, 0, 300, 1920);
+            for (int i = 0; i < 3; i++)
+            {
+                AddButton(ui, "Side" + i, side, 20, 100 + 200 * i);
+                AddButton(ui, "Content" + i, content, 20, 100 + 200 * i);
+            }
+        });
+        Assert.Equal(["Side0", "Side1", "Side2", "Content0", "Content1", "Content2"], Walk(ui, 6));
+    }
+
+    [Fact]
     public void The_scope_s_lead_comes_first_and_the_rest_follows_in_reading_order()
     {
         var (ui, scope, below) = Screen();

@@ -12,16 +12,18 @@ namespace BuildingActs.Engine;
 internal sealed class FocusWalk(EventSystem events)
 {
     private readonly List<FocusScope> _scopes = new();
-    private readonly List<Item> _items = new();
+    private readonly List<Selectable> _items = new();
     private readonly List<Selectable> _order = new();
+    // One list of children per depth of the tree, kept between walks.
+    private readonly List<List<Child>> _levels = new();
 
-    private readonly record struct Item(Selectable Control, Rect Rect, int Index);
+    private readonly record struct Child(Rect Rect, int Index);
 
-    // Top to bottom, then left to right, then the order met in the tree.
-    private static readonly Comparison<Item> ByTop = (a, b) =>
+    // Top to bottom, then left to right, then the order of the children.
+    private static readonly Comparison<Child> ByTop = (a, b) =>
         a.Rect.YMax != b.Rect.YMax ? b.Rect.YMax.CompareTo(a.Rect.YMax) : a.Rect.XMin != b.Rect.XMin ? a.Rect.XMin.CompareTo(b.Rect.XMin) : a.Index.CompareTo(b.Index);
 
-    private static readonly IComparer<Item> ByLeft = Comparer<Item>.Create((a, b) =>
+    private static readonly IComparer<Child> ByLeft = Comparer<Child>.Create((a, b) =>
         a.Rect.XMin != b.Rect.XMin ? a.Rect.XMin.CompareTo(b.Rect.XMin) : a.Index.CompareTo(b.Index));
 
     public void Run(Scene scene, InputState input)
@@ -70,14 +72,12 @@ internal sealed class FocusWalk(EventSystem events)
         _items.Clear();
         var scope = FrontScope(scene);
         if (scope == null || !Surroundings(scene, scope.SceneObject, out var clip, out float alpha)) return _order;
-        Gather(scope.SceneObject, scope.SceneObject, clip, alpha);
-        SortReading();
+        Gather(scope.SceneObject, scope.SceneObject, clip, alpha, 0);
         var lead = scope.Lead;
         for (int i = 0; i < lead.Count; i++)
-            for (int k = 0; k < _items.Count; k++)
-                if (_items[k].Control == lead[i]) { _order.Add(lead[i]); break; }
+            if (_items.Contains(lead[i])) _order.Add(lead[i]);
         foreach (var item in _items)
-            if (!_order.Contains(item.Control)) _order.Add(item.Control);
+            if (!_order.Contains(item)) _order.Add(item);
         return _order;
     }
 
@@ -106,9 +106,15 @@ internal sealed class FocusWalk(EventSystem events)
         return true;
     }
 
-    /// <summary>The reachable controls under an object: active, interactable, seen (not faded out, not clipped away).
-    /// The control that has the keyboard counts even when scrolled out of view, so Tab goes on from where it is.</summary>
-    private void Gather(SceneObject o, SceneObject scopeRoot, Rect clip, float alpha)
+    /// <summary>
+    /// The reachable controls under an object in reading order: active, interactable, seen (not faded
+    /// out, not clipped away). A control comes before what lies inside it; the children of an object are
+    /// read as lines top to bottom, each left to right, by their rectangles, and each child's subtree
+    /// is read whole before the next: a column (a side bar, a pane) is read through before the one
+    /// beside it. The control that has the keyboard counts even when scrolled out of view, so Tab
+    /// goes on from where it is.
+    /// </summary>
+    private void Gather(SceneObject o, SceneObject scopeRoot, Rect clip, float alpha, int depth)
     {
         if (!o.ActiveInHierarchy) return;
         bool clips = false;
@@ -132,25 +138,33 @@ internal sealed class FocusWalk(EventSystem events)
         if (alpha <= VisibleAlpha) return;
         var rect = o.Transform.WorldRect;
         if (control != null && (HasArea(rect.Intersect(clip)) || o == events.Selected))
-            _items.Add(new Item(control, rect, _items.Count));
+            _items.Add(control);
         if (clips) clip = clip.Intersect(rect);
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Gather(children[i], scopeRoot, clip, alpha);
+        if (children.Count == 0) return;
+        if (_levels.Count == depth) _levels.Add(new List<Child>());
+        var level = _levels[depth];
+        level.Clear();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) level.Add(new Child(children[i].Transform.WorldRect, i));
+        SortReading(level);
+        // Deeper calls use deeper lists: this one stays as sorted while they run.
+        for (int i = 0; i < level.Count; i++) Gather(children[level[i].Index], scopeRoot, clip, alpha, depth + 1);
     }
 
     /// <summary>
     /// Lines top to bottom, each left to right: a control joins the line begun by the highest one
     /// not yet placed while its middle lies within that one's height.
     /// </summary>
-    private void SortReading()
+    private static void SortReading(List<Child> items)
     {
-        _items.Sort(ByTop);
-        for (int start = 0; start < _items.Count;)
+        items.Sort(ByTop);
+        for (int start = 0; start < items.Count;)
         {
-            var first = _items[start].Rect;
+            var first = items[start].Rect;
             int end = start + 1;
-            while (end < _items.Count && _items[end].Rect.Center.Y >= first.YMin) end++;
-            if (end - start > 1) _items.Sort(start, end - start, ByLeft);
+            while (end < items.Count && items[end].Rect.Center.Y >= first.YMin) end++;
+            if (end - start > 1) items.Sort(start, end - start, ByLeft);
             start = end;
         }
     }
