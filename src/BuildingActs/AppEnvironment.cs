@@ -23,6 +23,9 @@ public static class AppEnvironment
     /// <summary>For checks: save the last frame to this PNG file before exiting.</summary>
     public const string ScreenshotVariable = "BUILDINGACTS_SCREENSHOT";
 
+    /// <summary>For checks: write each frame's duration to this file.</summary>
+    public const string FrameTimesVariable = "BUILDINGACTS_FRAME_TIMES";
+
     private const string DataFolderName = "BuildingActs";
     private const string DiagnosticsFile = "diagnostics.log";
     private const string WindowFile = "window.json";
@@ -47,6 +50,7 @@ public static class AppEnvironment
         VirtualDisplayCommand = "xvfb-run -a dotnet run --project src/BuildingActs",
         FramesVariable = FramesVariable,
         ScreenshotVariable = ScreenshotVariable,
+        FrameTimesVariable = FrameTimesVariable,
     };
 
     /// <summary>The program's window as a user runs it: it opens where it was left, or at a comfortable size for the screen.</summary>

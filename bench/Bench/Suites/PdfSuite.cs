@@ -58,7 +58,7 @@ public static partial class PdfSuite
     }
 
     /// <summary>The generated library with the long act, written on first use.</summary>
-    private static string LargeLibrary => Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+    private static string LargeLibrary => CatalogueSuite.LargeLibrary();
 
     private static List<Act> Acts()
     {
@@ -217,15 +217,18 @@ public static partial class PdfSuite
             var bench = new ViewerBench();
             bench.Load(bytes);
             var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
-            bool finished = false;
-            search.Finished.AddListener(_ => finished = true);
-            var watch = Stopwatch.StartNew();
+            var watch = new Stopwatch();
+            double finishedAt = -1;
+            // Stamped in the frame that hands over the results, not after the pacing's sleep that follows it.
+            search.Finished.AddListener(_ => finishedAt = watch.Elapsed.TotalMilliseconds);
+            watch.Start();
             search.StartSearch(Query, 0);
-            bench.PacedUntil(() => finished, 120);
-            viewerTimes.Add(watch.Elapsed.TotalMilliseconds);
+            bench.PacedUntil(() => finishedAt >= 0, 120);
+            viewerTimes.Add(finishedAt);
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
         }
+        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms");
         return Median(viewerTimes) / Median(rawTimes);
     }
 

@@ -40,7 +40,8 @@ public static class Theme
     public const float MinRowTextPixels = 14;
     public const float MinCanvasScale = MinRowTextPixels / RowTitleSize;
 
-    /// <summary>The widest a screen's column of rows and bars gets, in canvas units; wider windows centre it.</summary>
+    /// <summary>The widest a screen's column of rows and bars gets in the narrow arrangement, in canvas units;
+    /// wider windows of that arrangement centre it (the desktop one spans the window, see LayoutMetrics).</summary>
     public const float ColumnWidth = 1080;
 
     public const string RegularFont = "Fonts/NotoSans-Regular";

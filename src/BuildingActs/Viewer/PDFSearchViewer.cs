@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BuildingActs.Engine;
 using BuildingActs.Pdf;
@@ -218,13 +219,32 @@ public sealed class PDFSearchViewer : Component
         if (showPagesToggle?.IsOn == true) BuildPageRows(results);
     }
 
-    /// <summary>Page rows made in one frame at most: a search over a long act finds hits on a
-    /// thousand pages, and making all their rows in the frame it ends would stall that frame.</summary>
-    private const int PageRowsPerFrame = 40;
+    /// <summary>Milliseconds of row work allowed in one frame, clearing the old rows included; at
+    /// least one row is made. A search over a long act finds hits on a thousand pages, and making
+    /// all their rows in the frame it ends would stall that frame. A budget of time rather than of
+    /// rows, so a frame on a busy machine makes fewer rows instead of running long. Each row costs
+    /// about as much again later in its frame (layout, drawing), hence a small budget.</summary>
+    private const double RowsBudgetMs = 1;
 
     // Results whose page rows are still to be made, oldest first, and the next page of the first.
     private readonly Queue<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> _rowsToMake = new();
     private int _nextRowPage;
+    private int _workFrame = -1;
+    private long _workStart;
+
+    /// <summary>Rows of a shown result are still being made, a few each frame.</summary>
+    public bool IsMakingRows => _rowsToMake.Count > 0;
+
+    /// <summary>When this frame's row work began: clearing rows and making them share the budget.</summary>
+    private long WorkStart()
+    {
+        if (_workFrame != Time.FrameCount)
+        {
+            _workFrame = Time.FrameCount;
+            _workStart = Stopwatch.GetTimestamp();
+        }
+        return _workStart;
+    }
 
     /// <summary>Queues a row for every page with hits; the first rows are made at once, the rest in the next frames.</summary>
     private void BuildPageRows(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)
@@ -238,8 +258,10 @@ public sealed class PDFSearchViewer : Component
     {
         var template = searchItemPageTemplate!;
         template.SceneObject.SetActive(true);
-        int made = 0;
-        while (made < PageRowsPerFrame && _rowsToMake.TryPeek(out var results))
+        long start = WorkStart();
+        long budget = (long)(RowsBudgetMs * Stopwatch.Frequency / 1000);
+        bool made = false;
+        while ((!made || Stopwatch.GetTimestamp() - start < budget) && _rowsToMake.TryPeek(out var results))
         {
             if (_nextRowPage >= results.Count)
             {
@@ -256,7 +278,7 @@ public sealed class PDFSearchViewer : Component
             t.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             t.AnchoredPosition = Vector2.Zero;
             row.Initilize(new PDFSearchResultData(hits), 0);
-            made++;
+            made = true;
         }
         template.SceneObject.SetActive(false);
     }
@@ -273,6 +295,7 @@ public sealed class PDFSearchViewer : Component
     public void ClearResults()
     {
         var container = resultsContainer!.SceneObject;
+        WorkStart();
         int destroyed = 0;
         for (int i = container.ChildCount - 1; i >= 2; i--)
         {

@@ -68,7 +68,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>How long <see cref="WaitUntil"/> waits for another thread by default: generous, so a loaded machine still passes.</summary>
-    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Runs frames until the condition holds, for work done on another thread (PDF rendering, text,

@@ -41,6 +41,7 @@ public sealed partial class PdfViewer : Component
     [SceneField] private float _searchTimeBudgetMs = 4;
     [SceneField] private long _textureBudgetBytes = 256L << 20;
     [SceneField] private bool _showBookmarks;
+    [SceneField] private float _panelMaxShare = 0.45f;
 
     private readonly PageCamera _camera = new();
     private readonly PageHighlights _highlights = new();
@@ -195,8 +196,8 @@ public sealed partial class PdfViewer : Component
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
         _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
-        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
-        _search = new SearchPanel(SceneObject, _searchPanelWidth);
+        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks, dx => LeftPanelPreferredWidth = Math.Min(LeftPanelWidth + dx, MaxPanelWidth));
+        _search = new SearchPanel(SceneObject, _searchPanelWidth, dx => SearchPanelPreferredWidth = Math.Min(SearchPanelWidth - dx, MaxPanelWidth));
         BuildSelection();
         Style();
 
@@ -428,14 +429,51 @@ public sealed partial class PdfViewer : Component
     /// <summary>Whether the left panel lies over the pages (in a narrow viewer) rather than beside them.</summary>
     public bool LeftPanelOverlays => Transform.Width - LeftPanelWidth < MinReadableWidth;
 
-    private float LeftPanelWidth => Math.Min(_leftPanelWidth, Transform.Width * 0.45f);
+    /// <summary>The most of the viewer's width each side panel takes, however wide it is asked to be.</summary>
+    public float PanelMaxShare
+    {
+        get => _panelMaxShare;
+        set => _panelMaxShare = Math.Clamp(value, 0.1f, 0.9f);
+    }
 
-    /// <summary>The page area takes what the panels leave, and the panels at most 45% of the viewer
-    /// each; a left panel in a narrow viewer overlays the pages, which keep their width and zoom.</summary>
+    /// <summary>The width, canvas units, the left panel asks for; the share cap still applies.</summary>
+    public float LeftPanelPreferredWidth
+    {
+        get => _leftPanelWidth;
+        set => _leftPanelWidth = Math.Max(MinPanelWidth, value);
+    }
+
+    /// <summary>The width, canvas units, the search panel asks for; the share cap still applies.</summary>
+    public float SearchPanelPreferredWidth
+    {
+        get => _searchPanelWidth;
+        set => _searchPanelWidth = Math.Max(MinPanelWidth, value);
+    }
+
+    /// <summary>Both panels' width, canvas units, as an arrangement sets it.</summary>
+    public float DefaultPanelWidth
+    {
+        set => LeftPanelPreferredWidth = SearchPanelPreferredWidth = value;
+    }
+
+    /// <summary>The narrowest a panel is dragged to, canvas units.</summary>
+    public const float MinPanelWidth = 200;
+
+    /// <summary>The widest a panel may be in this viewer now, canvas units.</summary>
+    private float MaxPanelWidth => Math.Max(MinPanelWidth, Transform.Width * _panelMaxShare);
+
+    /// <summary>The left panel's width on screen now, canvas units.</summary>
+    public float LeftPanelWidth => Math.Min(_leftPanelWidth, MaxPanelWidth);
+
+    /// <summary>The search panel's width on screen now, canvas units.</summary>
+    public float SearchPanelWidth => Math.Min(_searchPanelWidth, MaxPanelWidth);
+
+    /// <summary>The page area takes what the panels leave, and the panels at most
+    /// <see cref="PanelMaxShare"/> of the viewer each; a left panel in a narrow viewer overlays the
+    /// pages, which keep their width and zoom.</summary>
     private void PlacePanels()
     {
-        float width = Transform.Width;
-        float left = LeftPanelWidth, right = Math.Min(_searchPanelWidth, width * 0.45f);
+        float left = LeftPanelWidth, right = SearchPanelWidth;
         if (LeftPanel.Transform.SizeDelta.X != left) LeftPanel.Transform.SizeDelta = new Vector2(left, 0);
         if (SearchPanel.Transform.SizeDelta.X != right) SearchPanel.Transform.SizeDelta = new Vector2(right, 0);
         var min = new Vector2(IsSidePanelShown && !LeftPanelOverlays ? left : 0, 0);

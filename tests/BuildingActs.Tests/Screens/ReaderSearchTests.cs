@@ -29,8 +29,12 @@ public sealed class ReaderSearchTests
         app.Host.PressKey(Key.A, control: true);
         app.Host.Type(text, Key.Enter);
         app.Host.WaitUntil(() => Panel.ProgressiveSearch is { IsSearching: false }, "the search finishes");
+        RowsMade(app);
         app.Host.Frame(2);
     }
+
+    /// <summary>Rows are made a time budget's worth a frame, so how many frames they take depends on the machine.</summary>
+    private static void RowsMade(AppHost app) => app.Host.WaitUntil(() => !Panel.IsMakingRows, "the rows are made");
 
     private static List<PDFSearchListItem> Rows() =>
         Panel.resultsContainer!.SceneObject.Children.Skip(2)
@@ -207,7 +211,7 @@ public sealed class ReaderSearchTests
         app.Host.Frame();
         Assert.Empty(Rows());
         Panel.showPagesToggle.IsOn = true;
-        app.Host.Frame();
+        RowsMade(app);
         Assert.Equal(titles, Rows().Select(r => r.m_Title!.Text));
         Assert.False(search.IsSearching);
 

@@ -58,19 +58,20 @@ public sealed class MainView : View
     {
         base.Open(caller, onClose, parameters);
         Show(true);
-        var index = CatalogueIndex.Load(Scene.Resources);
-        allArticles = index.AllDocumentsForSearch();
-        _catalogueText = CatalogueText(index.Problem, allArticles.Count);
+        // The previous list goes first, so it is not held while the next one is read.
+        allArticles = [];
         _searchableTitles.Clear();
-        foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.DisplayTitle(node.Title).ToLowerInvariant());
-        loadedSearchResults = 0;
         resultsNodes.Clear();
+        (allArticles, var problem) = CatalogueIndex.LoadDocumentsForSearch(Scene.Resources);
+        _catalogueText = CatalogueText(problem, allArticles.Count);
+        foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.LowerDisplayTitle(node.Title));
+        loadedSearchResults = 0;
         SetDataText(_catalogueText);
         // Typing searches at once: the box has the keyboard whenever the screen shows.
         searchInput?.ActivateInputField();
     }
 
-    public List<CatalogueNode> GetAllArticles() => CatalogueIndex.Load(Scene.Resources).AllDocumentsForSearch();
+    public List<CatalogueNode> GetAllArticles() => CatalogueIndex.LoadDocumentsForSearch(Scene.Resources).Documents;
 
     /// <summary>Why there is nothing to search, in the user's words; null when the catalogue lists documents.</summary>
     private static string? CatalogueText(CatalogueProblem problem, int documents) => problem switch
@@ -130,7 +131,7 @@ public sealed class MainView : View
     private void AddRow(CatalogueNode node)
     {
         var row = (SearchResultButton)_element!.GetNextElement(_scrollPooledElementList);
-        row.Set(node.Title, node.Path, OpenArticle);
+        row.Set(node, OpenArticle);
     }
 
     public IEnumerator EnableSizeFitter()
