@@ -72,6 +72,27 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void In_a_wide_window_Tab_walks_the_main_screen_then_the_side_bar()
+    {
+        using var app = new AppHost(screen: new Vector2(1920, 1080)).Started();
+        app.Search("Prawo");
+        var order = Events(app).FocusOrder().Select(c => Name(app, c.SceneObject)).ToList();
+        // The menu button makes way for the side bar, whose destinations come after the screen's controls.
+        Assert.DoesNotContain("MenuButton", order);
+        Assert.Equal(["SearchBox", "SearchButton", "TitleToggle", "NumberToggle", "FullTextButton", "row 0"], order.Take(6));
+        Assert.Equal(["SidebarSpecialities", "SidebarFavourites", "SidebarFullText", "SidebarAbout", "SidebarCloseApp"], order.TakeLast(5));
+
+        // Enter on a destination of the bar opens it, and Tab then walks that screen before the bar.
+        TabTo(app, app.Object("SidebarFavourites"));
+        Key(app, Engine.Key.Enter);
+        app.Host.RunFor(1);
+        var favourites = AppViewHelper.Instance!.FavouriteView!.SceneObject;
+        Assert.True(favourites.ActiveSelf);
+        Assert.Same(favourites, Events(app).FrontFocusScope()!.SceneObject);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
     public void The_ring_shows_after_Tab_in_the_focus_colour_and_a_click_hides_it()
     {
         using var app = new AppHost().Started();

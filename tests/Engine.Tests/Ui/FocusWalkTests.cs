@@ -125,6 +125,40 @@ public class FocusWalkTests
     }
 
     [Fact]
+    public void A_bar_beside_the_screens_is_walked_after_the_screen_until_a_popup_covers_both()
+    {
+        var ui = new UiScene();
+        SceneObject popup = null!;
+        ui.Build(() =>
+        {
+            var screen = ui.Fill("Screen", ui.Canvas, left: 300);
+            screen.AddComponent<FocusScope>();
+            AddButton(ui, "InScreen", screen, 100, 100);
+            var barCanvas = ui.AddCanvas("BarCanvas", 3);
+            var bar = ui.Box("Bar", barCanvas, 0, 0, 300, 1920);
+            bar.AddComponent<FocusScope>().Beside = true;
+            AddButton(ui, "InBar0", bar, 20, 100);
+            AddButton(ui, "InBar1", bar, 20, 300);
+            var front = ui.AddCanvas("PopupCanvas", 5);
+            popup = ui.Box("Popup", front, 200, 200, 600, 400);
+            popup.AddComponent<FocusScope>();
+            AddButton(ui, "InPopup", popup, 50, 50);
+            popup.SetActive(false);
+        });
+        Assert.Equal(["InScreen", "InBar0", "InBar1", "InScreen"], Walk(ui, 4));
+        ui.Key(Key.Down);   // a control in no list: Down is not the walk's, the focus stays
+        Assert.Equal("InScreen", Focused(ui));
+
+        popup.SetActive(true);
+        ui.Host.Frame();
+        Assert.Equal(["InPopup", "InPopup"], Walk(ui, 2));
+
+        popup.SetActive(false);
+        ui.Scene.Find("Screen")!.SetActive(false);
+        Assert.Equal(["InBar0", "InBar1", "InBar0"], Walk(ui, 3));   // alone on screen, the bar is the front
+    }
+
+    [Fact]
     public void Enter_and_Space_click_a_focused_button_once_and_flip_a_focused_toggle_once()
     {
         var ui = new UiScene();

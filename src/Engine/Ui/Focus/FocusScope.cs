@@ -9,6 +9,13 @@ public sealed class FocusScope : Component
 {
     private readonly List<Selectable> _lead = new();
 
+    /// <summary>
+    /// A bar beside the screens (a side bar) rather than in front of them: never the front scope
+    /// while another is on screen behind it; its controls are walked after those of the front
+    /// scope, as long as it lies in front of that one (a popup over it leaves it out).
+    /// </summary>
+    public bool Beside { get; set; }
+
     /// <summary>Controls Tab visits first, in this order; the scope's other controls follow in reading order.</summary>
     public IReadOnlyList<Selectable> Lead => _lead;
 

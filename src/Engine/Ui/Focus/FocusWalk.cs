@@ -12,6 +12,8 @@ namespace BuildingActs.Engine;
 internal sealed class FocusWalk(EventSystem events)
 {
     private readonly List<FocusScope> _scopes = new();
+    // Bars beside the screens found in front of the front scope, walked after it.
+    private readonly List<FocusScope> _beside = new();
     private readonly List<Selectable> _items = new();
     private readonly List<Selectable> _order = new();
     // One list of children per depth of the tree, kept between walks.
@@ -46,9 +48,14 @@ internal sealed class FocusWalk(EventSystem events)
         }
     }
 
-    /// <summary>The scope the keys go to: on the front-most canvas, the last one drawn that is on screen and lets its controls react.</summary>
+    /// <summary>
+    /// The scope the keys go to: on the front-most canvas, the last one drawn that is on screen and
+    /// lets its controls react. Scopes beside the screens (<see cref="FocusScope.Beside"/>) met before
+    /// it are kept in <see cref="_beside"/>; where nothing else is on screen, the first of them is the front.
+    /// </summary>
     public FocusScope? FrontScope(Scene scene)
     {
+        _beside.Clear();
         var canvases = CanvasSystem.For(scene).Canvases;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
@@ -58,27 +65,39 @@ internal sealed class FocusWalk(EventSystem events)
             for (int s = _scopes.Count - 1; s >= 0; s--)
             {
                 var scope = _scopes[s];
-                if (scope.IsActiveAndEnabled && Surroundings(scene, scope.SceneObject, out var clip, out float alpha)
-                    && alpha > VisibleAlpha && HasArea(scope.Transform.WorldRect.Intersect(clip))) return scope;
+                if (!scope.IsActiveAndEnabled || !Surroundings(scene, scope.SceneObject, out var clip, out float alpha)
+                    || alpha <= VisibleAlpha || !HasArea(scope.Transform.WorldRect.Intersect(clip))) continue;
+                if (!scope.Beside) return scope;
+                _beside.Add(scope);
             }
         }
-        return null;
+        if (_beside.Count == 0) return null;
+        var first = _beside[0];
+        _beside.RemoveAt(0);
+        return first;
     }
 
-    /// <summary>The controls Tab visits in the front-most scope, in order (the scope's lead first, then reading order).</summary>
+    /// <summary>The controls Tab visits, in order: the front-most scope's (its lead first, then reading order), then those of the bars beside it.</summary>
     public IReadOnlyList<Selectable> Order(Scene scene)
     {
         _order.Clear();
-        _items.Clear();
         var scope = FrontScope(scene);
-        if (scope == null || !Surroundings(scene, scope.SceneObject, out var clip, out float alpha)) return _order;
+        if (scope == null) return _order;
+        Add(scene, scope);
+        for (int i = 0; i < _beside.Count; i++) Add(scene, _beside[i]);
+        return _order;
+    }
+
+    private void Add(Scene scene, FocusScope scope)
+    {
+        _items.Clear();
+        if (!Surroundings(scene, scope.SceneObject, out var clip, out float alpha)) return;
         Gather(scope.SceneObject, scope.SceneObject, clip, alpha, 0);
         var lead = scope.Lead;
         for (int i = 0; i < lead.Count; i++)
-            if (_items.Contains(lead[i])) _order.Add(lead[i]);
+            if (_items.Contains(lead[i]) && !_order.Contains(lead[i])) _order.Add(lead[i]);
         foreach (var item in _items)
             if (!_order.Contains(item)) _order.Add(item);
-        return _order;
     }
 
     private const float VisibleAlpha = 0.001f;
@@ -220,8 +239,8 @@ internal sealed class FocusWalk(EventSystem events)
     private bool InFront(Scene scene, SceneObject? o)
     {
         if (!o.IsAlive() || !o!.ActiveInHierarchy || FrontScope(scene) is not { } scope) return false;
-        for (var at = o; at != null; at = at.Parent)
-            if (at == scope.SceneObject) return true;
+        if (Within(o, scope.SceneObject)) return true;
+        foreach (var beside in _beside) if (Within(o, beside.SceneObject)) return true;
         return false;
     }
 
