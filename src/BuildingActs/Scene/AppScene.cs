@@ -41,7 +41,7 @@ public static class AppScene
         scene.Load(() =>
         {
             scene.CreateObject("Camera").AddComponent<Camera>();
-            scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+            scene.CreateObject("EventSystem").AddComponent<EventSystem>().FocusRing.Color = Theme.Focus;
 
             // Row templates live here, out of every list, never shown.
             var templates = scene.CreateObject("Templates");

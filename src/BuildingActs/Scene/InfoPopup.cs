@@ -19,6 +19,7 @@ public static class InfoPopup
     {
         var screen = ui.Fill("InfoPopupView", canvas);
         var popup = screen.AddComponent<PopupWindow>();
+        screen.AddComponent<FocusScope>();
         var backdrop = ui.Fill("Backdrop", screen);
         var dim = ui.Panel(backdrop, Theme.Backdrop with { A = 0.55f });
         var panel = ui.Fill("Panel", screen);

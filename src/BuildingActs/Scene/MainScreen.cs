@@ -45,8 +45,6 @@ public static class MainScreen
         (view.numberToggle, view.numberText) = ModeToggle(ui, toggles, "NumberToggle", "Numer", new Vector2(0.5f, 0.5f), group, on: false);
         // Beside the two modes, the way to the search in the acts' text.
         view.fullTextButton = FullTextButton(ui, toggles, new Vector2(5 / 6f, 0.5f));
-        // Tab walks from the box to the two toggles and round.
-        screen.AddComponent<TabOrder>().Add(view.searchInput).Add(view.titleToggle).Add(view.numberToggle);
         view.boldFont = ui.Bold;
         view.normalFont = ui.Regular;
 
@@ -68,6 +66,8 @@ public static class MainScreen
         view.chooseSpecialityButton = BottomButton(ui, bottom, "SpecialitiesButton", "Specjalności", Icons.Grid, 0);
         view.favouritesButton = BottomButton(ui, bottom, "FavouritesButton", "Ulubione", Icons.Star, 1);
         view.menuTab = menuTab;
+        // Tab starts where typing goes and the search is set; the rest follows in reading order.
+        screen.AddComponent<FocusScope>().First(view.searchInput, view.searchButton, view.titleToggle, view.numberToggle, view.fullTextButton, view.menuButton);
         return view;
     }
 
@@ -80,9 +80,6 @@ public static class MainScreen
         var check = ui.Fill("Checkmark", o);
         ui.Panel(check, Theme.Surface, 50, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
-        var focus = ui.Fill("Focus", o, -8, -8, -8, -8).AddComponent<FocusFrame>();
-        focus.Color = Theme.Accent;
-        focus.CornerRadius = 58;
         var labelObject = ui.Fill("Label", o);
         var label = ui.Label(labelObject, text, on ? 47 : 40, on ? Theme.Primary : Theme.OnPrimary, bold: on, alignment: TextAnchor.MiddleCenter);
         toggle.SetIsOnWithoutNotify(on);

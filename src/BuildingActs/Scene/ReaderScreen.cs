@@ -56,6 +56,7 @@ public static class ReaderScreen
     {
         var screen = ui.Fill("PDFActView", canvas);
         var popup = screen.AddComponent<PopupWindow>();
+        screen.AddComponent<FocusScope>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
         var view = screen.AddComponent<PDFActView>();

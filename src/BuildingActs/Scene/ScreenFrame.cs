@@ -15,6 +15,7 @@ public static class ScreenFrame
     {
         var screen = ui.Fill(name, canvas);
         var popup = screen.AddComponent<PopupWindow>();
+        screen.AddComponent<FocusScope>();
         var panel = ui.Fill("Panel", screen);
         ui.Panel(panel, Theme.Background);
         panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;

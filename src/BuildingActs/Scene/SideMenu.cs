@@ -51,6 +51,8 @@ public static class SideMenu
     private static void BuildPanel(UiFactory ui, SceneObject openTab, MenuTab tab)
     {
         var panel = ui.Node("MenuPanel", openTab);
+        // Off screen while the menu is closed, so Tab stays with the screen behind it then.
+        panel.AddComponent<FocusScope>();
         panel.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         panel.Transform.Pivot = new Vector2(0, 0.5f);
         panel.Transform.SizeDelta = new Vector2(PanelWidth, 0);

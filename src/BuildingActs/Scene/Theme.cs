@@ -14,6 +14,8 @@ public static class Theme
     public static readonly Color TextMuted = Color.FromHex(0x5E6B7A);
     public static readonly Color Divider = Color.FromHex(0xDCE1E8);
     public static readonly Color OnPrimary = Color.White;
+    /// <summary>The ring around the control the keyboard moved to: warm, to read on the primary bars and on white.</summary>
+    public static readonly Color Focus = Color.FromHex(0xF08A00);
     public static readonly Color Backdrop = Color.FromHex(0x0B1420);
     /// <summary>Behind the pages of an act.</summary>
     public static readonly Color PageBackground = Color.FromHex(0xE6E9EE);

@@ -164,13 +164,20 @@ public sealed class MenuTab : Component, IKeyboardHandler
 
     /// <summary>
     /// The open menu takes the keyboard from whatever had it (the search box, say), and takes it
-    /// back after any press inside the menu; once told to close it lets go.
+    /// back after any press inside the menu; a control of the menu that Tab reached keeps it (the
+    /// back key still comes here from it). Once told to close it lets go.
     /// </summary>
     private void HoldKeyboard()
     {
         if (EventSystem.Of(Scene) is not { } events) return;
-        if (IsOpen) events.SetSelected(SceneObject);
+        if (IsOpen) { if (!Holds(events.Selected)) events.SetSelected(SceneObject); }
         else if (events.Selected == SceneObject) events.SetSelected(null);
+    }
+
+    private bool Holds(SceneObject? o)
+    {
+        for (var at = o; at != null; at = at.Parent) if (at == SceneObject) return true;
+        return false;
     }
 
     private float ViewportX(Vector3 screen) =>

@@ -55,7 +55,7 @@ internal sealed class FormScene : IDisposable
                 message.SceneObject.SetActive(false);
                 Field.Wire("_text", Message);
             }
-            if (tabOrder) canvas.AddComponent<TabOrder>().Add(Field);
+            if (tabOrder) canvas.AddComponent<FocusScope>();
         });
         Panel = Field.Transform.Parent!.Parent!;
         Content = Scroll.Content!;

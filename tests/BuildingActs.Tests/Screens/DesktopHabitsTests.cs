@@ -31,9 +31,9 @@ public class DesktopHabitsTests
         Assert.NotEmpty(app.Rows());
         Assert.False(main.searchInput.IsEditing);
 
-        // From nobody, Tab goes to the box first; then to each toggle and round again.
+        // From nobody, Tab goes to the box first; then to its magnifier and each toggle, and Shift+Tab back.
         var events = EventSystem.Of(app.Scene)!;
-        SceneObject?[] expected = [main.searchInput.SceneObject, main.titleToggle!.SceneObject, main.numberToggle!.SceneObject, main.searchInput.SceneObject];
+        SceneObject?[] expected = [main.searchInput.SceneObject, main.searchButton!.SceneObject, main.titleToggle!.SceneObject, main.numberToggle!.SceneObject, main.fullTextButton!.SceneObject];
         foreach (var target in expected)
         {
             Key(app, Engine.Key.Tab);
@@ -41,7 +41,7 @@ public class DesktopHabitsTests
         }
         Key(app, Engine.Key.Tab, shift: true);
         Assert.Same(main.numberToggle.SceneObject, events.Selected);
-        Assert.True(app.Object("NumberToggle").Find("Focus")!.GetComponent<FocusFrame>()!.Shown);
+        Assert.Same(main.numberToggle.SceneObject, events.FocusRing.Target);
 
         // Space on the focused toggle switches the mode, as a tap does.
         Key(app, Engine.Key.Space);
@@ -51,7 +51,7 @@ public class DesktopHabitsTests
         // A tap gives the keyboard to what it hits and hides the focus outline.
         app.Host.Tap(app.CenterOf("TitleToggle"));
         Assert.True(main.titleToggle.IsOn);
-        Assert.False(app.Object("TitleToggle").Find("Focus")!.GetComponent<FocusFrame>()!.Shown);
+        Assert.Null(events.FocusRing.Target);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public static class Sidebar
     public static SceneObject Build(UiFactory ui, SceneObject canvas, MenuTab menuTab)
     {
         var panel = ui.Node("Sidebar", canvas);
+        // Tab reaches its destinations after the controls of the screen beside it.
+        panel.AddComponent<FocusScope>().Beside = true;
         panel.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         panel.Transform.Pivot = new Vector2(0, 0.5f);
         panel.Transform.SizeDelta = new Vector2(LayoutMetrics.SidebarWidth, 0);

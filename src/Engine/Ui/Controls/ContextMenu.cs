@@ -103,6 +103,8 @@ public sealed class ContextMenu : Component
         t.Pivot = new Vector2(0, 1);
         _panel = _body.AddComponent<Image>();
         _panel.CornerRadius = 8;
+        // Open, it is in front: Tab walks its entries, not the area beneath.
+        _body.AddComponent<FocusScope>();
         _body.SetActive(false);
     }
 

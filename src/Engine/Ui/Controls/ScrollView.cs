@@ -60,6 +60,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>True while the content glides to where the wheel or a key sent it.</summary>
     public bool IsGliding => _gliding;
 
+    /// <summary>The content's anchored position once a glide under way has landed.</summary>
+    internal Vector2 RestingPosition => _gliding ? _glideTo : _content?.AnchoredPosition ?? Vector2.Zero;
+
     /// <summary>The bar beside a vertical list, made at set-up; none for other scroll views.</summary>
     public ScrollBar? ScrollBar => _scrollBar;
 

@@ -6,7 +6,8 @@ namespace BuildingActs.Engine;
 /// Turns the frame's pointer and keyboard input into UI events (stage 4 of the frame). A press goes
 /// to the front-most object under the pointer on the front-most canvas, or to its nearest ancestor
 /// that handles it; the object that took a press also gets its release and click; moving further
-/// than <see cref="DragThreshold"/> starts a drag, which its taker keeps until release.
+/// than <see cref="DragThreshold"/> starts a drag, which its taker keeps until release. The keys
+/// the selected object leaves go to the focus walk (Tab, Enter, Space, arrows; see <see cref="FocusWalk"/>).
 /// </summary>
 public sealed class EventSystem : Component, IFrameSystem
 {
@@ -28,12 +29,32 @@ public sealed class EventSystem : Component, IFrameSystem
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPosition;
     private int _clickCount;
+    private bool _focusVisible;
+    private readonly FocusWalk _walk;
+
+    public EventSystem()
+    {
+        _walk = new FocusWalk(this);
+        FocusRing = new FocusRing(this);
+    }
+
+    /// <summary>The outline around the control the keyboard moved to; the app gives its colour.</summary>
+    public FocusRing FocusRing { get; }
 
     /// <summary>The object that has the keyboard (an input field being edited), or none.</summary>
     public SceneObject? Selected { get; private set; }
 
     /// <summary>True when the selection came from the keyboard (Tab): controls then show that they have it.</summary>
-    public bool FocusVisible { get; set; }
+    public bool FocusVisible
+    {
+        get => _focusVisible;
+        set
+        {
+            if (_focusVisible == value) return;
+            _focusVisible = value;
+            if (SceneObject != null) Scene.NoteDrawnChange();
+        }
+    }
 
     /// <summary>True while selection is being changed (select and deselect handlers are running).</summary>
     public bool ChangingSelection { get; private set; }
@@ -54,6 +75,7 @@ public sealed class EventSystem : Component, IFrameSystem
         {
             var previous = Selected;
             Selected = selected;
+            if (_focusVisible) Scene.NoteDrawnChange();
             if (previous.IsAlive()) Deliver<IDeselectHandler>(previous!, h => h.OnDeselect(), bubble: false);
             if (selected.IsAlive()) Deliver<ISelectHandler>(selected!, h => h.OnSelect(), bubble: false);
         }
@@ -87,9 +109,25 @@ public sealed class EventSystem : Component, IFrameSystem
             Deliver<IScrollHandler>(top.Object, h => h.OnScroll(e));
         }
         if (Selected.IsAlive() && Selected!.ActiveInHierarchy)
-            Deliver(Selected, _keyboard ??= h => h.OnKeyboard(Scene.Input), bubble: false);
+            // A control without keys of its own (a button Tab reached) leaves them to the nearest holder above it.
+            Deliver(Selected, _keyboard ??= h => h.OnKeyboard(Scene.Input));
+        _walk.Run(scene, input);
         _lastPosition = position;
         ShowCursor(position);
+    }
+
+    /// <summary>The controls Tab walks now, in order: those of the front-most focus scope.</summary>
+    public IReadOnlyList<Selectable> FocusOrder() => _walk.Order(Scene);
+
+    /// <summary>The focus scope that gets the keys now, or none.</summary>
+    public FocusScope? FrontFocusScope() => _walk.FrontScope(Scene);
+
+    /// <summary>A click from the keyboard (Enter or Space on a focused control), delivered as a tap in its middle would be.</summary>
+    internal void ClickFromKeyboard(SceneObject target)
+    {
+        var at = target.Transform.WorldRect.Center;
+        var e = new PointerEvent { Position = at, PressPosition = at, EligibleForClick = true, PressTarget = target, ClickCount = 1 };
+        Deliver<IPointerClickHandler>(target, h => h.OnPointerClick(e), bubble: false);
     }
 
     /// <summary>The shape the object holding a drag asks for, or else the one under the pointer; the arrow where nobody asks.</summary>

@@ -107,9 +107,11 @@ public sealed class CanvasSystem
             var list = scene.DrawList;
             list.Clear();
             var canvases = owner.Canvases;
+            var ring = EventSystem.Of(scene)?.FocusRing;
+            var focused = ring?.Target;
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsActiveAndEnabled)
-                    DrawTree(list, canvases[i].SceneObject, 1f, new Rect(0, 0, scene.ScreenSize.X, scene.ScreenSize.Y));
+                    DrawTree(list, canvases[i].SceneObject, 1f, new Rect(0, 0, scene.ScreenSize.X, scene.ScreenSize.Y), focused, ring);
             list.CurrentOwner = null;
             owner.AppendOverlay(list);
             scene.Renderer?.Render(list);
@@ -136,7 +138,7 @@ public sealed class CanvasSystem
         overlay.Clear();
     }
 
-    private static void DrawTree(DrawList list, SceneObject o, float alpha, Rect clip)
+    private static void DrawTree(DrawList list, SceneObject o, float alpha, Rect clip, SceneObject? focused, FocusRing? ring)
     {
         if (!o.ActiveInHierarchy) return;
         if (o.Transform.SubtreeBounds(out var bounds) && !bounds.Overlaps(clip)) return;
@@ -167,8 +169,10 @@ public sealed class CanvasSystem
             list.PushClip(clip);
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) DrawTree(list, children[i], alpha, clip);
+        for (int i = 0; i < children.Count; i++) DrawTree(list, children[i], alpha, clip, focused, ring);
         if (clips) { list.CurrentOwner = o; list.PopClip(); }
+        // Over the control and its children, under what is drawn after it, clipped as the control is.
+        if (o == focused) { list.CurrentOwner = o; ring!.Draw(list, o, alpha); }
     }
 
     /// <summary>
