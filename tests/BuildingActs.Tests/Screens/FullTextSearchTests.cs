@@ -339,6 +339,17 @@ public sealed class FullTextSearchTests
         app.Host.RunFor(0.3);
         Assert.Equal(search.Hits[first + 1], viewer.CurrentHit);
         Assert.Equal($"{first + 2} z {expected}", search.statusText.Text);
+
+        // The page's hit rows each put their own word in bold.
+        app.Host.WaitUntil(() => !search.IsMakingRows, "the rows are made");
+        var rows = search.resultsContainer!.SceneObject.Children.Skip(2).Select(c => c.GetComponent<PDFSearchListItem>()!).ToList();
+        var pageRow = rows.First(r => r.Result is { IsPage: true, Page: 30 });
+        pageRow.OnExpandButton();
+        app.Host.Frame(3);
+        int at = pageRow.SceneObject.SiblingIndex;
+        var below = pageRow.SceneObject.Parent!.Children.Skip(at + 1).Take(onPage.Count)
+            .Select(c => c.GetComponent<PDFSearchListItem>()!.m_Title!.Text).ToList();
+        Assert.Equal(onPage.Select(word => "<b>" + word), below.Select(t => t[t.IndexOf("<b>", StringComparison.Ordinal)..(t.IndexOf("</b>", StringComparison.Ordinal))]));
         Assert.Empty(app.Host.Exceptions);
     }
 
