@@ -107,6 +107,7 @@ public sealed class PDFSearchListItem : Component, ICitedCopySource
             {
                 var record = new PDFSearchResultData(hits[i], viewer?.HitText(hits[i]) ?? "");
                 var child = Scene.Instantiate(this, parent);
+                child.searchText = viewer?.RowSearchText(hits[i]) ?? searchText;
                 m_ChildrenItems.Add(child);
                 var t = child.Transform;
                 t.LocalScale = Vector3.One;

@@ -42,6 +42,7 @@ public sealed class PDFSearchViewer : Component
     private int _searchedFlags;
     private bool _searchShown;
     private bool m_Registered;
+    private bool _termSearch;   // the shown search is a full-text query's terms, not the typed text
     private IReadOnlyList<IReadOnlyList<PdfSearchHit>>? currentResults;
 
     // Stepping through the hits, in document order.
@@ -168,6 +169,7 @@ public sealed class PDFSearchViewer : Component
         // The toggles as they stand, whether or not their change was announced.
         m_Flags = _searchedFlags = OptionFlags();
         _searchShown = true;
+        _termSearch = false;
         search.StartSearch(m_PreviousSearch, m_Flags);
         noResultsText?.SetActive(false);
         if (rememberPreviousToggle?.IsOn == true) return;
@@ -188,6 +190,28 @@ public sealed class PDFSearchViewer : Component
         searchInput!.Text = text;
         Search();
         _firstHitPage = page;
+    }
+
+    /// <summary>Searches every word of a full-text <paramref name="query"/> as the index matches
+    /// them (folded, prefixes, phrases; the toggles play no part) and, once found, shows the first hit
+    /// on or after <paramref name="page"/>. The field shows the query, so Enter steps through the hits.</summary>
+    public void SearchTermsAt(string query, int page)
+    {
+        var terms = BuildingActs.FullText.FullTextTerms.From(query);
+        if (terms.Terms.Count == 0 || m_ProgressiveSearch is not { IsDestroyed: false } search) return;
+        searchInput!.Text = terms.Label;
+        searchInput.DeactiveOutline();
+        searchText = terms.Label;
+        m_PreviousSearch = terms.Label;
+        _firstHitPage = page;
+        _termSearch = true;
+        // Enter with the toggles as they stand steps through the hits; a toggle changed searches the field's text anew.
+        m_Flags = _searchedFlags = OptionFlags();
+        _searchShown = true;
+        search.StartSearch(terms);
+        noResultsText?.SetActive(false);
+        ClearResults();
+        _hits.Clear();
     }
 
     /// <summary>Enter searches; Enter again on the text already searched, with the same options, steps to the next hit.</summary>
@@ -363,6 +387,16 @@ public sealed class PDFSearchViewer : Component
         if (_hits.Count == 0 || m_DocumentViewer?.CurrentHit is not { } hit) return -1;
         if ((uint)_current < (uint)_hits.Count && _hits[_current] == hit) return _current;
         return _current = _hits.IndexOf(hit);
+    }
+
+    /// <summary>What a hit row puts in bold: the searched text, or for a full-text query's terms
+    /// the words this hit matched, as the page spells them.</summary>
+    public string RowSearchText(PdfSearchHit hit)
+    {
+        if (!_termSearch) return searchText;
+        if (m_DocumentViewer?.Document is not { } document || !document.Text.TryGetPageText(hit.Page, out var text)) return searchText;
+        if ((uint)hit.Start > (uint)text.Length || hit.Count < 0 || hit.Count > text.Length - hit.Start) return searchText;
+        return TextMarks.Readable(text.AsSpan(hit.Start, hit.Count));
     }
 
     /// <summary>The document text around a hit, from where no earlier occurrence of the hit's text

@@ -15,6 +15,7 @@ public sealed class PdfProgressiveSearch : Component
     private readonly List<int> _unreadable = new();
     private PdfDocument? _document;
     private TextMatcher? _matcher;
+    private TermMatcher? _terms;
     private List<PdfSearchHit>[] _hits = [];
     private bool[] _done = [];
     private int _remaining;
@@ -60,16 +61,30 @@ public sealed class PdfProgressiveSearch : Component
     public void StartSearch(string text, int flags)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Query = text;
+        Begin(text, new TextMatcher(text, (PdfFindFlags)(flags & 3)), null, text.Length == 0);
+    }
+
+    /// <summary>Starts a search for several terms at once, dropping one under way: a page's hits
+    /// are those of every term, merged in reading order (see <see cref="TermMatcher"/>).</summary>
+    public void StartSearch(PdfSearchTerms terms)
+    {
+        ArgumentNullException.ThrowIfNull(terms);
+        Begin(terms.Label, null, new TermMatcher(terms), terms.Terms.Count == 0);
+    }
+
+    private void Begin(string label, TextMatcher? matcher, TermMatcher? terms, bool empty)
+    {
+        Query = label;
         IsSearching = false;
         if (_document is not { IsDisposed: false } document) return;
 
         int count = document.PageCount;
-        _matcher = new TextMatcher(text, (PdfFindFlags)(flags & 3));
+        _matcher = matcher;
+        _terms = terms;
         _hits = new List<PdfSearchHit>[count];
         for (int i = 0; i < count; i++) _hits[i] = new List<PdfSearchHit>();
         _done = new bool[count];
-        _remaining = text.Length == 0 ? 0 : count;
+        _remaining = empty ? 0 : count;
         _cursor = 0;
         _prioritized = -1;
         _unreadable.Clear();
@@ -85,7 +100,7 @@ public sealed class PdfProgressiveSearch : Component
     {
         if (!IsSearching) return;
         Scene.KeepAwake(); // the next slice runs next frame
-        if (_document is not { IsDisposed: false } document || _matcher is not { } matcher)
+        if (_document is not { IsDisposed: false } document || _matcher is null && _terms is null)
         {
             IsSearching = false;
             return;
@@ -107,7 +122,8 @@ public sealed class PdfProgressiveSearch : Component
         {
             int page = (_cursor + k) % count;
             if (_done[page]) continue;
-            string? text = store.SearchText(page, matcher.MatchCase);
+            // Terms fold the text their own way: they take it as extracted.
+            string? text = store.SearchText(page, _matcher?.MatchCase ?? true);
             if (text is null && store.IsUnreadable(page))
             {
                 _unreadable.Add(page);
@@ -121,7 +137,8 @@ public sealed class PdfProgressiveSearch : Component
                 continue;
             }
             _matches.Clear();
-            matcher.FindAllIn(text, _matches);
+            if (_terms is { } terms) terms.FindAll(text, _matches);
+            else _matcher!.FindAllIn(text, _matches);
             var hits = _hits[page];
             foreach (var m in _matches) hits.Add(new PdfSearchHit(page, m.Start, m.Count));
             HitsFound += _matches.Count;

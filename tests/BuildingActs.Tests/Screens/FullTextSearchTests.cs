@@ -1,6 +1,7 @@
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
 using BuildingActs.FullText;
+using BuildingActs.Pdf;
 
 namespace BuildingActs.Tests.Screens;
 
@@ -276,16 +277,93 @@ public sealed class FullTextSearchTests
         Assert.Empty(app.Host.Exceptions);
     }
 
+    /// <summary>Opens the reader from the row of the law's page 31 for <paramref name="query"/> and waits until its hits are painted there.</summary>
+    private static PdfViewer OpenLawPage31(AppHost app, string query)
+    {
+        OpenFromMenu(app);
+        Type(app, query);
+        var row = RowObjects().Select(o => o.GetComponent<FullTextPageButton>()).OfType<FullTextPageButton>()
+            .First(r => r.path == LawPath && r.page == 30);
+        ScrollIntoView(app, row.SceneObject);
+        app.Host.Tap(row.Transform.WorldRect.Center);
+        var viewer = Reader.documentViewer!;
+        app.Host.WaitUntil(() => viewer.Document != null && !viewer.IsLoading, "the act loads");
+        app.Host.WaitUntil(() => Reader.searchViewer!.ProgressiveSearch is { IsSearching: false } && viewer.CurrentHit != null, "the words are found");
+        app.Host.WaitUntil(() => viewer.HighlightsOf(30) is { Count: > 0 }, "the hits on page 31 are painted");
+        app.Host.RunFor(0.9);
+        Assert.Equal(query, row.words);
+        return viewer;
+    }
+
+    /// <summary>The texts of the hits of the reader's search on a page, as a reader reads them.</summary>
+    private static List<string> HitTexts(PdfViewer viewer, int page)
+    {
+        Assert.True(viewer.Document!.Text.TryGetPageText(page, out var text));
+        return Reader.searchViewer!.Hits.Where(h => h.Page == page)
+            .Select(h => TextMarks.Readable(text.AsSpan(h.Start, h.Count))).ToList();
+    }
+
     [Fact]
-    public void A_row_hands_the_reader_a_longer_matched_word_than_a_short_one_found_inside_other_words()
+    public void A_hit_of_three_words_opens_the_reader_with_every_word_highlighted_and_counted_together()
+    {
+        // Without its diacritics and in capitals, as a user may type it: the index folds, so does the reader.
+        const string query = "odleglosc RZECZOZNAWC wału";
+        using var app = Indexed();
+        var viewer = OpenLawPage31(app, query);
+        var search = Reader.searchViewer!;
+
+        // Page 31 reads "korony wału" twice, then "Odległość stopy wału", "Rzeczoznawca" and "rzeczoznawcy".
+        var onPage = HitTexts(viewer, 30);
+        Assert.Equal(["wału", "wału", "Odległość", "wału", "Rzeczoznawca", "rzeczoznawcy"], onPage);
+        Assert.True(viewer.HighlightsOf(30)!.Count >= onPage.Count);
+        Assert.Equal(query, search.searchInput!.Text);
+
+        // Every page's matches of the three words, counted by the index's own folding and words.
+        string[] wanted = ["odleglosc", "rzeczoznawc", "walu"];
+        int expected = 0;
+        for (int page = 0; page < viewer.Document!.PageCount; page++)
+        {
+            if (!viewer.Document.Text.TryGetPageText(page, out var text)) continue;
+            string folded = PolishFolding.Fold(TextMarks.Readable(text));
+            expected += FullTextWords.Find(folded).Count(w => wanted.Any(t => folded.AsSpan(w.Start, w.Length).StartsWith(t)));
+        }
+        Assert.Equal(expected, search.Hits.Count);
+        Assert.True(search.Hits.Zip(search.Hits.Skip(1)).All(p => (p.First.Page, p.First.Start).CompareTo((p.Second.Page, p.Second.Start)) < 0),
+            "the hits of all words come in reading order");
+
+        // The page's first hit is the current one; F3 steps to the next in reading order, whichever word it is.
+        int first = search.Hits.ToList().FindIndex(h => h.Page == 30);
+        Assert.Equal(search.Hits[first], viewer.CurrentHit);
+        Assert.Equal($"{first + 1} z {expected}", search.statusText!.Text);
+        app.Host.PressKey(Key.F3);
+        app.Host.RunFor(0.3);
+        Assert.Equal(search.Hits[first + 1], viewer.CurrentHit);
+        Assert.Equal($"{first + 2} z {expected}", search.statusText.Text);
+
+        // The page's hit rows each put their own word in bold.
+        app.Host.WaitUntil(() => !search.IsMakingRows, "the rows are made");
+        var rows = search.resultsContainer!.SceneObject.Children.Skip(2).Select(c => c.GetComponent<PDFSearchListItem>()!).ToList();
+        var pageRow = rows.First(r => r.Result is { IsPage: true, Page: 30 });
+        pageRow.OnExpandButton();
+        app.Host.Frame(3);
+        int at = pageRow.SceneObject.SiblingIndex;
+        var below = pageRow.SceneObject.Parent!.Children.Skip(at + 1).Take(onPage.Count)
+            .Select(c => c.GetComponent<PDFSearchListItem>()!.m_Title!.Text).ToList();
+        Assert.Equal(onPage.Select(word => "<b>" + word), below.Select(t => t[t.IndexOf("<b>", StringComparison.Ordinal)..(t.IndexOf("</b>", StringComparison.Ordinal))]));
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_short_word_of_the_query_is_highlighted_only_where_it_stands_whole()
     {
         using var app = Indexed();
-        OpenFromMenu(app);
-        Type(app, "w " + LawWord);
-        var rows = RowObjects().Select(o => o.GetComponent<FullTextPageButton>()).OfType<FullTextPageButton>().ToList();
+        var viewer = OpenLawPage31(app, "w " + LawWord);
 
-        Assert.NotEmpty(rows);
-        Assert.All(rows, r => Assert.Equal(LawWord, r.words, ignoreCase: true));
+        var onPage = HitTexts(viewer, 30);
+        Assert.Contains(LawWord, onPage);
+        Assert.Contains("W", onPage);
+        Assert.All(onPage, t => Assert.True(t is "w" or "W" or LawWord, $"\"{t}\" is highlighted"));
+        Assert.Empty(app.Host.Exceptions);
     }
 
     [Fact]

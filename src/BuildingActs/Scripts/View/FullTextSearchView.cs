@@ -146,17 +146,16 @@ public sealed class FullTextSearchView : View
         for (int i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
-            string words = HighlightWords(hit);
             if (hit.Path != _lastPath || i == 0)
             {
                 _lastPath = hit.Path;
                 var head = (FullTextActButton)actElement!.GetNextElement(actPooledElementList);
                 head.SceneObject.SetAsLastSibling();
-                head.Set(hit.Path, hit.Name, hit.Page, words, FullTextResults.GroupSize(hits, i), OpenAct);
+                head.Set(hit.Path, hit.Name, hit.Page, Query, FullTextResults.GroupSize(hits, i), OpenAct);
             }
             var row = (FullTextPageButton)_element!.GetNextElement(_scrollPooledElementList);
             row.SceneObject.SetAsLastSibling();
-            row.Set(hit.Path, hit.Name, hit.Page, hit.Fragment, words, OpenAct);
+            row.Set(hit.Path, hit.Name, hit.Page, hit.Fragment, Query, OpenAct);
             _hits.Add(hit);
         }
         _next = results.Next;
@@ -177,17 +176,6 @@ public sealed class FullTextSearchView : View
         _lastPath = "";
         if (_scrollRect != null) _scrollRect.VerticalNormalizedPosition = 1;
         _canLoadMore = true;
-    }
-
-    /// <summary>What the reader searches for on the page: the first of the page's own words that
-    /// matched, as the act spells them (the query may lack its diacritics, the act does not). Not a
-    /// short word while a longer one matched: the reader finds text inside words, so "od" would light
-    /// up every "odległość".</summary>
-    private string HighlightWords(FullTextHit hit)
-    {
-        foreach (var term in hit.Terms)
-            if (term.Length > FullTextQuery.MaxWholeWordLength) return term;
-        return hit.Terms.Count > 0 ? hit.Terms[0] : Query;
     }
 
     public void OpenAct(string path, string name, int page, string words) =>

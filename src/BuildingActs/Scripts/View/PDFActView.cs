@@ -306,8 +306,8 @@ public sealed class PDFActView : View
         ShowZoom(viewer);
     }
 
-    /// <summary>Once the act asked for at a page is shown, its in-document search looks for the
-    /// words there, so they are highlighted and the page's first hit is the current one.</summary>
+    /// <summary>Once the act asked for at a page is shown, its in-document search looks for every
+    /// word of the full-text query, so they are highlighted and the page's first hit is the current one.</summary>
     private void FindWords(PdfViewer viewer)
     {
         if (_wordsToFind.Length == 0 || searchViewer is not { } search) return;
@@ -315,7 +315,7 @@ public sealed class PDFActView : View
         _wordsToFind = "";
         if (viewer.IsSidePanelShown) viewer.ShowBookmarks = false;
         viewer.OpenSearchPanel();
-        search.SearchAt(words, _pageToFind);
+        search.SearchTermsAt(words, _pageToFind);
     }
 
     /// <summary>Once the act is shown and its remembered position read, the view goes back there.</summary>
