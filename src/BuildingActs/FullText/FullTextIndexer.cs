@@ -24,7 +24,7 @@ public sealed class FullTextIndexer : Component
     private FullTextProgress _workerProgress;
     private bool _progressPending;
 
-    /// <summary>The index; opened on first use.</summary>
+    /// <summary>The index; opened on first use. Once the scene has closed there is none (ObjectDisposedException).</summary>
     public FullTextLibrary Library =>
         Volatile.Read(ref _library) ?? LibraryOpener()() ?? throw new ObjectDisposedException(nameof(FullTextIndexer));
 
