@@ -131,6 +131,12 @@ public sealed class FullTextIndexer : Component
         }
         if (library is null) return;
         library.ProgressChanged -= OnWorkerProgress;
-        Closed = Task.Run(library.Dispose);
+        var log = Scene.Log;
+        // Nothing waiting for this at the program's end may fail: a close that throws is logged.
+        Closed = Task.Run(() =>
+        {
+            try { library.Dispose(); }
+            catch (Exception e) { log.Write($"Full-text index: closing it failed ({e.GetType().Name}: {e.Message})."); }
+        });
     }
 }
