@@ -19,6 +19,7 @@ namespace BuildingActs.Bench;
 public static partial class PdfSuite
 {
     private const string PeakVariable = "BUILDINGACTS_BENCH_PDF_PEAK";
+    private const string ScrollVariable = "BUILDINGACTS_BENCH_PDF_SCROLL";   // only this figure, for a quick look
     private const string Query = "budowlan";
     private const double FrameSeconds = 1.0 / 60;
 
@@ -31,9 +32,14 @@ public static partial class PdfSuite
             return;
         }
         if (PreemptOnly(report, acts[0].Bytes)) return;
+        if (Environment.GetEnvironmentVariable(ScrollVariable) == "1")
+        {
+            ScrollFigures(report, acts);
+            return;
+        }
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
-        report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
+        ScrollFigures(report, acts);
         report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
         report.Figure("pdf.search_warm_ms", SearchWarmMs(acts[^1].Bytes));
         report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
@@ -42,6 +48,18 @@ public static partial class PdfSuite
         ArticleFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
+    }
+
+    private static void ScrollFigures(Report report, List<Act> acts)
+    {
+        var figures = acts.Select(a =>
+        {
+            var (ratio, busy) = ScrollRender(a.Bytes);
+            Console.Error.WriteLine($"  scroll {a.Name}: render ratio {ratio:0.###}, PDFium busy {busy:0.###}");
+            return (ratio, busy);
+        }).ToList();
+        report.Figure("pdf.scroll_render_ratio", figures.Min(f => f.ratio));
+        report.Figure("pdf.scroll_busy_share", figures.Min(f => f.busy));
     }
 
     private sealed record Act(string Name, byte[] Bytes);
@@ -135,9 +153,16 @@ public static partial class PdfSuite
 
     // ---- scrolling ------------------------------------------------------------------------
 
-    /// <summary>Pages a second the viewer renders while scrolling at zoom 2 faster than it can
-    /// render, frames paced as in the window, over PDFium rendering the same pages one after another.</summary>
-    private static double ScrollRenderRatio(byte[] bytes)
+    /// <summary>
+    /// Pages the viewer renders and shows per second of the PDFium thread's time while the view
+    /// scrolls at zoom 2 faster than PDFium renders, frames paced as in the window, over PDFium's own
+    /// pages per second on the same pages one after another. A scroll the renderer keeps up with
+    /// says nothing of its throughput, and a user's wheel or fling at zoom 2 is well below it on
+    /// these acts, so the scroll runs at a quarter over PDFium's rate: the least that makes PDFium
+    /// the limit. Per second of the thread's time, so what counts is the work a render costs and
+    /// the renders thrown away; how much of the time the thread is kept busy is the busy share.
+    /// </summary>
+    private static (double Ratio, double Busy) ScrollRender(byte[] bytes)
     {
         var bench = new ViewerBench();
         var viewer = bench.Viewer;
@@ -147,31 +172,41 @@ public static partial class PdfSuite
         var document = viewer.Document!;
         float scale = viewer.Zoom * viewer.PixelsPerUnit;
         double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 16;
-        // How fast PDFium renders here, from a sample, sets a scroll speed twice that, so the
-        // viewer always has pages waiting; each run stops well before the end of the act.
         double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
-        double unitsPerSecond = 2 * sampleRate * pageUnits;
-        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) / (2 * sampleRate));
+        double unitsPerSecond = 1.25 * sampleRate * pageUnits;
+        // Each run stops well before the end of the act.
+        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) / (1.25 * sampleRate));
         var ratios = new List<double>();
+        var busyShares = new List<double>();
+        var owner = PdfiumThread.Shared;
         // This machine's timings wander by a tenth from run to run: runs alternate with PDFium's, the median counts.
         for (int round = 0; round < 5; round++)
         {
             viewer.GoToPage(5);
             bench.Settle();
-            int before = viewer.RenderedPages;
-            // Frames at 60 a second, as the window draws them: renders are taken and asked for once a
-            // frame, so how many the viewer keeps in flight between frames counts.
+            int before = viewer.RenderedPages, dropped = viewer.Renders.DroppedRenders;
+            long busyBefore = owner.BusyTicks;
+            int collections = GC.CollectionCount(0);
+            long allocated = GC.GetTotalAllocatedBytes();
             double elapsed = bench.PacedUntil(null, seconds,
                 dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false));
-            double rate = (viewer.RenderedPages - before) / elapsed;
+            double busy = (double)(owner.BusyTicks - busyBefore) / Stopwatch.Frequency;
+            int rendered = viewer.RenderedPages - before;
             int reached = viewer.CurrentPage;
+            dropped = viewer.Renders.DroppedRenders - dropped;
+            collections = GC.CollectionCount(0) - collections;
+            double allocatedMb = (GC.GetTotalAllocatedBytes() - allocated) / 1048576.0;
             bench.Settle();
             // The same stretch of pages, every one of them, rendered by PDFium alone.
             double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(300, reached - 5));
-            ratios.Add(rate / rawRate);
+            double ratio = rendered / busy / rawRate;
+            Console.Error.WriteLine($"    {rendered / elapsed:0} pages/s shown, {(reached - 5) / elapsed:0} passed, PDFium alone {rawRate:0}; " +
+                $"PDFium busy {busy / elapsed:P0}, {dropped} renders dropped, {collections} collections, {allocatedMb:0} MB allocated: {ratio:0.###}");
+            ratios.Add(ratio);
+            busyShares.Add(busy / elapsed);
         }
         bench.Host.Scene.Unload();
-        return Median(ratios);
+        return (Median(ratios), Median(busyShares));
     }
 
     private static unsafe double RawRenderRate(byte[] bytes, float scale, int first, int count) => OnOwner(() =>

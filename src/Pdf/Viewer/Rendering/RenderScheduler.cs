@@ -62,6 +62,9 @@ internal sealed class RenderScheduler
     /// <summary>Pages whose renders arrived as textures since the document opened.</summary>
     public int RenderedPages { get; private set; }
 
+    /// <summary>Renders cancelled before they were shown, since the viewer was made.</summary>
+    public int DroppedRenders { get; private set; }
+
     private float WantedScale => _camera.TargetZoom * _pixelsPerUnit;
 
     public void UpdateVisible() => (_first, _last) = _camera.VisiblePages;
@@ -206,6 +209,7 @@ internal sealed class RenderScheduler
 
     private void Drop(RenderJob job)
     {
+        DroppedRenders++;
         job.Cancel?.Cancel();
         job.Cancel?.Dispose();
         // A render under way stops at its next pause, but one may finish first: its bitmap still
