@@ -34,12 +34,12 @@ public static partial class PdfSuite
         if (PreemptOnly(report, acts[0].Bytes)) return;
         if (Environment.GetEnvironmentVariable(ScrollVariable) == "1")
         {
-            ScrollFigures(report, acts);
+            report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
             return;
         }
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
-        ScrollFigures(report, acts);
+        report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
         report.Figure("pdf.search_cold_ratio", Worst(acts, SearchColdRatio));
         report.Figure("pdf.search_warm_ms", SearchWarmMs(acts[^1].Bytes));
         report.Figure("pdf.search_max_frame_ms", SearchMaxFrameMs(acts[^1].Bytes));
@@ -48,18 +48,6 @@ public static partial class PdfSuite
         ArticleFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
-    }
-
-    private static void ScrollFigures(Report report, List<Act> acts)
-    {
-        var figures = acts.Select(a =>
-        {
-            var (ratio, busy) = ScrollRender(a.Bytes);
-            Console.Error.WriteLine($"  scroll {a.Name}: render ratio {ratio:0.###}, PDFium busy {busy:0.###}");
-            return (ratio, busy);
-        }).ToList();
-        report.Figure("pdf.scroll_render_ratio", figures.Min(f => f.ratio));
-        report.Figure("pdf.scroll_busy_share", figures.Min(f => f.busy));
     }
 
     private sealed record Act(string Name, byte[] Bytes);
@@ -153,16 +141,18 @@ public static partial class PdfSuite
 
     // ---- scrolling ------------------------------------------------------------------------
 
+    // A fling at its fastest: two pages a frame at zoom 2. Faster, pages go by between frames
+    // without ever being on screen, and no reader scrolls so.
+    private const double ScrollPagesPerFrame = 2;
+
     /// <summary>
-    /// Pages the viewer renders and shows per second of the PDFium thread's time while the view
-    /// scrolls at zoom 2 faster than PDFium renders, frames paced as in the window, over PDFium's own
-    /// pages per second on the same pages one after another. A scroll the renderer keeps up with
-    /// says nothing of its throughput, and a user's wheel or fling at zoom 2 is well below it on
-    /// these acts, so the scroll runs at a quarter over PDFium's rate: the least that makes PDFium
-    /// the limit. Per second of the thread's time, so what counts is the work a render costs and
-    /// the renders thrown away; how much of the time the thread is kept busy is the busy share.
+    /// Pages shown rendered while the view is flung through an act at zoom 2, frames paced as in
+    /// the window, over the most that could be: the pages that were in view in some frame, or as
+    /// many as PDFium alone renders in the time, on the same pages one after another, where that
+    /// is fewer. A page counts once its render at the zoom is on screen; renders of pages that went
+    /// by before they came count for nothing.
     /// </summary>
-    private static (double Ratio, double Busy) ScrollRender(byte[] bytes)
+    private static double ScrollRenderRatio(byte[] bytes)
     {
         var bench = new ViewerBench();
         var viewer = bench.Viewer;
@@ -172,41 +162,51 @@ public static partial class PdfSuite
         var document = viewer.Document!;
         float scale = viewer.Zoom * viewer.PixelsPerUnit;
         double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 16;
-        double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
-        double unitsPerSecond = 1.25 * sampleRate * pageUnits;
+        double unitsPerSecond = ScrollPagesPerFrame * pageUnits / FrameSeconds;
         // Each run stops well before the end of the act.
-        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) / (1.25 * sampleRate));
+        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) * FrameSeconds / ScrollPagesPerFrame);
         var ratios = new List<double>();
-        var busyShares = new List<double>();
+        var seen = new HashSet<int>();
         var owner = PdfiumThread.Shared;
         // This machine's timings wander by a tenth from run to run: runs alternate with PDFium's, the median counts.
         for (int round = 0; round < 5; round++)
         {
             viewer.GoToPage(5);
             bench.Settle();
-            int before = viewer.RenderedPages, dropped = viewer.Renders.DroppedRenders;
-            long busyBefore = owner.BusyTicks;
+            seen.Clear();
+            int shown = viewer.Renders.ShownPages, arrived = viewer.RenderedPages, dropped = viewer.Renders.DroppedRenders;
+            long busy = owner.BusyTicks;
             int collections = GC.CollectionCount(0);
             long allocated = GC.GetTotalAllocatedBytes();
-            double elapsed = bench.PacedUntil(null, seconds,
-                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false));
-            double busy = (double)(owner.BusyTicks - busyBefore) / Stopwatch.Frequency;
-            int rendered = viewer.RenderedPages - before;
-            int reached = viewer.CurrentPage;
+            double elapsed = bench.PacedUntil(null, seconds, dt =>
+            {
+                Seen();
+                bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false);
+            });
+            Seen();
+            shown = viewer.Renders.ShownPages - shown;
+            arrived = viewer.RenderedPages - arrived;
             dropped = viewer.Renders.DroppedRenders - dropped;
+            double busyShare = (double)(owner.BusyTicks - busy) / Stopwatch.Frequency / elapsed;
             collections = GC.CollectionCount(0) - collections;
             double allocatedMb = (GC.GetTotalAllocatedBytes() - allocated) / 1048576.0;
+            int reached = viewer.CurrentPage;
             bench.Settle();
             // The same stretch of pages, every one of them, rendered by PDFium alone.
             double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(300, reached - 5));
-            double ratio = rendered / busy / rawRate;
-            Console.Error.WriteLine($"    {rendered / elapsed:0} pages/s shown, {(reached - 5) / elapsed:0} passed, PDFium alone {rawRate:0}; " +
-                $"PDFium busy {busy / elapsed:P0}, {dropped} renders dropped, {collections} collections, {allocatedMb:0} MB allocated: {ratio:0.###}");
+            double ratio = shown / Math.Min(seen.Count, rawRate * elapsed);
+            Console.Error.WriteLine($"    {shown} pages shown of {seen.Count} in view in {elapsed:0.00} s, PDFium alone {rawRate:0} a second; " +
+                $"{arrived} renders arrived, {dropped} dropped, PDFium busy {busyShare:P0}, {collections} collections, {allocatedMb:0} MB allocated: {ratio:0.###}");
             ratios.Add(ratio);
-            busyShares.Add(busy / elapsed);
         }
         bench.Host.Scene.Unload();
-        return (Median(ratios), Median(busyShares));
+        return Median(ratios);
+
+        void Seen()
+        {
+            var (first, last) = viewer.VisibleRange;
+            for (int page = first; page <= last; page++) seen.Add(page);
+        }
     }
 
     private static unsafe double RawRenderRate(byte[] bytes, float scale, int first, int count) => OnOwner(() =>
