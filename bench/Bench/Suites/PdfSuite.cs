@@ -150,7 +150,7 @@ public static partial class PdfSuite
     /// the window, over the most that could be: the pages that were in view in some frame, or as
     /// many as PDFium alone renders in the time, on the same pages one after another, where that
     /// is fewer. A page counts once its render at the zoom is on screen; renders of pages that went
-    /// by before they came count for nothing.
+    /// by before they came count for nothing, and so do the pages in view before the fling.
     /// </summary>
     private static double ScrollRenderRatio(byte[] bytes)
     {
@@ -167,6 +167,7 @@ public static partial class PdfSuite
         double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) * FrameSeconds / ScrollPagesPerFrame);
         var ratios = new List<double>();
         var seen = new HashSet<int>();
+        var still = (First: 0, Last: -1);   // in view, and shown, before the fling
         var owner = PdfiumThread.Shared;
         // This machine's timings wander by a tenth from run to run: runs alternate with PDFium's, the median counts.
         for (int round = 0; round < 5; round++)
@@ -174,6 +175,7 @@ public static partial class PdfSuite
             viewer.GoToPage(5);
             bench.Settle();
             seen.Clear();
+            still = viewer.VisibleRange;
             int shown = viewer.Renders.ShownPages, arrived = viewer.RenderedPages, dropped = viewer.Renders.DroppedRenders;
             long busy = owner.BusyTicks;
             int collections = GC.CollectionCount(0);
@@ -205,7 +207,8 @@ public static partial class PdfSuite
         void Seen()
         {
             var (first, last) = viewer.VisibleRange;
-            for (int page = first; page <= last; page++) seen.Add(page);
+            for (int page = first; page <= last; page++)
+                if (page < still.First || page > still.Last) seen.Add(page);
         }
     }
 
