@@ -1,22 +1,29 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using BuildingActs.Engine;
+using BuildingActs.FullText;
 using BuildingActs.Engine.Raylib;
 using BuildingActs.Scenes;
+using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.Bench;
 
 /// <summary>
 /// What the real program costs while its window shows a still screen, in percent of one core:
 /// process CPU time over 10 s of wall time at rest. The main screen is the program itself, started
-/// and left alone; an open act is the program's scene in a window of this process, driven to open
-/// an act by scripted input. Both on the display in DISPLAY, or on a private Xvfb server.
+/// on a data folder whose full-text index is already built and left alone; an open act is the
+/// program's scene in a window of this process, driven to open an act by scripted input. Both on
+/// the display in DISPLAY, or on a private Xvfb server. Then the first run, on a fresh data folder:
+/// the program's CPU use while it builds the index, and its longest frame meanwhile.
 /// </summary>
 public static class IdleCpu
 {
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(6);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan BuildTimeOut = TimeSpan.FromMinutes(10);
+    private const double FramePeriodMs = 1000.0 / 60;
 
     public static void Run(Report report)
     {
@@ -30,24 +37,17 @@ public static class IdleCpu
         }
         report.Figure("ui.idle_cpu_percent", MainScreenPercent(display));
         report.Figure("ui.idle_reader_cpu_percent", ReaderPercent(display));
+        var (cpu, longestFrame) = FirstRun(display);
+        report.Figure("ui.indexing_cpu_percent", cpu);
+        report.Figure("ui.indexing_max_frame_ms", longestFrame);
     }
 
     private static double MainScreenPercent(string display)
     {
         var data = Directory.CreateTempSubdirectory("bench-idle-");
-        var info = new ProcessStartInfo(Program())
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        info.Environment["DISPLAY"] = display;
-        info.Environment[AppEnvironment.DataVariable] = data.FullName;
-        using var app = Process.Start(info)!;
-        app.OutputDataReceived += (_, _) => { };
-        app.ErrorDataReceived += (_, _) => { };
-        app.BeginOutputReadLine();
-        app.BeginErrorReadLine();
+        // The index built first, as on every run after the first: the window at rest, not the build.
+        BuildIndex(data.FullName);
+        using var app = Start(display, data.FullName);
         try
         {
             if (app.WaitForExit(StartUp)) throw new InvalidOperationException($"The program ended during start-up (exit code {app.ExitCode}).");
@@ -60,10 +60,134 @@ public static class IdleCpu
         }
         finally
         {
-            if (!app.HasExited) app.Kill(entireProcessTree: true);
-            app.WaitForExit(5000);
+            Stop(app);
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Builds the full-text index in a data folder, as the program's command line does, and waits for it.</summary>
+    private static void BuildIndex(string data)
+    {
+        var info = ProgramStart(data);
+        info.ArgumentList.Add("--search");
+        info.ArgumentList.Add("budowlane");
+        using var search = Started(info);
+        if (!search.WaitForExit(BuildTimeOut)) throw new TimeoutException("The index was not built within the time-out.");
+        search.WaitForExit();
+        if (search.ExitCode != 0) throw new InvalidOperationException($"Building the index ended with exit code {search.ExitCode}.");
+    }
+
+    /// <summary>
+    /// The program's first run: from the moment its index file appears until the index holds every act
+    /// of the catalogue, the process CPU time over wall time, and the longest frame the window ran
+    /// meanwhile (BUILDINGACTS_FRAME_TIMES).
+    /// </summary>
+    private static (double CpuPercent, double LongestFrameMs) FirstRun(string display)
+    {
+        var data = Directory.CreateTempSubdirectory("bench-first-run-");
+        string database = Path.Combine(data.FullName, FullTextIndexer.DatabaseFile);
+        string frames = Path.Combine(data.FullName, "frame-times.txt");
+        int acts = FullTextIndexer.CatalogueActs(new Resources(AppEnvironment.ResourcesRoot)).Count;
+        using var app = Start(display, data.FullName, frames);
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(database))
+            {
+                if (app.HasExited) throw new InvalidOperationException($"The program ended before it built its index (exit code {app.ExitCode}).");
+                if (deadline.Elapsed > BuildTimeOut) throw new TimeoutException("The program did not start its index.");
+                Thread.Sleep(20);
+            }
+            app.Refresh();
+            var cpuBefore = app.TotalProcessorTime;
+            long from = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var wall = Stopwatch.StartNew();
+            var lastRead = Stopwatch.StartNew();
+            while (IndexedActs(database) is var done && done < acts)
+            {
+                if (app.HasExited) throw new InvalidOperationException($"The program ended while it built its index (exit code {app.ExitCode}).");
+                if (deadline.Elapsed > BuildTimeOut) throw new TimeoutException("The program did not finish its index within the time-out.");
+                if (done >= 0) lastRead.Restart();
+                // The index's layout changed under this benchmark, or the file is not an index: say so rather than wait.
+                else if (lastRead.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException($"{database} has no readable table of acts.");
+                Thread.Sleep(100);
+            }
+            app.Refresh();
+            double cpu = (app.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+            long to = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            Thread.Sleep(1000); // the frame times file is written a few times a second
+            var during = new List<(long When, double Ms)>();
+            foreach (var fields in File.ReadAllLines(frames).Select(line => line.Split(' ')))
+                if (fields.Length == 2 && long.TryParse(fields[0], CultureInfo.InvariantCulture, out var when) && when >= from && when <= to)
+                    during.Add((when, double.Parse(fields[1], CultureInfo.InvariantCulture)));
+            if (during.Count == 0)
+            {
+                Console.Error.WriteLine($"  first run: {acts} acts indexed in {wall.Elapsed.TotalSeconds:0.0} s, no frame meanwhile");
+                return (cpu, double.NaN);
+            }
+            var longest = during.MaxBy(f => f.Ms);
+            var sorted = during.Select(f => f.Ms).Order().ToList();
+            Console.Error.WriteLine($"  first run: {acts} acts indexed in {wall.Elapsed.TotalSeconds:0.0} s, {during.Count} frames meanwhile, " +
+                                    $"median {sorted[sorted.Count / 2]:0.00} ms, {sorted.Count(ms => ms > FramePeriodMs)} over {FramePeriodMs:0.0} ms, " +
+                                    $"the longest {(longest.When - from) / 1000.0:0.0} s into the build");
+            return (cpu, longest.Ms);
+        }
+        finally
+        {
+            Stop(app);
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>How many acts the index holds, read without disturbing the program that writes it; -1 when it cannot be read (not made yet, or busy for a moment).</summary>
+    private static long IndexedActs(string database)
+    {
+        var source = new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        try
+        {
+            using var connection = new SqliteConnection(source.ToString());
+            connection.Open();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM acts";
+            return (long)count.ExecuteScalar()!;
+        }
+        catch (SqliteException) { return -1; }
+    }
+
+    private static ProcessStartInfo ProgramStart(string data)
+    {
+        var info = new ProcessStartInfo(Program())
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        info.Environment[AppEnvironment.DataVariable] = data;
+        return info;
+    }
+
+    private static Process Start(string display, string data, string? frameTimes = null)
+    {
+        var info = ProgramStart(data);
+        info.Environment["DISPLAY"] = display;
+        if (frameTimes != null) info.Environment[AppEnvironment.FrameTimesVariable] = frameTimes;
+        return Started(info);
+    }
+
+    private static Process Started(ProcessStartInfo info)
+    {
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void Stop(Process app)
+    {
+        if (!app.HasExited) app.Kill(entireProcessTree: true);
+        app.WaitForExit(5000);
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public static class AppEnvironment
     /// <summary>For checks: save the last frame to this PNG file before exiting.</summary>
     public const string ScreenshotVariable = "BUILDINGACTS_SCREENSHOT";
 
+    /// <summary>For checks: write each frame's duration to this file.</summary>
+    public const string FrameTimesVariable = "BUILDINGACTS_FRAME_TIMES";
+
     private const string DataFolderName = "BuildingActs";
     private const string DiagnosticsFile = "diagnostics.log";
     private const string WindowFile = "window.json";
@@ -40,17 +43,26 @@ public static class AppEnvironment
     /// <summary>The library folder: the one <see cref="ResourcesVariable"/> names, or the shipped one.</summary>
     public static string ResourcesRoot => Resources.DefaultRoot(ResourcesVariable);
 
-    /// <summary>The reader's portrait window.</summary>
+    /// <summary>The reader's window at a fixed size, as check runs and window tests open it.</summary>
     public static WindowOptions Window => new()
     {
         Title = Title,
         VirtualDisplayCommand = "xvfb-run -a dotnet run --project src/BuildingActs",
         FramesVariable = FramesVariable,
         ScreenshotVariable = ScreenshotVariable,
+        FrameTimesVariable = FrameTimesVariable,
     };
 
-    /// <summary>The program's window as a user runs it: it opens where it was left, or at a comfortable size for the screen.</summary>
-    public static WindowOptions RememberedWindow => Window with { PlacementFile = Path.Combine(DataFolderPath, WindowFile) };
+    /// <summary>
+    /// The program's window as a user runs it: it opens where it was left, or at a comfortable size for
+    /// the screen; its minimum size keeps every screen usable.
+    /// </summary>
+    public static WindowOptions RememberedWindow => Window with
+    {
+        PlacementFile = Path.Combine(DataFolderPath, WindowFile),
+        MinWidth = 800,
+        MinHeight = 560,
+    };
 
     /// <summary>Lets the shared diagnostic log write to its file in the data folder as well (when the folder can be had).</summary>
     public static void LogToDataFolder()

@@ -1,10 +1,11 @@
 namespace BuildingActs.Engine.Raylib;
 
 /// <summary>
-/// Settings for unattended runs (checks, CI): stop after a number of frames and save the last
-/// frame as a PNG. Read from the variables the application names in its <see cref="WindowOptions"/>.
+/// Settings for unattended runs (checks, CI): stop after a number of frames, save the last frame as
+/// a PNG, write each frame's duration to a file. Read from the variables the application names in
+/// its <see cref="WindowOptions"/>.
 /// </summary>
-internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath)
+internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath, string? FrameTimesPath = null)
 {
     /// <summary>The settings, or null with <paramref name="error"/> set when a variable is malformed.</summary>
     public static CheckRun? FromEnvironment(WindowOptions options, Func<string, string?> variable, out string? error)
@@ -18,6 +19,9 @@ internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath)
             return null;
         }
         var screenshot = options.ScreenshotVariable is { } screenshotName ? variable(screenshotName) : null;
-        return new CheckRun(limit, string.IsNullOrWhiteSpace(screenshot) ? null : Path.GetFullPath(screenshot));
+        var frameTimes = options.FrameTimesVariable is { } frameTimesName ? variable(frameTimesName) : null;
+        return new CheckRun(limit, FullPathOrNull(screenshot), FullPathOrNull(frameTimes));
     }
+
+    private static string? FullPathOrNull(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
 }

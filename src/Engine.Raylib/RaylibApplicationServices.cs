@@ -29,6 +29,20 @@ public sealed class RaylibApplicationServices : IApplicationServices
 
     public IDeviceMetrics DeviceMetrics { get; } = new RaylibDeviceMetrics();
 
+    private PointerCursor _cursor;
+
+    /// <summary>Set only when it changes: the desktop keeps the shape until told otherwise.</summary>
+    public PointerCursor Cursor
+    {
+        get => _cursor;
+        set
+        {
+            if (value == _cursor) return;
+            _cursor = value;
+            SetMouseCursor(value == PointerCursor.IBeam ? Raylib_cs.MouseCursor.IBeam : Raylib_cs.MouseCursor.Default);
+        }
+    }
+
     public void SendToBackground() => MinimizeWindow();
 
     public void OpenUrl(string url)

@@ -23,4 +23,14 @@ public sealed class RaylibDeviceMetrics : IDeviceMetrics
             return DeviceMetrics.DpiOf(GetMonitorHeight(monitor), GetMonitorPhysicalHeight(monitor));
         }
     }
+
+    /// <summary>The content scale the windowing system gives the monitor; 1 where it gives none that makes sense.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            float scale = GetWindowScaleDPI().X;
+            return float.IsFinite(scale) && scale >= 0.5f && scale <= 8 ? scale : 1;
+        }
+    }
 }

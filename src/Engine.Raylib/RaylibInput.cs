@@ -16,7 +16,7 @@ public sealed class RaylibInput : IInputSource
     private readonly WindowInputQueue _queue = new();
     private readonly bool _hooked;
     private readonly int[] _keys = new int[32], _characters = new int[32];
-    private bool _buttonDown;
+    private bool _buttonDown, _rightDown;
 
     public RaylibInput() => _hooked = WindowEventHook.TryInstall(_queue);
 
@@ -52,6 +52,7 @@ public sealed class RaylibInput : IInputSource
         return _queue.Count > 0
             || GetMouseDelta() != Vector2.Zero || GetMouseWheelMoveV() != Vector2.Zero
             || IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+            || IsMouseButtonPressed(MouseButton.Right)
             || KeyBinding.AnyHeld();
     }
 
@@ -78,13 +79,18 @@ public sealed class RaylibInput : IInputSource
             if (keys < _keys.Length) _keys[keys++] = k;
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (characters < _characters.Length) _characters[characters++] = c;
-        _queue.AddInterleaved(_keys.AsSpan(0, keys), _characters.AsSpan(0, characters));
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        _queue.AddInterleaved(_keys.AsSpan(0, keys), _characters.AsSpan(0, characters), alt);
         foreach (var binding in KeyBinding.All)
-            if (binding.RepeatedInLastPoll()) _queue.Add(new WindowInput(WindowInputKind.KeyRepeat, (int)binding.FirstKey, default));
+            if (binding.RepeatedInLastPoll()) _queue.AddKey((int)binding.FirstKey, repeat: true, alt);
 
+        if (IsMouseButtonPressed((MouseButton)WindowInputQueue.BackButton)) _queue.Add(new WindowInput(WindowInputKind.Back, 0, default));
         bool down = IsMouseButtonDown(MouseButton.Left);
         if (down != _buttonDown)
             _queue.Add(new WindowInput(down ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));
         _buttonDown = down;
+        bool right = IsMouseButtonDown(MouseButton.Right);
+        if (right && !_rightDown) _queue.Add(new WindowInput(WindowInputKind.SecondaryDown, 0, GetMousePosition()));
+        _rightDown = right;
     }
 }

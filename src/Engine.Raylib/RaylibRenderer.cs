@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace BuildingActs.Engine.Raylib;
@@ -25,6 +26,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>How many frames were drawn so far.</summary>
     public int FramesRendered { get; private set; }
+
+    /// <summary>
+    /// <see cref="Stopwatch"/> time spent so far in showing drawn frames, which includes the wait for
+    /// the next frame period: what a frame's own work is measured without.
+    /// </summary>
+    internal long PresentTicks { get; private set; }
 
     internal FontCache Fonts { get; }
 
@@ -55,7 +62,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             SaveFrame(_capturePath, width, height);
             _capturePath = null;
         }
+        long presenting = Stopwatch.GetTimestamp();
         EndDrawing();
+        PresentTicks += Stopwatch.GetTimestamp() - presenting;
 
         FramesRendered++;
     }

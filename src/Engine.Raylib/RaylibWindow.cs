@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace BuildingActs.Engine.Raylib;
@@ -32,10 +33,21 @@ public static class RaylibWindow
         using var signals = CloseSignals.Register();
         // A check run opens at the given size and keeps nothing, so its screenshots do not depend on past runs.
         if (check.FrameLimit > 0) options = options with { PlacementFile = null };
+        FrameTimesFile? frameTimes = null;
+        if (check.FrameTimesPath is { } timesPath && (frameTimes = FrameTimesFile.Create(timesPath, out var notWritable)) is null)
+        {
+            display?.Dispose();
+            environment.Error.WriteLine(notWritable);
+            return 2;
+        }
         // The display check's connection is let go only once the window holds its own.
         using (display)
         {
-            if (!OpenWindow(options, environment)) return 1;
+            if (!OpenWindow(options, environment))
+            {
+                frameTimes?.Dispose();
+                return 1;
+            }
         }
 
         RaylibRenderer? renderer = null;
@@ -47,12 +59,13 @@ public static class RaylibWindow
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
             signals.Wake(scene);
-            RunFrames(scene, renderer, input, services, check, options, signals);
+            RunFrames(scene, renderer, input, services, check, options, signals, frameTimes);
             WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
         }
         finally
         {
+            frameTimes?.Dispose();
             renderer?.Dispose();
             CloseWindow();
         }
@@ -80,8 +93,11 @@ public static class RaylibWindow
             environment.Error.WriteLine(DisplayCheck.WindowRefused(options, environment.Variable));
             return false;
         }
-        SetWindowMinSize(options.MinWidth, options.MinHeight);
-        if (options.PlacementFile != null) WindowPlacing.Restore(options, DiagnosticLog.Shared);
+        // A window at a fixed size (a check run's) keeps that size, whatever the minimum.
+        bool placed = options.PlacementFile != null;
+        SetWindowMinSize(placed ? options.MinWidth : Math.Min(options.MinWidth, options.Width),
+                         placed ? options.MinHeight : Math.Min(options.MinHeight, options.Height));
+        if (placed) WindowPlacing.Restore(options, DiagnosticLog.Shared);
         SetTargetFPS(options.TargetFps);
         SetExitKey(KeyboardKey.Null); // Escape is the application's back key
         return true;
@@ -94,7 +110,7 @@ public static class RaylibWindow
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
                                   RaylibApplicationServices services, CheckRun check, WindowOptions options,
-                                  CloseSignals signals)
+                                  CloseSignals signals, FrameTimesFile? frameTimes)
     {
         var timer = options.FrameTimer ?? new RealFrameTimer();
         int targetFps = options.TargetFps;
@@ -111,9 +127,11 @@ public static class RaylibWindow
             // A resize only changes the screen size; the UI lays itself out again.
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
             int rendered = renderer.FramesRendered;
+            long started = Stopwatch.GetTimestamp(), presented = renderer.PresentTicks;
             scene.RunFrame(timer.NextFrameDuration());
             // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
             if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
+            frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented));
 
             if (last) return;
             if (!scene.IsAtRest) continue;

@@ -16,7 +16,7 @@ using static Raylib_cs.Raylib;
 /// </summary>
 internal static unsafe class WindowEventHook
 {
-    private const int LeftButton = 0, Release = 0, Press = 1, Repeat = 2;
+    private const int LeftButton = 0, RightButton = 1, Release = 0, Press = 1, Repeat = 2, AltModifier = 0x0004;
     private const string SetKey = "glfwSetKeyCallback", SetChar = "glfwSetCharCallback", SetButton = "glfwSetMouseButtonCallback";
 
     // One window at a time: the callbacks are static, so they reach the queue of the window that installed them.
@@ -62,7 +62,7 @@ internal static unsafe class WindowEventHook
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         if (action is Press or Repeat)
-            _queue?.Add(new WindowInput(action == Press ? WindowInputKind.KeyPress : WindowInputKind.KeyRepeat, key, default));
+            _queue?.AddKey(key, repeat: action == Repeat, alt: (mods & AltModifier) != 0);
         _raylibKey(window, key, scancode, action, mods);
     }
 
@@ -79,6 +79,10 @@ internal static unsafe class WindowEventHook
         // raylib has the pointer where this event happened: motion before it in the poll came first.
         if (button == LeftButton && action is Press or Release)
             _queue?.Add(new WindowInput(action == Press ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));
+        else if (button == RightButton && action == Press)
+            _queue?.Add(new WindowInput(WindowInputKind.SecondaryDown, 0, GetMousePosition()));
+        else if (button == WindowInputQueue.BackButton && action == Press)
+            _queue?.Add(new WindowInput(WindowInputKind.Back, 0, default));
         _raylibButton(window, button, action, mods);
     }
 

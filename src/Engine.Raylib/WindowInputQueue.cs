@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Raylib_cs;
 
 namespace BuildingActs.Engine.Raylib;
 
-internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp }
+/// <summary>What the window reported; <see cref="Back"/> is the full back key, from the mouse's back button or Alt+Left.</summary>
+internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp, SecondaryDown, Back }
 
 /// <summary>One event as the window reported it: a raylib key code or a code point, the mouse in screen units.</summary>
 internal readonly record struct WindowInput(WindowInputKind Kind, int Code, Vector2 Mouse);
@@ -20,6 +22,28 @@ internal sealed class WindowInputQueue
     public int Count => _events.Count;
 
     public void Add(WindowInput e) => _events.Add(e);
+
+    /// <summary>
+    /// A key going down or repeating, as raylib codes it: Alt+Left going down is the full back key
+    /// (and no cursor move); its repeats are nothing.
+    /// </summary>
+    public void AddKey(int key, bool repeat, bool alt)
+    {
+        if (alt && key == (int)KeyboardKey.Left)
+        {
+            if (!repeat) Add(new WindowInput(WindowInputKind.Back, 0, default));
+            return;
+        }
+        Add(new WindowInput(repeat ? WindowInputKind.KeyRepeat : WindowInputKind.KeyPress, key, default));
+    }
+
+    /// <summary>
+    /// The mouse's back button, as raylib numbers it. NOTE: the window library numbers the buttons past
+    /// the wheel's from 3, and the back thumb button comes first on every desktop (X11's button 8,
+    /// Windows' first extra button), so it is raylib's "side" button; raylib's "back" is a seventh
+    /// button that mice rarely have.
+    /// </summary>
+    public const int BackButton = (int)MouseButton.Side;
 
     /// <summary>Hands everything queued to the frame's input state, in order, and empties the queue.</summary>
     public void DrainInto(InputState state, Vector2 screenSize, Vector2 renderSize)
@@ -42,6 +66,12 @@ internal sealed class WindowInputQueue
                 case WindowInputKind.ButtonUp:
                     state.ReleasePointer(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
                     break;
+                case WindowInputKind.SecondaryDown:
+                    state.PressSecondary(RaylibInput.ToEngine(e.Mouse, screenSize, renderSize));
+                    break;
+                case WindowInputKind.Back:
+                    state.SetKeyDown(Key.Back);
+                    break;
             }
         }
         _events.Clear();
@@ -52,12 +82,12 @@ internal sealed class WindowInputQueue
     /// most likely typed: a printing key is followed by the next character; characters left over
     /// (from an input method, say) come last.
     /// </summary>
-    public void AddInterleaved(ReadOnlySpan<int> keys, ReadOnlySpan<int> characters)
+    public void AddInterleaved(ReadOnlySpan<int> keys, ReadOnlySpan<int> characters, bool alt = false)
     {
         int next = 0;
         foreach (int key in keys)
         {
-            Add(new WindowInput(WindowInputKind.KeyPress, key, default));
+            AddKey(key, repeat: false, alt);
             if (Prints(key) && next < characters.Length) Add(new WindowInput(WindowInputKind.Character, characters[next++], default));
         }
         for (; next < characters.Length; next++) Add(new WindowInput(WindowInputKind.Character, characters[next], default));

@@ -29,6 +29,12 @@ public sealed record WindowOptions
     public string? ScreenshotVariable { get; init; }
 
     /// <summary>
+    /// The variable naming a file that each frame's duration is written to, for checks of how long
+    /// frames take in a real run (<see cref="FrameTimesFile"/>). Null, or the variable unset: nothing is measured.
+    /// </summary>
+    public string? FrameTimesVariable { get; init; }
+
+    /// <summary>
     /// Where frame durations come from; null: the wall clock. A scripted run gives a fixed step, so
     /// its animations are where the script expects them in every frame, however busy the machine.
     /// </summary>

@@ -228,8 +228,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     // ---- text ----------------------------------------------------------------------------
 
-    /// <summary>The page's text; indices into it are PDFium's character indices (see
-    /// <see cref="TextMarks"/> for the characters that are not letters). Fails with
+    /// <summary>The page's text: PDFium's characters, one unit each, with a generated break where
+    /// PDFium runs words together that the page shows apart (see <see cref="TextMarks"/> for the
+    /// characters that are not letters). Hits and <see cref="GetCharBoxesAsync"/> are in its positions. Fails with
     /// <see cref="PdfPageLoadException"/> for a page that cannot be loaded; a page that failed once
     /// is tried once more.</summary>
     public Task<string> GetPageTextAsync(int page, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
@@ -275,7 +276,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// <summary>For tests: a page for which this returns true fails to load for text extraction.</summary>
     internal Func<int, bool>? TextLoadFault { get; set; }
 
-    /// <summary>One rectangle per character index of the page text, in page points, origin
+    /// <summary>One rectangle per position of the page text, in page points, origin
     /// bottom-left; a hit (start, count) covers boxes start .. start + count - 1.</summary>
     public Task<PdfRect[]> GetCharBoxesAsync(int page, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
     {
@@ -302,8 +303,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     // ---- PDFium's find -------------------------------------------------------------------
 
-    /// <summary>PDFium's own find on one page, or on every page when <paramref name="page"/> is null.
-    /// Each page is a separate queue item, so rendering goes on between pages.</summary>
+    /// <summary>PDFium's own find on one page, or on every page when <paramref name="page"/> is null,
+    /// its hits brought into positions of the page text. Each page is a separate queue item, so
+    /// rendering goes on between pages.</summary>
     public async Task<IReadOnlyList<PdfSearchHit>> FindAsync(string query, PdfFindFlags flags = PdfFindFlags.None,
         int? page = null, PdfPriority priority = PdfPriority.Normal, CancellationToken cancellation = default)
     {
@@ -321,7 +323,13 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
             {
                 using var lease = _pages.Acquire(_handle, current, keep: false);
                 using var textPage = PageText.Load(lease.Handle);
+                int found = hits.Count;
                 NativeFind.FindAll(textPage.Value, current, query, flags, hits);
+                if (hits.Count > found && PageText.Breaks(lease.Handle, textPage.Value) is { Count: > 0 } breaks)
+                {
+                    for (int h = found; h < hits.Count; h++)
+                        hits[h] = breaks.ToText(hits[h]);
+                }
                 return true;
             }, (int)priority, cancellation).ConfigureAwait(false);
         }

@@ -36,21 +36,23 @@ internal sealed class AppWindow
     /// <summary>Lines of the log that report an exception.</summary>
     public IEnumerable<string> Exceptions => Log.Lines.Where(l => l.StartsWith("Exception in ", StringComparison.Ordinal));
 
-    /// <summary>Runs the program with the script; returns the host's exit code.</summary>
-    public int Run(Func<AppWindow, IEnumerable<object?>> script)
+    /// <summary>Runs the program with the script, in a window of <paramref name="size"/> when given; returns the host's exit code.</summary>
+    public int Run(Func<AppWindow, IEnumerable<object?>> script, (int Width, int Height)? size = null)
     {
         Environment.SetEnvironmentVariable(AppEnvironment.ResourcesVariable, ShippedResources);
         Environment.SetEnvironmentVariable(AppEnvironment.FramesVariable, FrameLimit.ToString());
         Environment.SetEnvironmentVariable(AppEnvironment.ScreenshotVariable, null);
         Directory.CreateDirectory(ScreenshotFolder);
         // Each run starts with no remembered places, so no act reopens where an earlier test left it.
-        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         int code;
         try
         {
             // A fixed frame step: a slide or a fade is as far along in a given frame on a busy machine as on an idle one.
-            code = RaylibWindow.Run(AppEnvironment.Window with { FrameTimer = new ManualFrameTimer() }, (input, services) =>
+            var options = AppEnvironment.Window with { FrameTimer = new ManualFrameTimer() };
+            if (size is var (width, height)) options = options with { Width = width, Height = height };
+            code = RaylibWindow.Run(options, (input, services) =>
             {
                 var steps = script(this).GetEnumerator();
                 Scene = new Scene(new Scripted(this, input, steps), new Resources(AppEnvironment.ResourcesRoot, Log), services, Log);
@@ -77,9 +79,9 @@ internal sealed class AppWindow
     /// Runs the program with the script and checks that the script ran to its end with no exception
     /// logged; <paramref name="reached"/> (read afterwards) names how far a script that stopped got.
     /// </summary>
-    public void RunToEnd(Func<AppWindow, IEnumerable<object?>> script, IEnumerable<string> reached)
+    public void RunToEnd(Func<AppWindow, IEnumerable<object?>> script, IEnumerable<string> reached, (int Width, int Height)? size = null)
     {
-        Assert.Equal(0, Run(script));
+        Assert.Equal(0, Run(script, size));
         Assert.True(Finished, $"The script did not finish; it got to: {string.Join(", ", reached)}.");
         Assert.Empty(Exceptions);
     }

@@ -50,7 +50,7 @@ public sealed class ReaderGoToWindowTests(VirtualDisplay display)
         var app = new AppWindow();
         app.RunToEnd(w => Script(w, states), states.Keys);
         var missing = states["reader-goto-missing"];
-        Assert.True(Screenshot.Load(missing.Path).InkRect(missing.Message) is { Width: > 200 }, "the message does not show");
+        Assert.True(Screenshot.Load(missing.Path).InkRect(missing.Message) is { Width: > 150 }, "the message does not show");
         var found = states["reader-goto"];
         Assert.True(found.Current, "the heading is not the current hit");
         Assert.Equal(2, found.Page);

@@ -30,7 +30,8 @@ public sealed class ReaderWindowTests(VirtualDisplay display)
         foreach (var s in w.MainScreenShown()) yield return s;
         foreach (var s in w.OpenActByNumber("12.")) yield return s;
         if (Reader.documentViewer?.Document is null) yield break; // the checks below say what is missing
-        // The slide-in and the first page's render.
+        // The first page's render, on the PDFium thread, then the slide-in.
+        foreach (var s in w.Until(() => Reader.documentViewer is { TextureCount: > 0, HasWorkInFlight: false })) yield return s;
         foreach (var s in w.Wait(1.5)) yield return s;
         states["reader-open"] = Record(w, w.Capture("reader-open"));
         yield return null;

@@ -52,6 +52,9 @@ internal sealed class FakeInput : IDisposable
         XTestFakeKeyEvent(_display, keycode, false, 0);
     }
 
+    /// <summary>Presses or releases the key of a keysym the keyboard map has (a modifier, an arrow).</summary>
+    public void Key(uint keysym, bool press) => XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), press, 0);
+
     /// <summary>Waits until the server has handled everything sent, so the window has its events.</summary>
     public void Sync() => XSync(_display, false);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BuildingActs.Engine.Raylib.Tests;
 
 /// <summary>How a start fails: each failure is one line and an exit code, never a crash, and never a scene.</summary>
@@ -53,11 +55,32 @@ public sealed class StartTests
         Assert.Equal(["connect :7", "create window", "release"], platform.Steps);
     }
 
-    private static (int Code, string Errors, bool SceneMade) Start(FakePlatform platform)
+    [SkippableFact]
+    public void AFrameTimesFileThatCannotBeMadeEndsTheRunBeforeAnyWindow()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is checked on Linux only.");
+        var platform = new FakePlatform();
+        // A path through a regular file can never be created.
+        var file = Path.GetTempFileName();
+        try
+        {
+            var path = Path.Combine(file, "frames.txt");
+
+            var (code, errors, sceneMade) = Start(platform, new() { [WindowRun.Options.FrameTimesVariable!] = path });
+
+            Assert.Equal((2, false), (code, sceneMade));
+            Assert.StartsWith($"The frame times file {path} cannot be written: ", errors);
+            Assert.Single(errors.TrimEnd().Split('\n'));
+            Assert.Equal(["connect :7", "release"], platform.Steps);
+        }
+        finally { File.Delete(file); }
+    }
+
+    private static (int Code, string Errors, bool SceneMade) Start(FakePlatform platform, Dictionary<string, string>? variables = null)
     {
         var errors = new StringWriter();
         bool sceneMade = false;
-        var environment = new HostEnvironment(name => name == "DISPLAY" ? ":7" : null, errors) { Platform = platform };
+        var environment = new HostEnvironment(name => name == "DISPLAY" ? ":7" : variables?.GetValueOrDefault(name), errors) { Platform = platform };
         int code = RaylibWindow.Run(WindowRun.Options, (_, _) => { sceneMade = true; return new Scene(); }, environment);
         return (code, errors.ToString(), sceneMade);
     }
@@ -66,6 +89,29 @@ public sealed class StartTests
 [Collection("Window")]
 public sealed class WindowStartTests(VirtualDisplay display)
 {
+    [SkippableFact]
+    public void AFrameTimesFileGetsALineForEveryFrameTheWindowRan()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var path = Path.Combine(Path.GetTempPath(), $"frame-times-{Guid.NewGuid():N}.txt");
+        try
+        {
+            long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            int code = new WindowRun().Run(6, (_, _, _) => { }, frameTimes: path);
+            long after = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+            Assert.Equal(0, code);
+            var lines = File.ReadAllLines(path).Select(l => l.Split(' ')).ToList();
+            Assert.Equal(6, lines.Count);
+            Assert.All(lines, l => Assert.Equal(2, l.Length));
+            var when = lines.Select(l => long.Parse(l[0], CultureInfo.InvariantCulture)).ToList();
+            Assert.All(when, w => Assert.InRange(w, before, after));
+            Assert.Equal(when.Order(), when);
+            Assert.All(lines, l => Assert.True(double.Parse(l[1], CultureInfo.InvariantCulture) >= 0));
+        }
+        finally { File.Delete(path); }
+    }
+
     [SkippableFact]
     public void TheOpenGlProbeRunsAsAChildAndTellsAWorkingDisplayFromOneWithoutOpenGl33()
     {

@@ -92,4 +92,44 @@ public sealed class WindowInputTests(VirtualDisplay display)
         Assert.Equal(0, code);
         Assert.Equal(["<down 100,60>", "<up 100,60>", .. text.Select(c => c.ToString()), "<Enter>"], events);
     }
+
+    [SkippableFact]
+    public void The_mouse_back_button_and_Alt_Left_are_the_full_back_key_and_move_no_cursor()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.IfNot(display.IsPrivate, "Drives the mouse and keyboard, so only on a virtual display of its own (run with DISPLAY unset).");
+        Skip.If(FakeInput.Unavailable != null, FakeInput.Unavailable);
+        const uint AltLeft = 0xFFE9, LeftArrow = 0xFF51; // X keysyms
+        const int BackButton = 8; // X's back thumb button
+        var keys = new List<Key>();
+        using var fake = FakeInput.Open();
+
+        int code = new WindowRun().Run(14, (scene, _, frame) =>
+        {
+            foreach (var e in scene.Input.Events)
+                if (e.Kind == InputEventKind.Key) keys.Add(e.Key);
+            var window = Raylib_cs.Raylib.GetWindowPosition();
+            switch (frame)
+            {
+                case 3:
+                    fake.MoveTo((int)window.X + 100, (int)window.Y + 100);
+                    fake.Click(BackButton);
+                    break;
+                case 7:
+                    fake.Key(AltLeft, press: true);
+                    fake.Key(LeftArrow, press: true);
+                    fake.Key(LeftArrow, press: false);
+                    fake.Key(AltLeft, press: false);
+                    break;
+                case 10:
+                    fake.Key(LeftArrow, press: true); // without Alt: the cursor key
+                    fake.Key(LeftArrow, press: false);
+                    break;
+            }
+            fake.Sync();
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal([Key.Back, Key.Back, Key.Left], keys);
+    }
 }

@@ -66,7 +66,7 @@ public sealed class WindowRestTests(VirtualDisplay display)
                 fake.Sync();
             });
         });
-        user?.Wait(TimeSpan.FromSeconds(10));
+        user?.Wait(TimeSpan.FromSeconds(60));
 
         Assert.Equal(0, code);
         Assert.Equal((1, 1, "a"), (downs, ups, typed));

@@ -20,6 +20,7 @@ internal sealed class WindowRun
     public static WindowOptions Options { get; } = new()
     {
         Title = "Probe", VirtualDisplayCommand = "xvfb-run -a probe", FramesVariable = "PROBE_FRAMES", ScreenshotVariable = "PROBE_SCREENSHOT",
+        FrameTimesVariable = "PROBE_FRAME_TIMES",
     };
 
     /// <summary>Frames that may load fonts and textures before a frame is at rest.</summary>
@@ -36,13 +37,14 @@ internal sealed class WindowRun
 
     /// <summary>Runs the frames; <paramref name="draw"/> gets the scene, its list (cleared) and the frame number from 1.</summary>
     public int Run(int frames, Action<Scene, DrawList, int> draw, string? screenshot = null,
-                   Action<Scene, int>? afterRender = null)
+                   Action<Scene, int>? afterRender = null, string? frameTimes = null)
     {
         var variables = new Dictionary<string, string?>
         {
             ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"),
             [Options.FramesVariable!] = frames.ToString(),
             [Options.ScreenshotVariable!] = screenshot,
+            [Options.FrameTimesVariable!] = frameTimes,
         };
         var errors = new StringWriter();
         int code = RaylibWindow.Run(Options, (input, services) =>

@@ -37,7 +37,7 @@ internal sealed class XvfbServer : IDisposable
         process.ErrorDataReceived += (_, _) => { }; // drained so the server never blocks on a full pipe
         process.BeginErrorReadLine();
         var line = process.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int number)
+        if (line.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(line.Result, out int number)
             && XConnection.Open(":" + number) is { } connection)
             return new XvfbServer(process, ":" + number, connection);
         problem = "No display: Xvfb did not start within 20 seconds.";

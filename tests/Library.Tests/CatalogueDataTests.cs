@@ -46,14 +46,34 @@ public sealed class CatalogueDataTests
     }
 
     [Fact]
-    public void Large_catalogue_has_ten_thousand_listings_over_the_shipped_acts_and_the_long_one()
+    public void Large_catalogue_lists_ten_thousand_distinct_acts_once_each()
     {
         var library = LargeCatalogue.Build();
-        Assert.Equal(LargeCatalogue.EntryCount, library.AllListings.Count());
-        Assert.Equal(ActList.All.Count + 1, library.DistinctActs.Count);
+        var listings = library.AllListings.ToList();
+        Assert.Equal(LargeCatalogue.EntryCount, listings.Count);
+        // Distinct paths and titles: the main screen removes duplicate paths, so each one must count.
+        Assert.Equal(listings.Count, listings.Select(l => l.Act.Path).Distinct().Count());
+        Assert.Equal(listings.Count, listings.Select(l => l.Act.Title).Distinct().Count());
         Assert.Contains(library.DistinctActs, a => a.Stem == LargeCatalogue.LongStem && a.Pages >= 1_000);
+        // A repeated file is a copy of one that is written, not of another copy.
+        Assert.All(library.DistinctActs.Where(a => a.FileOf is not null), a => Assert.Null(a.FileOf!.FileOf));
+        Assert.All(library.DistinctActs.Where(a => a.FileOf is not null), a => Assert.Contains(a.FileOf!, library.DistinctActs));
         Assert.Single(library.Specialities, s => s.Subcategories.Count > 0 && s.Own.Count == 0);
         Assert.Single(library.Specialities, s => s.Subcategories.Count == 0 && s.Own.Count > 0);
-        Assert.All(library.AllListings, l => Assert.StartsWith(l.Act.Stem + ". ", l.Title));
+        Assert.All(listings, l => Assert.StartsWith(l.Act.Stem + ". ", l.Title));
+    }
+
+    [Fact]
+    public void Large_full_text_catalogue_has_1750_acts_each_with_a_file_and_text_of_its_own()
+    {
+        var library = LargeFullTextCatalogue.Build();
+        var acts = library.DistinctActs;
+        Assert.Equal(1_750, acts.Count);
+        Assert.Equal(acts.Count, library.AllListings.Count());
+        Assert.All(acts, a => Assert.Null(a.FileOf));
+        // The seed drives the composed text and the title is on the first page, so no two files are alike.
+        Assert.Equal(acts.Count, acts.Select(a => a.Seed).Distinct().Count());
+        Assert.Equal(acts.Count, acts.Select(a => a.Title).Distinct().Count());
+        Assert.Contains(acts, a => a.Stem == "3012a" && a.Date == "13 lutego 2017 r.");
     }
 }

@@ -8,7 +8,7 @@ namespace BuildingActs.LibraryGenerator;
 
 /// <summary>What a run wrote: one line per file group and the totals.</summary>
 public sealed record LibraryReport(
-    string Folder, int Listings, int Acts, int Pictures, long CatalogueBytes, long ActBytes, long PictureBytes,
+    string Folder, int Listings, int Acts, int RepeatedFiles, int Pictures, long CatalogueBytes, long ActBytes, long PictureBytes,
     IReadOnlyDictionary<string, int> PagesByStem, TimeSpan Elapsed)
 {
     public long TotalBytes => CatalogueBytes + ActBytes + PictureBytes;
@@ -19,7 +19,8 @@ public sealed record LibraryReport(
         return string.Join(Environment.NewLine,
             $"Library in {Folder}",
             $"  dokumenty.xml: {Listings} listings, {Kb(CatalogueBytes)}",
-            $"  dokumenty/:    {Acts} acts, {PagesByStem.Values.Sum()} pages, {Kb(ActBytes)}",
+            $"  dokumenty/:    {Acts} acts, {PagesByStem.Values.Sum()} pages, {Kb(ActBytes)}"
+                + (RepeatedFiles > 0 ? $" ({RepeatedFiles} files repeat another act's)" : ""),
             $"  zdjecia/:      {Pictures} pictures, {Kb(PictureBytes)}",
             $"  longest:       {string.Join(", ", longest)}",
             $"  total:         {TotalBytes / 1024.0 / 1024.0:F1} MB in {Elapsed.TotalSeconds:F1} s");
@@ -38,10 +39,13 @@ public static class LibraryWriter
     public static LibraryReport WriteShipped(string resourcesFolder) => Write(ShippedCatalogue.Build(), resourcesFolder);
 
     /// <summary>
-    /// A library for benchmarks: <see cref="LargeCatalogue.EntryCount"/> listings over the shipped acts
-    /// plus dokumenty/<see cref="LargeCatalogue.LongStem"/>.pdf of <see cref="LargeCatalogue.LongPages"/> pages.
+    /// The catalogue benchmarks' library: <see cref="LargeCatalogue.EntryCount"/> distinct acts, among them
+    /// dokumenty/<see cref="LargeCatalogue.LongStem"/>.pdf of <see cref="LargeCatalogue.LongPages"/> pages.
     /// </summary>
     public static LibraryReport WriteLarge(string folder) => Write(LargeCatalogue.Build(), folder);
+
+    /// <summary>The full-text benchmark's library: <see cref="LargeFullTextCatalogue.ActCount"/> distinct acts, each with its own file.</summary>
+    public static LibraryReport WriteLargeFullText(string folder) => Write(LargeFullTextCatalogue.Build(), folder);
 
     public static LibraryReport Write(Library library, string folder)
     {
@@ -55,7 +59,8 @@ public static class LibraryWriter
         var pages = new int[acts.Count];
         var sizes = new long[acts.Count];
         // Longest first, so the long acts do not finish last on a single core.
-        var order = Enumerable.Range(0, acts.Count).OrderByDescending(i => acts[i].Pages).ToArray();
+        var order = Enumerable.Range(0, acts.Count).Where(i => acts[i].FileOf is null)
+            .OrderByDescending(i => acts[i].Pages).ToArray();
         Parallel.ForEach(order, i =>
         {
             var act = acts[i];
@@ -64,6 +69,16 @@ public static class LibraryWriter
             pages[i] = written.Pages;
             sizes[i] = written.Bytes.Length;
         });
+        var byStem = acts.Select((a, i) => (a.Stem, i)).ToDictionary(p => p.Stem, p => p.i);
+        for (var i = 0; i < acts.Count; i++)
+        {
+            if (acts[i].FileOf is not { } source) continue;
+            var from = byStem[source.Stem];
+            if (acts[from].FileOf is not null) throw new InvalidOperationException($"{acts[i].Stem} repeats {source.Stem}, which has no file of its own.");
+            FileLinks.LinkOrCopy(Path.Combine(folder, source.Path), Path.Combine(folder, acts[i].Path));
+            // Its pages count as the library's; its bytes, a link where the system makes one, do not.
+            pages[i] = pages[from];
+        }
         RemoveStale(actsFolder, "*.pdf", acts.Select(a => Path.GetFileName(a.Path)));
 
         var specialities = library.Specialities.DistinctBy(s => s.PictureFile).ToList();
@@ -80,7 +95,7 @@ public static class LibraryWriter
         File.WriteAllBytes(Path.Combine(folder, "dokumenty.xml"), xml);
 
         return new LibraryReport(
-            folder, library.AllListings.Count(), acts.Count, specialities.Count, xml.Length, sizes.Sum(), pictureBytes,
+            folder, library.AllListings.Count(), acts.Count, acts.Count(a => a.FileOf is not null), specialities.Count, xml.Length, sizes.Sum(), pictureBytes,
             acts.Select((a, i) => (a.Stem, pages[i])).ToDictionary(p => p.Stem, p => p.Item2), clock.Elapsed);
     }
 

@@ -2,7 +2,8 @@ namespace BuildingActs.LibraryGenerator;
 
 /// <summary>
 /// No arguments: writes the shipped library into src/BuildingActs/Resources.
-/// --large FOLDER: writes the benchmark library into FOLDER.
+/// --large FOLDER: writes the catalogue benchmarks' library (10,000 distinct acts) into FOLDER.
+/// --large-fulltext FOLDER: writes the full-text benchmark's library (1,750 distinct acts) into FOLDER.
 /// </summary>
 public static class Program
 {
@@ -14,11 +15,12 @@ public static class Program
             {
                 [] => LibraryWriter.WriteShipped(RepositoryRoot.ShippedResources()),
                 ["--large", var folder] => LibraryWriter.WriteLarge(Path.GetFullPath(folder)),
+                ["--large-fulltext", var folder] => LibraryWriter.WriteLargeFullText(Path.GetFullPath(folder)),
                 _ => null,
             };
             if (report is null)
             {
-                Console.Error.WriteLine("Usage: LibraryGenerator [--large <folder>]");
+                Console.Error.WriteLine("Usage: LibraryGenerator [--large <folder> | --large-fulltext <folder>]");
                 return 2;
             }
             Console.WriteLine(report);

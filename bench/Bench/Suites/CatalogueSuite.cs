@@ -7,8 +7,8 @@ using BuildingActs.Scenes;
 namespace BuildingActs.Bench;
 
 /// <summary>
-/// The main screen over the generated 10,000-listing library, in the real scene on the headless
-/// host: opening it (the index read and parsed, every document collected for search) and one
+/// The main screen over the generated library of 10,000 distinct acts, in the real scene on the headless
+/// host: opening it (the index read, its search list parsed, every title made searchable) and one
 /// search in each mode (filter, order, the first 15 rows filled).
 /// </summary>
 public static class CatalogueSuite
@@ -34,9 +34,13 @@ public static class CatalogueSuite
         var resources = host.Scene.Resources;
         var text = resources.LoadText(Constants.DOCUMENTS_FOLDER)!;
         report.Figure("catalogue.open_read_ms", Report.MedianMs(() => resources.LoadText(Constants.DOCUMENTS_FOLDER), warmup: 40));
-        report.Figure("catalogue.open_parse_ms", Report.MedianMs(() => CatalogueIndex.Parse(text), warmup: 40));
-        var index = CatalogueIndex.Parse(text);
-        report.Figure("catalogue.open_collect_ms", Report.MedianMs(() => index.AllDocumentsForSearch(), warmup: 40));
+        // One pass over the text gives the search list, duplicates removed.
+        report.Figure("catalogue.open_parse_ms", Report.MedianMs(() => CatalogueSearchList.Parse(text), warmup: 40));
+        var documents = CatalogueSearchList.Parse(text);
+        report.Figure("catalogue.open_titles_ms", Report.MedianMs(() =>
+        {
+            foreach (var node in documents) DocumentNumbering.LowerDisplayTitle(node.Title);
+        }, warmup: 40));
 
         report.Figure("catalogue.search_title_ms", SearchMs(host, main, byTitle: true, "warunków"));
         report.Figure("catalogue.search_number_ms", SearchMs(host, main, byTitle: false, "1"));
@@ -53,15 +57,23 @@ public static class CatalogueSuite
         return Report.MedianMs(() => main.Search(key, EndEditReason.Submit), rounds: 101, warmup: 50);
     }
 
-    /// <summary>The generated library under bench-data (git-ignored), written on first use.</summary>
-    internal static string LargeLibrary()
+    /// <summary>
+    /// The generated 10,000-act library, shared by the benchmarks under the system's temporary folder
+    /// and written on first use. The folder's name changes whenever what the generator makes does.
+    /// </summary>
+    internal static string LargeLibrary() => Generated("catalogue-10000-distinct", LibraryWriter.WriteLarge);
+
+    /// <summary>The full-text benchmark's library of 1,750 distinct acts, written on first use.</summary>
+    internal static string LargeFullTextLibrary() => Generated("fulltext-1750-distinct", LibraryWriter.WriteLargeFullText);
+
+    // The catalogue is written last, so a run cut short writes the library again.
+    private static string Generated(string name, Func<string, LibraryReport> write)
     {
-        var root = RepositoryRoot.Find(AppContext.BaseDirectory);
-        var folder = Path.Combine(root, "bench-data", "large-catalogue");
+        var folder = Path.Combine(Path.GetTempPath(), "buildingacts-bench", name);
         if (!File.Exists(Path.Combine(folder, "dokumenty.xml")))
         {
-            Console.Error.WriteLine($"Writing the large library to {folder} (once)…");
-            LibraryWriter.WriteLarge(folder);
+            Console.Error.WriteLine($"Writing the benchmark library {folder} (once)…");
+            Console.Error.WriteLine(write(folder));
         }
         return folder;
     }

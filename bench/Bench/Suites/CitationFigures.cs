@@ -19,13 +19,13 @@ public static class CitationFigures
         // The last article's last line: found before the annex that follows it.
         int page = LastArticlePage(document.Text);
         document.Text.TryGetPageText(page, out var text);
-        var at = new TextPlace(page, text!.Length - 1);
+        var at = new TextPosition(page, text!.Length - 1);
         report.Figure("pdf.citation_long_act_ms", Report.MedianMs(() => ProvisionCitation.For(Title, document.Text, at, at with { Index = at.Index + 1 })));
 
         // About as much text as the long act's pages hold, lines of prose and nothing else.
         string prose = string.Join("\r\n", Enumerable.Range(0, 60).Select(i => $"Wiersz {i} tekstu, który nie jest przepisem żadnego artykułu ani paragrafu aktu."));
         var pages = Enumerable.Repeat(prose, 1000).ToArray();
-        var last = new TextPlace(pages.Length - 1, prose.Length - 10);
+        var last = new TextPosition(pages.Length - 1, prose.Length - 10);
         report.Figure("pdf.citation_no_articles_ms", Report.MedianMs(() => ProvisionCitation.For(Title, p => pages[p], last, last with { Index = last.Index + 5 })));
     }
 

@@ -7,9 +7,9 @@ using BuildingActs.Pdf;
 namespace BuildingActs.Bench;
 
 /// <summary>
-/// The full-text index on the shipped library and on the generated large one (its 10,000 listings
-/// name the shipped acts again and a 1,211-page act): a full build against the PDF layer's bare
-/// text extraction of the same acts, a rebuild with nothing changed, the file's size, and the time
+/// The full-text index on the shipped library and on the generated large one (1,750 distinct acts,
+/// each its own file with text of its own; fulltext.large_acts says how many): a full build against
+/// the PDF layer's bare text extraction of the same acts, a rebuild with nothing changed, the file's size, and the time
 /// to the first page of hits of a one-word prefix and of a three-word query.
 /// </summary>
 public static class FullTextSuite
@@ -23,7 +23,9 @@ public static class FullTextSuite
     public static void Run(Report report)
     {
         var shipped = Library("shipped", new Resources(RepositoryRoot.ShippedResources()));
-        var large = Library("large", new Resources(CatalogueSuite.LargeLibrary()));
+        var largeResources = new Resources(CatalogueSuite.LargeFullTextLibrary());
+        report.Figure("fulltext.large_acts", FullTextIndexer.CatalogueActs(largeResources).Count);
+        var large = Library("large", largeResources);
         report.Figure("fulltext.shipped.build_ratio", shipped.BuildRatio);
         report.Figure("fulltext.build_ratio", Math.Max(shipped.BuildRatio, large.BuildRatio));
         report.Figure("fulltext.build_s", large.BuildSeconds);

@@ -19,7 +19,7 @@ namespace BuildingActs.Bench;
 public static partial class PdfSuite
 {
     private const string PeakVariable = "BUILDINGACTS_BENCH_PDF_PEAK";
-    private const string ScrollVariable = "BUILDINGACTS_BENCH_PDF_SCROLL";   // only this figure, for a quick look
+    private const string ScrollVariable = "BUILDINGACTS_BENCH_PDF_SCROLL";
     private const string Query = "budowlan";
     private const double FrameSeconds = 1.0 / 60;
 
@@ -32,11 +32,8 @@ public static partial class PdfSuite
             return;
         }
         if (PreemptOnly(report, acts[0].Bytes)) return;
-        if (Environment.GetEnvironmentVariable(ScrollVariable) == "1")
-        {
-            report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
-            return;
-        }
+        if (SelectionOnly(report, acts[^1].Bytes)) return;
+        if (ScrollOnly(report, acts)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
@@ -47,6 +44,7 @@ public static partial class PdfSuite
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
+        SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
 
@@ -62,7 +60,7 @@ public static partial class PdfSuite
     }
 
     /// <summary>The generated library with the long act, written on first use.</summary>
-    private static string LargeLibrary => Path.Combine(Path.GetTempPath(), "buildingacts-bench", "large");
+    private static string LargeLibrary => CatalogueSuite.LargeLibrary();
 
     private static List<Act> Acts()
     {
@@ -212,6 +210,14 @@ public static partial class PdfSuite
         }
     }
 
+    /// <summary>Only this figure, for a quick look: BUILDINGACTS_BENCH_PDF_SCROLL=1.</summary>
+    private static bool ScrollOnly(Report report, List<Act> acts)
+    {
+        if (Environment.GetEnvironmentVariable(ScrollVariable) != "1") return false;
+        report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
+        return true;
+    }
+
     private static unsafe double RawRenderRate(byte[] bytes, float scale, int first, int count) => OnOwner(() =>
     {
         var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
@@ -253,15 +259,18 @@ public static partial class PdfSuite
             var bench = new ViewerBench();
             bench.Load(bytes);
             var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
-            bool finished = false;
-            search.Finished.AddListener(_ => finished = true);
-            var watch = Stopwatch.StartNew();
+            var watch = new Stopwatch();
+            double finishedAt = -1;
+            // Stamped in the frame that hands over the results, not after the pacing's sleep that follows it.
+            search.Finished.AddListener(_ => finishedAt = watch.Elapsed.TotalMilliseconds);
+            watch.Start();
             search.StartSearch(Query, 0);
-            bench.PacedUntil(() => finished, 120);
-            viewerTimes.Add(watch.Elapsed.TotalMilliseconds);
+            bench.PacedUntil(() => finishedAt >= 0, 120);
+            viewerTimes.Add(finishedAt);
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
         }
+        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms");
         return Median(viewerTimes) / Median(rawTimes);
     }
 

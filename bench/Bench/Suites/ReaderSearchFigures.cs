@@ -78,8 +78,8 @@ public static class ReaderSearchFigures
             panel.searchInput!.Text = query;
             panel.searchButton!.Clicked.Invoke();
             host.WaitUntil(() => panel.ProgressiveSearch is { IsSearching: false } && FirstRowShown(panel), "the search finishes", TimeSpan.FromSeconds(60));
-            // Page rows are made a slice per frame: run frames until the busiest page's row is there.
-            host.RunUntil(() => Rows(panel).Any(r => r.Result!.Page == page), 1000, "the page's row made");
+            // Page rows are made a time budget's worth per frame: run frames until the busiest page's row is there.
+            host.WaitUntil(() => Rows(panel).Any(r => r.Result!.Page == page), "the page's row made", TimeSpan.FromSeconds(60));
             host.Frame(3);
             var row = Rows(panel).First(r => r.Result!.Page == page);
             var watch = Stopwatch.StartNew();

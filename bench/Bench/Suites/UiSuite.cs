@@ -54,6 +54,7 @@ public static class UiSuite
         report.Figure("ui.scroll_frame_ms", Report.MedianMs(ScrollFrame, rounds: 301, warmup: 600));
         report.Figure("ui.rest_frame_ms", Report.MedianMs(() => host.Frame(), rounds: 201, warmup: 50));
         report.Figure("ui.rest_frame_bytes", Report.BytesPerCall(() => host.Frame(), calls: 500));
+        LayoutResizeFigure.Run(report);
         IdleCpu.Run(report);
     }
 

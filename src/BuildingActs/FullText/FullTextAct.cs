@@ -3,5 +3,6 @@ namespace BuildingActs.FullText;
 /// <summary>An act of the catalogue to index: its path ("sciezka") and full title ("tytul").</summary>
 public sealed record FullTextAct(string Path, string Name);
 
-/// <summary>How far a build is: acts done of the total, and whether a build is running.</summary>
-public readonly record struct FullTextProgress(int Done, int Total, bool Building);
+/// <summary>How far a build is: acts done of the total, whether a build is running, and whether it
+/// is held up (or, not waiting, left out) while another process builds the same index.</summary>
+public readonly record struct FullTextProgress(int Done, int Total, bool Building, bool Elsewhere = false);

@@ -6,8 +6,8 @@ namespace BuildingActs.FullText;
 /// <summary>
 /// The command-line form, for scripts and checks: <c>--search "warunki techniczne"</c> brings the
 /// index in the data folder up to date (progress on standard error), prints the top hits grouped by
-/// act (number label, title as rows show it, then each page from 1 with its fragment) and exits;
-/// no window opens.
+/// act (number label, title as rows show it and the pages counted, then each page from 1 with its
+/// fragment) and exits; no window opens. Another process's build is not waited for.
 /// </summary>
 public static class FullTextCommand
 {
@@ -15,18 +15,25 @@ public static class FullTextCommand
     public const string Usage = "Użycie: BuildingActs --search \"szukany tekst\"";
     public const string NoHits = "Brak wyników.";
     public const int TopHits = 20;
+    public const int UnavailableCode = 3;
+    public const string UnavailablePrefix = "Wyszukiwanie w treści jest niedostępne: ";
+    public const string BuiltElsewhere = "Indeks budowany przez inny proces; wyniki z tego, co już jest.";
+    public const string ReadOnlyIndex = "Indeks tylko do odczytu; wyniki z tego, co w nim jest.";
 
     public static bool Wants(string[] args) => args.Length > 0 && args[0] == Option;
 
-    /// <returns>0 when the search ran (with or without hits), 2 for a missing or blank query.</returns>
+    /// <returns>0 when the search ran (with or without hits), 2 for a missing or blank query, 3 when the
+    /// index cannot be had (why on standard error).</returns>
     public static int Run(string[] args, TextWriter output, TextWriter errors, string resourcesRoot, string dataFolder, DiagnosticLog log)
     {
         string query = args.Length > 1 ? string.Join(' ', args.Skip(1)) : "";
-        if (FullTextQuery.Parse(query).IsEmpty)
+        var parsed = FullTextQuery.Parse(query);
+        if (parsed.IsEmpty)
         {
             errors.WriteLine(Usage);
             return 2;
         }
+        if (parsed.Shortened) errors.WriteLine(FullTextQuery.ShortenedNote);
 
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log);
@@ -40,9 +47,19 @@ public static class FullTextCommand
             shown = progress.Done / step;
             lock (errors) errors.WriteLine($"Indeksowanie: {progress.Done} z {progress.Total} aktów");
         };
-        library.StartBuilding(acts);
-        library.BuildCompleted.GetAwaiter().GetResult();
-        errors.WriteLine($"Indeksowanie: {acts.Count} z {acts.Count} aktów, gotowe.");
+        if (library.OpenedAsync().GetAwaiter().GetResult() is { } unavailable)
+        {
+            errors.WriteLine(UnavailablePrefix + unavailable + ".");
+            return UnavailableCode;
+        }
+        if (library.ReadOnlyAsync().GetAwaiter().GetResult()) errors.WriteLine(ReadOnlyIndex);
+        else
+        {
+            // A script wants an answer now: what another process's build has put in so far will do.
+            library.StartBuilding(acts, waitForOther: false);
+            library.BuildCompleted.GetAwaiter().GetResult();
+            errors.WriteLine(library.Progress.Elsewhere ? BuiltElsewhere : $"Indeksowanie: {acts.Count} z {acts.Count} aktów, gotowe.");
+        }
 
         var results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
         Print(results.Hits, output);
@@ -57,15 +74,17 @@ public static class FullTextCommand
             return;
         }
         string? act = null;
-        foreach (var hit in hits)
+        for (int i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             if (hit.Path != act)
             {
                 if (act is not null) output.WriteLine();
                 act = hit.Path;
                 string label = DocumentNumbering.NumberLabel(hit.Path);
                 string title = DocumentNumbering.DisplayTitle(hit.Name);
-                output.WriteLine(label.Length > 0 ? $"{label} {title}" : title);
+                string pages = PolishWords.Pages(FullTextResults.GroupSize(hits, i));
+                output.WriteLine(label.Length > 0 ? $"{label} {title} ({pages})" : $"{title} ({pages})");
             }
             output.WriteLine($"  strona {hit.Page + 1}: {FullTextFragment.Plain(hit.Fragment)}");
         }

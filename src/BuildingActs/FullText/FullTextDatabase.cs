@@ -6,13 +6,17 @@ namespace BuildingActs.FullText;
 /// <summary>
 /// The index file: its schema, and the one connection each for writing (the build) and reading
 /// (searches); in WAL mode, so searches read the acts already committed while the build writes.
-/// A file that is not an index of this version (damaged, older, another program's) is deleted and
-/// made anew.
+/// A file that is not an index of this version (damaged, older, of other tables) is deleted and
+/// made anew, by the holder of the build lock only; any other failure leaves the file alone and
+/// makes the index unavailable, saying why. Where nothing can be written, a complete index is
+/// opened read-only.
 /// </summary>
 internal sealed class FullTextDatabase : IDisposable
 {
-    /// <summary>Raised whenever the schema or the way text is folded into it changes.</summary>
-    public const int SchemaVersion = 2;
+    /// <summary>Raised whenever the schema, the page text it is built from or the way text is folded
+    /// into it changes (3: generated word breaks and composed accents; 4: the title column, and rows
+    /// removed by their own words so re-indexing ranks as a clean build).</summary>
+    public const int SchemaVersion = 4;
 
     /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
     /// act and page come from the index alone.</summary>
@@ -23,33 +27,55 @@ internal sealed class FullTextDatabase : IDisposable
     // Folded page text only: the original text, for fragments, is in "pages" (packed). unicode61 rather than
     // ascii, so that "§", dashes and typographic quotes separate words as in the query reader;
     // remove_diacritics 0 since the text comes in folded. Prefix indexes keep the first letters typed
-    // (one to three) as quick as longer words, for a tenth more file.
+    // (one to three) as quick as longer words, for a tenth more file. The act's display title is a
+    // column of its own, filled on its first page's row only ("title" in acts, as indexed), so a title
+    // weighs more than the text without making every page of the act a hit.
+    // Contentless without contentless_delete: that kind of delete leaves the row and token totals
+    // behind, so an act indexed again would rank differently from a clean build. Rows are taken out
+    // by the 'delete' command with their words instead, rebuilt from "pages".
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
-        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL)",
+        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL)",
         "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
-        "CREATE VIRTUAL TABLE page_words USING fts5(words, content='', contentless_delete=1, tokenize='unicode61 remove_diacritics 0', prefix='1 2 3')",
+        "CREATE VIRTUAL TABLE page_words USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0', prefix='1 2 3')",
         $"PRAGMA user_version = {SchemaVersion}",
     ];
 
     private readonly string _path;
     private readonly DiagnosticLog _log;
 
+    /// <summary>How long an open waits for another process to finish making the file it found begun.</summary>
+    public static readonly TimeSpan OtherOpenWait = TimeSpan.FromSeconds(20);
+
+    /// <exception cref="FullTextUnavailableException">The index cannot be had; its message says why, in Polish.</exception>
     public FullTextDatabase(string path, DiagnosticLog log)
     {
         _path = path;
         _log = log;
-        Open();
+        try { Open(); }
+        catch (FullTextUnavailableException)
+        {
+            Close();
+            throw;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Close();
+            throw new FullTextUnavailableException($"nie można otworzyć indeksu {_path} ({e.Message})", e);
+        }
     }
 
     public SqliteConnection Writer { get; private set; } = null!;
     public SqliteConnection Reader { get; private set; } = null!;
 
+    /// <summary>Opened read-only, in a folder where nothing can be written: searched as it is, never built.</summary>
+    public bool ReadOnly { get; private set; }
+
     /// <summary>Whether an error means the file itself is bad, so that making it anew is the cure.</summary>
     public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */;
 
-    /// <summary>Deletes the file and makes an empty index; the caller holds both connections idle.</summary>
+    /// <summary>Deletes the file and makes an empty index; the caller holds both connections idle and the build lock.</summary>
     public void Recreate(string why)
     {
         _log.Write($"Full-text index: {_path} {why}; making it anew.");
@@ -60,38 +86,121 @@ internal sealed class FullTextDatabase : IDisposable
 
     private void Open()
     {
+        if (Directory.Exists(_path)) throw new FullTextUnavailableException($"w miejscu pliku indeksu {_path} jest folder");
+        string folder = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FullTextUnavailableException($"nie można utworzyć folderu danych {folder} ({e.Message})", e);
+        }
+        // Only the holder of the build lock makes or remakes the file: another process may be building into it.
+        using var held = FullTextBuildLock.TryTake(_path, out bool writable);
+        if (!writable) OpenReadOnly("folder danych jest tylko do odczytu");
+        else if (held is null) OpenBesideOther();
+        else OpenOwned();
+    }
+
+    private void OpenOwned()
+    {
+        if (!File.Exists(_path))
+        {
+            Create();
+            return;
+        }
         try
         {
-            if (File.Exists(_path))
+            Connect();
+            long version = Scalar(Writer, "PRAGMA user_version");
+            // Left empty by a process that stopped before making the tables.
+            if (version == 0 && Scalar(Writer, "SELECT count(*) FROM sqlite_schema") == 0)
             {
-                Connect();
-                long version = Scalar(Writer, "PRAGMA user_version");
-                if (version != SchemaVersion)
-                {
-                    Recreate($"is of version {version}, not {SchemaVersion}");
-                    return;
-                }
-                // A torn or overwritten page would otherwise surface only in some later search. A
-                // few tenths of a second for a large library, off the frame loop.
-                if (QuickCheck() is { } damage)
-                {
-                    Recreate($"is damaged ({damage})");
-                    return;
-                }
-                Execute(Writer, "PRAGMA journal_mode = WAL");
+                Create();
                 return;
             }
-            Create();
+            if (version != SchemaVersion)
+            {
+                Recreate($"is of version {version}, not {SchemaVersion}");
+                return;
+            }
+            // A torn or overwritten page would otherwise surface only in some later search. A
+            // few tenths of a second for a large library, off the frame loop.
+            if (QuickCheck() is { } damage)
+            {
+                Recreate($"is damaged ({damage})");
+                return;
+            }
+            if (SchemaFault(Writer) is { } fault)
+            {
+                Recreate($"has other tables ({fault})");
+                return;
+            }
+            Execute(Writer, "PRAGMA journal_mode = WAL");
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (IsDamage(e))
         {
             Recreate($"cannot be read ({e.Message})");
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 /* READONLY */ or 14 /* CANTOPEN */ or 3 /* PERM */)
+        {
+            OpenReadOnly($"nie można pisać do indeksu ({e.Message})");
+        }
     }
 
-    private string? QuickCheck()
+    /// <summary>Another process holds the build lock: it makes the file if need be, and this one only opens it.</summary>
+    private void OpenBesideOther()
     {
-        using var command = Writer.CreateCommand();
+        var deadline = DateTime.UtcNow + OtherOpenWait;
+        while (true)
+        {
+            string why;
+            try
+            {
+                Connect();
+                long version = Scalar(Writer, "PRAGMA user_version");
+                why = version != SchemaVersion ? $"wersja {version} zamiast {SchemaVersion}" : SchemaFault(Writer) ?? "";
+                if (why.Length == 0) return;
+            }
+            catch (SqliteException e) when (!IsDamage(e)) { why = e.Message; }
+            Close();
+            if (DateTime.UtcNow >= deadline)
+                throw new FullTextUnavailableException($"indeks {_path} przygotowuje inny proces i nie jest jeszcze gotowy ({why})");
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>A complete index where nothing can be written is searched as it is.</summary>
+    private void OpenReadOnly(string why)
+    {
+        if (!File.Exists(_path)) throw new FullTextUnavailableException($"{why}, a indeksu {_path} w nim nie ma");
+        // Immutable: no log or lock files beside it are needed, or made.
+        var uri = new Uri(Path.GetFullPath(_path)).AbsoluteUri + "?immutable=1";
+        Connect(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        long version = Scalar(Reader, "PRAGMA user_version");
+        string? fault = version != SchemaVersion ? $"wersja {version} zamiast {SchemaVersion}" : QuickCheckOf(Reader) ?? SchemaFault(Reader);
+        if (fault is not null)
+            throw new FullTextUnavailableException($"{why}, a indeksu {_path} nie da się użyć ({fault})");
+        ReadOnly = true;
+        _log.Write($"Full-text index: {_path} opened read-only ({why}); it is searched as it is.");
+    }
+
+    /// <summary>Null when the file has the tables and columns this version reads and writes; else what is amiss.</summary>
+    private static string? SchemaFault(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, "SELECT id, path, name, size, hash, title FROM acts LIMIT 0");
+            Execute(connection, "SELECT id, text FROM pages LIMIT 0");
+            Execute(connection, "SELECT rowid, words, title FROM page_words LIMIT 0");
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 /* ERROR: no such table or column */) { return e.Message; }
+    }
+
+    private string? QuickCheck() => QuickCheckOf(Writer);
+
+    private static string? QuickCheckOf(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check(1)";
         string result = command.ExecuteScalar() as string ?? "no answer";
         return result == "ok" ? null : result;
@@ -99,25 +208,29 @@ internal sealed class FullTextDatabase : IDisposable
 
     private void Create()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
         Connect();
-        using var transaction = Writer.BeginTransaction();
-        foreach (var statement in Schema.AsSpan(1))
-            Execute(Writer, statement, transaction);
+        // Immediate: a second maker waits here, then finds the tables made.
+        using var transaction = Writer.BeginTransaction(deferred: false);
+        if (Scalar(Writer, "PRAGMA user_version", transaction) != SchemaVersion)
+            foreach (var statement in Schema.AsSpan(1))
+                Execute(Writer, statement, transaction);
         transaction.Commit();
         Execute(Writer, Schema[0]);
     }
 
-    private void Connect()
+    private void Connect(string? readOnly = null)
     {
         Close();
         // No pooling: the two connections live as long as the index, and a closed file can be deleted.
-        string connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString();
+        string connection = readOnly ?? new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString();
         Writer = new SqliteConnection(connection);
         Writer.Open();
-        Execute(Writer, "PRAGMA synchronous = NORMAL");
-        // The log is emptied into the file as it goes; past this it is cut back rather than kept at its peak.
-        Execute(Writer, "PRAGMA journal_size_limit = 4194304");
+        if (readOnly is null)
+        {
+            Execute(Writer, "PRAGMA synchronous = NORMAL");
+            // The log is emptied into the file as it goes; past this it is cut back rather than kept at its peak.
+            Execute(Writer, "PRAGMA journal_size_limit = 4194304");
+        }
         Reader = new SqliteConnection(connection);
         Reader.Open();
     }
@@ -126,6 +239,7 @@ internal sealed class FullTextDatabase : IDisposable
     {
         Reader?.Dispose();
         Writer?.Dispose();
+        Reader = Writer = null!;
     }
 
     private void DeleteFiles()
@@ -145,10 +259,11 @@ internal sealed class FullTextDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    public static long Scalar(SqliteConnection connection, string sql)
+    public static long Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = transaction;
         return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
     }
 
@@ -157,3 +272,6 @@ internal sealed class FullTextDatabase : IDisposable
 
     public void Dispose() => Close();
 }
+
+/// <summary>The index cannot be had; the message (Polish, for the screen and the command line) says why.</summary>
+public sealed class FullTextUnavailableException(string message, Exception? inner = null) : Exception(message, inner);

@@ -16,6 +16,9 @@ public sealed class FullTextIndexer : Component
     /// <summary>Set by the scene build: start a build once the main screen shows.</summary>
     public bool BuildOnStart;
 
+    /// <summary>The index file; the data folder's when blank. Read when the index first opens.</summary>
+    public string DatabasePath = "";
+
     private FullTextLibrary? _library;
     private readonly object _gate = new();
     private FullTextProgress _workerProgress;
@@ -62,7 +65,8 @@ public sealed class FullTextIndexer : Component
 
     private FullTextLibrary OpenLibrary()
     {
-        var library = new FullTextLibrary(Path.Combine(AppEnvironment.DataFolderPath, DatabaseFile), ActReader(Scene.Resources), Scene.Log);
+        string path = DatabasePath.Length > 0 ? DatabasePath : Path.Combine(AppEnvironment.DataFolderPath, DatabaseFile);
+        var library = new FullTextLibrary(path, ActReader(Scene.Resources), Scene.Log);
         library.ProgressChanged += OnWorkerProgress;
         return library;
     }

@@ -34,6 +34,7 @@ public sealed class FullTextLibrary : IDisposable
     private long _generation;
     private readonly FullTextSearch _search = new();
     private bool _disposed;
+    private string? _unavailable;
 
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
     /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
@@ -62,7 +63,9 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>Starts bringing the index in line with <paramref name="acts"/> and returns at once; a build
     /// already running stops and this one follows it.</summary>
-    public void StartBuilding(IReadOnlyList<FullTextAct> acts)
+    /// <param name="waitForOther">While another process builds the index, wait for it and build after
+    /// (a window); else leave the build out and search what is there (the command line).</param>
+    public void StartBuilding(IReadOnlyList<FullTextAct> acts, bool waitForOther = true)
     {
         var snapshot = acts.ToArray();
         lock (_gate)
@@ -76,7 +79,7 @@ public sealed class FullTextLibrary : IDisposable
             _build = OffBuildThreads(Task.Factory.StartNew(async () =>
             {
                 await previous;
-                await BuildSafely(snapshot, cancel);
+                await BuildSafely(snapshot, waitForOther, cancel);
                 return true;
             }, CancellationToken.None, TaskCreationOptions.None, _threads).Unwrap());
         }
@@ -90,21 +93,50 @@ public sealed class FullTextLibrary : IDisposable
     private static Task<T> OffBuildThreads<T>(Task<T> task) =>
         task.ContinueWith(t => t.Result, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
 
+    /// <summary>Why the index cannot be searched (Polish, for the user); null while it opens or once it is open.</summary>
+    public string? Unavailable => Volatile.Read(ref _unavailable);
+
+    /// <summary>Null once the index is open; else why it cannot be had. The index opens in the background.</summary>
+    public async Task<string?> OpenedAsync() => await _database.ConfigureAwait(false) is null ? Unavailable ?? "" : null;
+
+    /// <summary>Opened read-only (nothing can be written where it is): searched as it is, never built.</summary>
+    public async Task<bool> ReadOnlyAsync() => await _database.ConfigureAwait(false) is { ReadOnly: true };
+
     private FullTextDatabase? OpenDatabase()
     {
         try { return new FullTextDatabase(_databasePath, _log); }
+        catch (FullTextUnavailableException e)
+        {
+            Volatile.Write(ref _unavailable, e.Message);
+            _log.Write($"Full-text index: {_databasePath} cannot be had ({e.InnerException?.Message ?? e.Message}); searching inside acts is off.");
+            return null;
+        }
         catch (Exception e)
         {
+            Volatile.Write(ref _unavailable, e.Message);
             _log.Write($"Full-text index: {_databasePath} cannot be had ({e.GetType().Name}: {e.Message}); searching inside acts is off.");
             return null;
         }
     }
 
-    private async Task BuildSafely(FullTextAct[] acts, CancellationToken cancel)
+    private async Task BuildSafely(FullTextAct[] acts, bool waitForOther, CancellationToken cancel)
     {
         try
         {
             if (await _database is not { } database) return;
+            if (database.ReadOnly)
+            {
+                _log.Write($"Full-text index: {_databasePath} is read-only; it is not brought up to date.");
+                return;
+            }
+            using var held = await BuildLock(waitForOther, cancel);
+            if (held is null)
+            {
+                _log.Write($"Full-text index: another process builds {_databasePath}; this one searches what is there.");
+                Report(Progress with { Building = false, Elsewhere = true }, cancel);
+                return;
+            }
+            Report(Progress with { Elsewhere = false }, cancel);
             try { await Build(database, acts, cancel); }
             catch (SqliteException e) when (FullTextDatabase.IsDamage(e))
             {
@@ -121,6 +153,18 @@ public sealed class FullTextLibrary : IDisposable
         finally
         {
             Report(Progress with { Building = false }, cancel);
+        }
+    }
+
+    /// <summary>The cross-process build lock; null when another process holds it and this one does not wait.</summary>
+    private async Task<FileStream?> BuildLock(bool wait, CancellationToken cancel)
+    {
+        while (true)
+        {
+            var held = FullTextBuildLock.TryTake(_databasePath, out bool writable);
+            if (held is not null || !wait || !writable) return held;
+            if (!Progress.Elsewhere) Report(Progress with { Elsewhere = true }, cancel);
+            await Task.Delay(TimeSpan.FromSeconds(1), cancel);
         }
     }
 
@@ -255,7 +299,8 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>
     /// The hits of <paramref name="query"/> from <paramref name="offset"/>, at most <paramref name="limit"/>:
-    /// pages, acts by their best rank, pages of an act in order. A blank query has none. Further
+    /// the best pages from there on, grouped by act (acts by their best page, an act's pages in order).
+    /// A blank query has none, and an index that cannot be had none either (see <see cref="Unavailable"/>). Further
     /// slices come from the results' <see cref="FullTextResults.Next"/>, in the order this one promised.
     /// </summary>
     public Task<FullTextResults> SearchAsync(string query, int offset, int limit, CancellationToken ct = default)
@@ -271,6 +316,27 @@ public sealed class FullTextLibrary : IDisposable
     {
         if (limit <= 0) return Task.FromResult(FullTextResults.None);
         return Read(reader => _search.Continue(reader, next, limit), ct);
+    }
+
+    /// <summary>For tests: the pages of <paramref name="query"/> as (act path, page, rank), best first.</summary>
+    internal async Task<List<(string Path, int Page, double Rank)>> RankedAsync(string query)
+    {
+        if (await _database is not { } database) return [];
+        await _reading.WaitAsync();
+        try
+        {
+            using var snapshot = database.Reader.BeginTransaction(deferred: true);
+            using var paths = snapshot.Connection!.CreateCommand();
+            paths.Transaction = snapshot;
+            paths.CommandText = "SELECT id, path FROM acts";
+            var acts = new Dictionary<long, string>();
+            using (var reader = paths.ExecuteReader())
+                while (reader.Read()) acts[reader.GetInt64(0)] = reader.GetString(1);
+            return FullTextSearch.Ranked(snapshot, FullTextQuery.Parse(query))
+                .Select(p => (acts[p.Id >> FullTextDatabase.PageBits], (int)(p.Id & ((1L << FullTextDatabase.PageBits) - 1)), p.Rank))
+                .ToList();
+        }
+        finally { _reading.Release(); }
     }
 
     private Task<FullTextResults> Read(Func<SqliteConnection, FullTextResults> search, CancellationToken ct) =>

@@ -7,12 +7,21 @@ namespace BuildingActs.FullText;
 /// </summary>
 public sealed record FullTextHit(string Path, string Name, int Page, string Fragment, IReadOnlyList<string> Terms);
 
-/// <summary>A slice of the hits of a query, and where the next slice begins (null when none follows).</summary>
+/// <summary>A slice of the hits of a query, the best pages not given before grouped by act, and where
+/// the next slice begins (null when none follows).</summary>
 public sealed record FullTextResults(IReadOnlyList<FullTextHit> Hits, FullTextCursor? Next)
 {
     public static readonly FullTextResults None = new([], null);
 
     public bool HasMore => Next is not null;
+
+    /// <summary>How many hits, from <paramref name="start"/> on, are of the act of the hit there: its group's size.</summary>
+    public static int GroupSize(IReadOnlyList<FullTextHit> hits, int start)
+    {
+        int end = start;
+        while (end < hits.Count && hits[end].Path == hits[start].Path) end++;
+        return end - start;
+    }
 }
 
 /// <summary>

@@ -3,9 +3,11 @@ using Microsoft.Data.Sqlite;
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// Slices of a query's hits. The index gives every matching page with its bm25 rank (lower is
-/// better); pages are ordered here, acts by their best page, then an act's pages in order. A first
-/// slice reuses the order of the last query until the index changes; the slices after it go on in
+/// Slices of a query's hits. The index gives every matching page with its rank (lower is better);
+/// a title's words weigh more than the text's, and words standing together or close raise a page's
+/// rank. A slice takes the best pages not yet given, then groups them by act: acts in the order of their
+/// best page in the slice, an act's pages in page order. A first slice reuses the order of the last
+/// query until the index changes (by this process's build or another's); the slices after it go on in
 /// their first slice's order, carried by the cursor. Text is read, and fragments made, only for
 /// the slice. Used by one search at a time.
 /// </summary>
@@ -13,6 +15,7 @@ internal sealed class FullTextSearch
 {
     private string? _match;
     private long _generation;
+    private long _dataVersion;
     private long[] _order = [];
 
     public FullTextResults Run(SqliteConnection connection, FullTextQuery query, int offset, int limit, long generation, CancellationToken cancel)
@@ -20,11 +23,13 @@ internal sealed class FullTextSearch
         // One snapshot of the file for the whole slice, though the build commits meanwhile.
         using var snapshot = connection.BeginTransaction(deferred: true);
         string match = query.ToMatchExpression();
-        if (match != _match || generation != _generation)
+        // Changes whenever another connection commits, another process's build included.
+        long version = FullTextDatabase.Scalar(connection, "PRAGMA data_version", snapshot);
+        if (match != _match || generation != _generation || version != _dataVersion)
         {
             _match = null;
-            _order = Order(snapshot, match);
-            (_match, _generation) = (match, generation);
+            _order = Order(snapshot, query);
+            (_match, _generation, _dataVersion) = (match, generation, version);
         }
         cancel.ThrowIfCancellationRequested();
         return Slice(snapshot, query, _order, offset, limit);
@@ -38,7 +43,7 @@ internal sealed class FullTextSearch
 
     private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, long[] order, int from, int limit)
     {
-        var hits = new List<FullTextHit>(Math.Max(0, Math.Min(limit, order.Length - from)));
+        var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Length - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
@@ -57,34 +62,68 @@ internal sealed class FullTextSearch
             // An act gone since the order was taken is left out.
             if (known is not { } named || textCommand.ExecuteScalar() is not byte[] packed) continue;
             var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
-            hits.Add(new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms));
+            hits.Add((act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms)));
         }
-        return new FullTextResults(hits, i < order.Length ? new FullTextCursor(query, order, i) : null);
+        return new FullTextResults(Grouped(hits), i < order.Length ? new FullTextCursor(query, order, i) : null);
     }
 
-    private static long[] Order(SqliteTransaction snapshot, string match)
+    /// <summary>Hits best first, grouped by act: acts by their best hit, an act's pages in order.</summary>
+    private static List<FullTextHit> Grouped(List<(long Act, FullTextHit Hit)> best)
     {
-        var pages = new List<(long Id, double Rank)>();
-        using (var command = snapshot.Connection!.CreateCommand())
+        var firstSeen = new Dictionary<long, int>();
+        foreach (var (act, _) in best) firstSeen.TryAdd(act, firstSeen.Count);
+        return best.OrderBy(h => firstSeen[h.Act]).ThenBy(h => h.Hit.Page).Select(h => h.Hit).ToList();
+    }
+
+    /// <summary>How much more a title's word weighs than a word of the text, and the bonus when the title
+    /// holds every word of the query: a title that names the matter beats text that mentions it.</summary>
+    public const double TitleWeight = 3, TitleBonus = 3;
+
+    /// <summary>Words within this many others of each other count as standing together, and within
+    /// <see cref="CloseSpan"/> as close; their pages' ranks are multiplied by the bonus.</summary>
+    public const int TogetherSpan = 1, CloseSpan = 10;
+    public const double TogetherBonus = 2, CloseBonus = 1.5;
+
+    private static long[] Order(SqliteTransaction snapshot, FullTextQuery query) => Array.ConvertAll(Ranked(snapshot, query), p => p.Id);
+
+    /// <summary>The matching pages with their ranks, best first.</summary>
+    public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
+    {
+        var ranks = new Dictionary<long, double>();
+        string match = query.ToMatchExpression();
+        Read(snapshot, match, (id, rank) => ranks[id] = rank);
+        if (ranks.Count > 0)
+            Read(snapshot, $"title : ({match})", (id, _) =>
+            {
+                if (ranks.TryGetValue(id, out double rank)) ranks[id] = rank * TitleBonus;
+            });
+        if (query.Groups.Count > 1 && ranks.Count > 0)
         {
-            command.Transaction = snapshot;
-            command.CommandText = "SELECT rowid, rank FROM page_words WHERE page_words MATCH $match";
-            command.Parameters.AddWithValue("$match", match);
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) pages.Add((reader.GetInt64(0), reader.GetDouble(1)));
+            // The nearer tier first: a page in both takes the larger bonus only.
+            var boosted = new HashSet<long>();
+            foreach (var (span, bonus) in new[] { (TogetherSpan, TogetherBonus), (CloseSpan, CloseBonus) })
+                Read(snapshot, query.ToNearExpression(span), (id, _) =>
+                {
+                    if (boosted.Add(id) && ranks.TryGetValue(id, out double rank)) ranks[id] = rank * bonus;
+                });
         }
-        var best = new Dictionary<long, double>();
-        foreach (var (id, rank) in pages)
-        {
-            long act = id >> FullTextDatabase.PageBits;
-            if (!best.TryGetValue(act, out double known) || rank < known) best[act] = rank;
-        }
-        var keys = new (double Best, long Id)[pages.Count];
-        for (int i = 0; i < pages.Count; i++)
-            keys[i] = (best[pages[i].Id >> FullTextDatabase.PageBits], pages[i].Id);
-        // Ids of one act are its pages in order, and acts of equal rank stay apart by id.
-        Array.Sort(keys);
-        return Array.ConvertAll(keys, k => k.Id);
+        var pages = new (double Rank, long Id)[ranks.Count];
+        int i = 0;
+        foreach (var (id, rank) in ranks) pages[i++] = (rank, id);
+        // Pages of equal rank stay in the order of their ids: acts, then pages.
+        Array.Sort(pages);
+        return pages;
+    }
+
+    private static void Read(SqliteTransaction snapshot, string match, Action<long, double> page)
+    {
+        using var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        // bm25 is lower for better pages; the weights are the columns': words, title.
+        command.CommandText = $"SELECT rowid, bm25(page_words, 1.0, {TitleWeight.ToString(System.Globalization.CultureInfo.InvariantCulture)}) FROM page_words WHERE page_words MATCH $match";
+        command.Parameters.AddWithValue("$match", match);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) page(reader.GetInt64(0), reader.GetDouble(1));
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)

@@ -9,6 +9,15 @@ namespace BuildingActs.FullText;
 /// </summary>
 internal static class PageTextPacking
 {
+    /// <summary>The text as <see cref="Unpack"/> gives it back: a lone surrogate becomes U+FFFD. What is
+    /// indexed must be exactly what is stored, since an act's words are taken out of the index by it.</summary>
+    public static string AsStored(string text)
+    {
+        foreach (char c in text)
+            if (char.IsSurrogate(c)) return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        return text;
+    }
+
     public static byte[] Pack(string text)
     {
         using var packed = new MemoryStream(text.Length / 2 + 16);

@@ -12,6 +12,8 @@ namespace BuildingActs.Scenes;
 public static class AppScene
 {
     public const int ScreensOrder = 0;
+    public const int SidebarOrder = 3;
+    public const int ReaderOrder = 5;
     public const int MenuOrder = 10;
     public const int PopupOrder = 15;
     public const int OverlayOrder = 20;
@@ -57,12 +59,16 @@ public static class AppScene
             var acts = ActsScreen.Build(ui, screens, templates);
             var favourites = FavouritesScreen.Build(ui, screens, templates);
             var fullTextSearch = FullTextScreen.Build(ui, screens, templates, fullText);
-            // The reader opens over every list screen, so it comes after them in drawing order.
-            var reader = ReaderScreen.Build(ui, screens);
+            // The reader opens over every list screen, and in the desktop arrangement over the side
+            // bar too, so the page gets the window's whole width: its canvas is in front of both.
+            var readerCanvas = CanvasObject(scene, "ReaderCanvas", ReaderOrder);
+            var reader = ReaderScreen.Build(ui, readerCanvas);
             var about = AboutScreen.Build(ui, screens, settings);
             DiagnosticScreens.Build(ui, screens, main, settings);
             var popupCanvas = CanvasObject(scene, "PopupCanvas", PopupOrder);
             var infoPopup = InfoPopup.Build(ui, popupCanvas);
+            var sidebarCanvas = CanvasObject(scene, "SidebarCanvas", SidebarOrder);
+            Sidebar.Build(ui, sidebarCanvas, menuTab);
 
             var app = scene.CreateObject("App");
             var registry = app.AddComponent<AppViewHelper>();
@@ -82,6 +88,27 @@ public static class AppScene
             BuildLoading(ui, overlay);
             BuildClickEffect(ui, overlay);
             BuildRectangleOutline(ui, overlay);
+
+            var arrangementObject = scene.CreateObject("Arrangement");
+            var arrangement = arrangementObject.AddComponent<ScreenArrangement>();
+            arrangement.TextSize = TextSizeStore.Load();
+            arrangementObject.AddComponent<TextSizeKeys>().arrangement = arrangement;
+            arrangement.screens = screens.GetComponent<Canvas>();
+            arrangement.sidebar = sidebarCanvas;
+            arrangement.slideInMenu = menuCanvas;
+            arrangement.menuTab = menuTab;
+            arrangement.menuButton = main.menuButton;
+            foreach (var canvas in new[] { screens, readerCanvas, menuCanvas, popupCanvas, sidebarCanvas, overlay })
+            {
+                arrangement.Canvases.Add(canvas.GetComponent<Canvas>()!);
+                canvas.GetComponentsInChildren(arrangement.Columns);
+                canvas.GetComponentsInChildren(arrangement.Viewers);
+            }
+            var arranged = new List<ArrangedEdges>();
+            templates.GetComponentsInChildren(arranged);
+            screens.GetComponentsInChildren(arranged);
+            foreach (var edges in arranged) edges.arrangement = arrangement;
+            sidebarCanvas.SetActive(false);
         });
     }
 

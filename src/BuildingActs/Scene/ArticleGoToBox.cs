@@ -29,7 +29,8 @@ public static class ArticleGoToBox
         var background = ui.Panel(box, Theme.PrimaryLight, 55);
         var field = box.AddComponent<InputField>();
         field.TargetGraphic = background;
-        var textArea = ui.Fill("TextArea", box, left: 36, right: 110);
+        // The text ends short of the go button (placed by its right edge: 60 + 96).
+        var textArea = ui.Fill("TextArea", box, left: 36, right: 60 + 96 + 14);
         textArea.AddComponent<ClipRect>();
         var text = ui.Label(ui.Fill("Text", textArea), "", 42, Theme.Text);
         text.Wrap = false;
@@ -39,7 +40,10 @@ public static class ArticleGoToBox
         field.Wire("_textLabel", text).Wire("_placeholder", placeholder).Wire("_characterLimit", ArticleQuery.MaxLength);
         panel.input = field;
         panel.goButton = ui.IconButton("GoButton", box, Icons.GoTo, Theme.Primary, new Vector2(1, 0.5f), 96, new Vector2(-60, 0));
-        panel.closeButton = ui.IconButton("CloseButton", band, Icons.Close, Theme.TextMuted, new Vector2(1, 1), 100, new Vector2(-75, -16 - FieldHeight / 2));
+        // Placed by its top-right corner: level with the field's centre, clear of the field's end.
+        const float CloseSide = 100;
+        panel.closeButton = ui.IconButton("CloseButton", band, Icons.Close, Theme.TextMuted, new Vector2(1, 1), CloseSide,
+                                          new Vector2(-30, -16 - (FieldHeight - CloseSide) / 2));
 
         // What the act lacks, or why the entry was not understood.
         var message = ui.TopBand("Message", band, Height - FieldHeight - 30, FieldHeight + 22);

@@ -13,6 +13,9 @@ public static class DiagnosticScreens
     public const string LoginButtonText = "Diagnostyka: logowanie";
     public const string ProfileButtonText = "Diagnostyka: profil";
 
+    // The screens' immediate-mode buttons end 100 pixels below the window's top; the bar leaves a margin under them.
+    private const float GuiButtonBottom = 100, GuiButtonMargin = 14;
+
     public static void Build(UiFactory ui, SceneObject canvas, MainView main, AppSettings settings)
     {
         var login = Page<LoginView>(ui, canvas, "LoginView", "Logowanie", "Przycisk „Login” loguje się danymi z ustawień.");
@@ -23,15 +26,21 @@ public static class DiagnosticScreens
 
     private static T Page<T>(UiFactory ui, SceneObject canvas, string name, string title, string note) where T : View, new()
     {
-        var (screen, panel, _) = ScreenFrame.Build(ui, canvas, name, backButtonX: 80);
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: 80);
         var view = screen.AddComponent<T>();
 
-        // The title sits below the bar: the screen's own button is drawn over the bar's middle.
+        // The title sits below the bar: the screen's own button is drawn in the bar, which grows to hold it.
+        var body = ui.Fill("Body", panel, top: Theme.TitleBarHeight);
+        var fit = screen.AddComponent<GuiTitleBar>();
+        fit.bar = bar.Transform;
+        fit.body = body.Transform;
+        fit.minHeight = Theme.TitleBarHeight;
+        fit.pixels = GuiButtonBottom + GuiButtonMargin;
 
-        var heading = ui.TopBand("Title", panel, 90, Theme.TitleBarHeight + Theme.Margin);
+        var heading = ui.TopBand("Title", body, 90, Theme.Margin);
         heading.Transform.OffsetMin = new Vector2(Theme.Margin * 2, heading.Transform.OffsetMin.Y);
         ui.Label(heading, "Diagnostyka: " + title.ToLowerInvariant(), Theme.TitleSize, Theme.Primary, bold: true);
-        var text = ui.TopBand("Note", panel, 200, Theme.TitleBarHeight + Theme.Margin + 100);
+        var text = ui.TopBand("Note", body, 200, Theme.Margin + 100);
         text.Transform.OffsetMin = new Vector2(Theme.Margin * 2, text.Transform.OffsetMin.Y);
         text.Transform.OffsetMax = new Vector2(-Theme.Margin * 2, text.Transform.OffsetMax.Y);
         ui.Label(text, note + " Wyniki trafiają do dziennika diagnostycznego.", 38, Theme.TextMuted, alignment: TextAnchor.UpperLeft, maxLines: 4);

@@ -28,6 +28,11 @@ public static class FullTextScreen
         box.Transform.OffsetMin = new Vector2(Theme.Margin, box.Transform.OffsetMin.Y);
         box.Transform.OffsetMax = new Vector2(-Theme.Margin, box.Transform.OffsetMax.Y);
         view.searchInput = SearchField.Build(ui, box, out view.searchButton, PlaceholderText);
+        // Under the box: what of the query was left out, when some was.
+        var note = ui.BottomBand("QueryNote", searchArea, 30);
+        note.Transform.OffsetMin = new Vector2(Theme.Margin, note.Transform.OffsetMin.Y);
+        note.Transform.OffsetMax = new Vector2(-Theme.Margin, note.Transform.OffsetMax.Y);
+        view.queryNote = ui.Label(note, "", 24, Theme.OnPrimary, maxLines: 1);
 
         // The list starts under the search box; the view lowers it while the band shows.
         float listTop = Theme.TitleBarHeight + SearchAreaHeight;
@@ -35,9 +40,11 @@ public static class FullTextScreen
         view.resultsList = parts.List.Transform;
         BuildProgress(ui, parts.Panel, listTop, view);
 
-        view.Wire("_content", parts.Content).Wire("_element", PageRow(ui, templates))
+        var pageRow = PageRow(ui, templates);
+        view.Wire("_content", parts.Content).Wire("_element", pageRow)
             .Wire("_scrollNoDataText", parts.NoData).Wire("_isDataSplitted", true);
         view.actElement = ActHead(ui, templates);
+        pageRow.GetComponent<CitedCopyKeys>()!.menu = CopyMenu.Build(ui, parts.Panel);
         return view;
     }
 
@@ -72,6 +79,9 @@ public static class FullTextScreen
         row.button = card.Button;
         row.number = card.Number;
         row.title = card.Title;
+        // Under the number, clear of it on the shortest card.
+        var pages = ui.Box("Pages", card.Object, Vector2.Zero, new Vector2(170, 38), new Vector2(30, 10), Vector2.Zero);
+        row.pages = ui.Label(pages, "", 30, Theme.TextMuted, maxLines: 1);
         row.Wire("sizeY", Theme.RowMinHeight);
         return row;
     }

@@ -6,12 +6,14 @@ namespace BuildingActs.Scenes;
 /// <summary>
 /// The information popup on its own canvas, in front of the screens and the side menu: a dimmed
 /// backdrop that keeps taps from the screen beneath, and a centred card with the title, the
-/// message and a close button. The card slides; the backdrop stays.
+/// message and a close button. The card slides; the backdrop stays. The card grows with its message
+/// up to most of the screen, and a longer message scrolls: nothing is cut short.
 /// </summary>
 public static class InfoPopup
 {
     public const string DefaultTitle = "Informacja";
-    private static readonly Vector2 CardSize = new(920, 580);
+    private static readonly Vector2 CardSize = new(920, InfoPopupView.CardMinHeight);
+    private const float MessageTop = 180, MessageBottom = 190;
 
     public static InfoPopupView Build(UiFactory ui, SceneObject canvas)
     {
@@ -31,8 +33,14 @@ public static class InfoPopup
         title.Transform.OffsetMin = new Vector2(160, title.Transform.OffsetMin.Y);
         title.Transform.OffsetMax = new Vector2(-56, title.Transform.OffsetMax.Y);
         view.titleText = ui.Label(title, DefaultTitle, 52, Theme.Primary, bold: true, maxLines: 1);
-        var message = ui.Fill("Message", card, left: 56, right: 56, top: 180, bottom: 190);
-        view.errorText = ui.Label(message, "", 42, Theme.Text, alignment: TextAnchor.UpperLeft, maxLines: 5);
+        var message = ui.Fill("Message", card, left: 56, right: 56, top: MessageTop, bottom: MessageBottom);
+        var (scroll, content) = ui.VerticalList(message, spacing: 0, padding: 0);
+        var text = ui.Node("Text", content.SceneObject);
+        view.messageSize = text.AddComponent<LayoutElement>();
+        view.errorText = ui.Label(text, "", 42, Theme.Text, alignment: TextAnchor.UpperLeft);
+        view.card = card.Transform;
+        view.messageArea = message.Transform;
+        view.messageScroll = scroll;
 
         var button = ui.Box("CloseButton", card, new Vector2(1, 0), new Vector2(320, 120), new Vector2(-56, 48), new Vector2(1, 0));
         var close = ui.Button(button, Theme.Primary, 60);

@@ -25,6 +25,11 @@ public static class MainScreen
         view.menuButton = ui.IconButton("MenuButton", bar, Icons.Menu, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
         var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
         ui.Label(title, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true);
+        // Beside the side bar there is no menu button: the title takes its place.
+        var titleEdges = title.AddComponent<ArrangedEdges>();
+        titleEdges.target = title.Transform;
+        titleEdges.narrow = new Vector2(240, Theme.Margin);
+        titleEdges.wide = new Vector2(80, Theme.Margin);
 
         // Search box and the two mode toggles.
         var searchArea = ui.TopBand("SearchArea", panel, 300, Theme.TitleBarHeight);
@@ -52,6 +57,7 @@ public static class MainScreen
         var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         var row = RowCard.Document<SearchResultButton>(ui, templates, "SearchResultRow");
+        row.speciality = SpecialityColumn(ui, row);
         view.Wire("_content", content).Wire("_element", row).Wire("_scrollNoDataText", noDataLabel).Wire("_isDataSplitted", true);
 
         // Ways to the specialities and the favourites.
@@ -87,6 +93,24 @@ public static class MainScreen
     }
 
     private const float ModeWidth = 320;
+    private const float SpecialityWidth = 600;
+
+    /// <summary>The act's speciality beside its title, where a wide window leaves room.</summary>
+    private static TextLabel SpecialityColumn(UiFactory ui, SearchResultButton row)
+    {
+        var o = ui.Node("Speciality", row.SceneObject);
+        o.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        o.Transform.Pivot = new Vector2(1, 0.5f);
+        o.Transform.SizeDelta = new Vector2(SpecialityWidth, -40);
+        o.Transform.AnchoredPosition = new Vector2(-40, 0);
+        var label = ui.Label(o, "", 34, Theme.TextMuted, maxLines: 2);
+        var edges = row.SceneObject.AddComponent<ArrangedEdges>();
+        edges.target = row.title!.Transform;
+        edges.wideOnly = o;
+        edges.narrow = new Vector2(RowCard.TitleLeft, RowCard.TitleRight);
+        edges.wide = new Vector2(RowCard.TitleLeft, SpecialityWidth + 80);
+        return label;
+    }
 
     /// <summary>A pill like the mode toggles, with a magnifier, that opens "Szukaj w treści".</summary>
     private static Button FullTextButton(UiFactory ui, SceneObject parent, Vector2 anchor)

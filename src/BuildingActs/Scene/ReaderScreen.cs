@@ -23,6 +23,7 @@ public static class ReaderScreen
         OnAccent = Theme.OnPrimary,
         Highlight = Theme.Highlight,
         CurrentHighlight = Theme.Accent with { A = 0.55f },
+        Selection = Theme.Selection,
         Panel = Theme.Panel,
         Divider = Theme.Divider,
         Text = Theme.Text,
@@ -46,6 +47,9 @@ public static class ReaderScreen
         TooLarge = "Plik dokumentu jest zbyt duży, by go otworzyć.",
         Unreadable = "Nie można odczytać pliku dokumentu.",
         Contents = "Spis treści",
+        Copy = "Kopiuj",
+        CopyWithReference = "Kopiuj z oznaczeniem przepisu",
+        Copying = "Kopiowanie tekstu… {0}%",
     };
 
     public static PDFActView Build(UiFactory ui, SceneObject canvas)

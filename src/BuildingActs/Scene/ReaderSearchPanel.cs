@@ -35,7 +35,8 @@ public static class ReaderSearchPanel
         var background = ui.Panel(box, Theme.Surface, 55);
         var field = box.AddComponent<InputFieldOutline>();
         field.TargetGraphic = background;
-        var textArea = ui.Fill("TextArea", box, left: 36, right: 200);
+        // The text ends short of the clear button (the buttons are placed by their right edges: 150 + 90).
+        var textArea = ui.Fill("TextArea", box, left: 36, right: 150 + 90 + 14);
         textArea.AddComponent<ClipRect>();
         var text = ui.Label(ui.Fill("Text", textArea), "", 40, Theme.Text);
         text.Wrap = false;
@@ -77,6 +78,7 @@ public static class ReaderSearchPanel
         var emptyRect = ui.Node(Placeholder.TemplateName, templates);
         panel.searchItemPageTemplate = Row(ui, templates, emptyRect);
         panel.searchItemPageTemplate.SceneObject.SetActive(false);
+        panel.searchItemPageTemplate.GetComponentInChildren<CitedCopyKeys>()!.menu = CopyMenu.Build(ui, root);
         return panel;
     }
 

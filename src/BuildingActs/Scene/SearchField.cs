@@ -14,7 +14,8 @@ public static class SearchField
         var field = box.AddComponent<InputField>();
         field.TargetGraphic = background;
 
-        var textArea = ui.Fill("TextArea", box, left: 50, right: 140);
+        // The text ends short of the magnifier (its right edge 75 from the box's, 110 wide).
+        var textArea = ui.Fill("TextArea", box, left: 50, right: 75 + 110 + 15);
         textArea.AddComponent<ClipRect>();
         var text = ui.Fill("Text", textArea);
         var label = ui.Label(text, "", 44, Theme.Text);

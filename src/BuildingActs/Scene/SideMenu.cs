@@ -79,7 +79,7 @@ public static class SideMenu
         window.tab = tab;
     }
 
-    private static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Color tint)
+    internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Color tint)
     {
         var o = ui.Node(name, parent);
         o.AddComponent<LayoutElement>().PreferredHeight = 150;

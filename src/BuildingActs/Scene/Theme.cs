@@ -22,6 +22,8 @@ public static class Theme
     public static readonly Color Panel = Color.FromHex(0xF7F8FA);
     /// <summary>Painted over search hits on a page: the primary colour, see-through.</summary>
     public static readonly Color Highlight = Primary with { A = 0.3f };
+    /// <summary>Painted over selected text on a page: a clear blue, see-through, unlike the hits.</summary>
+    public static readonly Color Selection = Color.FromHex(0x2F6FD0, 0.3f);
 
     public const float TitleBarHeight = 170;
     public const float TitleSize = 56;
@@ -36,7 +38,8 @@ public static class Theme
     public const float MinRowTextPixels = 14;
     public const float MinCanvasScale = MinRowTextPixels / RowTitleSize;
 
-    /// <summary>The widest a screen's column of rows and bars gets, in canvas units; wider windows centre it.</summary>
+    /// <summary>The widest a screen's column of rows and bars gets in the narrow arrangement, in canvas units;
+    /// wider windows of that arrangement centre it (the desktop one spans the window, see LayoutMetrics).</summary>
     public const float ColumnWidth = 1080;
 
     public const string RegularFont = "Fonts/NotoSans-Regular";

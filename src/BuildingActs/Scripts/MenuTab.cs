@@ -100,7 +100,7 @@ public sealed class MenuTab : Component, IKeyboardHandler
     void IKeyboardHandler.OnKeyboard(InputState input)
     {
         if (!IsOpen || !input.BackPressed) return;
-        input.SetKeyDown(Key.Escape, false);
+        input.TakeBack();
         Close();
     }
 

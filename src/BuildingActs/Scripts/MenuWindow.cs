@@ -17,7 +17,8 @@ public sealed class MenuWindow : Component
     [SceneField] public Button? fullTextButton;
     [SceneField] public Button? aboutButton;
     [SceneField] public Button? closeApp;
-    [SceneField] public Button? closeButton;
+    // The desktop's side bar is never closed, so it has no close control.
+    [SceneField(Optional = true)] public Button? closeButton;
     [SceneField] public MenuTab? tab;
 
     protected override void OnSetUp() => RegisterEvents();

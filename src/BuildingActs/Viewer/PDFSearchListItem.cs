@@ -1,3 +1,4 @@
+using BuildingActs.Pdf;
 using System.Numerics;
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
@@ -170,7 +171,7 @@ public sealed class PDFSearchListItem : Component, ICitedCopySource
         if (m_PDFSearchResult is not { Hit: { } hit } || SearchViewer()?.m_DocumentViewer?.Document is not { } document) return false;
         string fragment = CitedCopy.PlainFragment(m_Title!.Text, TextFragments.PageSuffix(hit.Page + 1));
         string title = DocumentNumbering.DisplayTitle(GetComponentInParent<PDFActView>()?.pdfName ?? "");
-        var citation = ProvisionCitation.ForAsync(title, document.Text, new TextPlace(hit.Page, hit.Start), new TextPlace(hit.Page, hit.Start + hit.Count));
+        var citation = ProvisionCitation.ForAsync(title, document.Text, new TextPosition(hit.Page, hit.Start), new TextPosition(hit.Page, hit.Start + hit.Count));
         CitedCopy.Start(this, fragment, citation);
         return true;
     }

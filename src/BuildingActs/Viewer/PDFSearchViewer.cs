@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BuildingActs.Engine;
 using BuildingActs.Pdf;
@@ -37,6 +38,9 @@ public sealed class PDFSearchViewer : Component
     public int m_Flags;
     public string searchText = "";
     private string m_PreviousSearch = "";
+    // The options the shown search ran with, and whether one is shown (running, its hits or "Brak wyników.").
+    private int _searchedFlags;
+    private bool _searchShown;
     private bool m_Registered;
     private IReadOnlyList<IReadOnlyList<PdfSearchHit>>? currentResults;
 
@@ -95,9 +99,21 @@ public sealed class PDFSearchViewer : Component
         viewer.DocumentUnloaded.RemoveListener(OnDocumentUnloaded);
     }
 
-    public void OnMatchCaseClicked(bool isOn) => m_Flags = (isOn ? 1 : 0) + (wholeWordsToggle?.IsOn == true ? 2 : 0);
+    public void OnMatchCaseClicked(bool isOn) => OnMatchOptionChanged();
 
-    public void OnMatchWholeWordCliked(bool isOn) => m_Flags = (letterCasesToggle?.IsOn == true ? 1 : 0) + (isOn ? 2 : 0);
+    public void OnMatchWholeWordCliked(bool isOn) => OnMatchOptionChanged();
+
+    /// <summary>The shown search follows its options: the same text is searched again with the new ones.</summary>
+    private void OnMatchOptionChanged()
+    {
+        m_Flags = OptionFlags();
+        if (!_searchShown || m_PreviousSearch.Length == 0 || m_Flags == _searchedFlags) return;
+        searchInput!.Text = m_PreviousSearch;
+        Search();
+    }
+
+    /// <summary>The match options as the progressive search takes them: 1 match case, 2 whole words.</summary>
+    private int OptionFlags() => (letterCasesToggle?.IsOn == true ? 1 : 0) + (wholeWordsToggle?.IsOn == true ? 2 : 0);
 
     // ---- the search object ----------------------------------------------------------------------
 
@@ -116,6 +132,7 @@ public sealed class PDFSearchViewer : Component
     {
         DestroyProgressiveSearch();
         // The next act starts with an empty list.
+        _searchShown = false;
         ClearResults();
         currentResults = null;
         _hits.Clear();
@@ -148,6 +165,9 @@ public sealed class PDFSearchViewer : Component
         _firstHitPage = -1;
         if (m_ProgressiveSearch is not { IsDestroyed: false } search) return;
         m_PreviousSearch = searchText.Trim();
+        // The toggles as they stand, whether or not their change was announced.
+        m_Flags = _searchedFlags = OptionFlags();
+        _searchShown = true;
         search.StartSearch(m_PreviousSearch, m_Flags);
         noResultsText?.SetActive(false);
         if (rememberPreviousToggle?.IsOn == true) return;
@@ -170,7 +190,7 @@ public sealed class PDFSearchViewer : Component
         _firstHitPage = page;
     }
 
-    /// <summary>Enter searches; Enter again on the text already searched steps to the next hit.</summary>
+    /// <summary>Enter searches; Enter again on the text already searched, with the same options, steps to the next hit.</summary>
     private void OnEditEnded(string text, EndEditReason reason)
     {
         if (reason == EndEditReason.Cancel)
@@ -179,7 +199,8 @@ public sealed class PDFSearchViewer : Component
             return;
         }
         if (reason != EndEditReason.Submit) return;
-        bool same = text.Trim() == m_PreviousSearch && m_PreviousSearch.Length > 0 && _hits.Count > 0 && m_ProgressiveSearch is { IsSearching: false };
+        bool same = text.Trim() == m_PreviousSearch && m_PreviousSearch.Length > 0 && _hits.Count > 0
+            && OptionFlags() == _searchedFlags && m_ProgressiveSearch is { IsSearching: false };
         if (same) NextHit();
         else Search();
         // The field keeps the keyboard, so the next Enter comes here too.
@@ -191,6 +212,8 @@ public sealed class PDFSearchViewer : Component
         if (results.All(page => page.Count == 0))
         {
             Clear();
+            // "Brak wyników." is a shown search too: its options still count.
+            _searchShown = true;
             noResultsText?.SetActive(true);
             return;
         }
@@ -218,13 +241,32 @@ public sealed class PDFSearchViewer : Component
         if (showPagesToggle?.IsOn == true) BuildPageRows(results);
     }
 
-    /// <summary>Page rows made in one frame at most: a search over a long act finds hits on a
-    /// thousand pages, and making all their rows in the frame it ends would stall that frame.</summary>
-    private const int PageRowsPerFrame = 40;
+    /// <summary>Milliseconds of row work allowed in one frame, clearing the old rows included; at
+    /// least one row is made. A search over a long act finds hits on a thousand pages, and making
+    /// all their rows in the frame it ends would stall that frame. A budget of time rather than of
+    /// rows, so a frame on a busy machine makes fewer rows instead of running long. Each row costs
+    /// about as much again later in its frame (layout, drawing), hence a small budget.</summary>
+    private const double RowsBudgetMs = 1;
 
     // Results whose page rows are still to be made, oldest first, and the next page of the first.
     private readonly Queue<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> _rowsToMake = new();
     private int _nextRowPage;
+    private int _workFrame = -1;
+    private long _workStart;
+
+    /// <summary>Rows of a shown result are still being made, a few each frame.</summary>
+    public bool IsMakingRows => _rowsToMake.Count > 0;
+
+    /// <summary>When this frame's row work began: clearing rows and making them share the budget.</summary>
+    private long WorkStart()
+    {
+        if (_workFrame != Time.FrameCount)
+        {
+            _workFrame = Time.FrameCount;
+            _workStart = Stopwatch.GetTimestamp();
+        }
+        return _workStart;
+    }
 
     /// <summary>Queues a row for every page with hits; the first rows are made at once, the rest in the next frames.</summary>
     private void BuildPageRows(IReadOnlyList<IReadOnlyList<PdfSearchHit>> results)
@@ -238,8 +280,10 @@ public sealed class PDFSearchViewer : Component
     {
         var template = searchItemPageTemplate!;
         template.SceneObject.SetActive(true);
-        int made = 0;
-        while (made < PageRowsPerFrame && _rowsToMake.TryPeek(out var results))
+        long start = WorkStart();
+        long budget = (long)(RowsBudgetMs * Stopwatch.Frequency / 1000);
+        bool made = false;
+        while ((!made || Stopwatch.GetTimestamp() - start < budget) && _rowsToMake.TryPeek(out var results))
         {
             if (_nextRowPage >= results.Count)
             {
@@ -256,7 +300,7 @@ public sealed class PDFSearchViewer : Component
             t.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             t.AnchoredPosition = Vector2.Zero;
             row.Initilize(new PDFSearchResultData(hits), 0);
-            made++;
+            made = true;
         }
         template.SceneObject.SetActive(false);
     }
@@ -273,6 +317,7 @@ public sealed class PDFSearchViewer : Component
     public void ClearResults()
     {
         var container = resultsContainer!.SceneObject;
+        WorkStart();
         int destroyed = 0;
         for (int i = container.ChildCount - 1; i >= 2; i--)
         {
@@ -290,6 +335,7 @@ public sealed class PDFSearchViewer : Component
 
     public void Clear()
     {
+        _searchShown = false;
         ClearResults();
         searchInput!.Text = "";
         searchInput.DeactiveOutline();

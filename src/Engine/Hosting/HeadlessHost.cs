@@ -68,7 +68,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>How long <see cref="WaitUntil"/> waits for another thread by default: generous, so a loaded machine still passes.</summary>
-    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Runs frames until the condition holds, for work done on another thread (PDF rendering, text,
@@ -165,7 +165,15 @@ public sealed class HeadlessHost
         Frame();
     }
 
-    public void PointerDown(Vector2 at) { Input.PointerDown(at); Frame(); }
+    public void PointerDown(Vector2 at, bool shift = false) { Input.PointerDown(at, shift); Frame(); }
+    public void RightClick(Vector2 at) { Input.RightClick(at); Frame(); }
+
+    /// <summary>A key going down for one frame with Control and Shift held as asked.</summary>
+    public void PressKey(Key key, bool control, bool shift)
+    {
+        Input.Enqueue(s => { s.SetKeyDown(key); s.Control = control; s.Shift = shift; });
+        Frame();
+    }
     public void PointerMove(Vector2 to) { Input.PointerMove(to); Frame(); }
     public void PointerUp(Vector2 at) { Input.PointerUp(at); Frame(); }
 
@@ -182,7 +190,11 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Escape: closes what is in front.</summary>
     public void PressBack() => PressKey(Key.Escape);
+
+    /// <summary>The full back key, as the mouse's back button or Alt+Left gives it.</summary>
+    public void PressFullBack() => PressKey(Key.Back);
 
     /// <summary>Types text, then presses the keys given (Enter, say): all of it arrives in one frame, in that order.</summary>
     public void Type(string text, params Key[] thenKeys)

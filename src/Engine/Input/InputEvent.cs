@@ -15,6 +15,8 @@ public enum InputEventKind : byte
     PointerDown,
     /// <summary>The primary pointer was released.</summary>
     PointerUp,
+    /// <summary>The secondary (right) button went down.</summary>
+    SecondaryDown,
 }
 
 /// <summary>
@@ -27,6 +29,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Key Key, Rune Char
     public static InputEvent Pressed(Key key) => new(InputEventKind.Key, key, default, default);
     public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, Key.None, default, at);
     public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, Key.None, default, at);
+    public static InputEvent SecondaryDown(Vector2 at) => new(InputEventKind.SecondaryDown, Key.None, default, at);
 
     public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerUp;
 }

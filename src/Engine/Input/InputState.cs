@@ -55,8 +55,18 @@ public sealed class InputState
     public bool Control { get; set; }
     public bool Shift { get; set; }
 
-    /// <summary>The back key (Escape) went down in this frame.</summary>
-    public bool BackPressed => KeyDown(Key.Escape);
+    /// <summary>Escape or the full back key went down in this frame: whatever is in front closes.</summary>
+    public bool BackPressed => KeyDown(Key.Escape) || KeyDown(Key.Back);
+
+    /// <summary>The full back key (the mouse's back button, Alt+Left) went down in this frame.</summary>
+    public bool FullBackPressed => KeyDown(Key.Back);
+
+    /// <summary>Takes Escape and the full back key out of the frame: what closed on them used them up.</summary>
+    public void TakeBack()
+    {
+        TakeAll(InputEventKind.Key, Key.Escape);
+        TakeAll(InputEventKind.Key, Key.Back);
+    }
 
     /// <summary>The key went down (or repeated) in this frame and nobody took it.</summary>
     public bool KeyDown(Key key)
@@ -92,6 +102,9 @@ public sealed class InputState
 
     /// <summary>Adds a press of the primary pointer at a point; the pointer position is set separately.</summary>
     public void PressPointer(Vector2 at) => Add(InputEvent.Down(at));
+
+    /// <summary>Adds a press of the secondary (right) button at a point.</summary>
+    public void PressSecondary(Vector2 at) => Add(InputEvent.SecondaryDown(at));
 
     /// <summary>Adds a release of the primary pointer at a point.</summary>
     public void ReleasePointer(Vector2 at) => Add(InputEvent.Up(at));

@@ -1,6 +1,9 @@
 namespace BuildingActs.Engine;
 
-/// <summary>Keys the engine reports. Escape doubles as the back key.</summary>
+/// <summary>
+/// Keys the engine reports. Escape closes what is in front; <see cref="Back"/> is the full back key
+/// (a phone's), which the desktop gives as the mouse's back button and Alt+Left.
+/// </summary>
 public enum Key
 {
     None,
@@ -28,4 +31,5 @@ public enum Key
     Minus,
     Zero,
     F3,
+    Back,
 }

@@ -17,12 +17,15 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Queues one frame of input.</summary>
     public void Enqueue(Action<InputState> frame) => _frames.Enqueue(frame);
 
-    public void PointerDown(Vector2 at) => Enqueue(s => { _position = at; _held = true; s.PressPointer(at); });
+    public void PointerDown(Vector2 at, bool shift = false) => Enqueue(s => { _position = at; _held = true; s.Shift = shift; s.PressPointer(at); });
     public void PointerMove(Vector2 to) => Enqueue(s => _position = to);
     public void PointerUp(Vector2 at) => Enqueue(s => { _position = at; _held = false; s.ReleasePointer(at); });
 
     /// <summary>A press and its release within one frame, as a quick click or a touchpad tap arrives.</summary>
     public void Click(Vector2 at) => Enqueue(s => { _position = at; _held = false; s.PressPointer(at); s.ReleasePointer(at); });
+
+    /// <summary>A press of the secondary (right) button.</summary>
+    public void RightClick(Vector2 at) => Enqueue(s => { _position = at; s.PressSecondary(at); });
 
     /// <summary>One frame of typing: the characters, then the keys, in that order.</summary>
     public void Type(string text, params Key[] thenKeys) => Enqueue(s =>

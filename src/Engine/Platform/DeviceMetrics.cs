@@ -18,6 +18,9 @@ public interface IDeviceMetrics
 
     /// <summary>Dots per inch along the display's vertical axis.</summary>
     float VerticalDpi { get; }
+
+    /// <summary>The monitor's scale factor for content (1 at 100 %, 2 on a HiDPI screen at 200 %).</summary>
+    float ScaleFactor { get; }
 }
 
 public static class DeviceMetrics
@@ -40,6 +43,8 @@ public sealed class HeadlessDeviceMetrics : IDeviceMetrics
     public KeyboardFrame? KeyboardFrame { get; set; } = Engine.KeyboardFrame.NoKeyboard(1920);
 
     public float VerticalDpi { get; set; } = DeviceMetrics.ReportedDpi;
+
+    public float ScaleFactor { get; set; } = 1;
 
     public bool TryGetKeyboardFrame(out KeyboardFrame frame)
     {

@@ -14,6 +14,9 @@ public interface IApplicationServices
 
     string ClipboardText { get; set; }
 
+    /// <summary>The pointer's shape over the window; a desktop without shapes keeps the arrow.</summary>
+    PointerCursor Cursor { get => PointerCursor.Arrow; set { } }
+
     /// <summary>The display's keyboard frame and density.</summary>
     IDeviceMetrics DeviceMetrics { get; }
 }
@@ -25,9 +28,18 @@ public sealed class HeadlessApplicationServices : IApplicationServices
     public int SentToBackground { get; private set; }
     public bool IsRunning { get; set; } = true;
     public string ClipboardText { get; set; } = "";
+    public PointerCursor Cursor { get; set; }
     public HeadlessDeviceMetrics DeviceMetrics { get; } = new();
     IDeviceMetrics IApplicationServices.DeviceMetrics => DeviceMetrics;
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void SendToBackground() => SentToBackground++;
+}
+
+/// <summary>Pointer shapes the engine asks of the desktop.</summary>
+public enum PointerCursor
+{
+    Arrow,
+    /// <summary>Over text that can be selected.</summary>
+    IBeam,
 }

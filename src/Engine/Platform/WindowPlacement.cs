@@ -12,24 +12,29 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where a portrait window opens: at its first start a comfortable size for the screen it is on
-/// (about 85 % of the screen's height, never larger than the screen), later where the user left it,
-/// fitted to the screen it is now on. The last place is kept in a small JSON file, replaced in one
-/// step; a file that cannot be read or makes no sense is ignored.
+/// Where the window opens: at its first start a comfortable landscape size for the screen it is on
+/// (about 80 % of the screen, never larger than it), later where the user left it, fitted to the
+/// screen it is now on. The last place is kept in a small JSON file, replaced in one step; a file
+/// that cannot be read or makes no sense is ignored.
 /// </summary>
 public static class WindowPlacement
 {
-    /// <summary>The share of the screen's height a window takes at its first start.</summary>
-    public const float ScreenShare = 0.85f;
+    /// <summary>The share of the screen's width and height a window takes at its first start.</summary>
+    public const float ScreenShare = 0.8f;
 
-    /// <summary>Width over height of the first window: portrait, as the reference canvas.</summary>
-    public const float PortraitAspect = 9f / 16f;
+    /// <summary>Height over width at most, so the first window is landscape on a screen taller than wide.</summary>
+    public const float LandscapeAspect = 4f / 5f;
 
-    /// <summary>A comfortable first place: portrait, 85 % of the screen's height, centred, inside the screen.</summary>
-    public static ScreenRect Comfortable(ScreenRect screen)
+    /// <summary>
+    /// A comfortable first place: 80 % of the screen each way, landscape, centred, inside the screen;
+    /// at least the minimum size where the screen has room for it.
+    /// </summary>
+    public static ScreenRect Comfortable(ScreenRect screen, int minWidth = 0, int minHeight = 0)
     {
-        int height = (int)MathF.Round(screen.Height * ScreenShare);
-        int width = Math.Min(screen.Width, (int)MathF.Round(height * PortraitAspect));
+        int width = (int)MathF.Round(screen.Width * ScreenShare);
+        int height = Math.Min((int)MathF.Round(screen.Height * ScreenShare), (int)MathF.Round(width * LandscapeAspect));
+        width = Math.Clamp(width, Math.Min(minWidth, screen.Width), screen.Width);
+        height = Math.Clamp(height, Math.Min(minHeight, screen.Height), screen.Height);
         return Centred(screen, width, height);
     }
 
@@ -41,7 +46,7 @@ public static class WindowPlacement
     public static ScreenRect Choose(ScreenRect? saved, IReadOnlyList<ScreenRect> monitors, int minWidth, int minHeight)
     {
         if (monitors.Count == 0) return saved ?? new ScreenRect(0, 0, Math.Max(1, minWidth), Math.Max(1, minHeight));
-        if (saved is not { } place) return Comfortable(monitors[0]);
+        if (saved is not { } place) return Comfortable(monitors[0], minWidth, minHeight);
         var screen = monitors[0];
         foreach (var m in monitors)
             if (m.Contains(place.CenterX, place.CenterY)) { screen = m; break; }

@@ -7,6 +7,7 @@ internal static unsafe class PageText
 {
     // Reused across pages: extraction runs only on the owner thread.
     private static char[] s_scratch = new char[8192];
+    private static RectF[] s_boxes = new RectF[8192];   // loose boxes, bottom below top; none: right < left
 
     /// <summary>A text page handle, closed on dispose.</summary>
     public readonly struct Handle(IntPtr textPage) : IDisposable
@@ -22,17 +23,35 @@ internal static unsafe class PageText
     public static Handle Load(IntPtr page) =>
         new(page == IntPtr.Zero ? IntPtr.Zero : Pdfium.FPDFText_LoadPage(page));
 
-    /// <summary>The page text, one UTF-16 unit per PDFium character index, so indices from
-    /// PDFium's find and from char boxes line up with it. PDFium's own text leaves out glyphs that
+    /// <summary>The page text, one UTF-16 unit per PDFium character, so positions line up with
+    /// <see cref="CharBoxes"/>. PDFium's own text leaves out glyphs that
     /// have no Unicode value and spells characters past U+FFFF in two units; on such pages the text
     /// is read character by character, with <see cref="TextMarks.Hidden"/> in those places.
     /// Characters wholly outside the visible page box become <see cref="TextMarks.Hidden"/> too,
-    /// so no search finds what no reader sees.</summary>
+    /// so no search finds what no reader sees. Words PDFium runs together get a generated break
+    /// (see <see cref="WordGaps"/>), so positions in the text are PDFium's indices moved on by the
+    /// breaks before them (<see cref="WordBreaks"/>).</summary>
     public static string Extract(IntPtr page, IntPtr textPage)
     {
+        var text = Read(page, textPage, out var boxes);
+        return WordGaps.Find(textPage, text, boxes).Insert(text);
+    }
+
+    /// <summary>The generated breaks of the page's text, as <see cref="Extract"/> puts them in.</summary>
+    public static WordBreaks Breaks(IntPtr page, IntPtr textPage)
+    {
+        var text = Read(page, textPage, out var boxes);
+        return WordGaps.Find(textPage, text, boxes);
+    }
+
+    // One unit per PDFium character index, marks in, and each character's loose box; in the
+    // scratch buffers when they fit.
+    private static Span<char> Read(IntPtr page, IntPtr textPage, out ReadOnlySpan<RectF> boxes)
+    {
+        boxes = [];
         int count = textPage == IntPtr.Zero ? 0 : Pdfium.FPDFText_CountChars(textPage);
         if (count <= 0)
-            return "";
+            return [];
         if (s_scratch.Length < count + 1)
             s_scratch = new char[Math.Max(count + 1, s_scratch.Length * 2)];
         int written;
@@ -42,8 +61,25 @@ internal static unsafe class PageText
         var text = s_scratch.AsSpan(0, Math.Max(0, written - 1));
         if (text.Length != count || text.IndexOfAnyInRange('\uD800', '\uDFFF') >= 0)
             text = ReadByCharacter(textPage, count, text);
-        HideOutside(page, textPage, text);
-        return new string(text);
+        boxes = LooseBoxes(textPage, count);
+        HideOutside(page, textPage, text, boxes);
+        return text;
+    }
+
+    private static ReadOnlySpan<RectF> LooseBoxes(IntPtr textPage, int count)
+    {
+        if (s_boxes.Length < count)
+            s_boxes = new RectF[Math.Max(count, s_boxes.Length * 2)];
+        var boxes = s_boxes.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            RectF box;
+            if (Pdfium.FPDFText_GetLooseCharBox(textPage, i, &box) == 0 || box.Right < box.Left)
+                boxes[i] = new RectF { Left = 0, Right = -1 };
+            else
+                boxes[i] = new RectF { Left = box.Left, Right = box.Right, Bottom = Math.Min(box.Top, box.Bottom), Top = Math.Max(box.Top, box.Bottom) };
+        }
+        return boxes;
     }
 
     // Walks PDFium's characters along its text: a character the text does not hold next is one
@@ -72,7 +108,9 @@ internal static unsafe class PageText
         return text;
     }
 
-    private static void HideOutside(IntPtr page, IntPtr textPage, Span<char> text)
+    // The glyph's own (tight) box decides; it is read only where the loose box, which holds the
+    // glyph, is not inside the page by more than its own height.
+    private static void HideOutside(IntPtr page, IntPtr textPage, Span<char> text, ReadOnlySpan<RectF> loose)
     {
         RectF pageBox;
         if (Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) == 0)
@@ -82,6 +120,10 @@ internal static unsafe class PageText
         for (int i = 0; i < text.Length; i++)
         {
             double l, r, b, t;
+            var box = loose[i];
+            float margin = box.Top - box.Bottom;
+            if (box.Right >= box.Left && box.Left - margin > left && box.Right + margin < right && box.Bottom - margin > bottom && box.Top + margin < top)
+                continue;
             // Characters PDFium made up (line breaks) have no box and stay.
             if (text[i] is '\r' or '\n' || Pdfium.FPDFText_GetCharBox(textPage, i, &l, &r, &b, &t) == 0)
                 continue;
@@ -90,11 +132,13 @@ internal static unsafe class PageText
         }
     }
 
-    /// <summary>One box per character index, in points from the visible page's bottom-left corner.
-    /// Characters PDFium made up (line breaks) get an empty box at the end of the previous one.</summary>
+    /// <summary>One box per position of the page text, in points from the visible page's bottom-left
+    /// corner. Characters PDFium made up (line breaks) and generated breaks get an empty box at the
+    /// end of the previous one.</summary>
     public static PdfRect[] CharBoxes(IntPtr page, IntPtr textPage)
     {
-        int count = textPage == IntPtr.Zero ? 0 : Pdfium.FPDFText_CountChars(textPage);
+        var text = Read(page, textPage, out var loose);
+        int count = loose.Length;
         if (count <= 0)
             return [];
 
@@ -110,11 +154,10 @@ internal static unsafe class PageText
         PdfRect previous = default;
         for (int i = 0; i < count; i++)
         {
-            RectF box;
-            if (Pdfium.FPDFText_GetLooseCharBox(textPage, i, &box) != 0 && box.Right >= box.Left)
+            var box = loose[i];
+            if (box.Right >= box.Left)
             {
-                float bottom = Math.Min(box.Top, box.Bottom), top = Math.Max(box.Top, box.Bottom);
-                previous = new PdfRect(box.Left - originX, bottom - originY, box.Right - originX, top - originY);
+                previous = new PdfRect(box.Left - originX, box.Bottom - originY, box.Right - originX, box.Top - originY);
                 boxes[i] = previous;
             }
             else
@@ -122,6 +165,6 @@ internal static unsafe class PageText
                 boxes[i] = new PdfRect(previous.Right, previous.Bottom, previous.Right, previous.Top);
             }
         }
-        return boxes;
+        return WordGaps.Find(textPage, text, loose).Insert(boxes);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PdfTextStore
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
-    private readonly string?[] _folded;               // lowercased, for case-insensitive search
+    private readonly string?[] _folded;               // lowercased for case-insensitive search, made by the first such search of the page
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly byte[] _failures;                 // failed loads; two make a page unreadable
     private readonly List<int> _unreadable = [];
@@ -162,7 +162,7 @@ public sealed class PdfTextStore
                 continue;
             }
             matches.Clear();
-            matcher.FindAllIn(matcher.MatchCase ? text : Volatile.Read(ref _folded[page])!, matches);
+            matcher.FindAllIn(matcher.MatchCase ? text : Folded(page, text), matches);
             foreach (var m in matches)
                 into.Add(new PdfSearchHit(page, m.Start, m.Count));
         }
@@ -173,9 +173,19 @@ public sealed class PdfTextStore
     /// <see cref="TextMatcher.Fold"/>); null until the page is extracted.</summary>
     internal string? SearchText(int page, bool matchCase)
     {
-        // The folded form is written before the text, so a page whose text is seen has both.
         string? text = Volatile.Read(ref _texts[page]);
-        return text is null || matchCase ? text : Volatile.Read(ref _folded[page]);
+        return text is null || matchCase ? text : Folded(page, text);
+    }
+
+    // Folded by the searching thread rather than at extraction: folding costs as much as PDFium's
+    // own find, and the owner thread is what every page of a cold search waits on. Two threads
+    // folding the same page make equal strings; the first one kept is used from then on.
+    private string Folded(int page, string text)
+    {
+        if (Volatile.Read(ref _folded[page]) is { } kept)
+            return kept;
+        string folded = TextMatcher.Fold(text);
+        return Interlocked.CompareExchange(ref _folded[page], folded, null) ?? folded;
     }
 
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
@@ -250,13 +260,10 @@ public sealed class PdfTextStore
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
-        string folded = TextMatcher.Fold(text);
         lock (_gate)
         {
             if (_texts[page] is not null)
                 return;
-            // Folded first: a reader that sees the text also sees its folded form.
-            Volatile.Write(ref _folded[page], folded);
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount + _unreadable.Count == _texts.Length;

@@ -7,7 +7,8 @@ namespace BuildingActs.Pdf;
 public static class TextMarks
 {
     /// <summary>PDFium's mark for a hyphen that breaks a word at a line end: search joins the word
-    /// across it, and text shown or copied leaves it out.</summary>
+    /// across it, and text shown or copied leaves it out. It also fills the place of a spacing
+    /// accent composed into its letter ("Garc´ıa" reads "García"; see <see cref="WordGaps"/>).</summary>
     public const char LineEndHyphen = '\uFFFE';
 
     /// <summary>A character that never matches a query: a glyph without a Unicode value, a character

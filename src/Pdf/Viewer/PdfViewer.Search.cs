@@ -9,6 +9,8 @@ public sealed partial class PdfViewer
     public PdfProgressiveSearch CreateProgressiveSearch(PdfDocument document, float budgetMs)
     {
         ArgumentNullException.ThrowIfNull(document);
+        // A new search starts a new reading: what was selected goes.
+        ClearSelection();
         var o = Scene.CreateObject("ProgressiveSearch", SceneObject);
         var search = o.AddComponent<PdfProgressiveSearch>();
         search.Initialize(document, budgetMs);

@@ -41,6 +41,7 @@ public sealed partial class PdfViewer : Component
     [SceneField] private float _searchTimeBudgetMs = 4;
     [SceneField] private long _textureBudgetBytes = 256L << 20;
     [SceneField] private bool _showBookmarks;
+    [SceneField] private float _panelMaxShare = 0.45f;
 
     private readonly PageCamera _camera = new();
     private readonly PageHighlights _highlights = new();
@@ -136,7 +137,8 @@ public sealed partial class PdfViewer : Component
     /// false, a frame with no input draws what the last one drew.
     /// </summary>
     public bool HasWorkInFlight =>
-        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent;
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent
+        || SelectionBusy;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
     public SceneObject LeftPanel => _side.Root;
@@ -194,8 +196,9 @@ public sealed partial class PdfViewer : Component
         _pageArea.AddComponent<PageAreaInput>().Viewer = this;
         _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
-        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks);
-        _search = new SearchPanel(SceneObject, _searchPanelWidth);
+        _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks, dx => LeftPanelPreferredWidth = Math.Min(LeftPanelWidth + dx, MaxPanelWidth));
+        _search = new SearchPanel(SceneObject, _searchPanelWidth, dx => SearchPanelPreferredWidth = Math.Min(SearchPanelWidth - dx, MaxPanelWidth));
+        BuildSelection();
         Style();
 
         if (_deferredLoad is { } load)
@@ -211,6 +214,7 @@ public sealed partial class PdfViewer : Component
         _badge.Style(_look);
         _side.Style(_look, _texts);
         _search.Style(_look);
+        StyleSelection();
     }
 
     protected override void OnFrame()
@@ -229,7 +233,13 @@ public sealed partial class PdfViewer : Component
             var (first, last) = _renders.VisibleRange;
             _highlights.Pump(document, first, last);
             ScrollToCurrentHit();
-            _badge.Show(CurrentPage, PageCount);
+            StepSelection(document);
+            // The badge holds while the view is still, then fades: a frame when the fade begins, and each frame of it.
+            if (_badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise) is { } next)
+            {
+                if (next <= Time.NowPrecise) Scene.KeepAwake();
+                else Scene.WakeAt(next);
+            }
         }
         // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
         if (HasWorkInFlight || (_document is not null && !_sizesFinal)) Scene.KeepAwake();
@@ -301,6 +311,7 @@ public sealed partial class PdfViewer : Component
         _wheelGlide = Vector2.Zero;
         _renders.Clear();
         _highlights.Clear();
+        ResetSelection();
         _scrollToCurrent = false;
         _camera.Clear();
         if (_pageArea is null) return;
@@ -387,7 +398,7 @@ public sealed partial class PdfViewer : Component
         if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
 
         _message.Hide();
-        _badge.Show(CurrentPage, PageCount);
+        _badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise);
         try
         {
             // Extraction yields to every render, and makes the first search warm.
@@ -423,14 +434,51 @@ public sealed partial class PdfViewer : Component
     /// <summary>Whether the left panel lies over the pages (in a narrow viewer) rather than beside them.</summary>
     public bool LeftPanelOverlays => Transform.Width - LeftPanelWidth < MinReadableWidth;
 
-    private float LeftPanelWidth => Math.Min(_leftPanelWidth, Transform.Width * 0.45f);
+    /// <summary>The most of the viewer's width each side panel takes, however wide it is asked to be.</summary>
+    public float PanelMaxShare
+    {
+        get => _panelMaxShare;
+        set => _panelMaxShare = Math.Clamp(value, 0.1f, 0.9f);
+    }
 
-    /// <summary>The page area takes what the panels leave, and the panels at most 45% of the viewer
-    /// each; a left panel in a narrow viewer overlays the pages, which keep their width and zoom.</summary>
+    /// <summary>The width, canvas units, the left panel asks for; the share cap still applies.</summary>
+    public float LeftPanelPreferredWidth
+    {
+        get => _leftPanelWidth;
+        set => _leftPanelWidth = Math.Max(MinPanelWidth, value);
+    }
+
+    /// <summary>The width, canvas units, the search panel asks for; the share cap still applies.</summary>
+    public float SearchPanelPreferredWidth
+    {
+        get => _searchPanelWidth;
+        set => _searchPanelWidth = Math.Max(MinPanelWidth, value);
+    }
+
+    /// <summary>Both panels' width, canvas units, as an arrangement sets it.</summary>
+    public float DefaultPanelWidth
+    {
+        set => LeftPanelPreferredWidth = SearchPanelPreferredWidth = value;
+    }
+
+    /// <summary>The narrowest a panel is dragged to, canvas units.</summary>
+    public const float MinPanelWidth = 200;
+
+    /// <summary>The widest a panel may be in this viewer now, canvas units.</summary>
+    private float MaxPanelWidth => Math.Max(MinPanelWidth, Transform.Width * _panelMaxShare);
+
+    /// <summary>The left panel's width on screen now, canvas units.</summary>
+    public float LeftPanelWidth => Math.Min(_leftPanelWidth, MaxPanelWidth);
+
+    /// <summary>The search panel's width on screen now, canvas units.</summary>
+    public float SearchPanelWidth => Math.Min(_searchPanelWidth, MaxPanelWidth);
+
+    /// <summary>The page area takes what the panels leave, and the panels at most
+    /// <see cref="PanelMaxShare"/> of the viewer each; a left panel in a narrow viewer overlays the
+    /// pages, which keep their width and zoom.</summary>
     private void PlacePanels()
     {
-        float width = Transform.Width;
-        float left = LeftPanelWidth, right = Math.Min(_searchPanelWidth, width * 0.45f);
+        float left = LeftPanelWidth, right = SearchPanelWidth;
         if (LeftPanel.Transform.SizeDelta.X != left) LeftPanel.Transform.SizeDelta = new Vector2(left, 0);
         if (SearchPanel.Transform.SizeDelta.X != right) SearchPanel.Transform.SizeDelta = new Vector2(right, 0);
         var min = new Vector2(IsSidePanelShown && !LeftPanelOverlays ? left : 0, 0);

@@ -31,6 +31,11 @@ public sealed record PdfViewerTexts
     public required string Unreadable { get; init; }
     /// <summary>The title of the bookmarks pane.</summary>
     public required string Contents { get; init; }
+    /// <summary>The entries of the menu over selected text; no menu opens while they are empty.</summary>
+    public string Copy { get; init; } = "";
+    public string CopyWithReference { get; init; } = "";
+    /// <summary>Shown while a long selection's text is made for the clipboard; {0} is the share done, in per cent.</summary>
+    public string Copying { get; init; } = "";
 
     public static PdfViewerTexts None { get; } = new()
     {

@@ -3,16 +3,41 @@ using BuildingActs.Engine;
 
 namespace BuildingActs.Pdf;
 
-/// <summary>The page area's pointer input, handed to the viewer.</summary>
-internal sealed class PageAreaInput : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+/// <summary>The page area's pointer input, handed to the viewer: a press on text selects, elsewhere it pans.</summary>
+internal sealed class PageAreaInput : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
+    IScrollHandler, IContextClickHandler, ICursorHandler
 {
     public PdfViewer? Viewer;
 
-    public void OnPointerDown(PointerEvent e) => Viewer?.PointerPressed();
-    public void OnBeginDrag(PointerEvent e) => Viewer?.BeginDrag();
-    public void OnDrag(PointerEvent e) => Viewer?.Drag(e.Delta);
-    public void OnEndDrag(PointerEvent e) => Viewer?.EndDrag();
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (Viewer is not { } viewer) return;
+        viewer.PointerPressed();
+        viewer.SelectionPress(e);
+    }
+
+    public void OnPointerUp(PointerEvent e) => Viewer?.SelectionReleased();
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        if (Viewer is { IsSelectingByDrag: false } viewer) viewer.BeginDrag();
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (Viewer is { IsSelectingByDrag: false } viewer) viewer.Drag(e.Delta);
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        if (Viewer is not { } viewer) return;
+        if (viewer.IsSelectingByDrag) viewer.SelectionReleased();
+        else viewer.EndDrag();
+    }
+
     public void OnScroll(PointerEvent e) => Viewer?.Wheel(e.ScrollDelta, e.Position, e.Control);
+    public void OnContextClick(PointerEvent e) => Viewer?.ContextClick(e);
+    public PointerCursor CursorAt(Vector2 position) => Viewer?.CursorAt(position) ?? PointerCursor.Arrow;
 }
 
 /// <summary>Icons drawn as shapes, crisp at any scale.</summary>

@@ -121,10 +121,54 @@ public class CatalogueIndexTests
         var resources = TestData.Fixture(fixture, log);
         var index = CatalogueIndex.Load(resources);
         Assert.Equal(problem, index.Problem);
+        // The search list read without the tree says the same.
+        var (documents, searchProblem) = CatalogueIndex.LoadDocumentsForSearch(resources);
+        Assert.Equal(problem, searchProblem);
+        Assert.Equal(Paths(index.AllDocumentsForSearch()), Paths(documents));
         if (logged == null) return;
         Assert.Empty(index.Categories());
         Assert.Empty(index.AllDocumentsForSearch());
         // The line names the folder, so a wrong library folder is plain from the log.
         Assert.Contains(log.Lines, line => line.Contains(logged) && line.Contains(resources.Root));
+        Assert.Equal(2, log.Lines.Count(line => line.Contains(logged) && line.Contains(resources.Root)));
+    }
+
+    // Texts on which reading without the tree could part from the tree: depth, names, namespaces,
+    // entities, character references, white space in values, document types, broken texts.
+    public static TheoryData<string> SearchListTexts => new()
+    {
+        File.ReadAllText(Path.Combine(TestData.Fixture("library").Root, "dokumenty.xml")),
+        """<root><plik sciezka="p/0" tytul="under root"/><katalog><plik sciezka="p/1" tytul="a"><plik sciezka="p/2" tytul="inside a plik"/></plik></katalog></root>""",
+        """<root><inne><plik sciezka="p/1" tytul="not in a katalog"/></inne><katalog/><katalog><x><y><plik sciezka="p/3" tytul="deep"/></y></x></katalog></root>""",
+        """<Root><katalog><plik sciezka="p/1" tytul="t"/></katalog></Root>""",
+        """<root xmlns="urn:x"><katalog><plik sciezka="p/1" tytul="t"/></katalog></root>""",
+        """<root xmlns:n="urn:n"><katalog><n:plik sciezka="p/1" tytul="t"/><plik n:sciezka="p/2" sciezka="p/3" n:tytul="n" tytul="t3"/></katalog><n:katalog><plik sciezka="p/4"/></n:katalog></root>""",
+        """<root><katalog><plik xmlns="urn:y" sciezka="p/1" tytul="t"/><plik sciezka="p/2" tytul="t2" xmlns=""/></katalog></root>""",
+        "<root><katalog><plik sciezka=\"p/1\" tytul=\"tab\tnew\nline &#10; &#x9; &amp; &lt;b&gt; &quot;\"/>\r\n<plik sciezka=\"  p/2 \" tytul=\"\r\n\"/></katalog></root>",
+        """<root><katalog><plik sciezka="p/1" tytul="a"/><!-- <plik sciezka="p/9"/> --><![CDATA[<plik sciezka="p/8"/>]]><?pi <plik?><plik sciezka="p/1" tytul="b"/><plik tytul="no path"/><plik sciezka="" tytul="empty"/></katalog></root>""",
+        """<?xml version="1.0" encoding="utf-8"?><!DOCTYPE root [<!ENTITY t "z encji"><!ENTITY p "<plik sciezka='p/5' tytul='from an entity'/>"><!ATTLIST plik tytul CDATA "domyślny">]><root><katalog><plik sciezka="p/1" tytul="&t;"/><plik sciezka="p/2"/>&p;</katalog></root>""",
+        """<!DOCTYPE root SYSTEM "missing.dtd"><root><katalog><plik sciezka="p/1" tytul="t"/></katalog></root>""",
+        """<root><katalog><plik sciezka="p/1" tytul="t"/></katalog>""",
+        """<root><katalog><plik sciezka="p/1" tytul="&nieznana;"/></katalog></root>""",
+        """<root><katalog nazwa="&nieznana;"><plik sciezka="p/1" tytul="t"/></katalog></root>""",
+        """<root><katalog><plik sciezka="p/1" tytul="t"/>tekst &nieznana; tekst</katalog></root>""",
+        """<root><inne a="&nieznana;"/><katalog><plik sciezka="p/1" tytul="t"/></katalog></root>""",
+        """<root><katalog><plik sciezka="p/1" sciezka="p/2"/></katalog></root>""",
+        """<root><katalog><n:plik sciezka="p/1"/></katalog></root>""",
+        """<root/><root/>""",
+        """<root><katalog><plik sciezka="p/1" tytul="t"/></katalog></root><!-- after --> """,
+    };
+
+    [Theory]
+    [MemberData(nameof(SearchListTexts))]
+    public void Reading_the_search_list_without_the_tree_gives_what_the_tree_gives(string xml)
+    {
+        static string Entries(List<CatalogueNode> nodes) => string.Join("|", nodes.Select(n => $"{n.Path}={n.Title}@{n.Speciality}"));
+        string? fromTree, read;
+        try { fromTree = Entries(CatalogueIndex.Parse(xml).AllDocumentsForSearch()); }
+        catch (XmlException) { fromTree = null; }
+        try { read = Entries(CatalogueSearchList.Parse(xml)); }
+        catch (XmlException) { read = null; }
+        Assert.Equal(fromTree, read);
     }
 }

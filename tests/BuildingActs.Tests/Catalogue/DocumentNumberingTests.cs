@@ -81,10 +81,13 @@ public class DocumentNumberingTests
     // Any Unicode decimal digit counts, inside the Basic Multilingual Plane and beyond it.
     [InlineData("١٢. Ustawa", "١٢.", "Ustawa")]
     [InlineData("𝟏𝟐. Ustawa", "𝟏𝟐.", "Ustawa")]
+    [InlineData("7. ŁÓDŹ İ K \uD801\uDC00 Ǆ ẞ", "7.", "ŁÓDŹ İ K \uD801\uDC00 Ǆ ẞ")]
+    [InlineData("8. \uD801 lone \uDC00 Ą", "8.", "\uD801 lone \uDC00 Ą")]
     public void Leading_number_prefix_and_display_title(string title, string prefix, string displayTitle)
     {
         Assert.Equal(prefix, DocumentNumbering.LeadingNumberPrefix(title));
         Assert.Equal(displayTitle, DocumentNumbering.DisplayTitle(title));
+        Assert.Equal(displayTitle.ToLowerInvariant(), DocumentNumbering.LowerDisplayTitle(title));
     }
 
     [Theory]

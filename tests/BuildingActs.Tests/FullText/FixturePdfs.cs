@@ -28,6 +28,28 @@ internal static class FixturePdfs
         return stream.ToArray();
     }
 
+    /// <summary>A one-page act of one line whose words are each drawn on their own, 0.13 em apart
+    /// with no space between, as some producers set a tight line: PDFium's text runs them together.</summary>
+    public static byte[] WordsApart(params string[] words)
+    {
+        EmbeddedFonts.Install();
+        using var document = new PdfDocument();
+        var font = new XFont(EmbeddedFonts.Family, 11, XFontStyleEx.Regular, new XPdfFontOptions(PdfFontEncoding.Unicode));
+        var page = document.AddPage();
+        using (var gfx = XGraphics.FromPdfPage(page))
+        {
+            double x = 72;
+            foreach (var word in words)
+            {
+                gfx.DrawString(word, font, XBrushes.Black, new XPoint(x, 72));
+                x += gfx.MeasureString(word, font).Width + 0.13 * font.Size;
+            }
+        }
+        using var stream = new MemoryStream();
+        document.Save(stream);
+        return stream.ToArray();
+    }
+
     /// <summary>A one-page act of one line per argument.</summary>
     public static byte[] Page(params string[] lines) => Pages(lines);
 

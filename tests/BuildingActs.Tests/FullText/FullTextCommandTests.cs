@@ -29,7 +29,7 @@ public sealed class FullTextCommandTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal(
-            "12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane\n" +
+            "12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane (2 strony)\n" +
             "  strona 2: Art. 5. «Warunki techniczne», jakim powinny odpowiadać budynki.\n" +
             "  strona 3: Art. 6. «Warunki» ‹b>«techniczne»‹/b>.\n",
             output.ReplaceLineEndings("\n"));
@@ -37,11 +37,45 @@ public sealed class FullTextCommandTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, FullTextIndexer.DatabaseFile)));
 
         var gardens = Run("--search", "ogrod").Output.ReplaceLineEndings("\n").Split('\n');
-        Assert.Contains("12a. Rozporządzenie w sprawie ogrodów", gardens);
-        Assert.Contains("Obwieszczenie o ogrodach", gardens);
+        Assert.Contains("12a. Rozporządzenie w sprawie ogrodów (1 strona)", gardens);
+        Assert.Contains("Obwieszczenie o ogrodach (1 strona)", gardens);
         Assert.Contains("  strona 1: «Ogrody» zimowe.", gardens);
         var none = Run("--search", "kanalizacja");
         Assert.Equal((0, "Brak wyników."), (none.Code, none.Output.Trim()));
+    }
+
+    [Fact]
+    public void A_query_of_too_many_words_searches_the_first_whole_words_and_says_so_on_standard_error()
+    {
+        var (code, output, errors) = Run("--search", "warunki " + string.Concat(Enumerable.Repeat("techniczne ", FullTextQuery.MaxWords)) + "kanalizacja");
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane (2 strony)", output);
+        Assert.Contains("Wzięto pod uwagę pierwsze 30 słów.", errors);
+        Assert.DoesNotContain("pierwsze", Run("--search", "warunki techniczne").Errors);
+    }
+
+    [Theory]
+    [InlineData("a folder in the index's place")]
+    [InlineData("the data folder a file")]
+    public void An_index_that_cannot_be_had_is_said_so_with_the_reason_and_exits_3(string fault)
+    {
+        string data = _data;
+        if (fault.StartsWith("a folder")) Directory.CreateDirectory(Path.Combine(_data, FullTextIndexer.DatabaseFile));
+        else
+        {
+            data = Path.Combine(_data, "plik");
+            File.WriteAllText(data, "");
+        }
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = FullTextCommand.Run(["--search", "warunki"], output, errors, _library, data, DiagnosticLog.InMemory());
+
+        Assert.Equal((FullTextCommand.UnavailableCode, ""), (code, output.ToString()));
+        Assert.StartsWith(FullTextCommand.UnavailablePrefix, errors.ToString());
+        Assert.Contains(fault.StartsWith("a folder") ? "jest folder" : "folderu danych", errors.ToString());
+        Assert.DoesNotContain("gotowe", errors.ToString());
     }
 
     [Theory]

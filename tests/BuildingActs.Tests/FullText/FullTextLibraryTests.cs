@@ -102,6 +102,28 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task The_best_pages_are_chosen_first_then_grouped_by_act_in_page_order()
+    {
+        // Act 1: many pages that mention "strop" once among much else; act 2: one page of little else.
+        string filler = string.Join(' ', Enumerable.Repeat("ściana fundament okno drzwi schody", 8));
+        Put("dokumenty/1.pdf", FixturePdfs.Pages(Enumerable.Range(0, 12).Select(i => new[] { $"Art. {i}. {filler[..60]}", "strop " + filler[60..140], filler[140..220] }).ToArray()));
+        Put("dokumenty/2.pdf", FixturePdfs.Pages(["Wstęp bez tego słowa."], ["Strop, strop: stropy."], ["Strop drewniany nad piwnicą, ściany i okna."]));
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+
+        var top = await library.SearchAsync("strop", 0, 4);
+
+        // Act 2's two pages are the best of all; two of act 1's follow, not all twelve before act 2's.
+        Assert.Equal(["dokumenty/2.pdf", "dokumenty/2.pdf", "dokumenty/1.pdf", "dokumenty/1.pdf"], top.Hits.Select(h => h.Path));
+        Assert.Equal([1, 2], top.Hits.Take(2).Select(h => h.Page));
+        Assert.True(top.Hits[2].Page < top.Hits[3].Page);
+        // The next slice goes on with act 1's remaining ten pages, none given twice.
+        var rest = await library.SearchAsync(top.Next!, 100);
+        Assert.Equal(10, rest.Hits.Count);
+        Assert.Equal(12, top.Hits.Skip(2).Concat(rest.Hits).Select(h => h.Page).Distinct().Count());
+        Assert.Equal(rest.Hits.Select(h => h.Page).Order(), rest.Hits.Select(h => h.Page));
+    }
+
+    [Fact]
     public async Task A_rebuild_reads_only_the_changed_act_drops_acts_gone_and_takes_a_new_title_without_reading()
     {
         Put("dokumenty/1.pdf", Budynki);
@@ -126,10 +148,23 @@ public sealed class FullTextLibraryTests : IDisposable
         Assert.Equal("Inny tytuł", Assert.Single((await again.SearchAsync("płaski", 0, 10)).Hits).Name);
     }
 
+    [Fact]
+    public async Task Words_drawn_apart_without_a_space_are_indexed_as_words()
+    {
+        Put("dokumenty/1.pdf", FixturePdfs.WordsApart("Prawo", "budowlane", "LIPIEC", "2009"));
+        var library = await Built(Act("dokumenty/1.pdf"));
+
+        var hit = Assert.Single((await library.SearchAsync("budowlane 2009", 0, 10)).Hits);
+        Assert.Contains("Prawo <b>budowlane</b> LIPIEC <b>2009</b>", hit.Fragment);
+        Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "\"prawo budowlane\""));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("torn")]
     [InlineData("outdated")]
+    [InlineData("previous version")]
+    [InlineData("other tables")]
     public async Task A_damaged_or_outdated_index_file_is_made_anew(string damage)
     {
         Put("dokumenty/1.pdf", Budynki);
@@ -144,12 +179,21 @@ public sealed class FullTextLibraryTests : IDisposable
             file.Position = 4096;
             file.Write(junk);
         }
+        else if (damage == "previous version")
+        {
+            // Built whole, but from the page text as it was read before.
+            (await Built(Act("dokumenty/1.pdf"))).Dispose();
+            Sql($"PRAGMA user_version = {FullTextDatabase.SchemaVersion - 1}");
+        }
         else
         {
             using var old = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
             old.Open();
             using var command = old.CreateCommand();
-            command.CommandText = "CREATE TABLE acts(x); PRAGMA user_version = 0";
+            // Of the right version in name only: searches would fail on every run.
+            command.CommandText = damage == "outdated"
+                ? "CREATE TABLE acts(x); PRAGMA user_version = 0"
+                : $"CREATE TABLE acts(x); PRAGMA user_version = {FullTextDatabase.SchemaVersion}";
             command.ExecuteNonQuery();
         }
 
@@ -157,6 +201,32 @@ public sealed class FullTextLibraryTests : IDisposable
 
         Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "odległość"));
         Assert.Contains(_log.Lines, l => l.Contains("making it anew"));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_complete_index_in_a_read_only_folder_is_searched_as_it_is_and_not_built()
+    {
+        // Root writes into any folder, whatever its mode.
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName == "root", "needs a folder this user cannot write to");
+        Put("dokumenty/1.pdf", Budynki);
+        (await Built(Act("dokumenty/1.pdf"))).Dispose();
+        var mode = File.GetUnixFileMode(_folder);
+        File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var library = Library();
+            Assert.Null(await library.OpenedAsync());
+            Assert.True(await library.ReadOnlyAsync());
+            Put("dokumenty/2.pdf", Stropy);
+            library.StartBuilding([Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")]);
+            await library.BuildCompleted;
+
+            Assert.Equal(0, library.ActsRead);
+            Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(library, "odległość"));
+            Assert.DoesNotContain(_log.Lines, l => l.Contains("anew"));
+        }
+        finally { File.SetUnixFileMode(_folder, mode); }
     }
 
     [Fact]
@@ -213,7 +283,7 @@ public sealed class FullTextLibraryTests : IDisposable
     {
         var gate = new ManualResetEventSlim();
         Put("dokumenty/1.pdf", Budynki);
-        _files["dokumenty/2.pdf"] = () => { gate.Wait(TimeSpan.FromSeconds(30)); return Stropy; };
+        _files["dokumenty/2.pdf"] = () => { gate.Wait(TimeSpan.FromSeconds(60)); return Stropy; };
         var library = Library();
         var seen = new List<FullTextProgress>();
         library.ProgressChanged += p => { lock (seen) seen.Add(p); };
@@ -231,31 +301,75 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
-    public async Task An_act_another_index_on_the_same_file_wrote_meanwhile_is_replaced_not_doubled()
+    public async Task One_build_at_a_time_on_a_file_another_searches_what_is_there_or_waits_saying_so()
     {
         Put("dokumenty/1.pdf", Budynki);
         Put("dokumenty/2.pdf", Stropy);
         FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
         var windowStarted = new ManualResetEventSlim();
-        var commandDone = new ManualResetEventSlim();
-        // The window has read what the file holds (nothing) before the command line writes both acts.
+        var release = new ManualResetEventSlim();
+        // The first build is held at its second act, the first one written.
         var window = new FullTextLibrary(DatabasePath, path =>
         {
-            windowStarted.Set();
-            commandDone.Wait(TimeSpan.FromSeconds(30));
+            if (path.EndsWith("2.pdf"))
+            {
+                windowStarted.Set();
+                release.Wait(TimeSpan.FromSeconds(60));
+            }
             return _files[path]();
         }, _log);
         _libraries.Add(window);
-
         window.StartBuilding(acts);
-        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(30)));
-        var command = await Built(acts);
-        commandDone.Set();
-        await window.BuildCompleted;
+        Assert.True(windowStarted.Wait(TimeSpan.FromSeconds(60)));
 
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("build stopped"));
-        Assert.Equal(3, (await window.SearchAsync("strop", 0, 100)).Hits.Count);
+        // The command line's way: no wait, no build, what is in already is found.
+        var command = Library();
+        command.StartBuilding(acts, waitForOther: false);
+        await command.BuildCompleted;
+        Assert.Equal(new FullTextProgress(0, 2, false, Elsewhere: true), command.Progress);
+        Assert.Equal(0, command.ActsRead);
+        await WaitUntil(async () => (await Pages(command, "odległość")).Count == 1);
+
+        // A window's way: it waits, saying so, and builds once the other is done.
+        var second = Library();
+        second.StartBuilding(acts);
+        await WaitUntil(() => Task.FromResult(second.Progress.Elsewhere));
+        Assert.False(second.BuildCompleted.IsCompleted);
+        release.Set();
+        await window.BuildCompleted;
+        await second.BuildCompleted;
+
+        Assert.Equal(new FullTextProgress(2, 2, false), second.Progress);
+        Assert.Equal(0, second.ActsRead);
         Assert.Equal(3, (await command.SearchAsync("strop", 0, 100)).Hits.Count);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("anew") || l.Contains("build stopped"));
+    }
+
+    [Fact]
+    public async Task Indexes_opened_together_on_a_new_file_make_it_once_and_one_of_them_builds()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
+        var libraries = Enumerable.Range(0, 6).Select(_ => Library()).ToList();
+        foreach (var library in libraries) library.StartBuilding(acts, waitForOther: false);
+        await Task.WhenAll(libraries.Select(l => l.BuildCompleted));
+
+        Assert.All(libraries, l => Assert.False(l.Progress.Building));
+        Assert.Contains(libraries, l => l.Progress == new FullTextProgress(2, 2, false));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("anew") || l.Contains("cannot"));
+        foreach (var library in libraries)
+            Assert.Equal(3, (await library.SearchAsync("strop", 0, 100)).Hits.Count);
+    }
+
+    private static async Task WaitUntil(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
+            await Task.Delay(20);
+        }
     }
 
     [Fact]
@@ -288,22 +402,28 @@ public sealed class FullTextLibraryTests : IDisposable
         Put("dokumenty/4.pdf", FixturePdfs.Pages(["Strop, strop, strop, strop."], ["Strop i strop."]));
         FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf")];
         var library = await Built(acts);
-        var promised = await Pages(library, "strop");
+
+        async Task<List<(string, int)>> Walk(FullTextResults first, Func<Task>? meanwhile = null)
+        {
+            var shown = first.Hits.Select(h => (h.Path, h.Page)).ToList();
+            if (meanwhile is not null) await meanwhile();
+            for (var next = first.Next; next is not null;)
+            {
+                var slice = await library.SearchAsync(next, 2);
+                shown.AddRange(slice.Hits.Select(h => (h.Path, h.Page)));
+                next = slice.Next;
+            }
+            return shown;
+        }
+        var promised = await Walk(await library.SearchAsync("strop", 0, 2));
         Assert.Equal(5, promised.Count);
+        Assert.Equal(5, promised.Distinct().Count());
 
         var first = await library.SearchAsync("strop", 0, 2);
-        Assert.Equal(promised[..2], first.Hits.Select(h => (h.Path, h.Page)));
         Assert.Equal("dokumenty/2.pdf", first.Hits[0].Path);
-        if (change.Contains("indexed")) await Build(library, [.. acts, Act("dokumenty/4.pdf")]);
-        else await Build(library, acts[0], acts[2]);
-
-        var shown = first.Hits.Select(h => (h.Path, h.Page)).ToList();
-        for (var next = first.Next; next is not null;)
-        {
-            var slice = await library.SearchAsync(next, 2);
-            shown.AddRange(slice.Hits.Select(h => (h.Path, h.Page)));
-            next = slice.Next;
-        }
+        var shown = await Walk(first, () => change.Contains("indexed")
+            ? Build(library, [.. acts, Act("dokumenty/4.pdf")])
+            : Build(library, acts[0], acts[2]));
         Assert.Equal(promised, shown);
         // A new search sees the index as it is now.
         var fresh = await Pages(library, "strop");

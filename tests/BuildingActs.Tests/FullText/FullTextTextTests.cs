@@ -46,11 +46,27 @@ public sealed class FullTextTextTests
         Assert.Equal(expression.Length == 0, parsed.IsEmpty);
     }
 
-    [Fact]
-    public void A_huge_query_is_cut_to_its_first_characters()
+    public static TheoryData<string, string, bool> LongQueries => new()
     {
-        var parsed = FullTextQuery.Parse(string.Concat(Enumerable.Repeat("budynek ", 12_500)));
-        Assert.Equal(FullTextQuery.MaxLength / "budynek ".Length, parsed.Groups.Count);
+        // 268 characters of 25 words: every word whole, the last one too.
+        { string.Concat(Enumerable.Repeat("przepławki ", 24)) + "wały", string.Join(' ', Enumerable.Repeat("przeplawki", 24)) + " waly", false },
+        // Past the word limit the words kept are whole, and never the start of the next one.
+        { string.Concat(Enumerable.Repeat("budynek ", 40)) + "wały", string.Join(' ', Enumerable.Repeat("budynek", FullTextQuery.MaxWords)), true },
+        { string.Concat(Enumerable.Repeat("budynek ", 12_500)), string.Join(' ', Enumerable.Repeat("budynek", FullTextQuery.MaxWords)), true },
+        // A phrase across the limit keeps its first words; the quote after it is left out.
+        { string.Concat(Enumerable.Repeat("dach ", FullTextQuery.MaxWords - 2)) + "\"strop nad garażem\" \"wały\"",
+            string.Join(' ', Enumerable.Repeat("dach", FullTextQuery.MaxWords - 2)) + " strop+nad", true },
+        { string.Concat(Enumerable.Repeat("dach ", FullTextQuery.MaxWords)) + "\"\" ***", string.Join(' ', Enumerable.Repeat("dach", FullTextQuery.MaxWords)), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongQueries))]
+    public void A_long_query_keeps_whole_words_up_to_the_limit_and_says_when_it_left_some_out(string query, string groups, bool shortened)
+    {
+        var parsed = FullTextQuery.Parse(query);
+        Assert.Equal(groups, string.Join(' ', parsed.Groups.Select(g => string.Join('+', g))));
+        Assert.Equal(shortened, parsed.Shortened);
+        Assert.Equal("Wzięto pod uwagę pierwsze 30 słów.", FullTextQuery.ShortenedNote);
     }
 
     // "odpowiednio", "odkształceń" and "mniejsza" begin like the query's short words but are not them.

@@ -132,4 +132,30 @@ public sealed class AboutAndPopupTests
         var top = EventSystem.Of(app.Scene)!.HitTop(card.Center);
         Assert.True(top.IsValid && top.Object.GetComponentInParent<InfoPopupView>() == Popup, "the card is not in front");
     }
+
+    [Theory]
+    // sentences in the message, whether the card must grow, whether it must scroll
+    [InlineData(1, false, false)]
+    [InlineData(6, true, false)]
+    [InlineData(80, true, true)]
+    public void The_message_shows_whole_the_card_growing_with_it_within_the_screen_and_a_longer_one_scrolling(int sentences, bool grows, bool scrolls)
+    {
+        using var app = new AppHost().Started();
+        string message = string.Join(" ", Enumerable.Repeat("Rozporządzenie Ministra Infrastruktury w sprawie warunków technicznych.", sentences));
+        Popup.Open(null, null, [message, "Tytuł aktu"]);
+        app.Host.RunFor(1);
+
+        var card = app.Object("InfoPopupView").Find("Card")!.Transform.WorldRect;
+        var area = app.Object("InfoPopupView").Find("Message")!.Transform.WorldRect;
+        var text = Popup.errorText!;
+        Assert.Equal(grows, card.Height > InfoPopupView.CardMinHeight + 1);
+        Assert.InRange(card.YMin, 0, card.YMax);
+        Assert.True(card.YMax <= app.Scene.ScreenSize.Y, "the card is taller than the screen");
+        // Every line laid out and none cut to an ellipsis: the label is as tall as its text.
+        Assert.Equal(text.PreferredHeight, text.Transform.Height, 0.5f);
+        Assert.DoesNotContain(app.Scene.DrawList.Glyphs.ToArray(), g => g.Codepoint == '…');
+        Assert.Equal(scrolls, text.Transform.WorldRect.Height > area.Height + 1);
+        // The message starts at its first line.
+        Assert.Equal(area.YMax, text.Transform.WorldRect.YMax, 1f);
+    }
 }

@@ -23,7 +23,7 @@ public sealed class AppHost : IDisposable
     {
         if (!keepReaderPositions)
         {
-            ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+            ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
             if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
         }
         Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));

@@ -3,7 +3,7 @@ using BuildingActs.FullText;
 
 namespace BuildingActs.Tests.Screens;
 
-/// <summary>Ctrl+C on a hit row of the reader's search list and of the full-text screen: the row's
+/// <summary>Ctrl+C (or the right-click menu) on a hit row of the reader's search list and of the full-text screen: the row's
 /// text quoted, with the provision it lies in, on the clipboard. In the search fixture's law
 /// ("112. Ustawa – Prawo budowlane") "rzeczoznawcy" stands in art. 63 ust. 1 (page 11) and art. 183 ust. 3 (page 31).</summary>
 [Collection(ScreensCollection.Name)]
@@ -52,7 +52,19 @@ public sealed class CitedCopyTests
         Assert.Equal(hit.Result!.Hit, Reader.documentViewer!.CurrentHit);
         app.Host.PressKey(Key.C, control: true);
         WaitForClipboard(app);
-        Assert.Equal("„obowiązków rzeczoznawcy budowlanego”\n(art. 183 ust. 3 ustawy – Prawo budowlane)", Services(app).ClipboardText);
+        const string quote = "„obowiązków rzeczoznawcy budowlanego”\n(art. 183 ust. 3 ustawy – Prawo budowlane)";
+        Assert.Equal(quote, Services(app).ClipboardText);
+
+        // A right click on the row offers the same copy.
+        Services(app).ClipboardText = "";
+        app.Host.RightClick(hit.m_Button!.Transform.WorldRect.Center);
+        var menu = hit.GetComponentInChildren<CitedCopyKeys>()!.menu!;
+        Assert.True(menu.IsOpen);
+        Assert.Equal([CitedCopyKeys.CopyWithCitationLabel], menu.Labels);
+        app.Host.Tap(menu.SceneObject.Find("Menu")!.Find("Entry0")!.Transform.WorldRect.Center);
+        WaitForClipboard(app);
+        Assert.Equal(quote, Services(app).ClipboardText);
+        Assert.False(menu.IsOpen);
         Assert.Empty(app.Host.Exceptions);
     }
 

@@ -172,13 +172,14 @@ public class DesktopHabitsTests
     }
 }
 
-/// <summary>The screens in low and wide windows: text stays readable, the main column is centred, the pages use the whole width.</summary>
+/// <summary>The screens in low, narrow and wide windows: text stays readable, a narrow window's column is centred, a wide
+/// window's screens span it beside the side bar, the pages use the whole width.</summary>
 [Collection(ScreensCollection.Name)]
 public class WindowShapeTests
 {
     [Theory]
-    [InlineData(1600, 600)]    // low and wide: the scale floor holds
-    [InlineData(1920, 1080)]   // a landscape monitor
+    [InlineData(900, 500)]     // low, and too narrow for the desktop arrangement: the scale floor holds
+    [InlineData(1080, 1200)]   // wide but taller than wide: the reference's column, centred
     [InlineData(360, 640)]     // the smallest window
     [InlineData(540, 960)]     // the usual portrait window
     public void Row_text_stays_readable_and_the_main_column_is_centred_no_wider_than_its_design(float width, float height)
@@ -198,13 +199,32 @@ public class WindowShapeTests
         Assert.Equal(height, panel.WorldRect.Height, 1);
     }
 
+    [Theory]
+    [InlineData(1600, 600)]    // low and wide
+    [InlineData(1920, 1080)]   // a landscape monitor
+    public void In_a_wide_window_the_main_screen_spans_the_window_beside_the_side_bar_at_the_desks_scale(float width, float height)
+    {
+        using var app = new AppHost(screen: new Vector2(width, height)).Started();
+        app.Search("Prawo");
+        var row = app.Object("Results").Find("Content")!.Children.First(c => c.ActiveSelf).GetComponent<SearchResultButton>()!;
+        float textPixels = row.title!.FontSize * row.title.Transform.WorldScale.Y;
+        Assert.Equal(Theme.RowTitleSize * LayoutMetrics.DesktopPixelsPerUnit, textPixels, 0.01);
+
+        var panel = app.Main.SceneObject.Find("Panel")!.Transform.WorldRect;
+        var sidebar = app.Object("Sidebar").Transform.WorldRect;
+        Assert.Equal(sidebar.XMax, panel.XMin, 1);
+        Assert.Equal(width, panel.XMax, 1);
+        Assert.Equal(height, panel.Height, 1);
+        Assert.True(row.Transform.WorldRect.Width > 0.9f * panel.Width);
+    }
+
     [Fact]
     public void At_the_scale_floor_a_low_window_shows_fewer_canvas_units_of_height()
     {
-        using var app = new AppHost(screen: new Vector2(1600, 600)).Started();
+        using var app = new AppHost(screen: new Vector2(900, 500)).Started();
         var canvas = app.Object("ScreensCanvas").GetComponent<Canvas>()!;
         Assert.Equal(Theme.MinCanvasScale, canvas.ScaleFactor, 4);
-        Assert.Equal(600 / Theme.MinCanvasScale, canvas.Transform.Height, 1);
+        Assert.Equal(500 / Theme.MinCanvasScale, canvas.Transform.Height, 1);
     }
 
     [Fact]

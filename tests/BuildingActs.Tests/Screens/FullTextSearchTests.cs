@@ -51,23 +51,25 @@ public sealed class FullTextSearchTests
     private static List<SceneObject> RowObjects() =>
         Screen.SceneObject.Find("List")!.Find("Content")!.Children.Where(c => c.ActiveSelf).ToList();
 
-    /// <summary>The rows in screen order: an act's head as "number | title", a page row as "  Strona N".</summary>
+    /// <summary>The rows in screen order: an act's head as "number | title · pages", a page row as "  Strona N".</summary>
     private static List<string> Rows() =>
         RowObjects().Select(o => o.GetComponent<FullTextActButton>() is { } head
-            ? $"{head.number!.Text} | {head.title!.Text}"
+            ? $"{head.number!.Text} | {head.title!.Text} · {head.pages!.Text}"
             : "  " + o.GetComponent<FullTextPageButton>()!.pageText!.Text).ToList();
 
-    /// <summary>What the rows should be for these hits: a head whenever the act changes, then the page.</summary>
-    private static List<string> Expected(IEnumerable<FullTextHit> hits)
+    /// <summary>What the rows should be for these slices of hits: a head with its group's pages counted
+    /// whenever the act changes or a slice begins, then the page.</summary>
+    private static List<string> Expected(params IReadOnlyList<FullTextHit>[] slices)
     {
         var rows = new List<string>();
-        string last = "";
-        foreach (var hit in hits)
-        {
-            if (hit.Path != last) rows.Add($"{DocumentNumbering.NumberLabel(hit.Path)} | {DocumentNumbering.DisplayTitle(hit.Name)}");
-            last = hit.Path;
-            rows.Add("  Strona " + (hit.Page + 1));
-        }
+        foreach (var hits in slices)
+            for (int i = 0; i < hits.Count; i++)
+            {
+                var hit = hits[i];
+                if (i == 0 || hit.Path != hits[i - 1].Path)
+                    rows.Add($"{DocumentNumbering.NumberLabel(hit.Path)} | {DocumentNumbering.DisplayTitle(hit.Name)} · {PolishWords.Pages(FullTextResults.GroupSize(hits, i))}");
+                rows.Add("  Strona " + (hit.Page + 1));
+            }
         return rows;
     }
 
@@ -85,11 +87,18 @@ public sealed class FullTextSearchTests
     }
 
     /// <summary>The index's own answer, to hold the rows against.</summary>
-    private static IReadOnlyList<FullTextHit> IndexHits(string words, int count) => Library.SearchAsync(words, 0, count).GetAwaiter().GetResult().Hits;
+    private static IReadOnlyList<FullTextHit> IndexHits(string words, int count) => Slices(words, count).First.Hits;
+
+    /// <summary>The index's first slice of <paramref name="words"/> and the one after it.</summary>
+    private static (FullTextResults First, FullTextResults? Second) Slices(string words, int count)
+    {
+        var first = Library.SearchAsync(words, 0, count).GetAwaiter().GetResult();
+        return (first, first.Next is { } next ? Library.SearchAsync(next, count).GetAwaiter().GetResult() : null);
+    }
 
     private static void RememberFirstPage(string path)
     {
-        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         ReaderPositions.Save(path, new ReaderPosition(0, 1));
     }
 
@@ -114,7 +123,7 @@ public sealed class FullTextSearchTests
         var hits = IndexHits(LawWord, FullTextSearchView.PageSize);
         Assert.Equal(Expected(hits), Rows());
         // The law's head and its two pages, in page order, the word in bold in each fragment.
-        int law = Rows().IndexOf("112. | Ustawa – Prawo budowlane");
+        int law = Rows().IndexOf("112. | Ustawa – Prawo budowlane · 2 strony");
         Assert.True(law >= 0, string.Join("\n", Rows()));
         Assert.Equal(["  Strona 11", "  Strona 31"], Rows().Skip(law + 1).Take(2));
         var lawPages = RowObjects().Skip(law + 1).Take(2).Select(o => o.GetComponent<FullTextPageButton>()!).ToList();
@@ -149,6 +158,27 @@ public sealed class FullTextSearchTests
     }
 
     [Fact]
+    public void An_index_that_cannot_be_had_says_why_in_place_of_no_results()
+    {
+        var folder = Directory.CreateTempSubdirectory("fulltext-unavailable-").FullName;
+        try
+        {
+            using var app = new AppHost().Started();
+            var index = Path.Combine(folder, FullTextIndexer.DatabaseFile);
+            Directory.CreateDirectory(index);
+            AppViewHelper.Instance!.FullTextSearchView!.indexer!.DatabasePath = index;
+            OpenFromMenu(app);
+
+            Type(app, LawWord);
+
+            Assert.Empty(RowObjects());
+            Assert.Equal($"Wyszukiwanie w treści jest niedostępne: w miejscu pliku indeksu {index} jest folder.", NoDataShown());
+            Assert.Empty(app.Host.Exceptions);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void A_very_long_query_answers_without_holding_up_the_frames()
     {
         using var app = Indexed();
@@ -156,8 +186,11 @@ public sealed class FullTextSearchTests
         app.Host.Tap(app.CenterOf("FullTextSearchBox"));
         app.Host.Type(string.Concat(Enumerable.Repeat("budowlany ", 10_000)));
         WaitForResults(app);
-        // Cut to its first words, which are found.
+        // Cut to its first words, whole, which are found; the screen says so until the words fit again.
         Assert.NotEmpty(RowObjects());
+        Assert.Equal("Wzięto pod uwagę pierwsze 30 słów.", Screen.queryNote!.Text);
+        Type(app, LawWord);
+        Assert.Equal("", Screen.queryNote.Text);
         Assert.Empty(app.Host.Exceptions);
     }
 
@@ -181,7 +214,7 @@ public sealed class FullTextSearchTests
     }
 
     [Fact]
-    public void Scrolling_to_the_end_loads_the_next_hits_under_the_same_heads()
+    public void Scrolling_to_the_end_loads_the_next_best_hits_grouped_by_act_under_heads_of_their_own()
     {
         using var app = Indexed();
         OpenFromMenu(app);
@@ -191,17 +224,19 @@ public sealed class FullTextSearchTests
 
         var list = Screen.SceneObject.Find("List")!;
         var scroll = list.GetComponent<ScrollView>()!;
-        app.Host.RunUntil(() =>
+        // The next hits come from the index's thread: scrolled until they are in, by the clock.
+        app.Host.WaitUntil(() =>
         {
             app.Host.Wheel(list.Transform.WorldRect.Center, -3);
             return Screen.Hits.Count > FullTextSearchView.PageSize && !Screen.IsSearching;
-        }, 600, "the next hits load");
+        }, "the next hits load");
         app.Host.WaitUntil(() => !Screen.IsSearching, "the next hits come");
         app.Host.Frame(2);
 
-        var all = IndexHits("budowl", Screen.Hits.Count);
-        Assert.Equal(all.Select(h => (h.Path, h.Page)), Screen.Hits.Select(h => (h.Path, h.Page)));
-        Assert.Equal(Expected(all), Rows());
+        var (first, second) = Slices("budowl", FullTextSearchView.PageSize);
+        Assert.NotNull(second);
+        Assert.Equal(first.Hits.Concat(second.Hits).Select(h => (h.Path, h.Page)), Screen.Hits.Select(h => (h.Path, h.Page)));
+        Assert.Equal(Expected(first.Hits, second.Hits), Rows());
         Assert.Empty(app.Host.Exceptions);
     }
 

@@ -104,25 +104,36 @@ public sealed class MainViewSearchTests
         Assert.False(app.Object("NoData").ActiveSelf);
     }
 
-    [Fact]
-    public void Switching_the_mode_keeps_the_shown_results_until_the_next_end_of_edit()
+    [Theory]
+    // key, numbers shown by title, numbers shown by number
+    [InlineData("Ustawa", new[] { "112.", "120.", "12a." }, new string[0])]
+    [InlineData("12", new[] { "12." }, new[] { "12.", "112.", "120.", "12a." })]
+    public void Switching_the_mode_with_results_shown_searches_the_same_key_again_in_the_new_mode(string key, string[] byTitle, string[] byNumber)
     {
         using var app = new AppHost().Started();
-        app.Search("Ustawa");
-        var byTitle = app.Rows();
-        Assert.Equal(new[] { "112.", "120.", "12a." }, byTitle.Select(r => r.Number));
+        app.Search(key);
+        Assert.Equal(byTitle, app.Rows().Select(r => r.Number));
 
         app.Host.Tap(app.CenterOf("NumberToggle"));
         app.Host.Frame(5);
         Assert.False(app.Main.titleToggle!.IsOn);
-        Assert.Equal(byTitle, app.Rows());
+        Assert.Equal(byNumber, app.Rows().Select(r => r.Number));
+        Assert.Equal(byNumber.Length == 0, app.Object("NoData").ActiveSelf);
 
-        // The same key, now matched against number texts.
-        app.Host.Tap(app.CenterOf("SearchBox"));
-        app.Host.PressKey(Key.Enter);
+        app.Host.Tap(app.CenterOf("TitleToggle"));
+        app.Host.Frame(5);
+        Assert.True(app.Main.titleToggle.IsOn);
+        Assert.Equal(byTitle, app.Rows().Select(r => r.Number));
+        Assert.Equal(key, app.Main.searchInput!.Text);
+    }
+
+    [Fact]
+    public void Switching_the_mode_with_no_search_shown_searches_nothing()
+    {
+        using var app = new AppHost().Started();
+        app.Host.Tap(app.CenterOf("NumberToggle"));
+        app.Host.Frame(5);
         Assert.Empty(app.Rows());
-        Assert.True(app.Object("NoData").ActiveSelf);
-        app.Search("12");
-        Assert.Equal(new[] { "12.", "112.", "120.", "12a." }, app.Rows().Select(r => r.Number));
+        Assert.Equal("", app.Main.searchInput!.Text);
     }
 }

@@ -97,17 +97,91 @@ public sealed class MainViewTests
         Assert.Empty(app.Host.Exceptions);
     }
 
-    [Fact]
-    public void The_back_key_on_the_main_screen_sends_the_application_to_the_background_and_keeps_the_results()
+    [Theory]
+    // Escape as the box's own key (the box editing) and as the screen's (the box let go)
+    [InlineData(Key.Escape, true)]
+    [InlineData(Key.Escape, false)]
+    [InlineData(Key.Back, true)]
+    [InlineData(Key.Back, false)]
+    public void On_the_main_screen_Escape_clears_the_search_and_the_full_back_key_sends_the_application_to_the_background(Key key, bool editing)
     {
         using var app = new AppHost().Started();
         app.Search("Ustawa");
         int rows = app.Rows().Count;
-        app.Host.PressBack();
+        Assert.True(rows > 0);
+        if (editing) app.Main.searchInput!.ActivateInputField();
+        else app.Scene.FindComponent<EventSystem>()!.SetSelected(null);
         app.Host.Frame();
+        Assert.Equal(editing, app.Main.searchInput!.IsEditing);
+
+        app.Host.PressKey(key);
+        app.Host.Frame();
+
+        Assert.True(app.Main.IsShowingInFront);
+        if (key == Key.Escape)
+        {
+            Assert.Equal(0, app.Host.Services.SentToBackground);
+            Assert.Equal("", app.Main.searchInput.Text);
+            Assert.Empty(app.Rows());
+            // Ready for the next search at once.
+            Assert.True(app.Main.searchInput.IsEditing);
+        }
+        else
+        {
+            Assert.Equal(1, app.Host.Services.SentToBackground);
+            Assert.Equal("Ustawa", app.Main.searchInput.Text);
+            Assert.Equal(rows, app.Rows().Count);
+        }
+    }
+
+    [Theory]
+    [InlineData("specialities")]
+    [InlineData("favourites")]
+    [InlineData("full text")]
+    [InlineData("reader")]
+    public void The_full_back_key_closes_a_screen_as_Escape_does_and_only_then_sends_the_application_away(string screen)
+    {
+        using var app = new AppHost().Started();
+        var views = AppViewHelper.Instance!;
+        View opened = screen switch
+        {
+            "specialities" => views.SpecialitiesMenuView!,
+            "favourites" => views.FavouriteView!,
+            "full text" => views.FullTextSearchView!,
+            _ => views.PDFActView!,
+        };
+        object[] parameters = screen switch
+        {
+            "full text" => [""],
+            "reader" => ["dokumenty/1.pdf", "1. Rozporządzenie w sprawie warunków technicznych obiektów, część 1"],
+            _ => [],
+        };
+        opened.Open(app.Main, app.Main.OnBack, parameters);
+        app.Host.RunFor(1);
+        Assert.True(opened.IsShowingInFront);
+
+        app.Host.PressFullBack();
+        app.Host.RunFor(1);
+        Assert.False(opened.SceneObject.ActiveSelf);
+        Assert.True(app.Main.IsShowingInFront);
+        Assert.Equal(0, app.Host.Services.SentToBackground);
+
+        app.Host.PressFullBack();
         Assert.Equal(1, app.Host.Services.SentToBackground);
-        Assert.True(app.Main.SceneObject.ActiveSelf);
-        Assert.Equal(rows, app.Rows().Count);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_click_on_the_magnifier_runs_the_search_and_the_box_keeps_the_keyboard()
+    {
+        using var app = new AppHost().Started();
+        app.Host.Tap(app.CenterOf("SearchBox"));
+        app.Host.Type("Ustawa");
+        Assert.Empty(app.Rows());
+        app.Host.Tap(app.CenterOf("SearchButton"));
+        app.Host.Frame();
+        Assert.Equal(new[] { "112.", "120.", "12a." }, app.Rows().Select(r => r.Number));
+        Assert.True(app.Main.searchInput!.IsEditing);
     }
 
     [Fact]

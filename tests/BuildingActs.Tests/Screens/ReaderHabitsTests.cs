@@ -17,7 +17,7 @@ public sealed class ReaderHabitsTests : IDisposable
 
     private static void Forget()
     {
-        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         var folder = Path.GetDirectoryName(ReaderPositions.filePath)!;
         foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(ReaderPositions.filePath) + "*")) File.Delete(file);
     }
@@ -39,7 +39,7 @@ public sealed class ReaderHabitsTests : IDisposable
     {
         app.Host.PressBack();
         app.Host.RunFor(1);
-        Assert.True(ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(10)), "the position is written");
+        Assert.True(ReaderPositions.Pending.Wait(TimeSpan.FromSeconds(60)), "the position is written");
     }
 
     private static string ZoomFace => Reader.scaleButtonImg!.Sprite switch

@@ -29,8 +29,12 @@ public sealed class ReaderSearchTests
         app.Host.PressKey(Key.A, control: true);
         app.Host.Type(text, Key.Enter);
         app.Host.WaitUntil(() => Panel.ProgressiveSearch is { IsSearching: false }, "the search finishes");
+        RowsMade(app);
         app.Host.Frame(2);
     }
+
+    /// <summary>Rows are made a time budget's worth a frame, so how many frames they take depends on the machine.</summary>
+    private static void RowsMade(AppHost app) => app.Host.WaitUntil(() => !Panel.IsMakingRows, "the rows are made");
 
     private static List<PDFSearchListItem> Rows() =>
         Panel.resultsContainer!.SceneObject.Children.Skip(2)
@@ -207,7 +211,7 @@ public sealed class ReaderSearchTests
         app.Host.Frame();
         Assert.Empty(Rows());
         Panel.showPagesToggle.IsOn = true;
-        app.Host.Frame();
+        RowsMade(app);
         Assert.Equal(titles, Rows().Select(r => r.m_Title!.Text));
         Assert.False(search.IsSearching);
 
@@ -216,6 +220,77 @@ public sealed class ReaderSearchTests
         Assert.Equal(3, Panel.m_Flags);
         Panel.wholeWordsToggle.IsOn = false;
         Assert.Equal(1, Panel.m_Flags);
+    }
+
+    private static List<string> RowTitles() => Rows().Select(r => r.m_Title!.Text).ToList();
+
+    /// <summary>What the panel shows once its search has ended: the page rows, or "Brak wyników." as the one row.</summary>
+    private static List<string> Shown() => Panel.noResultsText!.ActiveSelf ? [PDFSearchViewer.NoResults] : RowTitles();
+
+    /// <summary>Runs frames until the search started has ended and the list shows something other than <paramref name="old"/>.</summary>
+    private static List<string> WaitForChange(AppHost app, List<string> old)
+    {
+        app.Host.WaitUntil(() => Panel.ProgressiveSearch is { IsSearching: false } && !Shown().SequenceEqual(old), "the list of the new search");
+        app.Host.Frame(2);
+        return Shown();
+    }
+
+    [Theory]
+    // text, the toggle tapped
+    [InlineData("budowa", "WholeWordsToggle")]
+    [InlineData("Prawo", "LetterCasesToggle")]
+    public void A_match_toggle_tapped_while_a_search_is_shown_searches_it_again_with_the_new_options(string text, string toggle)
+    {
+        using var app = OpenLaw();
+        SearchFor(app, text);
+        var before = Shown();
+        Assert.NotEqual([PDFSearchViewer.NoResults], before);
+
+        app.Host.Tap(app.CenterOf(toggle));
+        var after = WaitForChange(app, before);
+        // As a search made anew with these options shows it.
+        SearchFor(app, "x");
+        SearchFor(app, text);
+        Assert.Equal(after, Shown());
+
+        // And back again, the text kept although "Brak wyników." may have emptied the field.
+        app.Host.Tap(app.CenterOf(toggle));
+        Assert.Equal(before, WaitForChange(app, after));
+        Assert.Equal(text, Panel.searchInput!.Text);
+    }
+
+    [Fact]
+    public void Enter_on_the_searched_text_steps_to_the_next_hit_but_searches_again_once_the_options_changed()
+    {
+        using var app = OpenLaw();
+        var viewer = Reader.documentViewer!;
+        SearchFor(app, "Prawo");
+        var hits = Panel.Hits.ToList();
+        Assert.True(hits.Count > 1);
+
+        Panel.searchInput!.ActivateInputField();
+        app.Host.PressKey(Key.Enter);
+        Assert.Equal(hits[1], viewer.CurrentHit);
+
+        // The toggle set without its event (as a panel set up in code would be): Enter still sees it.
+        var before = Shown();
+        Panel.letterCasesToggle!.SetIsOnWithoutNotify(true);
+        app.Host.PressKey(Key.Enter);
+        WaitForChange(app, before);
+        Assert.Equal(1, Panel.m_Flags);
+    }
+
+    [Fact]
+    public void A_match_toggle_tapped_with_no_search_shown_searches_nothing()
+    {
+        using var app = OpenLaw();
+        app.Host.PressKey(Key.F, control: true);
+        app.Host.Type("prawo");
+        app.Host.Tap(app.CenterOf("WholeWordsToggle"));
+        app.Host.Frame(3);
+        Assert.False(Panel.ProgressiveSearch!.IsSearching);
+        Assert.Empty(Panel.Hits);
+        Assert.Empty(Rows());
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class ReaderTests : IDisposable
     {
         if (File.Exists(Favourites.filePath)) File.Delete(Favourites.filePath);
         // Each test opens its acts as never read before.
-        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(10));
+        ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
         if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
     }
 

@@ -140,7 +140,7 @@ public sealed class SideMenuTests
         Assert.NotEmpty(app.Rows());
 
         // Once the menu is closed the back key is the main screen's again.
-        app.Host.PressBack();
+        app.Host.PressFullBack();
         Assert.Equal(1, app.Host.Services.SentToBackground);
     }
 

@@ -93,6 +93,41 @@ public sealed class DiagnosticScreensTests
         Assert.Equal("Login error: NOT_RECOGNIZED", service.Host.Log.Lines[^1]);
     }
 
+    [Theory]
+    // window size: the button's pixels are more canvas units in a small window
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public async Task The_login_button_sits_inside_the_title_bar_and_under_a_popup_it_is_dimmed_and_takes_no_tap(float width, float height)
+    {
+        await using var service = await ServiceHost.StartAsync(settings: Diagnostics);
+        service.App.Scene.ScreenSize = new Vector2(width, height);
+        service.Host.Frame(2);
+        service.Server.Answer = Answer;
+        Open(service, "DiagnosticLoginButton");
+        var login = service.App.Object("LoginView");
+        var bar = login.Find("TitleBar")!.Transform.WorldRect;
+        var button = new Engine.Rect(200, height - 100, 100, 100);
+        Assert.True(bar.YMin < button.YMin && bar.YMax >= button.YMax, $"the button {button} hangs out of the bar {bar}");
+        Assert.True(login.Find("Title")!.Transform.WorldRect.YMax <= bar.YMin + 0.5f, "the title is under the bar");
+        Engine.Color Fill() => service.Host.Scene.DrawList.Commands.ToArray().Last(c => c.Kind == Engine.DrawKind.Rect && c.Rect == button).Color;
+        var bright = Fill();
+
+        service.Popup.Open(null, null, ["Komunikat.", "Uwaga"]);
+        service.Host.RunFor(1);
+        TapGui(service, 250, 50);
+        service.Host.RunFor(0.5);
+        Assert.Empty(service.Server.Requests);
+        Assert.Equal(DiagnosticGui.Dimmed(bright), Fill());
+
+        // Closed, the popup leaves the button as bright as before (lit, as the pointer is over it) and answering.
+        service.ClosePopup();
+        service.Host.RunFor(1);
+        Assert.True(service.App.Object("LoginView").GetComponent<LoginView>()!.IsShowingInFront);
+        Assert.NotEqual(DiagnosticGui.Dimmed(bright), Fill());
+        TapGui(service, 250, 50);
+        WaitForTheNetwork(service, 1);
+    }
+
     [Fact]
     public async Task Login2_sends_an_empty_login_that_no_screen_reports_but_its_token_is_kept()
     {

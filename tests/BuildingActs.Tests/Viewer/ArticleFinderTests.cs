@@ -109,7 +109,7 @@ public sealed class ArticleFinderTests
         (int, string)? At(string query)
         {
             var find = ArticleFinder.FindAsync(ArticleQuery.Parse(query)!, document.Text, CancellationToken.None);
-            Assert.True(find.Wait(TimeSpan.FromSeconds(30)), "the search ends");
+            Assert.True(find.Wait(TimeSpan.FromSeconds(60)), "the search ends");
             return find.Result is { } h ? (h.Page, document.Text.TryGetPageText(h.Page, out var t) ? t.Substring(h.Start, h.Count) : "") : null;
         }
 

@@ -50,12 +50,12 @@ public sealed class ProvisionCitationTests
     ];
 
     /// <summary>The place where <paramref name="snippet"/> first appears in the act, or just after it.</summary>
-    private static TextPlace Place(string[] pages, string snippet, bool after = false)
+    private static TextPosition Place(string[] pages, string snippet, bool after = false)
     {
         for (int page = 0; page < pages.Length; page++)
         {
             int at = pages[page].IndexOf(snippet, StringComparison.Ordinal);
-            if (at >= 0) return new TextPlace(page, after ? at + snippet.Length : at);
+            if (at >= 0) return new TextPosition(page, after ? at + snippet.Length : at);
         }
         throw new ArgumentException($"\"{snippet}\" is not in the act", nameof(snippet));
     }
@@ -134,7 +134,7 @@ public sealed class ProvisionCitationTests
     public void A_selection_given_end_first_or_starting_on_a_line_break_cites_the_same()
     {
         string[] pages = Act;
-        string Of(TextPlace a, TextPlace b) => ProvisionCitation.For(Statute, p => pages[p], a, b);
+        string Of(TextPosition a, TextPosition b) => ProvisionCitation.For(Statute, p => pages[p], a, b);
         var start = Place(pages, "Odległość budynku");
         var end = Place(pages, "4,0 m", after: true);
         Assert.Equal(Of(start, end), Of(end, start));
@@ -158,12 +158,12 @@ public sealed class ProvisionCitationTests
     private static PdfDocument OpenShipped(string file) =>
         PdfDocument.Open(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "dokumenty", file))).Document!;
 
-    private static async Task<TextPlace> PlaceIn(PdfTextStore text, int page, string snippet, bool after = false)
+    private static async Task<TextPosition> PlaceIn(PdfTextStore text, int page, string snippet, bool after = false)
     {
         string pageText = await text.WhenPageReady(page);
         int at = pageText.IndexOf(snippet, StringComparison.Ordinal);
         Assert.True(at >= 0, $"\"{snippet}\" is on page {page + 1}");
-        return new TextPlace(page, after ? at + snippet.Length : at);
+        return new TextPosition(page, after ? at + snippet.Length : at);
     }
 
     [Theory]

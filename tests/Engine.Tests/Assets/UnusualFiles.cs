@@ -24,7 +24,7 @@ internal static class UnusualFiles
     public static T Promptly<T>(Func<T> read)
     {
         var task = Task.Run(read);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "the read blocked");
+        Assert.True(task.Wait(TimeSpan.FromSeconds(60)), "the read blocked");
         return task.Result;
     }
 }

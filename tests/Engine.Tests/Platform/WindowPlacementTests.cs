@@ -15,16 +15,19 @@ public sealed class WindowPlacementTests : IDisposable
     private static readonly ScreenRect Right = new(1920, 0, 2560, 1440);
 
     [Theory]
-    // screen, expected first place: 85 % of the height, 9:16, centred, never wider than the screen
-    [InlineData(1920, 1080, 516, 918)]
-    [InlineData(1280, 1024, 489, 870)]
-    [InlineData(600, 1200, 574, 1020)]
-    [InlineData(400, 1200, 400, 1020)]
-    public void The_first_place_is_portrait_most_of_the_screen_high_centred_and_inside_it(
+    // screen, expected first place: 80 % of the screen, landscape, centred, at least 800 x 560 where
+    // the screen has room, never larger than the screen
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(2560, 1440, 2048, 1152)]
+    [InlineData(1280, 1024, 1024, 819)]
+    [InlineData(1080, 1920, 864, 691)]
+    [InlineData(900, 700, 800, 560)]
+    [InlineData(640, 480, 640, 480)]
+    public void The_first_place_is_landscape_most_of_the_screen_centred_and_inside_it(
         int screenWidth, int screenHeight, int width, int height)
     {
         var screen = new ScreenRect(100, 50, screenWidth, screenHeight);
-        var place = WindowPlacement.Choose(null, [screen], 360, 640);
+        var place = WindowPlacement.Choose(null, [screen], 800, 560);
         Assert.Equal((width, height), (place.Width, place.Height));
         Assert.InRange(place.CenterX - screen.CenterX, -1, 1);
         Assert.InRange(place.CenterY - screen.CenterY, -1, 1);
@@ -84,6 +87,6 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Null(WindowPlacement.Load(File_, _log));
         Assert.Single(_log.Lines);
         // The usual first place follows.
-        Assert.Equal(WindowPlacement.Comfortable(FullHd), WindowPlacement.Choose(WindowPlacement.Load(File_, _log), [FullHd], 360, 640));
+        Assert.Equal(WindowPlacement.Comfortable(FullHd, 360, 640), WindowPlacement.Choose(WindowPlacement.Load(File_, _log), [FullHd], 360, 640));
     }
 }

@@ -41,6 +41,45 @@ public class CanvasTests
         Assert.Equal(960 - 50, rows[1].Transform.WorldRect.YMax, 3);
     }
 
+    [Fact]
+    public void A_fixed_scale_holds_whatever_the_window_and_a_left_inset_leaves_its_pixels_uncovered_taps_included()
+    {
+        var ui = new UiScene(1280, 800);
+        SceneObject full = null!;
+        var clicks = new List<string>();
+        ui.Build(() =>
+        {
+            full = ui.Fill("full", ui.Canvas);
+            UiScene.Paint(full, Color.Black);
+            full.AddComponent<ClickRecorder>().Into = clicks;
+        });
+        var canvas = ui.Canvas.GetComponent<Canvas>()!;
+        canvas.FixedScaleFactor = 0.5f;
+        canvas.LeftInset = 200;
+        ui.Host.Frame();
+
+        Assert.Equal(0.5f, canvas.ScaleFactor, 4);
+        Assert.Equal(new Rect(200, 0, 1080, 800), full.Transform.WorldRect);
+        Assert.Equal(new Vector2(2160, 1600), full.Transform.Size);
+        ui.Host.Tap(100, 400);
+        Assert.Empty(clicks);
+        ui.Host.Tap(700, 400);
+        Assert.Single(clicks);
+
+        // A resize keeps the scale; the canvas gains units instead.
+        ui.Scene.ScreenSize = new Vector2(1600, 900);
+        ui.Host.Frame();
+        Assert.Equal(0.5f, canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(2800, 1800), full.Transform.Size);
+
+        // Back to the reference's fit, the whole window again.
+        canvas.FixedScaleFactor = 0;
+        canvas.LeftInset = 0;
+        ui.Host.Frame();
+        Assert.Equal(new Rect(0, 0, 1600, 900), full.Transform.WorldRect);
+        Assert.Equal(900f / 1920, canvas.ScaleFactor, 4);
+    }
+
     public static TheoryData<string, float, float, string?> Hits => new()
     {
         // case, tap point (canvas units from the top-left), who takes the click

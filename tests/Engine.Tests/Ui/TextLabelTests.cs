@@ -38,6 +38,31 @@ public class TextLabelTests
         }
     }
 
+    /// <summary>The lines the layout makes at 40 units of the regular font, joined by "|".</summary>
+    private static string LaidOut(string text, float width)
+    {
+        var layout = new TextLayout();
+        layout.Update(text, false, Fonts.Regular, Fonts.Bold, 40, 1, width, 0, float.PositiveInfinity);
+        return string.Join("|", layout.Lines.Select(line =>
+            string.Concat(layout.Glyphs.Skip(line.Start).Take(line.Count).Select(g => char.ConvertFromUtf32(g.Codepoint)))));
+    }
+
+    [Theory]
+    // text, width in units of the line, the lines
+    [InlineData("Konstrukcyjno-budowlana", 16, "Konstrukcyjno-|budowlana")]
+    [InlineData("Specjalność konstrukcyjno-budowlana", 16, "Specjalność|konstrukcyjno-|budowlana")]
+    [InlineData("Specjalność konstrukcyjno-budowlana", 26, "Specjalność konstrukcyjno-|budowlana")]
+    [InlineData("Ustawa - Prawo budowlane", 9, "Ustawa -|Prawo|budowlane")]
+    // a word longer than the line: broken where the line ends, as nothing better is there
+    [InlineData("Przeciwpożarowa", 8, "Przeciwpo|żarowa")]
+    public void Lines_break_at_spaces_and_after_hyphens_inside_words_and_mid_word_only_for_a_word_longer_than_the_line(
+        string text, int ems, string expected)
+    {
+        // Widths in multiples of a letter's, so the rows read as the breaks they expect.
+        float width = ems * Fonts.Regular.Advance('n') * 40 + 1;
+        Assert.Equal(expected, LaidOut(text, width));
+    }
+
     [Fact]
     public void A_long_title_wraps_at_word_boundaries_within_the_width_and_its_preferred_height_counts_the_lines()
     {

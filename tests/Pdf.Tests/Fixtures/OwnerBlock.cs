@@ -14,10 +14,10 @@ internal sealed class OwnerBlock : IDisposable
         Blocker = PdfiumThread.Shared.Post(() =>
         {
             running.Set();
-            _release.Wait(TimeSpan.FromSeconds(30));
+            _release.Wait(TimeSpan.FromSeconds(60));
             return 0;
         }, WorkPriority.Control);
-        running.Wait(TimeSpan.FromSeconds(30));
+        running.Wait(TimeSpan.FromSeconds(60));
     }
 
     public Task Blocker { get; }

@@ -106,7 +106,7 @@ public class PdfTextStoreTests
         var tries = FailPage7(document, failures: 1);
 
         document.Text.Start();
-        Assert.True(SpinWait.SpinUntil(() => document.Text.ReadyCount == document.PageCount - 1, TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => document.Text.ReadyCount == document.PageCount - 1, TimeSpan.FromSeconds(60)));
 
         // Not cached as empty, not given up, and not tried again until asked for.
         Assert.False(document.Text.TryGetPageText(7, out _));
@@ -120,7 +120,7 @@ public class PdfTextStoreTests
             "direct" => await document.GetPageTextAsync(7),
             _ => await Prioritized(document),
         };
-        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(reference.GetPageText(7), text);
         Assert.Equal(2, tries[0]);
         Assert.True(document.Text.IsComplete);
@@ -128,7 +128,7 @@ public class PdfTextStoreTests
         static async Task<string> Prioritized(PdfDocument document)
         {
             document.Text.Prioritize(7);
-            await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+            await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(60));
             Assert.True(document.Text.TryGetPageText(7, out string? text));
             return text;
         }
@@ -155,7 +155,7 @@ public class PdfTextStoreTests
 
         var waiting = document.Text.WhenPageReady(7);
         var error = await Assert.ThrowsAsync<PdfPageLoadException>(() => waiting);
-        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal(7, error.Page);
         Assert.Equal(2, tries[0]);

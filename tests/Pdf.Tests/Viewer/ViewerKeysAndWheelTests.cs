@@ -101,3 +101,54 @@ public class ViewerKeysAndWheelTests
         Assert.Equal(scroll, s.Viewer.ScrollPosition.Y);
     }
 }
+
+/// <summary>The page badge: in a corner clear of a page's printed number, shown while the view moves, faded out at rest.</summary>
+public class PageBadgeTests
+{
+    private static (GroupAlpha Fade, Rect Rect) Badge(ViewerScene s)
+    {
+        var badge = s.Viewer.SceneObject.Find("PageBadge")!;
+        return (badge.GetComponent<GroupAlpha>()!, badge.Transform.WorldRect);
+    }
+
+    [Theory]
+    // seconds after the view last moved, how visible the badge is
+    [InlineData(0, 1f)]
+    [InlineData(PageBadge.HoldSeconds, 1f)]
+    [InlineData(PageBadge.HoldSeconds + PageBadge.FadeSeconds / 2, 0.5f)]
+    [InlineData(PageBadge.HoldSeconds + PageBadge.FadeSeconds, 0f)]
+    [InlineData(60, 0f)]
+    public void The_badge_holds_after_the_view_stops_then_fades_out(double since, float visibility) =>
+        Assert.Equal(visibility, PageBadge.Visibility(since), 3);
+
+    [Fact]
+    public void The_badge_sits_in_the_bottom_right_corner_shows_while_scrolling_and_fades_out_at_rest_letting_clicks_through()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Long);
+        var view = s.Viewer.SceneObject.Find("PageArea")!.Transform.WorldRect;
+        var (fade, rect) = Badge(s);
+        // Clear of the foot's middle, where a page prints its number.
+        Assert.True(rect.XMin > view.Center.X, $"the badge ({rect}) reaches the middle of the view ({view})");
+        Assert.True(rect.XMax < view.XMax && rect.YMin > view.YMin);
+
+        s.Host.RunFor(PageBadge.HoldSeconds + PageBadge.FadeSeconds + 0.1);
+        Assert.Equal(0, fade.Alpha);
+        Assert.False(fade.BlocksHits);
+        Assert.True(s.Scene.IsAtRest);
+
+        s.Host.Wheel(view.Center, -2);
+        s.Host.Frame();
+        Assert.Equal(1, fade.Alpha);
+        Assert.True(fade.BlocksHits);
+        s.Host.RunFor(0.5);
+        Assert.Equal(1, fade.Alpha);
+
+        // Ctrl+G on a faded badge brings it back as the page box.
+        s.Host.RunFor(PageBadge.HoldSeconds + PageBadge.FadeSeconds + 0.1);
+        s.Viewer.BeginPageEntry();
+        s.Host.Frame();
+        Assert.True(s.Viewer.IsEnteringPage);
+        Assert.Equal(1, fade.Alpha);
+    }
+}

@@ -22,6 +22,12 @@ public sealed record Act(string Stem, ActType Type, string? Issuer, string Date,
     /// <summary>The catalogue path, relative to the resources folder.</summary>
     public string Path => $"dokumenty/{Stem}.pdf";
 
+    /// <summary>
+    /// The act whose PDF this act's file repeats byte for byte, title page included; null when the act
+    /// has a file of its own. Lets a benchmark library list thousands of files without writing each.
+    /// </summary>
+    public Act? FileOf { get; init; }
+
     public ActBrief Brief => new(Type, Issuer, Date, Subject, Theme, Pages, Seed);
 
     public int Seed => StableSeed(Stem);

@@ -10,7 +10,7 @@ namespace BuildingActs.Catalogue;
 /// </summary>
 public sealed class CatalogueIndex
 {
-    private const string RootElement = "root";
+    internal const string RootElement = "root";
 
     private CatalogueIndex(XmlDocument document, CatalogueProblem problem = CatalogueProblem.None)
     {
@@ -28,7 +28,17 @@ public sealed class CatalogueIndex
     /// logged and read as an empty one (with its <see cref="Problem"/>), so the screens show empty
     /// lists and say why instead of failing.
     /// </summary>
-    public static CatalogueIndex Load(Resources resources)
+    public static CatalogueIndex Load(Resources resources) => Read(resources, Parse, Empty);
+
+    /// <summary>
+    /// What <c>Load(resources)</c> gives as <see cref="AllDocumentsForSearch"/> and <see cref="Problem"/>,
+    /// read in one pass over the text without building its tree (<see cref="CatalogueSearchList"/>):
+    /// the main screen reads every document each time it opens.
+    /// </summary>
+    public static (List<CatalogueNode> Documents, CatalogueProblem Problem) LoadDocumentsForSearch(Resources resources) =>
+        Read(resources, xml => (CatalogueSearchList.Parse(xml), CatalogueProblem.None), problem => (new List<CatalogueNode>(), problem));
+
+    private static T Read<T>(Resources resources, Func<string, T> parse, Func<CatalogueProblem, T> empty)
     {
         string? text;
         AssetProblem problem;
@@ -36,7 +46,7 @@ public sealed class CatalogueIndex
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} cannot be read ({e.Message}); showing an empty catalogue.");
-            return Empty(CatalogueProblem.Unreadable);
+            return empty(CatalogueProblem.Unreadable);
         }
         if (text == null)
         {
@@ -48,16 +58,16 @@ public sealed class CatalogueIndex
                 _ => ($"not read ({problem})", CatalogueProblem.Unreadable),
             };
             resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} {reason}; showing an empty catalogue.");
-            return Empty(shown);
+            return empty(shown);
         }
         try
         {
-            return Parse(text);
+            return parse(text);
         }
         catch (XmlException e)
         {
             resources.Log.Write($"Catalogue index \"{Constants.DOCUMENTS_FOLDER}\" in {resources.Root} is not well-formed XML ({e.Message}); showing an empty catalogue.");
-            return Empty(CatalogueProblem.Malformed);
+            return empty(CatalogueProblem.Malformed);
         }
     }
 

@@ -119,10 +119,30 @@ public static class DocumentNumbering
     /// </summary>
     public static string DisplayTitle(string title)
     {
+        var (start, length) = DisplayTitleRange(title);
+        return start == 0 && length == title.Length ? title : title.Substring(start, length);
+    }
+
+    /// <summary>
+    /// <c>DisplayTitle(title).ToLowerInvariant()</c>, made as one string: the main screen lower-cases
+    /// the title of every document each time it opens, for the title search.
+    /// </summary>
+    public static string LowerDisplayTitle(string title)
+    {
+        var (start, length) = DisplayTitleRange(title);
+        // Invariant lower-casing keeps the length of UTF-16 text.
+        return string.Create(length, (title, start), static (lower, state) => state.title.AsSpan(state.start, lower.Length).ToLowerInvariant(lower));
+    }
+
+    private static (int Start, int Length) DisplayTitleRange(string title)
+    {
         var labelLength = LeadingNumberPrefixLength(title);
-        if (labelLength == 0) return title;
+        if (labelLength == 0) return (0, title.Length);
         if (title[labelLength - 1] != '.') labelLength += LetteredStopLength(title.AsSpan(labelLength));
-        return title.AsSpan(labelLength).Trim().ToString();
+        var rest = title.AsSpan(labelLength);
+        var trimmed = rest.TrimStart();
+        var start = labelLength + rest.Length - trimmed.Length;
+        return (start, trimmed.TrimEnd().Length);
     }
 
     /// <summary>

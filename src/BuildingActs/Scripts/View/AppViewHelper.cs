@@ -33,6 +33,10 @@ public sealed class AppViewHelper : Component
         View?[] screens = [MainView, SpecialitiesMenuView, ActsView, PDFActView, AboutView, FavouriteView, InfoPopupView, FullTextSearchView];
         foreach (var screen in screens)
             if (screen.IsAlive() && screen != except && screen!.IsShowingInFront) return screen;
+        // The diagnostic screens are not listed, yet a popup may open over them.
+        View?[] unlisted = [Scene.FindComponent<LoginView>(), Scene.FindComponent<ProfileView>()];
+        foreach (var screen in unlisted)
+            if (screen.IsAlive() && screen != except && screen!.IsShowingInFront) return screen;
         return null;
     }
 }

@@ -14,6 +14,7 @@ namespace BuildingActs;
 public sealed class FullTextSearchView : View
 {
     public const string NoResultsText = "Brak wyników.";
+    public const string ElsewhereText = "Indeks buduje inny proces; wyniki z tego, co już jest.";
     /// <summary>Hits asked for at a time, and again each time the list is scrolled to its end.</summary>
     public const int PageSize = 20;
     /// <summary>Seconds after the last key before the words are searched.</summary>
@@ -31,6 +32,8 @@ public sealed class FullTextSearchView : View
     [SceneField] public TextLabel? progressText;
     [SceneField] public RectTransform? progressFill;
     [SceneField] public RectTransform? resultsList;
+    /// <summary>Says when the query had more words than are searched.</summary>
+    [SceneField] public TextLabel? queryNote;
 
     /// <summary>The words whose results are shown or coming; blank when none.</summary>
     public string Query { get; private set; } = "";
@@ -45,7 +48,7 @@ public sealed class FullTextSearchView : View
     private string _lastPath = "";
     private FrameTask? _search;
     private CancellationTokenSource? _searchCancel;
-    private (int Done, int Total, bool Building) _progressShown = (-1, -1, false);
+    private (int Done, int Total, bool Building, bool Elsewhere) _progressShown = (-1, -1, false, false);
     private float _nextRefresh;
 
     private FullTextLibrary? Library => indexer?.Library;
@@ -85,6 +88,7 @@ public sealed class FullTextSearchView : View
         ClearRows();
         Query = text.Trim();
         SetDataText(null);
+        if (queryNote != null) queryNote.Text = FullTextQuery.Parse(Query).Shortened ? FullTextQuery.ShortenedNote : "";
         if (Query.Length == 0) return;
         _search = StartTask(Fetch(Query, null, wait, replace: false));
     }
@@ -117,7 +121,7 @@ public sealed class FullTextSearchView : View
         {
             if (!task.IsCanceled) Scene.Log.Write($"Full-text search: \"{(query.Length > 80 ? query[..80] + "…" : query)}\" failed ({task.Exception?.GetBaseException().Message}).");
             _next = null;
-            if (_hits.Count == 0) SetDataText(NoResultsText);
+            if (_hits.Count == 0) SetDataText(NothingText());
             yield break;
         }
         if (replace) ClearRows();
@@ -137,15 +141,18 @@ public sealed class FullTextSearchView : View
 
     private void AddRows(FullTextResults results)
     {
-        foreach (var hit in results.Hits)
+        // Each slice comes grouped by act; an act whose further pages come in a later slice heads a group again there.
+        var hits = results.Hits;
+        for (int i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             string words = HighlightWords(hit);
-            if (hit.Path != _lastPath)
+            if (hit.Path != _lastPath || i == 0)
             {
                 _lastPath = hit.Path;
                 var head = (FullTextActButton)actElement!.GetNextElement(actPooledElementList);
                 head.SceneObject.SetAsLastSibling();
-                head.Set(hit.Path, hit.Name, hit.Page, words, OpenAct);
+                head.Set(hit.Path, hit.Name, hit.Page, words, FullTextResults.GroupSize(hits, i), OpenAct);
             }
             var row = (FullTextPageButton)_element!.GetNextElement(_scrollPooledElementList);
             row.SceneObject.SetAsLastSibling();
@@ -154,8 +161,12 @@ public sealed class FullTextSearchView : View
         }
         _next = results.Next;
         _canLoadMore = _next is not null;
-        SetDataText(_hits.Count == 0 ? NoResultsText : null);
+        SetDataText(_hits.Count == 0 ? NothingText() : null);
     }
+
+    /// <summary>What an empty list says: nothing matched, or the index cannot be had, and why.</summary>
+    private string NothingText() =>
+        Library?.Unavailable is { } why ? FullTextCommand.UnavailablePrefix + why + "." : NoResultsText;
 
     private void ClearRows()
     {
@@ -212,7 +223,7 @@ public sealed class FullTextSearchView : View
     private void ShowProgress(FullTextProgress p)
     {
         if (progressBand == null) return;
-        var shown = (p.Done, p.Total, p.Building);
+        var shown = (p.Done, p.Total, p.Building, p.Elsewhere);
         if (shown == _progressShown) return;
         _progressShown = shown;
         bool visible = p.Building && p.Total > 0;
@@ -227,7 +238,7 @@ public sealed class FullTextSearchView : View
             }
         }
         if (!visible) return;
-        progressText!.Text = $"Indeksowanie: {p.Done} z {p.Total} aktów";
+        progressText!.Text = p.Elsewhere ? ElsewhereText : $"Indeksowanie: {p.Done} z {p.Total} aktów";
         progressFill!.AnchorMax = new System.Numerics.Vector2(Math.Clamp(p.Done / (float)p.Total, 0, 1), 1);
     }
 

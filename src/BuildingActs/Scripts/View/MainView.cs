@@ -7,7 +7,8 @@ namespace BuildingActs;
 /// <summary>
 /// The main screen: a search box over every document of the library, two toggles that choose
 /// between title and number search, results in pages of 15, and the ways to the specialities, the
-/// favourites and the side menu. The back key sends the application to the background.
+/// favourites and the side menu. Escape clears the search box; the full back key sends the application
+/// to the background.
 /// </summary>
 public sealed class MainView : View
 {
@@ -41,6 +42,9 @@ public sealed class MainView : View
     // What the list says in place of results while the catalogue gives none; null when it gives some.
     private string? _catalogueText;
 
+    // The text whose results the list shows (its rows or "Brak wyników."); null while it shows none.
+    private string? _shownSearch;
+
     /// <summary>
     /// Equality of catalogue nodes by path alone (exact text), which removes duplicate documents from
     /// the search list. Nodes hash by their path: one hash for every node would give the same result
@@ -58,19 +62,20 @@ public sealed class MainView : View
     {
         base.Open(caller, onClose, parameters);
         Show(true);
-        var index = CatalogueIndex.Load(Scene.Resources);
-        allArticles = index.AllDocumentsForSearch();
-        _catalogueText = CatalogueText(index.Problem, allArticles.Count);
+        // The previous list goes first, so it is not held while the next one is read.
+        allArticles = [];
         _searchableTitles.Clear();
-        foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.DisplayTitle(node.Title).ToLowerInvariant());
-        loadedSearchResults = 0;
         resultsNodes.Clear();
+        (allArticles, var problem) = CatalogueIndex.LoadDocumentsForSearch(Scene.Resources);
+        _catalogueText = CatalogueText(problem, allArticles.Count);
+        foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.LowerDisplayTitle(node.Title));
+        loadedSearchResults = 0;
         SetDataText(_catalogueText);
         // Typing searches at once: the box has the keyboard whenever the screen shows.
         searchInput?.ActivateInputField();
     }
 
-    public List<CatalogueNode> GetAllArticles() => CatalogueIndex.Load(Scene.Resources).AllDocumentsForSearch();
+    public List<CatalogueNode> GetAllArticles() => CatalogueIndex.LoadDocumentsForSearch(Scene.Resources).Documents;
 
     /// <summary>Why there is nothing to search, in the user's words; null when the catalogue lists documents.</summary>
     private static string? CatalogueText(CatalogueProblem problem, int documents) => problem switch
@@ -81,15 +86,23 @@ public sealed class MainView : View
         _ => documents == 0 ? CatalogueEmptyText : null,
     };
 
+    /// <summary>Ending the edit searches the box's text; Escape clears the box instead.</summary>
     public void Search(string s, EndEditReason r)
+    {
+        if (r == EndEditReason.Cancel) ClearSearch();
+        else Search(searchInput!.Text);
+    }
+
+    private void Search(string key)
     {
         loadedSearchResults = 0;
         _element?.ReturnPool(_scrollPooledElementList);
         resultsNodes.Clear();
+        _shownSearch = null;
 
         // Title mode: the key inside the display title, ignoring case; number mode: inside the number text, as typed.
-        string key = searchInput!.Text;
         if (key.Length == 0) return;
+        _shownSearch = key;
 
         bool byTitle = titleToggle!.IsOn;
         string lowerKey = key.ToLowerInvariant();
@@ -130,7 +143,7 @@ public sealed class MainView : View
     private void AddRow(CatalogueNode node)
     {
         var row = (SearchResultButton)_element!.GetNextElement(_scrollPooledElementList);
-        row.Set(node.Title, node.Path, OpenArticle);
+        row.Set(node, OpenArticle);
     }
 
     public IEnumerator EnableSizeFitter()
@@ -155,17 +168,31 @@ public sealed class MainView : View
     public override void OnBack()
     {
         base.OnBack();
+        ClearSearch();
+    }
+
+    /// <summary>An empty box, no results, and the box ready for typing.</summary>
+    private void ClearSearch()
+    {
         _element?.ReturnPool(_scrollPooledElementList);
         loadedSearchResults = 0;
         resultsNodes.Clear();
+        _shownSearch = null;
         searchInput!.Text = "";
         SetDataText(_catalogueText);
         searchInput.ActivateInputField();
     }
 
-    public void OnToggleTitleChanged(bool isOn) => Emphasise(titleText, isOn);
+    public void OnToggleTitleChanged(bool isOn) => OnModeChanged(titleText, isOn);
 
-    public void OnToggleNumberChanged(bool isOn) => Emphasise(numberText, isOn);
+    public void OnToggleNumberChanged(bool isOn) => OnModeChanged(numberText, isOn);
+
+    /// <summary>The shown results follow the mode: the same text is searched again in the new one.</summary>
+    private void OnModeChanged(TextLabel? label, bool isOn)
+    {
+        Emphasise(label, isOn);
+        if (isOn && _shownSearch is { } shown) Search(shown);
+    }
 
     private void Emphasise(TextLabel? label, bool isOn)
     {
@@ -183,6 +210,14 @@ public sealed class MainView : View
         titleToggle?.ValueChanged.AddListener(OnToggleTitleChanged);
         numberToggle?.ValueChanged.AddListener(OnToggleNumberChanged);
         searchInput?.EditEnded.AddListener(Search);
+        searchButton?.Clicked.AddListener(SearchNow);
+    }
+
+    /// <summary>The magnifier searches the box's text, and the box keeps the keyboard.</summary>
+    public void SearchNow()
+    {
+        Search(searchInput!.Text);
+        searchInput.ActivateInputField();
     }
 
     protected override void Initialize() { }
@@ -196,14 +231,18 @@ public sealed class MainView : View
         titleToggle?.ValueChanged.RemoveAllListeners();
         numberToggle?.ValueChanged.RemoveAllListeners();
         searchInput?.EditEnded.RemoveAllListeners();
+        searchButton?.Clicked.RemoveAllListeners();
     }
 
     /// <summary>
-    /// The back key on the main screen sends the application to the background; the screen stays.
-    /// While a screen it opened slides in over it, the key belongs to that screen.
+    /// The full back key on the main screen sends the application to the background; the screen
+    /// stays. Escape only clears the search box, so the window is never lost to it. While a screen it
+    /// opened slides in over it, the keys belong to that screen.
     /// </summary>
     protected override void OnFrame()
     {
-        if (Input.BackPressed && IsInFront) Scene.Services.SendToBackground();
+        if (!IsInFront) return;
+        if (Input.FullBackPressed) Scene.Services.SendToBackground();
+        else if (Input.KeyDown(Key.Escape)) ClearSearch();
     }
 }

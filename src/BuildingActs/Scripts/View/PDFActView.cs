@@ -265,6 +265,17 @@ public sealed class PDFActView : View
         searchViewer?.searchInput?.ActivateInputField();
     }
 
+    /// <summary>Escape closes the copy menu, then lets go of selected text, before the back key closes the reader.</summary>
+    private bool HandleSelectionKeys(PdfViewer viewer)
+    {
+        if (!Input.BackPressed) return false;
+        if (viewer.IsSelectionMenuOpen) viewer.CloseSelectionMenu();
+        else if (viewer.HasSelection) viewer.ClearSelection();
+        else return false;
+        Input.TakeBack();
+        return true;
+    }
+
     public void OpenGoTo() => goToPanel?.Open();
 
     /// <summary>Ctrl+G opens the go-to box with its field focused; Escape closes it first, before
@@ -285,7 +296,7 @@ public sealed class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
-        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer))) return;
+        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer) || HandleSelectionKeys(viewer))) return;
         base.OnFrame();
         ShowStar();
         if (viewer.Document is null || viewer.IsLoading) return;
@@ -392,6 +403,7 @@ public sealed class PDFActView : View
         goToButton?.Clicked.AddListener(OpenGoTo);
         actsManager?.ActChosen.AddListener(OpenInPlace);
         Scene.Closing += SceneClosing;
+        if (documentViewer is { } viewer) viewer.CitationFor = Cite;
     }
 
     protected override void Initialize() { }
@@ -405,5 +417,11 @@ public sealed class PDFActView : View
         goToButton?.Clicked.RemoveAllListeners();
         actsManager?.ActChosen.RemoveListener(OpenInPlace);
         Scene.Closing -= SceneClosing;
+        if (documentViewer is { } viewer) viewer.CitationFor = null;
     }
+
+    /// <summary>"Kopiuj z oznaczeniem przepisu": the provision where the selection starts, in this act.
+    /// Reads the pages the viewer has already read; one not read yet gives the page's form.</summary>
+    private string? Cite(TextSelectionInfo selection) =>
+        ProvisionCitation.For(DocumentNumbering.DisplayTitle(pdfName), selection.Document.Text, selection.Start, selection.End);
 }

@@ -44,11 +44,11 @@ public sealed class PopupWindow : Component
             onCompleted?.Invoke();
             return;
         }
-        float w = Scene.ScreenSize.X;
+        float rest = RestX;
         var panel = _mainContent!;
-        panel.Position = new Vector3(1.5f * w, panel.Position.Y, 0);
+        panel.Position = new Vector3(rest + Scene.ScreenSize.X, panel.Position.Y, 0);
         _animating = true;
-        Slide(0.5f * w, Ease.OutQuad, () =>
+        Slide(rest, Ease.OutQuad, () =>
         {
             _animating = false;
             onCompleted?.Invoke();
@@ -63,7 +63,7 @@ public sealed class PopupWindow : Component
         {
             _animating = true;
             OnClose?.Invoke();
-            Slide(1.5f * Scene.ScreenSize.X, Ease.OutCubic, () =>
+            Slide(RestX + Scene.ScreenSize.X, Ease.OutCubic, () =>
             {
                 SceneObject.SetActive(false);
                 _animating = false;
@@ -73,6 +73,10 @@ public sealed class PopupWindow : Component
         SceneObject.SetActive(false);
         OnClose?.Invoke();
     }
+
+    /// <summary>The world x of the panel in place: the middle of the screen's own area, which a side bar
+    /// beside the screens narrows.</summary>
+    private float RestX => Transform.WorldRect.Center.X;
 
     /// <summary>Slides the main panel to a world x over the slide time, keeping its height; z goes to 0.</summary>
     private void Slide(float x, Ease ease, Action onCompleted)

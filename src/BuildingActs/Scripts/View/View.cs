@@ -32,10 +32,21 @@ public abstract class View : Component
     public bool IsShowingInFront => SceneObject.ActiveInHierarchy && IsInFront;
 
     /// <summary>
-    /// False while a screen opened over this one is showing: sliding in, the opened screen is in
-    /// front although this one is still active, and the back key is the opened screen's alone.
+    /// False while a screen opened over this one, or over that one in turn, is showing: sliding in,
+    /// the opened screen is in front although this one is still active, and the back key is the
+    /// opened screen's alone. A screen in between may have been hidden under the one in front.
     /// </summary>
-    protected bool IsInFront => !(_opened.IsAlive() && _opened!.SceneObject.ActiveInHierarchy);
+    protected bool IsInFront
+    {
+        get
+        {
+            // Screens reopen one another, so the links may come round: a few steps cover any real stack.
+            int steps = 0;
+            for (var o = _opened; o.IsAlive() && steps < 16; o = o!._opened, steps++)
+                if (o!.SceneObject.ActiveInHierarchy) return false;
+            return true;
+        }
+    }
 
     public virtual void Open(Component? caller, Action? onClose, object[] parameters)
     {

@@ -23,7 +23,7 @@ public static class HitCitation
             try { text = await document.Text.WhenPageReady(page, cancellation).ConfigureAwait(false); }
             catch (PdfPageLoadException) { return ProvisionCitation.ForPages(actTitle, page, page); }
             if (Find(text, fragment) is not { } at) return ProvisionCitation.ForPages(actTitle, page, page);
-            return await ProvisionCitation.ForAsync(actTitle, document.Text, new TextPlace(page, at.Start), new TextPlace(page, at.End), cancellation).ConfigureAwait(false);
+            return await ProvisionCitation.ForAsync(actTitle, document.Text, new TextPosition(page, at.Start), new TextPosition(page, at.End), cancellation).ConfigureAwait(false);
         }, cancellation);
 
     /// <summary>

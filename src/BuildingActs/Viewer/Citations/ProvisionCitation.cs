@@ -22,7 +22,7 @@ public static class ProvisionCitation
     /// When a page it needs is not in yet, that page is asked for first and this answer names the
     /// page; <see cref="ForAsync"/> waits for it instead.
     /// </summary>
-    public static string For(string actTitle, PdfTextStore text, TextPlace start, TextPlace end)
+    public static string For(string actTitle, PdfTextStore text, TextPosition start, TextPosition end)
     {
         string line = Compose(actTitle, Extracted(text, []), start, end, out int missing);
         if (missing >= 0) text.Prioritize(missing);
@@ -30,7 +30,7 @@ public static class ProvisionCitation
     }
 
     /// <summary>The citation, waiting for the pages it needs to be extracted; an unreadable page reads as empty.</summary>
-    public static async Task<string> ForAsync(string actTitle, PdfTextStore text, TextPlace start, TextPlace end, CancellationToken cancellation = default)
+    public static async Task<string> ForAsync(string actTitle, PdfTextStore text, TextPosition start, TextPosition end, CancellationToken cancellation = default)
     {
         var unreadable = new HashSet<int>();
         for (int attempt = 0; ; attempt++)
@@ -51,7 +51,7 @@ public static class ProvisionCitation
 
     /// <summary>The citation from page texts given by <paramref name="pageText"/> (null for a page not
     /// at hand, which gives the page's form).</summary>
-    public static string For(string actTitle, Func<int, string?> pageText, TextPlace start, TextPlace end) =>
+    public static string For(string actTitle, Func<int, string?> pageText, TextPosition start, TextPosition end) =>
         Compose(actTitle, pageText, start, end, out _);
 
     /// <summary>A quote with its citation under it: „text” and the citation's line.</summary>
@@ -62,7 +62,7 @@ public static class ProvisionCitation
         page => (uint)page >= (uint)text.PageCount ? ""
             : text.TryGetPageText(page, out var t) ? t : unreadable.Contains(page) || text.IsUnreadable(page) ? "" : null;
 
-    private static string Compose(string actTitle, Func<int, string?> pageText, TextPlace start, TextPlace end, out int missing)
+    private static string Compose(string actTitle, Func<int, string?> pageText, TextPosition start, TextPosition end, out int missing)
     {
         if (end.CompareTo(start) < 0) (start, end) = (end, start);
         start = FirstCharacter(pageText, start);
@@ -103,7 +103,7 @@ public static class ProvisionCitation
         return b.ToString();
     }
 
-    private static string PageCitation(string actTitle, TextPlace start, TextPlace end) => ForPages(actTitle, start.Page, end.Page);
+    private static string PageCitation(string actTitle, TextPosition start, TextPosition end) => ForPages(actTitle, start.Page, end.Page);
 
     /// <summary>The citation by pages (0-based, the last perhaps the first): "(Ustawa z dnia … – …, s. 12)".</summary>
     public static string ForPages(string actTitle, int firstPage, int lastPage)
@@ -114,7 +114,7 @@ public static class ProvisionCitation
     }
 
     /// <summary>A selection that starts on spaces or line breaks starts at the text after them, on its page.</summary>
-    private static TextPlace FirstCharacter(Func<int, string?> pageText, TextPlace start)
+    private static TextPosition FirstCharacter(Func<int, string?> pageText, TextPosition start)
     {
         if (pageText(start.Page) is not { } text) return start;
         int i = Math.Clamp(start.Index, 0, text.Length);
@@ -122,14 +122,18 @@ public static class ProvisionCitation
         return i < text.Length ? start with { Index = i } : start;
     }
 
-    /// <summary>The last character selected that is not a space or line break, on the end's page; the start when there is none.</summary>
-    private static TextPlace LastCharacter(Func<int, string?> pageText, TextPlace start, TextPlace end)
+    /// <summary>The last character selected that is not a space or line break, stepping back over
+    /// pages of which nothing is selected (an end before a page's first character); the start when there is none.</summary>
+    private static TextPosition LastCharacter(Func<int, string?> pageText, TextPosition start, TextPosition end)
     {
-        if (pageText(end.Page) is not { } text) return end;
-        int i = Math.Clamp(end.Index, 0, text.Length) - 1;
-        int floor = end.Page == start.Page ? start.Index : 0;
-        while (i >= floor && char.IsWhiteSpace(text[i])) i--;
-        if (i < floor) return end.Page == start.Page ? start : end with { Index = 0 };
-        return end with { Index = i };
+        for (var at = end; ; at = new TextPosition(at.Page - 1, int.MaxValue))
+        {
+            if (pageText(at.Page) is not { } text) return at.Page == end.Page ? end : at with { Index = 0 };
+            int i = Math.Clamp(at.Index, 0, text.Length) - 1;
+            int floor = at.Page == start.Page ? start.Index : 0;
+            while (i >= floor && char.IsWhiteSpace(text[i])) i--;
+            if (i >= floor) return at with { Index = i };
+            if (at.Page <= start.Page) return start;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using BuildingActs.Pdf;
 using static BuildingActs.ProvisionMarkers;
 
 namespace BuildingActs;
@@ -17,7 +18,7 @@ public static class ProvisionLocator
     /// <summary>The place's provision; null when it lies in none (no heading before it, or a chapter
     /// or annex heading first). <paramref name="missingPage"/> is the page whose text was needed but
     /// not given (<paramref name="pageText"/> answered null), or -1: with one missing the answer is null too.</summary>
-    public static ProvisionPath? Locate(Func<int, string?> pageText, TextPlace place, out int missingPage)
+    public static ProvisionPath? Locate(Func<int, string?> pageText, TextPosition place, out int missingPage)
     {
         missingPage = -1;
         if (place.Page < 0) return null;
@@ -32,7 +33,7 @@ public static class ProvisionLocator
     }
 
     /// <summary>The nearest unit heading at or before the place, walking back over line starts.</summary>
-    private static bool FindHeading(Func<int, string?> pageText, int page, int index, out TextPlace heading, out int missingPage)
+    private static bool FindHeading(Func<int, string?> pageText, int page, int index, out TextPosition heading, out int missingPage)
     {
         heading = default;
         missingPage = -1;
@@ -44,7 +45,7 @@ public static class ProvisionLocator
             int at = SkipSpaces(text, lineStart, end);
             if (UnitHeading(text, at, end, out _, out _, out _))
             {
-                heading = new TextPlace(page, at);
+                heading = new TextPosition(page, at);
                 return true;
             }
             if (IsSectionHeading(text, at, end)) return false;
@@ -65,7 +66,7 @@ public static class ProvisionLocator
     }
 
     /// <summary>From the heading forward to the place, the subsection, point and letter in force.</summary>
-    private static ProvisionPath Follow(Func<int, string?> pageText, TextPlace heading, int page, int index)
+    private static ProvisionPath Follow(Func<int, string?> pageText, TextPosition heading, int page, int index)
     {
         string text = pageText(heading.Page)!;
         int headingEnd = LineEnd(text, heading.Index);

@@ -13,12 +13,21 @@ public sealed class EventSystem : Component, IFrameSystem
     /// <summary>Pixels the pointer must travel from the press before a drag begins.</summary>
     public const float DragThreshold = 10f;
 
+    /// <summary>Seconds within which a press after the last counts on as a double or triple click.</summary>
+    public const double MultiClickTime = 0.5;
+
+    /// <summary>Pixels a press may lie from the last one and still count on as a double or triple click.</summary>
+    public const float MultiClickDistance = 8f;
+
     private readonly List<HitResult> _hits = new();
     private readonly List<PointerHitTester> _testers = new();
     private readonly PointerEvent _probe = new();
     private PointerEvent? _gesture;
     private Vector2 _lastPosition;
     private Action<IKeyboardHandler>? _keyboard;
+    private double _lastPressTime = double.NegativeInfinity;
+    private Vector2 _lastPressPosition;
+    private int _clickCount;
 
     /// <summary>The object that has the keyboard (an input field being edited), or none.</summary>
     public SceneObject? Selected { get; private set; }
@@ -64,8 +73,9 @@ public sealed class EventSystem : Component, IFrameSystem
         bool pressed = false;
         foreach (var e in input.Events)
         {
-            if (!e.IsPointer) continue;
+            if (!e.IsPointer && e.Kind != InputEventKind.SecondaryDown) continue;
             var hit = e.Position == position ? top : HitTopOutsideGui(e.Position);
+            if (e.Kind == InputEventKind.SecondaryDown) { ContextClick(e.Position, hit, input); continue; }
             if (e.Kind == InputEventKind.PointerDown) { Press(e.Position, hit, input); pressed = true; }
             else if (_gesture != null) Release(e.Position, hit);
             _lastPosition = e.Position;
@@ -79,11 +89,46 @@ public sealed class EventSystem : Component, IFrameSystem
         if (Selected.IsAlive() && Selected!.ActiveInHierarchy)
             Deliver(Selected, _keyboard ??= h => h.OnKeyboard(Scene.Input), bubble: false);
         _lastPosition = position;
+        ShowCursor(position);
+    }
+
+    /// <summary>The shape the object holding a drag asks for, or else the one under the pointer; the arrow where nobody asks.</summary>
+    private void ShowCursor(Vector2 position)
+    {
+        var from = _gesture is { Dragging: true } g && g.DragTarget.IsAlive() ? g.DragTarget : Hovered;
+        var cursor = PointerCursor.Arrow;
+        if (from != null && Handler<ICursorHandler>(from) is { } owner)
+            foreach (var c in owner.ComponentList)
+                if (c is ICursorHandler h && c.IsActiveAndEnabled) { cursor = h.CursorAt(position); break; }
+        var services = Scene.Services;
+        if (services.Cursor != cursor) services.Cursor = cursor;
+    }
+
+    private void ContextClick(Vector2 position, HitResult top, InputState input)
+    {
+        if (!top.IsValid) return;
+        var e = new PointerEvent { Position = position, PressPosition = position, CurrentHit = top, Control = input.Control, Shift = input.Shift };
+        Deliver<IContextClickHandler>(top.Object, h => h.OnContextClick(e));
+    }
+
+    /// <summary>Counts a press on from the last one when it comes soon enough and close enough.</summary>
+    private int CountClick(Vector2 position)
+    {
+        double now = Scene.Clock.NowPrecise;
+        bool follows = now - _lastPressTime <= MultiClickTime && Vector2.Distance(position, _lastPressPosition) <= MultiClickDistance;
+        _clickCount = follows ? _clickCount % 3 + 1 : 1;
+        _lastPressTime = now;
+        _lastPressPosition = position;
+        return _clickCount;
     }
 
     private void Press(Vector2 position, HitResult top, InputState input)
     {
-        var e = new PointerEvent { Position = position, PressPosition = position, EligibleForClick = true, CurrentHit = top, Control = input.Control };
+        var e = new PointerEvent
+        {
+            Position = position, PressPosition = position, EligibleForClick = true, CurrentHit = top,
+            Control = input.Control, Shift = input.Shift, ClickCount = CountClick(position),
+        };
         _gesture = e;
         FocusVisible = false;
         if (!top.IsValid) { SetSelected(null); return; }

@@ -19,6 +19,12 @@ public sealed class PointerEvent
 
     public bool Control { get; set; }
 
+    public bool Shift { get; set; }
+
+    /// <summary>1 for a single press, 2 for the second of a double click, 3 for a triple; presses
+    /// close in time and place count on (<see cref="EventSystem.MultiClickTime"/>).</summary>
+    public int ClickCount { get; set; } = 1;
+
     /// <summary>The object that took the press (and gets its release and click).</summary>
     public SceneObject? PressTarget { get; set; }
 

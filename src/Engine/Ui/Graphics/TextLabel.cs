@@ -62,6 +62,9 @@ public sealed class TextLabel : Graphic
     /// <summary>Height of the text wrapped at the current width, in canvas units.</summary>
     public float PreferredHeight => Layout(_wrap ? Transform.Width : float.PositiveInfinity).Height;
 
+    /// <summary>Height of the text wrapped at <paramref name="width"/>, for sizing a box before it is laid out.</summary>
+    public float HeightAt(float width) => Layout(_wrap ? width : float.PositiveInfinity).Height;
+
     /// <summary>The text as shown, without rich-text tags (tests read it).</summary>
     public string PlainText => _richText ? TextLayout.StripTags(_text) : _text;
 

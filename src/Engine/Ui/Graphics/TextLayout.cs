@@ -67,34 +67,40 @@ internal sealed class TextLayout
         }
     }
 
+    /// <summary>
+    /// Breaks at spaces (dropped at the break) and after a hyphen inside a word (kept at the line's end);
+    /// only a word longer than the line is broken elsewhere.
+    /// </summary>
     private void Break(FontFace font, FontFace bold, float size, float width)
     {
         _glyphs.Clear();
         _lines.Clear();
         int lineStart = 0;
         float x = 0;
-        int lastSpace = -1;
+        // Where the next line may start: at a space (dropped) or just after a hyphen (kept on this line).
+        int breakAt = -1;
+        bool atSpace = false;
         for (int i = 0; i < _source.Count; i++)
         {
             var g = _source[i];
             if (g.Codepoint == '\n')
             {
                 EndLine(lineStart, _glyphs.Count);
-                lineStart = _glyphs.Count; x = 0; lastSpace = -1;
+                lineStart = _glyphs.Count; x = 0; breakAt = -1;
                 continue;
             }
             float advance = (g.Bold ? bold : font).Advance(g.Codepoint) * size;
             if (x + advance > width + 0.01f && _glyphs.Count > lineStart && g.Codepoint != ' ')
             {
-                if (lastSpace > lineStart)
+                if (breakAt > lineStart)
                 {
-                    // Move the word after the last space to a new line; the space itself is dropped.
-                    int wordStart = lastSpace + 1;
-                    EndLine(lineStart, lastSpace);
+                    // Move the word after the break to a new line.
+                    int wordStart = atSpace ? breakAt + 1 : breakAt;
+                    EndLine(lineStart, breakAt);
                     float shift = wordStart < _glyphs.Count ? _glyphs[wordStart].X : 0;
                     for (int k = wordStart; k < _glyphs.Count; k++) { var w = _glyphs[k]; w.X -= shift; _glyphs[k] = w; }
-                    _glyphs.RemoveAt(lastSpace);
-                    lineStart = lastSpace;
+                    if (atSpace) _glyphs.RemoveAt(breakAt);
+                    lineStart = breakAt;
                     x = _glyphs.Count > lineStart ? _glyphs[^1].X + Advance(_glyphs[^1], font, bold, size) : 0;
                 }
                 else
@@ -102,16 +108,23 @@ internal sealed class TextLayout
                     EndLine(lineStart, _glyphs.Count);
                     lineStart = _glyphs.Count; x = 0;
                 }
-                lastSpace = -1;
+                breakAt = -1;
             }
             if (g.Codepoint == ' ')
             {
                 if (_glyphs.Count == lineStart && _lines.Count > 0 && lineStart > 0 && _source[i - 1].Codepoint != '\n') continue;
-                lastSpace = _glyphs.Count;
+                breakAt = _glyphs.Count;
+                atSpace = true;
             }
             g.X = x;
             _glyphs.Add(g);
             x += advance;
+            // A hyphen between letters ("konstrukcyjno-budowlana") may end a line; a dash standing alone is a word.
+            if (g.Codepoint == '-' && _glyphs.Count - 1 > lineStart && _glyphs[^2].Codepoint != ' ')
+            {
+                breakAt = _glyphs.Count;
+                atSpace = false;
+            }
         }
         EndLine(lineStart, _glyphs.Count);
 

@@ -9,7 +9,7 @@ internal sealed class SearchPanel
     private readonly Image _paint;
     private readonly Image _edge;
 
-    public SearchPanel(SceneObject viewer, float width)
+    public SearchPanel(SceneObject viewer, float width, Action<float> resized)
     {
         Root = ViewerObjects.Child(viewer, "SearchPanel");
         var st = Root.Transform;
@@ -24,8 +24,11 @@ internal sealed class SearchPanel
         edge.Transform.SizeDelta = new Vector2(2, 0);
         _edge = ViewerObjects.Paint(edge, PdfViewerLook.Plain.Divider);
         _edge.ReceivesHits = false;
+        _divider = PanelDivider.On(Root, 0, resized);
         Root.SetActive(false);
     }
+
+    private readonly PanelDivider _divider;
 
     public SceneObject Root { get; }
 
@@ -37,12 +40,21 @@ internal sealed class SearchPanel
         _edge.Color = look.Divider;
     }
 
-    public void Open() => Root.SetActive(true);
+    public void Open()
+    {
+        // The app fills the panel after it is made: the divider goes in front of what it put there.
+        _divider.SceneObject.SetAsLastSibling();
+        Root.SetActive(true);
+    }
 
     public void Close()
     {
         if (IsOpen) Root.SetActive(false);
     }
 
-    public void Toggle() => Root.SetActive(!IsOpen);
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
 }

@@ -19,7 +19,7 @@ internal sealed class SidePanel
     private bool _bookmarksBuilt;
     private bool _showBookmarks;
 
-    public SidePanel(SceneObject viewer, float width, bool showBookmarks)
+    public SidePanel(SceneObject viewer, float width, bool showBookmarks, Action<float> resized)
     {
         Root = ViewerObjects.Child(viewer, "LeftPanel");
         var lt = Root.Transform;
@@ -37,6 +37,8 @@ internal sealed class SidePanel
         _bookmarks = ViewerObjects.Stretched(content, "Bookmarks").AddComponent<BookmarkTree>();
         _showBookmarks = showBookmarks;
         _bookmarks.SceneObject.SetActive(showBookmarks);
+        // Over the content's edge, so a drag there moves the divider rather than the rows.
+        PanelDivider.On(Root, 1, resized);
         Root.SetActive(false);
     }
 

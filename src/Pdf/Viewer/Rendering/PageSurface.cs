@@ -52,6 +52,7 @@ internal sealed class PageSurface : Graphic
                 var partRect = new Rect(rect.X + r.X * k, rect.YMax - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
                 list.DrawTexture(part, partRect, new Rect(0, 0, part.Width, part.Height), tint);
             }
+            viewer.DrawSelection(list, page, rect, layout.Size(page), alpha);
             viewer.Highlights.Draw(list, page, rect, layout.Size(page), highlight, current);
         }
         list.PopClip();

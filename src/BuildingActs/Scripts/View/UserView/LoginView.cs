@@ -23,7 +23,7 @@ public sealed class LoginView : View, IImmediateGui
 
     public void OnGui(ImmediateGui gui)
     {
-        if (gui.Button(LoginButton, "Login")) UserService.Login(_login ?? "", _password ?? "", this);
+        if (DiagnosticGui.Button(gui, LoginButton, "Login", IsInFront)) UserService.Login(_login ?? "", _password ?? "", this);
     }
 
     public void OnLoginComplete(UserService.LoginError error) =>

@@ -26,7 +26,7 @@ public sealed class ProfileView : View, IImmediateGui
     // No login handler here: the outcome is told to no one, though a token it brings is kept.
     public void OnGui(ImmediateGui gui)
     {
-        if (gui.Button(LoginButton, "Login2")) UserService.Login("", "", this);
+        if (DiagnosticGui.Button(gui, LoginButton, "Login2", IsInFront)) UserService.Login("", "", this);
     }
 
     public void OnGetProfileComplete(RequestStatus status) =>
