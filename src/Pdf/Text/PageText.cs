@@ -8,6 +8,7 @@ internal static unsafe class PageText
     // Reused across pages: extraction runs only on the owner thread.
     private static char[] s_scratch = new char[8192];
     private static RectF[] s_boxes = new RectF[8192];   // loose boxes, bottom below top; none: right < left
+    private static PdfRect[] s_pageBoxes = new PdfRect[8192];
 
     /// <summary>A text page handle, closed on dispose.</summary>
     public readonly struct Handle(IntPtr textPage) : IDisposable
@@ -35,6 +36,22 @@ internal static unsafe class PageText
     {
         var text = Read(page, textPage, out var boxes);
         return WordGaps.Find(textPage, text, boxes).Insert(text);
+    }
+
+    /// <summary>The text as <see cref="Extract"/> gives it, with its lines as
+    /// <see cref="PageLines.Build"/> makes them from <see cref="CharBoxes"/>, from one reading of the
+    /// page; only the lines are kept (<see cref="PageLines.LinesOnly"/>), not the boxes.</summary>
+    public static PageLines ExtractLines(IntPtr page, IntPtr textPage)
+    {
+        var text = Read(page, textPage, out var loose);
+        var breaks = WordGaps.Find(textPage, text, loose);
+        string pageText = breaks.Insert(text);
+        if (s_pageBoxes.Length < pageText.Length)
+            s_pageBoxes = new PdfRect[Math.Max(pageText.Length, s_pageBoxes.Length * 2)];
+        var boxes = s_pageBoxes.AsSpan(0, pageText.Length);
+        ToPageBoxes(page, loose, boxes[breaks.Count..]);
+        breaks.InsertInPlace(boxes);
+        return PageLines.LinesOnly(pageText, boxes);
     }
 
     /// <summary>The generated breaks of the page's text, as <see cref="Extract"/> puts them in.</summary>
@@ -138,10 +155,17 @@ internal static unsafe class PageText
     public static PdfRect[] CharBoxes(IntPtr page, IntPtr textPage)
     {
         var text = Read(page, textPage, out var loose);
-        int count = loose.Length;
-        if (count <= 0)
+        if (loose.Length <= 0)
             return [];
+        var boxes = new PdfRect[loose.Length];
+        ToPageBoxes(page, loose, boxes);
+        return WordGaps.Find(textPage, text, loose).Insert(boxes);
+    }
 
+    // Loose boxes into the visible page's points; a character without one gets an empty box at the
+    // end of the one before.
+    private static void ToPageBoxes(IntPtr page, ReadOnlySpan<RectF> loose, Span<PdfRect> boxes)
+    {
         RectF pageBox;
         float originX = 0, originY = 0;
         if (Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) != 0)
@@ -149,10 +173,8 @@ internal static unsafe class PageText
             originX = pageBox.Left;
             originY = Math.Min(pageBox.Top, pageBox.Bottom);
         }
-
-        var boxes = new PdfRect[count];
         PdfRect previous = default;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < loose.Length; i++)
         {
             var box = loose[i];
             if (box.Right >= box.Left)
@@ -165,6 +187,5 @@ internal static unsafe class PageText
                 boxes[i] = new PdfRect(previous.Right, previous.Bottom, previous.Right, previous.Top);
             }
         }
-        return WordGaps.Find(textPage, text, loose).Insert(boxes);
     }
 }

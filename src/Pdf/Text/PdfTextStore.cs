@@ -17,6 +17,7 @@ public sealed class PdfTextStore
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
+    private readonly PageLines?[] _lines;              // each page's lines for copying, published with its text
     private readonly string?[] _folded;               // lowercased for case-insensitive search, made by the first such search of the page
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly byte[] _failures;                 // failed loads; two make a page unreadable
@@ -34,6 +35,7 @@ public sealed class PdfTextStore
     {
         _document = document;
         _texts = new string?[document.PageCount];
+        _lines = new PageLines?[document.PageCount];
         _folded = new string?[document.PageCount];
         _taken = new bool[document.PageCount];
         _failures = new byte[document.PageCount];
@@ -116,6 +118,14 @@ public sealed class PdfTextStore
         return text is not null;
     }
 
+    /// <summary>The page's text with its lines (<see cref="PageLines.LinesOnly"/>), once extracted.</summary>
+    internal bool TryGetPageLines(int page, [NotNullWhen(true)] out PageLines? lines)
+    {
+        CheckPage(page);
+        lines = Volatile.Read(ref _lines[page]);
+        return lines is not null;
+    }
+
     /// <summary>The page's text once extracted; starts the store if needed and moves the page
     /// to the front.</summary>
     public Task<string> WhenPageReady(int page, CancellationToken cancellation = default)
@@ -189,7 +199,7 @@ public sealed class PdfTextStore
     }
 
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
-    internal void Offer(int page, string text) => Publish(page, text);
+    internal void Offer(int page, PageLines lines) => Publish(page, lines);
 
     /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page is published.</summary>
     private void PumpNext()
@@ -197,11 +207,11 @@ public sealed class PdfTextStore
         try
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
-            _document.PostTextThen(page, text =>
+            _document.PostTextThen(page, lines =>
             {
                 try
                 {
-                    if (text is not null) Publish(page, text);
+                    if (lines is not null) Publish(page, lines);
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
@@ -256,14 +266,17 @@ public sealed class PdfTextStore
         }
     }
 
-    private void Publish(int page, string text)
+    private void Publish(int page, PageLines lines)
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
+        string text = lines.Text;
         lock (_gate)
         {
             if (_texts[page] is not null)
                 return;
+            // Lines first: whoever sees the text finds its lines.
+            Volatile.Write(ref _lines[page], lines);
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount + _unreadable.Count == _texts.Length;
