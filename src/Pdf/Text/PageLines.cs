@@ -24,7 +24,8 @@ public sealed class PageLines
 
     public string Text { get; }
 
-    /// <summary>One box per character, or none when the page's geometry is not known.</summary>
+    /// <summary>One box per character, or none when the page's geometry is not known or only its
+    /// lines were kept (<see cref="LinesOnly"/>).</summary>
     public PdfRect[] Boxes { get; }
 
     public IReadOnlyList<Line> Lines { get; }

@@ -4,13 +4,15 @@ namespace BuildingActs.Pdf;
 
 /// <summary>
 /// Extracts the text of every page of a document in the background and keeps it as managed
-/// strings, so search runs over memory instead of PDFium. Pages go one queue item at a time at
-/// <see cref="PdfPriority.Background"/>, so rendering always overtakes extraction; order is the
-/// start page, then alternately the next one forward and the next one back, with pages asked for
-/// through <see cref="Prioritize"/> taken first (latest request first). A page that fails to load
-/// is tried once more on the next demand for it (at once when a demand is waiting); a page that
-/// fails twice is unreadable: its waiters get <see cref="PdfPageLoadException"/>, it is listed in
-/// <see cref="UnreadablePages"/>, and it counts as done for <see cref="Completion"/>.
+/// strings, so search runs over memory instead of PDFium; with each page go its lines
+/// (<see cref="PageLines.LinesOnly"/>, about 1.5 KB a page), so copying does too. Pages go one
+/// queue item at a time at <see cref="PdfPriority.Background"/>, so rendering always overtakes
+/// extraction; order is the start page, then alternately the next one forward and the next one
+/// back, with pages asked for through <see cref="Prioritize"/> taken first (latest request
+/// first). A page that fails to load is tried once more on the next demand for it (at once when
+/// a demand is waiting); a page that fails twice is unreadable: its waiters get
+/// <see cref="PdfPageLoadException"/>, it is listed in <see cref="UnreadablePages"/>, and it
+/// counts as done for <see cref="Completion"/>.
 /// </summary>
 public sealed class PdfTextStore
 {
