@@ -29,20 +29,20 @@ public static partial class PdfSuite
         Console.Error.WriteLine($"  lines kept for copying: {KeptLines(longAct)}");
     }
 
-    /// <summary>What the text store keeps beside the text for copying: each page's PageLines
-    /// object and its array of lines (the text itself is kept for search anyway).</summary>
+    /// <summary>What the text store keeps beside the text for copying: each page's finished task,
+    /// PageLines object and array of lines (the text itself is kept for search anyway).</summary>
     private static string KeptLines(byte[] bytes)
     {
         using var document = PdfDocument.Open(bytes).Document!;
         document.Text.Start(0);
         document.Text.Completion.Wait();
-        const int ObjectBytes = 16 + 3 * 8, ArrayHeader = 24;
+        const int TaskBytes = 80, ObjectBytes = 16 + 3 * 8, ArrayHeader = 24;
         long total = 0, lines = 0;
         for (int page = 0; page < document.PageCount; page++)
         {
-            if (!document.Text.TryGetPageLines(page, out var kept)) continue;
+            if (document.Text.LinesOf(page)?.Result is not { } kept) continue;
             lines += kept.Lines.Count;
-            total += ObjectBytes + ArrayHeader + kept.Lines.Count * (long)Unsafe.SizeOf<PageLines.Line>();
+            total += TaskBytes + ObjectBytes + ArrayHeader + kept.Lines.Count * (long)Unsafe.SizeOf<PageLines.Line>();
         }
         return $"{total / 1024.0 / 1024:0.00} MB for {document.PageCount} pages ({total / document.PageCount} bytes a page, {lines / (double)document.PageCount:0} lines)";
     }

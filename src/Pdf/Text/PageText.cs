@@ -8,7 +8,6 @@ internal static unsafe class PageText
     // Reused across pages: extraction runs only on the owner thread.
     private static char[] s_scratch = new char[8192];
     private static RectF[] s_boxes = new RectF[8192];   // loose boxes, bottom below top; none: right < left
-    private static PdfRect[] s_pageBoxes = new PdfRect[8192];
 
     /// <summary>A text page handle, closed on dispose.</summary>
     public readonly struct Handle(IntPtr textPage) : IDisposable
@@ -38,20 +37,15 @@ internal static unsafe class PageText
         return WordGaps.Find(textPage, text, boxes).Insert(text);
     }
 
-    /// <summary>The text as <see cref="Extract"/> gives it, with its lines as
-    /// <see cref="PageLines.Build"/> makes them from <see cref="CharBoxes"/>, from one reading of the
-    /// page; only the lines are kept (<see cref="PageLines.LinesOnly"/>), not the boxes.</summary>
-    public static PageLines ExtractLines(IntPtr page, IntPtr textPage)
+    /// <summary>The text as <see cref="Extract"/> gives it, with what its lines are made from
+    /// (as <see cref="PageLines.Build"/> makes them from <see cref="CharBoxes"/>), from one reading
+    /// of the page.</summary>
+    public static ExtractedPage ExtractWithLines(IntPtr page, IntPtr textPage)
     {
         var text = Read(page, textPage, out var loose);
         var breaks = WordGaps.Find(textPage, text, loose);
-        string pageText = breaks.Insert(text);
-        if (s_pageBoxes.Length < pageText.Length)
-            s_pageBoxes = new PdfRect[Math.Max(pageText.Length, s_pageBoxes.Length * 2)];
-        var boxes = s_pageBoxes.AsSpan(0, pageText.Length);
-        ToPageBoxes(page, loose, boxes[breaks.Count..]);
-        breaks.InsertInPlace(boxes);
-        return PageLines.LinesOnly(pageText, boxes);
+        var (originX, originY) = Origin(page);
+        return new ExtractedPage(breaks.Insert(text), loose, originX, originY, breaks);
     }
 
     /// <summary>The generated breaks of the page's text, as <see cref="Extract"/> puts them in.</summary>
@@ -158,21 +152,22 @@ internal static unsafe class PageText
         if (loose.Length <= 0)
             return [];
         var boxes = new PdfRect[loose.Length];
-        ToPageBoxes(page, loose, boxes);
+        var (originX, originY) = Origin(page);
+        ToPageBoxes(loose, originX, originY, boxes);
         return WordGaps.Find(textPage, text, loose).Insert(boxes);
     }
 
-    // Loose boxes into the visible page's points; a character without one gets an empty box at the
-    // end of the one before.
-    private static void ToPageBoxes(IntPtr page, ReadOnlySpan<RectF> loose, Span<PdfRect> boxes)
+    // The visible page's bottom-left corner, in PDFium's page space.
+    private static (float X, float Y) Origin(IntPtr page)
     {
         RectF pageBox;
-        float originX = 0, originY = 0;
-        if (Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) != 0)
-        {
-            originX = pageBox.Left;
-            originY = Math.Min(pageBox.Top, pageBox.Bottom);
-        }
+        return Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) != 0 ? (pageBox.Left, Math.Min(pageBox.Top, pageBox.Bottom)) : (0, 0);
+    }
+
+    /// <summary>Loose boxes into the visible page's points; a character without one gets an empty
+    /// box at the end of the one before. Any thread.</summary>
+    internal static void ToPageBoxes(ReadOnlySpan<RectF> loose, float originX, float originY, Span<PdfRect> boxes)
+    {
         PdfRect previous = default;
         for (int i = 0; i < loose.Length; i++)
         {

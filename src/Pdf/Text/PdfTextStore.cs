@@ -19,7 +19,7 @@ public sealed class PdfTextStore
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
-    private readonly PageLines?[] _lines;              // each page's lines for copying, published with its text
+    private readonly Task<PageLines>?[] _lines;        // each page's lines for copying, made off the owner thread once its text is in
     private readonly string?[] _folded;               // lowercased for case-insensitive search, made by the first such search of the page
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly byte[] _failures;                 // failed loads; two make a page unreadable
@@ -37,7 +37,7 @@ public sealed class PdfTextStore
     {
         _document = document;
         _texts = new string?[document.PageCount];
-        _lines = new PageLines?[document.PageCount];
+        _lines = new Task<PageLines>?[document.PageCount];
         _folded = new string?[document.PageCount];
         _taken = new bool[document.PageCount];
         _failures = new byte[document.PageCount];
@@ -120,12 +120,12 @@ public sealed class PdfTextStore
         return text is not null;
     }
 
-    /// <summary>The page's text with its lines (<see cref="PageLines.LinesOnly"/>), once extracted.</summary>
-    internal bool TryGetPageLines(int page, [NotNullWhen(true)] out PageLines? lines)
+    /// <summary>The page's text with its lines (<see cref="PageLines.LinesOnly"/>), made once the
+    /// text is extracted; null before.</summary>
+    internal Task<PageLines>? LinesOf(int page)
     {
         CheckPage(page);
-        lines = Volatile.Read(ref _lines[page]);
-        return lines is not null;
+        return Volatile.Read(ref _lines[page]);
     }
 
     /// <summary>The page's text once extracted; starts the store if needed and moves the page
@@ -201,7 +201,7 @@ public sealed class PdfTextStore
     }
 
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
-    internal void Offer(int page, PageLines lines) => Publish(page, lines);
+    internal void Offer(int page, ExtractedPage extracted) => Publish(page, extracted);
 
     /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page is published.</summary>
     private void PumpNext()
@@ -209,11 +209,11 @@ public sealed class PdfTextStore
         try
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
-            _document.PostTextThen(page, lines =>
+            _document.PostTextThen(page, extracted =>
             {
                 try
                 {
-                    if (lines is not null) Publish(page, lines);
+                    if (extracted is not null) Publish(page, extracted);
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
@@ -268,17 +268,17 @@ public sealed class PdfTextStore
         }
     }
 
-    private void Publish(int page, PageLines lines)
+    private void Publish(int page, ExtractedPage extracted)
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
-        string text = lines.Text;
+        string text = extracted.Text;
         lock (_gate)
         {
             if (_texts[page] is not null)
                 return;
-            // Lines first: whoever sees the text finds its lines.
-            Volatile.Write(ref _lines[page], lines);
+            // Lines first: whoever sees the text finds its lines, or their making under way.
+            Volatile.Write(ref _lines[page], Task.Run(extracted.BuildLines));
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount + _unreadable.Count == _texts.Length;

@@ -53,7 +53,7 @@ public class CopyReflowTests
         await document.Text.Completion.WaitAsync(TimeSpan.FromMinutes(1));
         for (int p = 0; p < document.PageCount; p++)
         {
-            Assert.True(document.Text.TryGetPageLines(p, out var kept));
+            var kept = await document.Text.LinesOf(p)!.WaitAsync(TimeSpan.FromMinutes(1));
             var built = PageLines.Build(await document.GetPageTextAsync(p), await document.GetCharBoxesAsync(p));
             Assert.Equal(built.Text, kept.Text);
             Assert.Equal(built.Lines, kept.Lines);
