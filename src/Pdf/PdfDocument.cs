@@ -263,9 +263,10 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
             }
         }, (int)priority, cancellation);
 
-    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text and what its lines are made
-    /// from (null when the page did not load) on the owner thread right after it is read, so the store publishes pages
-    /// in the order they were extracted and queues its next page before the owner takes another item.</summary>
+    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text and what its
+    /// lines are made from (null when the page did not load) on the owner thread right after it is
+    /// read, so the store publishes pages in the order they were extracted and queues its next page
+    /// before the owner takes another item.</summary>
     internal Task<bool> PostTextThen(int page, Action<ExtractedPage?> then) =>
         Post(() =>
         {
@@ -291,7 +292,8 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     public PdfRect[] GetCharBoxes(int page) => GetCharBoxesAsync(page).GetAwaiter().GetResult();
 
-    /// <summary>Owner thread: the page's text with what its lines are made from, or null when the page or its text cannot be loaded.</summary>
+    /// <summary>Owner thread: the page's text with what its lines are made from, or null when the
+    /// page or its text cannot be loaded.</summary>
     private ExtractedPage? ExtractText(int page)
     {
         if (TextLoadFault?.Invoke(page) == true)
@@ -302,7 +304,8 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     }
 
     /// <summary>The page's text and its lines, as <see cref="CopyReflow"/> reads them: kept by the
-    /// text store, so a page already read costs PDFium nothing. Fails as <see cref="GetPageTextAsync"/> does.</summary>
+    /// text store, so a page already read costs PDFium nothing. Fails as
+    /// <see cref="GetPageTextAsync"/> does.</summary>
     internal async Task<PageLines> GetPageLinesAsync(int page, PdfPriority priority, CancellationToken cancellation)
     {
         if (Text.LinesOf(page) is not { } lines)

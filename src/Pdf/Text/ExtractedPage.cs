@@ -7,7 +7,8 @@ namespace BuildingActs.Pdf;
 /// A page's text as the owner thread has just read it, with what its lines are made from: a copy
 /// of the characters' loose boxes, the visible page's origin and the text's word breaks. The
 /// lines (<see cref="PageLines.LinesOnly"/>) are made by <see cref="BuildLines"/>, once, on any
-/// thread, so extraction spends on them only the copy. A page never built leaves its copy to the collector.
+/// thread, so extraction spends on them only the copy. A page never built leaves its copy to the
+/// collector.
 /// </summary>
 internal sealed class ExtractedPage
 {

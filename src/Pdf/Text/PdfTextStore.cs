@@ -5,7 +5,7 @@ namespace BuildingActs.Pdf;
 /// <summary>
 /// Extracts the text of every page of a document in the background and keeps it as managed
 /// strings, so search runs over memory instead of PDFium; with each page go its lines
-/// (<see cref="PageLines.LinesOnly"/>, about 1.5 KB a page), so copying does too. Pages go one
+/// (<see cref="PageLines.LinesOnly"/>, a KB or two a page), so copying does too. Pages go one
 /// queue item at a time at <see cref="PdfPriority.Background"/>, so rendering always overtakes
 /// extraction; order is the start page, then alternately the next one forward and the next one
 /// back, with pages asked for through <see cref="Prioritize"/> taken first (latest request
@@ -19,7 +19,7 @@ public sealed class PdfTextStore
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
-    private readonly Task<PageLines>?[] _lines;        // each page's lines for copying, made off the owner thread once its text is in
+    private readonly Task<PageLines>?[] _lines;        // lines for copying, made off the owner thread once the page's text is in
     private readonly string?[] _folded;               // lowercased for case-insensitive search, made by the first such search of the page
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly byte[] _failures;                 // failed loads; two make a page unreadable
