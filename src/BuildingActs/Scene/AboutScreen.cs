@@ -18,7 +18,7 @@ public static class AboutScreen
         var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, "AboutView", backButtonX: 80);
         var view = screen.AddComponent<AboutView>();
         var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
-        ui.Label(title, "O aplikacji", Theme.TitleSize, Theme.OnPrimary, bold: true);
+        ui.Label(title, "O aplikacji", Theme.TitleSize, Theme.OnBar, bold: true);
 
         // Who made it: the name, the version and the publisher.
         float top = Theme.TitleBarHeight + Theme.Margin;
@@ -60,7 +60,7 @@ public static class AboutScreen
         return card;
     }
 
-    private static void CardLine(UiFactory ui, SceneObject card, string name, string text, float size, Color color, bool bold, float top, float height)
+    private static void CardLine(UiFactory ui, SceneObject card, string name, string text, float size, Tone color, bool bold, float top, float height)
     {
         var o = ui.TopBand(name, card, height, top);
         ui.Label(o, text, size, color, bold, TextAnchor.MiddleCenter, maxLines: 1);
@@ -71,7 +71,7 @@ public static class AboutScreen
         var o = Card(ui, panel, name, top, LinkHeight);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = o.GetComponent<Image>();
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(button);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(50, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, Theme.Primary);
         var captionObject = ui.Fill("Caption", o, left: 170, right: 30, top: 28, bottom: LinkHeight / 2);

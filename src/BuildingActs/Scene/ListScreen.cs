@@ -22,12 +22,12 @@ public static class ListScreen
             var over = ui.Fill("Subtitle", bar, left: 170, right: Theme.Margin, top: 22, bottom: 100);
             small = ui.Label(over, "", 34, Theme.Accent, bold: true, maxLines: 1);
             var main = ui.Fill("Title", bar, left: 170, right: Theme.Margin, top: 68, bottom: 14);
-            heading = ui.Label(main, title, 48, Theme.OnPrimary, bold: true, maxLines: 1);
+            heading = ui.Label(main, title, 48, Theme.OnBar, bold: true, maxLines: 1);
         }
         else
         {
             var main = ui.Fill("Title", bar, left: 170, right: Theme.Margin);
-            heading = ui.Label(main, title, Theme.TitleSize, Theme.OnPrimary, bold: true, maxLines: 1);
+            heading = ui.Label(main, title, Theme.TitleSize, Theme.OnBar, bold: true, maxLines: 1);
         }
 
         var list = ui.Fill("List", panel, top: Theme.TitleBarHeight);
@@ -39,11 +39,9 @@ public static class ListScreen
     }
 
     /// <summary>A white card that tints under the pointer and when pressed, as the main screen's rows do.</summary>
-    public static Button Card(UiFactory ui, SceneObject o, Color? background = null)
+    public static Button Card(UiFactory ui, SceneObject o, Tone? background = null)
     {
         var button = ui.Button(o, background ?? Theme.Surface, Theme.Radius);
-        // The default hover tint turns a white card into the page's grey, so the hovered row would vanish.
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
         return button;
     }
 }

@@ -13,21 +13,21 @@ public static class ReaderScreen
     private const float ToolRowHeight = 140;
     private const int ToolColumns = 4;
 
-    /// <summary>The viewer's colours, from the theme.</summary>
-    public static readonly PdfViewerLook ViewerLook = new()
+    /// <summary>The viewer's colours, from a palette.</summary>
+    public static PdfViewerLook ViewerLook(Palette palette) => new()
     {
-        Background = Theme.PageBackground,
-        Page = Theme.Surface,
-        PageShadow = Theme.PageShadow,
-        Accent = Theme.Primary,
-        OnAccent = Theme.OnPrimary,
-        Highlight = Theme.Highlight,
-        CurrentHighlight = Theme.Accent with { A = 0.55f },
-        Selection = Theme.Selection,
-        Panel = Theme.Panel,
-        Divider = Theme.Divider,
-        Text = Theme.Text,
-        MutedText = Theme.TextMuted,
+        Background = palette.PageBackground,
+        Page = palette.Surface,
+        PageShadow = palette.PageShadow,
+        Accent = palette.Bar,
+        OnAccent = palette.OnBar,
+        Highlight = palette.Highlight,
+        CurrentHighlight = palette.CurrentHighlight,
+        Selection = palette.Selection,
+        Panel = palette.Panel,
+        Divider = palette.Divider,
+        Text = palette.Text,
+        MutedText = palette.TextMuted,
     };
 
     /// <summary>The words the viewer shows.</summary>
@@ -63,13 +63,13 @@ public static class ReaderScreen
 
         // Title bar: back, number and title, favourite.
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight + 30);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
+        ui.Panel(bar, Theme.Bar);
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
         var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(170, -26));
         view.numberText = ui.Label(number, "", 38, Theme.Accent, bold: true);
         var title = ui.Fill("Title", bar, left: 170, right: 170, top: 80, bottom: 6);
-        view.titleText = ui.Label(title, "", 38, Theme.OnPrimary, alignment: TextAnchor.UpperLeft, maxLines: 2);
+        view.titleText = ui.Label(title, "", 38, Theme.OnBar, alignment: TextAnchor.UpperLeft, maxLines: 2);
         // A click on the title shows it whole.
         var titleHit = ui.Fill("TitleButton", title);
         var titleHitPaint = ui.Panel(titleHit, Color.Clear);
@@ -93,7 +93,7 @@ public static class ReaderScreen
         // The document.
         var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
         var viewer = viewerObject.AddComponent<PdfViewer>();
-        viewer.Look = ViewerLook;
+        viewerObject.AddComponent<ThemedViewer>().ApplyPalette(ui.Palette);
         viewer.Texts = ViewerTexts;
         view.documentViewer = viewer;
         ActsTreePanel.Build(ui, viewer, view);
@@ -114,7 +114,7 @@ public static class ReaderScreen
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = hit;
         var outline = ui.Box("Outline", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
-        ui.Icon(outline, Icons.StarOutline, Theme.OnPrimary);
+        ui.Icon(outline, Icons.StarOutline, Theme.OnBar);
         var filled = ui.Box("Filled", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
         toggle.Checkmark = ui.Icon(filled, Icons.Star, Theme.Accent);
         return toggle;

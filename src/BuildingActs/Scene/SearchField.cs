@@ -12,6 +12,7 @@ public static class SearchField
     {
         var background = ui.Panel(box, Theme.Surface, 65);
         var field = box.AddComponent<InputField>();
+        box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
 
         // The text ends short of the magnifier (its right edge 75 from the box's, 110 wide).

@@ -15,7 +15,7 @@ public static class SideMenu
     public static MenuTab Build(UiFactory ui, SceneObject canvas)
     {
         var backdrop = ui.Fill("Backdrop", canvas);
-        var fade = ui.Panel(backdrop, Theme.Backdrop with { A = 0 }, receivesHits: false);
+        var fade = ui.Panel(backdrop, Theme.Backdrop.WithAlpha(0), receivesHits: false);
 
         var scrollObject = ui.Fill("MenuScroll", canvas);
         var scroll = scrollObject.AddComponent<ScrollView>();
@@ -59,12 +59,12 @@ public static class SideMenu
         ui.Panel(panel, Theme.Surface);
 
         var header = ui.TopBand("Header", panel, 320);
-        ui.Panel(header, Theme.Primary);
+        ui.Panel(header, Theme.Bar);
         var name = ui.Fill("AppName", header, left: 60, right: 120, top: 90, bottom: 110);
-        ui.Label(name, "Akty budowlane", 60, Theme.OnPrimary, bold: true, alignment: TextAnchor.LowerLeft);
+        ui.Label(name, "Akty budowlane", 60, Theme.OnBar, bold: true, alignment: TextAnchor.LowerLeft);
         var subtitle = ui.Fill("Subtitle", header, left: 60, right: 60, top: 220, bottom: 40);
-        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", 36, new Color(1, 1, 1, 0.8f), alignment: TextAnchor.UpperLeft);
-        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnPrimary, new Vector2(1, 1), 110, new Vector2(-70, -70));
+        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", 36, Theme.OnBar.WithAlpha(0.8f), alignment: TextAnchor.UpperLeft);
+        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), 110, new Vector2(-70, -70));
 
         var items = ui.Fill("Items", panel, top: 360);
         var group = items.AddComponent<VerticalLayoutGroup>();
@@ -81,13 +81,12 @@ public static class SideMenu
         window.tab = tab;
     }
 
-    internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Color tint)
+    internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Tone tint)
     {
         var o = ui.Node(name, parent);
         o.AddComponent<LayoutElement>().PreferredHeight = 150;
         var button = ui.Button(o, Theme.Surface);
-        // The default hover tint turns white into the page's grey; the light primary reads as "under the pointer".
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(button);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(60, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, tint);
         var label = ui.Fill("Label", o, left: 170, right: 40);

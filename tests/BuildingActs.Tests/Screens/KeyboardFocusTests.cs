@@ -98,14 +98,14 @@ public class KeyboardFocusTests
         using var app = new AppHost().Started();
         var events = Events(app);
         Assert.Null(events.FocusRing.Target);   // the box has the keyboard from the start, but no ring without keyboard use
-        bool RingDrawn() => app.Scene.DrawList.Commands.ToArray().Any(c => c.Kind == DrawKind.RectOutline && c.Color == Theme.Focus);
+        bool RingDrawn() => app.Scene.DrawList.Commands.ToArray().Any(c => c.Kind == DrawKind.RectOutline && c.Color == Palette.Light.Focus);
         Assert.False(RingDrawn());
 
         var toggle = app.Object("TitleToggle");
         TabTo(app, toggle);
         Assert.Same(toggle, events.FocusRing.Target);
         app.Host.Frame();
-        var ring = app.Scene.DrawList.Commands.ToArray().Single(c => c.Kind == DrawKind.RectOutline && c.Color == Theme.Focus);
+        var ring = app.Scene.DrawList.Commands.ToArray().Single(c => c.Kind == DrawKind.RectOutline && c.Color == Palette.Light.Focus);
         var rect = toggle.Transform.WorldRect;
         Assert.True(ring.Rect.XMin < rect.XMin && ring.Rect.XMax > rect.XMax && ring.Rect.YMin < rect.YMin && ring.Rect.YMax > rect.YMax,
             "the ring lies round the control");

@@ -22,9 +22,9 @@ public static class Sidebar
         ui.Panel(panel, Theme.Surface);
 
         var header = ui.TopBand("Header", panel, Theme.TitleBarHeight);
-        ui.Panel(header, Theme.Primary);
+        ui.Panel(header, Theme.Bar);
         var name = ui.Fill("AppName", header, left: 50, right: 30);
-        ui.Label(name, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true, maxLines: 1);
+        ui.Label(name, "Akty budowlane", Theme.TitleSize, Theme.OnBar, bold: true, maxLines: 1);
 
         var items = ui.Fill("Items", panel, top: Theme.TitleBarHeight + 20);
         var group = items.AddComponent<VerticalLayoutGroup>();
