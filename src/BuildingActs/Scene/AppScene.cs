@@ -35,7 +35,11 @@ public static class AppScene
         var bold = shipped.LoadFont(Theme.BoldFont) ?? regular;
         scene.DefaultFont = regular;
         scene.DefaultBoldFont = bold;
-        var palette = Palette.Light;
+        var remembered = AppearanceStore.Load();
+        // The environment's theme wins; then the user's last choice; then the settings file's.
+        var choice = (settings.ThemeFromVariable ? settings.Theme : remembered.Theme ?? settings.Theme) ?? ThemeChoice.Light;
+        // "System" starts light and turns dark when the desktop answers so.
+        var palette = choice == ThemeChoice.Dark ? Palette.Dark : Palette.Light;
         scene.DrawList.Background = palette.Background;
         var ui = new UiFactory(scene, regular, bold, palette);
 
@@ -111,8 +115,19 @@ public static class AppScene
             foreach (var edges in arranged) edges.arrangement = arrangement;
             sidebarCanvas.SetActive(false);
 
-            scene.CreateObject("Theme").AddComponent<ThemeSwitch>().Wire("_palette", palette);
+            var theme = scene.CreateObject("Theme").AddComponent<ThemeSwitch>().Wire("_palette", palette);
+            theme.Remembers = true;
+            theme.Start(choice, remembered.NightPages);
+            foreach (var item in Found<ThemeMenuItem>(scene)) item.theme = theme;
+            foreach (var button in Found<NightPagesButton>(scene)) button.theme = theme;
         });
+    }
+
+    private static List<T> Found<T>(Scene scene) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found);
+        return found;
     }
 
     private static SceneObject CanvasObject(Scene scene, string name, int order)

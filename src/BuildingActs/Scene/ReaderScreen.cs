@@ -11,7 +11,8 @@ namespace BuildingActs.Scenes;
 public static class ReaderScreen
 {
     private const float ToolRowHeight = 140;
-    private const int ToolColumns = 4;
+    private const int ToolColumns = 5;
+    private const float ToolButtonWidth = 190;
 
     /// <summary>The viewer's colours, from a palette.</summary>
     public static PdfViewerLook ViewerLook(Palette palette) => new()
@@ -77,7 +78,7 @@ public static class ReaderScreen
         view.titleButton.TargetGraphic = titleHitPaint;
         view.favouriteToggle = Star(ui, bar);
 
-        // Tool row: zoom step, bookmarks, search, go to.
+        // Tool row: zoom step, bookmarks, search, go to, night pages.
         var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.TitleBarHeight + 30);
         ui.Panel(tools, Theme.Surface);
         var divider = ui.BottomBand("Divider", tools, 3);
@@ -89,6 +90,10 @@ public static class ReaderScreen
         view.bookmarksViewButton = ToolButton(ui, tools, "BookmarksButton", Icons.Bookmarks, 1, out _);
         view.searchButton = ToolButton(ui, tools, "SearchButton", Icons.Search, 2, out _);
         view.goToButton = ToolButton(ui, tools, "GoToButton", Icons.GoTo, 3, out _);
+        var night = ToolButton(ui, tools, "NightPagesButton", Icons.Moon, 4, out var nightIcon);
+        var nightPages = night.SceneObject.AddComponent<NightPagesButton>();
+        nightPages.button = night;
+        nightPages.icon = nightIcon;
 
         // The document.
         var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
@@ -122,7 +127,7 @@ public static class ReaderScreen
 
     private static Button ToolButton(UiFactory ui, SceneObject row, string name, Sprite icon, int column, out Image image)
     {
-        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(220, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(ToolButtonWidth, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var button = ui.Button(o, Theme.PrimaryLight, 55);
         var iconObject = ui.Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(150, 70), Vector2.Zero);
         image = ui.Icon(iconObject, icon, Theme.Primary);

@@ -75,10 +75,21 @@ public static class SideMenu
         window.favouriteButton = Item(ui, items, "FavouritesItem", "Ulubione", Icons.Star, Theme.Accent);
         window.fullTextButton = Item(ui, items, "FullTextItem", "Szukaj w treści", Icons.Search, Theme.Primary);
         window.aboutButton = Item(ui, items, "AboutItem", "O aplikacji", Icons.Info, Theme.Primary);
+        ThemeItem(ui, items, "ThemeItem");
         // On the desktop, sending the application to the background lowers its window.
         window.closeApp = Item(ui, items, "CloseAppItem", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);
         window.closeButton = close;
         window.tab = tab;
+    }
+
+    /// <summary>The theme row: its press cycles the theme (the switch is wired once the scene has one).</summary>
+    internal static ThemeMenuItem ThemeItem(UiFactory ui, SceneObject parent, string name)
+    {
+        var button = Item(ui, parent, name, ThemeMenuItem.Caption + ThemeChoice.Light.Caption(), Icons.Contrast, Theme.Primary);
+        var item = button.SceneObject.AddComponent<ThemeMenuItem>();
+        item.button = button;
+        item.label = button.SceneObject.Find("Label")!.GetComponent<TextLabel>();
+        return item;
     }
 
     internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Tone tint)

@@ -80,7 +80,7 @@ public class KeyboardFocusTests
         // The menu button makes way for the side bar, whose destinations come after the screen's controls.
         Assert.DoesNotContain("MenuButton", order);
         Assert.Equal(["SearchBox", "SearchButton", "TitleToggle", "NumberToggle", "FullTextButton", "row 0"], order.Take(6));
-        Assert.Equal(["SidebarSpecialities", "SidebarFavourites", "SidebarFullText", "SidebarAbout", "SidebarCloseApp"], order.TakeLast(5));
+        Assert.Equal(["SidebarSpecialities", "SidebarFavourites", "SidebarFullText", "SidebarAbout", "SidebarTheme", "SidebarCloseApp"], order.TakeLast(6));
 
         // Enter on a destination of the bar opens it, and Tab then walks that screen before the bar.
         TabTo(app, app.Object("SidebarFavourites"));
@@ -140,8 +140,8 @@ public class KeyboardFocusTests
         Assert.Same(reader.SceneObject, Events(app).FrontFocusScope()!.SceneObject);
         var order = Events(app).FocusOrder();
         // The title bar, then the tool row, left to right.
-        Assert.Equal(["BackButton", "TitleButton", "FavouriteToggle", "ScaleButton", "BookmarksButton", "SearchButton", "GoToButton"],
-            order.Select(c => c.SceneObject.Name).Take(7));
+        Assert.Equal(["BackButton", "TitleButton", "FavouriteToggle", "ScaleButton", "BookmarksButton", "SearchButton", "GoToButton", "NightPagesButton"],
+            order.Select(c => c.SceneObject.Name).Take(8));
         Assert.All(order, c => Assert.True(Under(c.SceneObject, reader.SceneObject), $"{c.SceneObject.Name} is in the reader"));
         var visited = new HashSet<SceneObject>();
         for (int i = 0; i < order.Count + 1; i++)

@@ -36,6 +36,7 @@ public static class Sidebar
         window.favouriteButton = SideMenu.Item(ui, items, "SidebarFavourites", "Ulubione", Icons.Star, Theme.Accent);
         window.fullTextButton = SideMenu.Item(ui, items, "SidebarFullText", "Szukaj w treści", Icons.Search, Theme.Primary);
         window.aboutButton = SideMenu.Item(ui, items, "SidebarAbout", "O aplikacji", Icons.Info, Theme.Primary);
+        SideMenu.ThemeItem(ui, items, "SidebarTheme");
         window.closeApp = SideMenu.Item(ui, items, "SidebarCloseApp", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);
         // Last, so the items' white does not cover the line between the bar and the screens.
         var edge = ui.Node("Edge", panel);
