@@ -47,7 +47,7 @@ public static class InfoPopup
         var close = ui.Button(button, Theme.Bar, 60);
         ui.Tinted(close);
         var label = ui.Fill("Label", button);
-        ui.Label(label, "Zamknij", 44, Theme.OnBar, bold: true, alignment: TextAnchor.MiddleCenter);
+        ui.Label(label, "Zamknij", Theme.BodySize, Theme.OnBar, bold: true, alignment: TextAnchor.MiddleCenter);
         popup.Wire("_closeButton", close);
         return view;
     }

@@ -52,7 +52,7 @@ public static class MainScreen
         var listArea = ui.Fill("Results", panel, bottom: Theme.BottomBarHeight, top: Theme.TitleBarHeight + 300);
         var (_, content) = ui.VerticalList(listArea, spacing: 16, padding: Theme.Margin);
         var noData = ui.Box("NoData", listArea, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
-        var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
+        var noDataLabel = ui.Label(noData, "", Theme.BodySize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         var row = RowCard.Document<SearchResultButton>(ui, templates, "SearchResultRow");
         row.speciality = SpecialityColumn(ui, row);
@@ -100,7 +100,7 @@ public static class MainScreen
         o.Transform.Pivot = new Vector2(1, 0.5f);
         o.Transform.SizeDelta = new Vector2(SpecialityWidth, -40);
         o.Transform.AnchoredPosition = new Vector2(-40, 0);
-        var label = ui.Label(o, "", 34, Theme.TextMuted, maxLines: 2);
+        var label = ui.Label(o, "", Theme.CaptionSize, Theme.TextMuted, maxLines: 2);
         var edges = row.SceneObject.AddComponent<ArrangedEdges>();
         edges.target = row.title!.Transform;
         edges.wideOnly = o;
@@ -117,7 +117,7 @@ public static class MainScreen
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(38, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, Icons.Search, Theme.OnBar);
         var label = ui.Fill("Label", o, left: 100, right: 20);
-        ui.Label(label, "W treści", 40, Theme.OnBar, maxLines: 1);
+        ui.Label(label, "W treści", Theme.RowTitleSize, Theme.OnBar, maxLines: 1);
         return button;
     }
 
@@ -131,7 +131,7 @@ public static class MainScreen
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(50, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, column == 1 ? Theme.Accent : Theme.Primary);
         var label = ui.Fill("Label", o, left: 140, right: 20);
-        ui.Label(label, text, 44, Theme.Primary, bold: true);
+        ui.Label(label, text, Theme.BodySize, Theme.Primary, bold: true);
         return button;
     }
 }

@@ -63,14 +63,14 @@ public static class ReaderScreen
         var view = screen.AddComponent<PDFActView>();
 
         // Title bar: back, number and title, favourite.
-        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight + 30);
+        var bar = ui.TopBand("TitleBar", panel, Theme.ReaderBarHeight);
         ui.Panel(bar, Theme.Bar);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), Theme.BackButtonSide, new Vector2(20, 0));
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
-        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(170, -26));
-        view.numberText = ui.Label(number, "", 38, Theme.Accent, bold: true);
-        var title = ui.Fill("Title", bar, left: 170, right: 170, top: 80, bottom: 6);
-        view.titleText = ui.Label(title, "", 38, Theme.OnBar, alignment: TextAnchor.UpperLeft, maxLines: 2);
+        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(Theme.TextIndent, -26));
+        view.numberText = ui.Label(number, "", Theme.DetailSize, Theme.Accent, bold: true);
+        var title = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.TextIndent, top: 80, bottom: 6);
+        view.titleText = ui.Label(title, "", Theme.DetailSize, Theme.OnBar, alignment: TextAnchor.UpperLeft, maxLines: 2);
         // A click on the title shows it whole.
         var titleHit = ui.Fill("TitleButton", title);
         var titleHitPaint = ui.Panel(titleHit, Color.Clear);
@@ -79,7 +79,7 @@ public static class ReaderScreen
         view.favouriteToggle = Star(ui, bar);
 
         // Tool row: zoom step, bookmarks, search, go to, night pages.
-        var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.TitleBarHeight + 30);
+        var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.ReaderBarHeight);
         ui.Panel(tools, Theme.Surface);
         var divider = ui.BottomBand("Divider", tools, 3);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
@@ -96,7 +96,7 @@ public static class ReaderScreen
         nightPages.icon = nightIcon;
 
         // The document.
-        var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
+        var viewerObject = ui.Fill("Viewer", panel, top: Theme.ReaderBarHeight + ToolRowHeight);
         var viewer = viewerObject.AddComponent<PdfViewer>();
         viewerObject.AddComponent<ThemedViewer>().ApplyPalette(ui.Palette);
         viewer.Texts = ViewerTexts;
@@ -106,7 +106,7 @@ public static class ReaderScreen
         view.searchViewer = ReaderSearchPanel.Build(ui, viewer);
         viewerObject.AddComponent<PDFSearchManager>().documentViewer = viewer;
         // Go to an article, a paragraph or a page: Ctrl+G opens this box instead of the viewer's page box.
-        view.goToPanel = ArticleGoToBox.Build(ui, panel, viewer, Theme.TitleBarHeight + 30 + ToolRowHeight);
+        view.goToPanel = ArticleGoToBox.Build(ui, panel, viewer, Theme.ReaderBarHeight + ToolRowHeight);
         viewer.PageEntryShortcut = false;
         return view;
     }
@@ -114,7 +114,7 @@ public static class ReaderScreen
     /// <summary>An outlined star that fills in when the act is a favourite.</summary>
     private static Toggle Star(UiFactory ui, SceneObject bar)
     {
-        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-20, 0));
+        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(Theme.BackButtonSide, Theme.BackButtonSide), new Vector2(-20, 0));
         var hit = ui.Panel(o, Color.Clear, 65);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = hit;

@@ -22,7 +22,7 @@ public static class ScreenFrame
 
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
         ui.Panel(bar, Theme.Bar);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), 130, new Vector2(backButtonX, 0));
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), Theme.BackButtonSide, new Vector2(backButtonX, 0));
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
         return new Parts(screen, panel, bar);
     }

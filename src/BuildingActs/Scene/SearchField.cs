@@ -19,7 +19,7 @@ public static class SearchField
         var textArea = ui.Fill("TextArea", box, left: 50, right: 75 + 110 + 15);
         textArea.AddComponent<ClipRect>();
         var text = ui.Fill("Text", textArea);
-        var label = ui.Label(text, "", 44, Theme.Text);
+        var label = ui.Label(text, "", Theme.BodySize, Theme.Text);
         label.Wrap = false;
         label.RichText = false;
         var placeholderObject = ui.Fill("Placeholder", textArea);
@@ -27,7 +27,7 @@ public static class SearchField
         placeholder.Wrap = false;
         field.Wire("_textLabel", label).Wire("_placeholder", placeholder);
 
-        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), 110, new Vector2(-75, 0));
+        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), Theme.IconButtonSide, new Vector2(-75, 0));
         return field;
     }
 }

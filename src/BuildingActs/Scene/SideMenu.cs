@@ -61,10 +61,10 @@ public static class SideMenu
         var header = ui.TopBand("Header", panel, 320);
         ui.Panel(header, Theme.Bar);
         var name = ui.Fill("AppName", header, left: 60, right: 120, top: 90, bottom: 110);
-        ui.Label(name, "Akty budowlane", 60, Theme.OnBar, bold: true, alignment: TextAnchor.LowerLeft);
+        ui.Label(name, "Akty budowlane", Theme.BrandSize, Theme.OnBar, bold: true, alignment: TextAnchor.LowerLeft);
         var subtitle = ui.Fill("Subtitle", header, left: 60, right: 60, top: 220, bottom: 40);
-        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", 36, Theme.OnBar.WithAlpha(0.8f), alignment: TextAnchor.UpperLeft);
-        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), 110, new Vector2(-70, -70));
+        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", Theme.LabelSize, Theme.OnBar.WithAlpha(0.8f), alignment: TextAnchor.UpperLeft);
+        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), Theme.IconButtonSide, new Vector2(-70, -70));
 
         var items = ui.Fill("Items", panel, top: 360);
         var group = items.AddComponent<VerticalLayoutGroup>();
@@ -95,15 +95,15 @@ public static class SideMenu
     internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Tone tint)
     {
         var o = ui.Node(name, parent);
-        o.AddComponent<LayoutElement>().PreferredHeight = 150;
+        o.AddComponent<LayoutElement>().PreferredHeight = Theme.MenuRowHeight;
         var button = ui.Button(o, Theme.Surface);
         ui.Tinted(button);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(60, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, tint);
-        var label = ui.Fill("Label", o, left: 170, right: 40);
-        ui.Label(label, text, 44, Theme.Text);
+        var label = ui.Fill("Label", o, left: Theme.TextIndent, right: 40);
+        ui.Label(label, text, Theme.BodySize, Theme.Text);
         var divider = ui.BottomBand("Divider", o, 2);
-        divider.Transform.OffsetMin = new Vector2(170, 0);
+        divider.Transform.OffsetMin = new Vector2(Theme.TextIndent, 0);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
         return button;
     }

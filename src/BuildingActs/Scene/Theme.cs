@@ -28,6 +28,28 @@ public static class Theme
     public const float Margin = 36;
     public const float Radius = 24;
     public const float BottomBarHeight = 170;
+    /// <summary>The reader's title bar: room for the act's number over two lines of its title.</summary>
+    public const float ReaderBarHeight = TitleBarHeight + 30;
+
+    // The text sizes the screens share, canvas units.
+    /// <summary>The app's name, in the menu's head and on the about card.</summary>
+    public const float BrandSize = 60;
+    /// <summary>A list screen's title under its subtitle.</summary>
+    public const float HeadingSize = 48;
+    /// <summary>Menu rows, fields, a list's empty message.</summary>
+    public const float BodySize = 44;
+    /// <summary>The reader's title and number, a version line.</summary>
+    public const float DetailSize = 38;
+    public const float LabelSize = 36;
+    /// <summary>Subtitles, captions and notes.</summary>
+    public const float CaptionSize = 34;
+
+    /// <summary>Where a bar's title or a menu row's text starts: past the back button or the row's icon.</summary>
+    public const float TextIndent = 170;
+    public const float MenuRowHeight = 150;
+    public const float BackButtonSide = 130;
+    /// <summary>An icon button in a bar or a field: the menu's close, the search box's magnifier.</summary>
+    public const float IconButtonSide = 110;
 
     /// <summary>Row titles stay at least this many screen pixels high in a low or wide window: the canvases' scale floor.</summary>
     public const float MinRowTextPixels = 14;
