@@ -367,6 +367,15 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// area past <see cref="RenderBudgetBytes"/> is refused with <see cref="ArgumentOutOfRangeException"/>:
     /// thrown at once when the page's size is known, else the task fails with it once it is read.
     /// </summary>
+    /// <summary>Paper and ink forced on the renders asked for from now on (night pages); null renders pages as they are.</summary>
+    public PageColours? PageColours
+    {
+        get { lock (_coloursGate) return _pageColours; }
+        set { lock (_coloursGate) _pageColours = value; }
+    }
+    private readonly object _coloursGate = new();
+    private PageColours? _pageColours;
+
     public Task<PdfBitmap> RenderAsync(int page, float scale, PixelRect? region = null,
         PdfPriority priority = PdfPriority.Visible, CancellationToken cancellation = default)
     {
@@ -381,7 +390,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         {
             EnsureSize(page);
             return Target(page, scale, region);
-        }, _rendering);
+        }, _rendering, PageColours);
         return _owner.Post(render, (int)priority, cancellation, _lifetime.Token);
     }
 

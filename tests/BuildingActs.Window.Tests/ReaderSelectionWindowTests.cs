@@ -104,7 +104,7 @@ public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
 
         // The band is painted over the selected lines in the theme's selection colour, seen through.
         var white = new Color(1, 1, 1);
-        var tint = Scenes.Theme.Selection;
+        var tint = Scenes.Palette.Light.Selection;
         var seen = new Color(white.R + (tint.R - white.R) * tint.A, white.G + (tint.G - white.G) * tint.A, white.B + (tint.B - white.B) * tint.A);
         Assert.True(Screenshot.Load(result.Shot).Share(result.Band, seen, 30) > 0.2, "no selection band over the dragged lines");
         Assert.True(Screenshot.Load(result.MenuShot).InkRect(result.Menu) is { Width: > 100 }, "the menu shows no entries");
