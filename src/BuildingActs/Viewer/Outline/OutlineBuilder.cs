@@ -75,6 +75,8 @@ public sealed class OutlineBuilder
     {
         if (_untitled is { } untitled)
         {
+            // A page number ("– 4 –") between the heading and its title, the heading closing a page.
+            if (!HasLetter(text, at, end)) return;
             _untitled = null;
             if (!IsUnitEnd(text, at, end) && !PartHeading(text, at, end, out _, out _, out _))
             {
@@ -106,6 +108,13 @@ public sealed class OutlineBuilder
                 return;
             }
         _top.Add(node);
+    }
+
+    private static bool HasLetter(string text, int at, int end)
+    {
+        for (int i = at; i < end; i++)
+            if (char.IsLetter(text[i])) return true;
+        return false;
     }
 
     private static string Cut(string title) => title.Length <= MaxTitle ? title : title[..(MaxTitle - 1)].TrimEnd() + "…";
