@@ -50,6 +50,8 @@ public sealed partial class PdfViewer : Component
     private PageBadge _badge = null!;
     private ViewerMessage _message = null!;
     private const double OutlinePollSeconds = 0.2;
+    private Func<PdfDocument, CancellationToken, Task<IReadOnlyList<PdfOutlineEntry>>>? _outlineBuilder;
+    private bool _showBuiltOutline;
     private SidePanel _side = null!;
     private SearchPanel _search = null!;
     private Action<int, double> _goTo = null!;
@@ -168,19 +170,27 @@ public sealed partial class PdfViewer : Component
     /// </summary>
     public Func<PdfDocument, CancellationToken, Task<IReadOnlyList<PdfOutlineEntry>>>? OutlineBuilder
     {
-        get => _side.Builder;
-        set => _side.Builder = value;
+        get => _outlineBuilder;
+        set
+        {
+            _outlineBuilder = value;
+            if (_side is not null) _side.Builder = value;
+        }
     }
 
     /// <summary>The bookmarks pane of a document with bookmarks shows the outline built from its text instead.</summary>
     public bool ShowBuiltOutline
     {
-        get => _side.ShowBuilt;
-        set => _side.SetShowBuilt(value, _goTo);
+        get => _showBuiltOutline;
+        set
+        {
+            _showBuiltOutline = value;
+            _side?.SetShowBuilt(value, _goTo);
+        }
     }
 
     /// <summary>The bookmarks pane shows an outline built from the text, under the note saying so.</summary>
-    public bool ShowsBuiltOutline => _side.ShowsBuiltOutline;
+    public bool ShowsBuiltOutline => _side is not null && _side.ShowsBuiltOutline;
 
     /// <summary>Whether the left panel is on screen.</summary>
     public bool IsSidePanelShown => _side.IsShown;
@@ -220,6 +230,8 @@ public sealed partial class PdfViewer : Component
         _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
         _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks, dx => LeftPanelPreferredWidth = Math.Min(LeftPanelWidth + dx, MaxPanelWidth));
+        _side.Builder = _outlineBuilder;
+        _side.SetShowBuilt(_showBuiltOutline, _goTo);
         _search = new SearchPanel(SceneObject, _searchPanelWidth, dx => SearchPanelPreferredWidth = Math.Min(SearchPanelWidth - dx, MaxPanelWidth));
         BuildSelection();
         Style();
