@@ -181,7 +181,8 @@ public sealed partial class PdfViewer : Component
     /// <summary>The bookmarks pane of a document with bookmarks shows the outline built from its text instead.</summary>
     public bool ShowBuiltOutline
     {
-        get => _showBuiltOutline;
+        // The pane's own switch changes it too.
+        get => _side is null ? _showBuiltOutline : _side.ShowBuilt;
         set
         {
             _showBuiltOutline = value;
