@@ -50,6 +50,7 @@ public static partial class PdfSuite
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
+        OutlineFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
         SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
