@@ -34,6 +34,7 @@ public static partial class PdfSuite
         if (PreemptOnly(report, acts[0].Bytes)) return;
         if (SelectionOnly(report, acts[^1].Bytes)) return;
         if (ScrollOnly(report, acts)) return;
+        if (SearchColdOnly(report, acts)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
