@@ -41,6 +41,7 @@ public static partial class PdfSuite
             ReaderSearchFigures.Run(report, LargeLibrary);
             return;
         }
+        if (SearchColdOnly(report, acts)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
