@@ -8,7 +8,7 @@ namespace BuildingActs;
 /// The reader: one act in the PDF viewer, with its number and title, a favourite toggle, a zoom
 /// button that steps through three zooms, the bookmarks and search buttons, and the go-to box.
 /// </summary>
-public sealed class PDFActView : View
+public sealed partial class PDFActView : View
 {
     public enum ZoomScale { one = 0, one_half = 1, two = 2 }
 
@@ -67,7 +67,11 @@ public sealed class PDFActView : View
         // Opened from a hit of the full-text search: at its page, with its words searched.
         int page = parameters.Length >= 3 && parameters[2] is int at ? Math.Max(0, at) : -1;
         _wordsToFind = page >= 0 && parameters.Length >= 4 && parameters[3] is string words ? words.Trim() : "";
+        // Back and forward stay inside one reading: an act opened from a list starts afresh.
+        _history.Clear();
+        _placeToShow = null;
         LoadAct(page);
+        RecentActs.Opened(path, pdfName);
     }
 
     // The words to search once the act asked for at a page is shown; empty when none.
@@ -200,12 +204,23 @@ public sealed class PDFActView : View
     public void OpenInPlace(string path, string name)
     {
         if (path == this.path && name == pdfName) return;
+        NoteJump();
+        SwitchAct(path, name, -1);
+    }
+
+    /// <summary>Another act takes the place of the one shown, at <paramref name="page"/> (or where it
+    /// was left when negative); the screen, its caller and an open acts tree stay.</summary>
+    private void SwitchAct(string path, string name, int page)
+    {
         Remember();
         bool treeShown = leftPanelSwitch?.IsTreeShown == true;
         this.path = path;
         pdfName = name;
-        LoadAct();
+        _wordsToFind = "";
+        _placeToShow = null;
+        LoadAct(page);
         if (treeShown) leftPanelSwitch!.ShowActs();
+        RecentActs.Opened(path, name);
     }
 
     public void OpenSearch()
@@ -296,11 +311,13 @@ public sealed class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
+        if (IsInFront && HandleHistoryKeys()) return;
         if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer) || HandleSelectionKeys(viewer))) return;
         base.OnFrame();
         ShowStar();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
+        ShowPlace(viewer);
         NoteWhileReading(viewer);
         FindWords(viewer);
         ShowZoom(viewer);
@@ -325,7 +342,10 @@ public sealed class PDFActView : View
         _remembered = null;
         if (!task.IsCompletedSuccessfully || task.Result is not { } position) return;
         if (Math.Abs(position.Scale - 1) > 0.001f) viewer.SetZoomAtOnce(viewer.FitWidthZoom * position.Scale);
-        viewer.GoToPage(position.Page);
+        // Putting the act where it was left is no jump to come back from.
+        _walking = true;
+        try { viewer.GoToPage(position.Page); }
+        finally { _walking = false; }
     }
 
     /// <summary>The zoom button shows the zoom the page has, however it got there (button, keys, wheel),
@@ -403,7 +423,11 @@ public sealed class PDFActView : View
         goToButton?.Clicked.AddListener(OpenGoTo);
         actsManager?.ActChosen.AddListener(OpenInPlace);
         Scene.Closing += SceneClosing;
-        if (documentViewer is { } viewer) viewer.CitationFor = Cite;
+        if (documentViewer is { } viewer)
+        {
+            viewer.CitationFor = Cite;
+            viewer.Jumping = NoteJump;
+        }
     }
 
     protected override void Initialize() { }
@@ -417,7 +441,11 @@ public sealed class PDFActView : View
         goToButton?.Clicked.RemoveAllListeners();
         actsManager?.ActChosen.RemoveListener(OpenInPlace);
         Scene.Closing -= SceneClosing;
-        if (documentViewer is { } viewer) viewer.CitationFor = null;
+        if (documentViewer is { } viewer)
+        {
+            viewer.CitationFor = null;
+            viewer.Jumping = null;
+        }
     }
 
     /// <summary>"Kopiuj z oznaczeniem przepisu": the provision where the selection starts, in this act.
