@@ -30,6 +30,7 @@ public sealed class MainView : View
     [SceneField] public Button? searchButton;
     [SceneField] public Button? fullTextButton;
     [SceneField] public MenuTab? menuTab;
+    [SceneField(Optional = true)] public RecentActsList? recentActs;
     [SceneField] public FontFace? boldFont;
     [SceneField] public FontFace? normalFont;
     public List<CatalogueNode> allArticles = new();
@@ -71,6 +72,7 @@ public sealed class MainView : View
         foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.LowerDisplayTitle(node.Title));
         loadedSearchResults = 0;
         SetDataText(_catalogueText);
+        ShowRecent(read: true);
         // Typing searches at once: the box has the keyboard whenever the screen shows.
         searchInput?.ActivateInputField();
     }
@@ -99,10 +101,12 @@ public sealed class MainView : View
         _element?.ReturnPool(_scrollPooledElementList);
         resultsNodes.Clear();
         _shownSearch = null;
+        ShowRecent(read: false);
 
         // Title mode: the key inside the display title, ignoring case; number mode: inside the number text, as typed.
         if (key.Length == 0) return;
         _shownSearch = key;
+        ShowRecent(read: false);
 
         bool byTitle = titleToggle!.IsOn;
         string lowerKey = key.ToLowerInvariant();
@@ -169,6 +173,16 @@ public sealed class MainView : View
     {
         base.OnBack();
         ClearSearch();
+        // The act just read has come to the top.
+        ShowRecent(read: true);
+    }
+
+    /// <summary>"Ostatnio czytane" shows while no search (and no word about the catalogue) takes the list's place.</summary>
+    private void ShowRecent(bool read)
+    {
+        if (recentActs is not { } recent) return;
+        if (read) recent.Refresh();
+        recent.SetWanted(_shownSearch == null && _catalogueText == null);
     }
 
     /// <summary>An empty box, no results, and the box ready for typing.</summary>
@@ -180,6 +194,7 @@ public sealed class MainView : View
         _shownSearch = null;
         searchInput!.Text = "";
         SetDataText(_catalogueText);
+        ShowRecent(read: false);
         searchInput.ActivateInputField();
     }
 
@@ -211,6 +226,7 @@ public sealed class MainView : View
         numberToggle?.ValueChanged.AddListener(OnToggleNumberChanged);
         searchInput?.EditEnded.AddListener(Search);
         searchButton?.Clicked.AddListener(SearchNow);
+        if (recentActs != null) recentActs.open = OpenArticle;
     }
 
     /// <summary>The magnifier searches the box's text, and the box keeps the keyboard.</summary>
@@ -241,6 +257,7 @@ public sealed class MainView : View
     /// </summary>
     protected override void OnFrame()
     {
+        recentActs?.Poll();
         if (!IsInFront) return;
         if (Input.FullBackPressed) Scene.Services.SendToBackground();
         else if (Input.KeyDown(Key.Escape)) ClearSearch();
