@@ -113,7 +113,7 @@ public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
 
         // The band is multiplied into the page by the theme's selection colour: the white paper takes
         // the colour at its strength, and the glyphs' ink stays neutral dark, not tinted as if seen through it.
-        var tint = Scenes.Theme.Selection;
+        var tint = Scenes.Palette.Light.Selection;
         var seen = new Color(1 - tint.A + tint.R * tint.A, 1 - tint.A + tint.G * tint.A, 1 - tint.A + tint.B * tint.A);
         var shot = Screenshot.Load(result.Shot);
         Assert.True(shot.Share(result.Band, seen, 30) > 0.2, "no selection band over the dragged lines");

@@ -20,6 +20,8 @@ public static partial class PdfSuite
 {
     private const string PeakVariable = "BUILDINGACTS_BENCH_PDF_PEAK";
     private const string ScrollVariable = "BUILDINGACTS_BENCH_PDF_SCROLL";
+    // Only the reader's search figures (first row, rows' longest frame, a page row opened).
+    private const string ReaderSearchVariable = "BUILDINGACTS_BENCH_PDF_READER_SEARCH";
     private const string Query = "budowlan";
     private const double FrameSeconds = 1.0 / 60;
 
@@ -34,6 +36,11 @@ public static partial class PdfSuite
         if (PreemptOnly(report, acts[0].Bytes)) return;
         if (SelectionOnly(report, acts[^1].Bytes)) return;
         if (ScrollOnly(report, acts)) return;
+        if (Environment.GetEnvironmentVariable(ReaderSearchVariable) == "1")
+        {
+            ReaderSearchFigures.Run(report, LargeLibrary);
+            return;
+        }
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));

@@ -4,19 +4,22 @@ namespace BuildingActs.Pdf;
 
 /// <summary>
 /// Extracts the text of every page of a document in the background and keeps it as managed
-/// strings, so search runs over memory instead of PDFium. Pages go one queue item at a time at
-/// <see cref="PdfPriority.Background"/>, so rendering always overtakes extraction; order is the
-/// start page, then alternately the next one forward and the next one back, with pages asked for
-/// through <see cref="Prioritize"/> taken first (latest request first). A page that fails to load
-/// is tried once more on the next demand for it (at once when a demand is waiting); a page that
-/// fails twice is unreadable: its waiters get <see cref="PdfPageLoadException"/>, it is listed in
-/// <see cref="UnreadablePages"/>, and it counts as done for <see cref="Completion"/>.
+/// strings, so search runs over memory instead of PDFium; with each page go its lines
+/// (<see cref="PageLines.LinesOnly"/>, a KB or two a page), so copying does too. Pages go one
+/// queue item at a time at <see cref="PdfPriority.Background"/>, so rendering always overtakes
+/// extraction; order is the start page, then alternately the next one forward and the next one
+/// back, with pages asked for through <see cref="Prioritize"/> taken first (latest request
+/// first). A page that fails to load is tried once more on the next demand for it (at once when
+/// a demand is waiting); a page that fails twice is unreadable: its waiters get
+/// <see cref="PdfPageLoadException"/>, it is listed in <see cref="UnreadablePages"/>, and it
+/// counts as done for <see cref="Completion"/>.
 /// </summary>
 public sealed class PdfTextStore
 {
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
+    private readonly Task<PageLines>?[] _lines;        // lines for copying, made off the owner thread once the page's text is in
     private readonly string?[] _folded;               // lowercased for case-insensitive search, made by the first such search of the page
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly byte[] _failures;                 // failed loads; two make a page unreadable
@@ -34,6 +37,7 @@ public sealed class PdfTextStore
     {
         _document = document;
         _texts = new string?[document.PageCount];
+        _lines = new Task<PageLines>?[document.PageCount];
         _folded = new string?[document.PageCount];
         _taken = new bool[document.PageCount];
         _failures = new byte[document.PageCount];
@@ -116,6 +120,14 @@ public sealed class PdfTextStore
         return text is not null;
     }
 
+    /// <summary>The page's text with its lines (<see cref="PageLines.LinesOnly"/>), made once the
+    /// text is extracted; null before.</summary>
+    internal Task<PageLines>? LinesOf(int page)
+    {
+        CheckPage(page);
+        return Volatile.Read(ref _lines[page]);
+    }
+
     /// <summary>The page's text once extracted; starts the store if needed and moves the page
     /// to the front.</summary>
     public Task<string> WhenPageReady(int page, CancellationToken cancellation = default)
@@ -189,7 +201,7 @@ public sealed class PdfTextStore
     }
 
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
-    internal void Offer(int page, string text) => Publish(page, text);
+    internal void Offer(int page, ExtractedPage extracted) => Publish(page, extracted);
 
     /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page is published.</summary>
     private void PumpNext()
@@ -197,11 +209,11 @@ public sealed class PdfTextStore
         try
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
-            _document.PostTextThen(page, text =>
+            _document.PostTextThen(page, extracted =>
             {
                 try
                 {
-                    if (text is not null) Publish(page, text);
+                    if (extracted is not null) Publish(page, extracted);
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
@@ -256,14 +268,17 @@ public sealed class PdfTextStore
         }
     }
 
-    private void Publish(int page, string text)
+    private void Publish(int page, ExtractedPage extracted)
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
+        string text = extracted.Text;
         lock (_gate)
         {
             if (_texts[page] is not null)
                 return;
+            // Lines first: whoever sees the text finds its lines, or their making under way.
+            Volatile.Write(ref _lines[page], Task.Run(extracted.BuildLines));
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount + _unreadable.Count == _texts.Length;

@@ -97,6 +97,27 @@ public sealed partial class PdfViewer : Component
 
     public PdfDocument? Document => _document;
 
+    /// <summary>
+    /// Paper and ink forced on the pages (night pages), or null for the pages as they are. A change
+    /// drops every page rendered so far, so none is shown in the old colours, and renders the pages
+    /// in view again.
+    /// </summary>
+    public PageColours? PageColours
+    {
+        get => _pageColours;
+        set
+        {
+            if (Equals(_pageColours, value)) return;
+            _pageColours = value;
+            if (_document is not { } document) return;
+            document.PageColours = value;
+            _renders.Clear();
+            _renders.UpdateVisible();
+            if (SceneObject != null) Scene.KeepAwake();
+        }
+    }
+    private PageColours? _pageColours;
+
     public int PageCount => _document?.PageCount ?? 0;
 
     /// <summary>A document is being opened.</summary>
@@ -286,7 +307,7 @@ public sealed partial class PdfViewer : Component
         var view = ViewSize;
         float free = TargetZoom, min = MinZoom, max = MaxZoom, pixels = PixelsPerUnit;
         _openingCancel = new CancellationTokenSource();
-        _opening = Open(read, _openingCancel.Token, pageIndex, _pageFitting, view, free, min, max, pixels);
+        _opening = Open(read, _openingCancel.Token, pageIndex, _pageFitting, view, free, min, max, pixels, _pageColours);
     }
 
     /// <summary>
@@ -325,7 +346,7 @@ public sealed partial class PdfViewer : Component
     }
 
     private static async Task<Opening> Open(Func<CancellationToken, AssetBytes> read, CancellationToken token, int pageIndex,
-        PageFitting fitting, Vector2 view, float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit)
+        PageFitting fitting, Vector2 view, float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit, PageColours? colours)
     {
         AssetBytes asset;
         try { asset = await Task.Run(() => read(token), token).ConfigureAwait(false); }
@@ -343,6 +364,7 @@ public sealed partial class PdfViewer : Component
             result = await PdfDocument.OpenAsync(asset.Bytes, document =>
             {
                 // On the owner thread, before it takes its next item: the first render goes next.
+                document.PageColours = colours;
                 page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
                 document.ReadSizesNow(page - 1, OpeningPages);
                 zoom = PageLayout.FitZoom(fitting, document.PageSizes, view.X, view.Y, freeZoom, minZoom, maxZoom);
@@ -395,7 +417,14 @@ public sealed partial class PdfViewer : Component
         float? zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0 ? opening.Zoom : null;
         _camera.Show(layout, view, _pageFitting, zoom, _pendingPage >= 0 ? _pendingPage : opening.Page);
         _pendingPage = -1;
-        if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
+        if (!Equals(document.PageColours, _pageColours))
+        {
+            // The colours changed while the act opened: its first render is in the old ones.
+            document.PageColours = _pageColours;
+            opening.First?.ContinueWith(t => t.Result.Release(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
+        }
+        else if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
 
         _message.Hide();
         _badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise);
