@@ -174,9 +174,12 @@ public sealed class FullTextLibraryTests : IDisposable
         else if (damage == "torn")
         {
             (await Built(Act("dokumenty/1.pdf"))).Dispose();
-            using var file = File.OpenWrite(DatabasePath);
-            // Past the header, which still reads as an index of this version.
-            file.Position = 4096;
+            using var file = File.Open(DatabasePath, FileMode.Open, FileAccess.ReadWrite);
+            // Past the first page, so the header still reads as an index of this version: the page
+            // size is the header's big-endian short at 16.
+            var header = new byte[18];
+            file.ReadExactly(header);
+            file.Position = header[16] << 8 | header[17];
             file.Write(junk);
         }
         else if (damage == "previous version")
