@@ -15,7 +15,8 @@ internal sealed class FullTextDatabase : IDisposable
 {
     /// <summary>Raised whenever the schema, the page text it is built from or the way text is folded
     /// into it changes (3: generated word breaks and composed accents; 4: the title column, and rows
-    /// removed by their own words so re-indexing ranks as a clean build; 5: one prefix index, larger pages).</summary>
+    /// removed by their own words so re-indexing ranks as a clean build; 5: one prefix index, larger pages,
+    /// the file's time).</summary>
     public const int SchemaVersion = 5;
 
     /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
@@ -38,7 +39,7 @@ internal sealed class FullTextDatabase : IDisposable
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
-        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL)",
+        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL, modified INTEGER NOT NULL)",
         "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
         "CREATE VIRTUAL TABLE page_words USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0', prefix='3')",
         $"PRAGMA user_version = {SchemaVersion}",
@@ -190,7 +191,7 @@ internal sealed class FullTextDatabase : IDisposable
     {
         try
         {
-            Execute(connection, "SELECT id, path, name, size, hash, title FROM acts LIMIT 0");
+            Execute(connection, "SELECT id, path, name, size, hash, title, modified FROM acts LIMIT 0");
             Execute(connection, "SELECT id, text FROM pages LIMIT 0");
             Execute(connection, "SELECT rowid, words, title FROM page_words LIMIT 0");
             return null;

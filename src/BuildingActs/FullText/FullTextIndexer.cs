@@ -57,6 +57,18 @@ public sealed class FullTextIndexer : Component
     public static Func<string, byte[]?> ActReader(Resources resources) =>
         path => resources.LoadBytes(DocumentNumbering.AssetPath(path));
 
+    /// <summary>An act's file stamp by catalogue path; null when it cannot be had (then the file is read and hashed).</summary>
+    public static Func<string, FileStamp?> ActStamp(Resources resources) => path =>
+    {
+        if (resources.FilePath(DocumentNumbering.AssetPath(path)) is not { } file) return null;
+        try
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc.Ticks) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    };
+
     private IEnumerator BuildOnceMainScreenShows()
     {
         yield return Wait.Until(() => AppViewHelper.Instance?.MainView?.IsShowingInFront == true);
@@ -66,7 +78,7 @@ public sealed class FullTextIndexer : Component
     private FullTextLibrary OpenLibrary()
     {
         string path = DatabasePath.Length > 0 ? DatabasePath : Path.Combine(AppEnvironment.DataFolderPath, DatabaseFile);
-        var library = new FullTextLibrary(path, ActReader(Scene.Resources), Scene.Log);
+        var library = new FullTextLibrary(path, ActReader(Scene.Resources), Scene.Log, ActStamp(Scene.Resources));
         library.ProgressChanged += OnWorkerProgress;
         return library;
     }
