@@ -126,7 +126,7 @@ internal sealed class FullTextDatabase : IDisposable
                 return;
             }
             // A torn or overwritten page would otherwise surface only in some later search. A
-            // few tenths of a second for a large library, off the frame loop.
+            // few hundredths of a second for a large library, off the frame loop.
             if (QuickCheck() is { } damage)
             {
                 Recreate($"is damaged ({damage})");
@@ -201,12 +201,26 @@ internal sealed class FullTextDatabase : IDisposable
 
     private string? QuickCheck() => QuickCheckOf(Writer);
 
+    // Table by table, ordinary tables only (the index's own included): a check of the whole file would also
+    // run the full-text index's consistency check, which reads every word's list, over a second for a
+    // large library, at every start. The b-trees, where a torn or overwritten page shows, are all read.
     private static string? QuickCheckOf(SqliteConnection connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check(1)";
-        string result = command.ExecuteScalar() as string ?? "no answer";
-        return result == "ok" ? null : result;
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND sql NOT LIKE 'CREATE VIRTUAL%'";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        foreach (var table in tables.Prepend("sqlite_schema"))
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA quick_check(\"{table.Replace("\"", "\"\"")}\")";
+            string result = command.ExecuteScalar() as string ?? "no answer";
+            if (result != "ok") return result;
+        }
+        return null;
     }
 
     // Packed page texts run to about 1.4 KB each: in 4 KB pages a quarter of the table is left unused.

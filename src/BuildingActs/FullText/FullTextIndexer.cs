@@ -60,7 +60,7 @@ public sealed class FullTextIndexer : Component
     /// <summary>An act's file stamp by catalogue path; null when it cannot be had (then the file is read and hashed).</summary>
     public static Func<string, FileStamp?> ActStamp(Resources resources) => path =>
     {
-        if (resources.FilePath(DocumentNumbering.AssetPath(path)) is not { } file) return null;
+        if (resources.BytesFilePath(DocumentNumbering.AssetPath(path)) is not { } file) return null;
         try
         {
             var info = new FileInfo(file);
