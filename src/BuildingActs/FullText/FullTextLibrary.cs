@@ -216,14 +216,15 @@ public sealed class FullTextLibrary : IDisposable
     private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
         known.TryGetValue(act.Path, out var stored);
+        // Taken before the bytes: a file changed while read keeps the older time, so the next build reads it again.
+        FileStamp? stamp = null;
+        try { stamp = _stampAct?.Invoke(act.Path); }
+        catch (Exception e) { _log.Write($"Full-text index: {act.Path} has no file time ({e.GetType().Name}: {e.Message}); it is read."); }
+        // Answered here, on the build's thread: a library of unchanged acts costs a look at each file and no more.
+        if (stamp is { } s && stored is not null && stored.Size == s.Size && stored.Modified == s.Modified)
+            return Task.FromResult(new ActFile(act, stored, null, null, true, s.Modified));
         return Task.Factory.StartNew(() =>
         {
-            // Taken before the bytes: a file changed while read keeps the older time, so the next build reads it again.
-            FileStamp? stamp = null;
-            try { stamp = _stampAct?.Invoke(act.Path); }
-            catch (Exception e) { _log.Write($"Full-text index: {act.Path} has no file time ({e.GetType().Name}: {e.Message}); it is read."); }
-            if (stamp is { } s && stored is not null && stored.Size == s.Size && stored.Modified == s.Modified)
-                return new ActFile(act, stored, null, null, true, s.Modified);
             byte[]? bytes;
             try { bytes = _openAct(act.Path); }
             catch (Exception e)
