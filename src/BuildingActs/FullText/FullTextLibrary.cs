@@ -9,7 +9,8 @@ namespace BuildingActs.FullText;
 /// <summary>
 /// The full-text index of the whole library, in one SQLite file in the data folder. A build runs in
 /// the background and re-reads only the acts that are new or changed (by path, size and content
-/// hash; a file with the size and time it was indexed with is not read at all), dropping acts gone from the catalogue; searches run meanwhile on the acts already in.
+/// hash; a file with the size and time it was indexed with is not read at all), dropping acts gone
+/// from the catalogue; searches run meanwhile on the acts already in.
 /// The build keeps to threads below normal priority and to the PDF layer's idle work, behind
 /// whatever an open viewer asks of it. Nothing here throws at the caller for a bad file, a bad act
 /// or a bad query: those are logged.
