@@ -21,8 +21,12 @@ internal sealed class NativeWindowPlatform : IWindowPlatform
     public bool CreateWindow(WindowOptions options)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (WindowIdentity.OpensHidden(options)) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
-        return IsWindowReady();
+        if (!IsWindowReady()) return false;
+        WindowIdentity.Apply(options, DiagnosticLog.Shared);
+        return true;
     }
 }
