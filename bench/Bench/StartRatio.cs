@@ -15,7 +15,7 @@ namespace BuildingActs.Bench;
 /// </summary>
 public static class StartRatio
 {
-    private const int Runs = 7, Width = 540, Height = 960; // a check run's window, which keeps no placement
+    private const int Runs = 11, Width = 540, Height = 960; // a check run's window, which keeps no placement
     private static readonly TimeSpan TimeOut = TimeSpan.FromMinutes(2);
     // A pause this long between frames (six frame periods) is the window at rest: the start is over. A blink or a late
     // wake-up that changes nothing drawn comes later than this.
@@ -39,15 +39,19 @@ public static class StartRatio
             ProgramStart(app, display, data.FullName);
             var bareTimes = new List<double>();
             var appTimes = new List<double>();
+            var firstFrames = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 bareTimes.Add(BareStart(bare, display));
-                appTimes.Add(ProgramStart(app, display, data.FullName));
+                var (firstFrame, atRest) = ProgramStart(app, display, data.FullName);
+                firstFrames.Add(firstFrame);
+                appTimes.Add(atRest);
             }
             double bareMs = Median(bareTimes), appMs = Median(appTimes);
             Console.Error.WriteLine($"  start: program {string.Join(", ", appTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms; " +
                                     $"bare window {string.Join(", ", bareTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms");
             report.Figure("app.start_ms", appMs);
+            report.Figure("app.first_frame_ms", Median(firstFrames));
             report.Figure("app.bare_window_ms", bareMs);
             report.Figure("app.start_ratio", appMs / bareMs);
         }
@@ -57,8 +61,8 @@ public static class StartRatio
         }
     }
 
-    /// <summary>Milliseconds from process start to the end of the last frame before the window first rests.</summary>
-    private static double ProgramStart(string app, string display, string data)
+    /// <summary>Milliseconds from process start to the end of its first frame, and of the last frame before the window first rests.</summary>
+    private static (double FirstFrame, double AtRest) ProgramStart(string app, string display, string data)
     {
         string frames = Path.Combine(data, "frame-times.txt");
         File.Delete(frames);
@@ -73,7 +77,7 @@ public static class StartRatio
         if (lines.Count == 0) throw new InvalidOperationException("The program ran no frame.");
         for (int i = 1; i < lines.Count; i++)
             if (lines[i].End - lines[i].Work - lines[i - 1].End > RestGapMs)
-                return lines[i - 1].End - started;
+                return (lines[0].End - started, lines[i - 1].End - started);
         throw new InvalidOperationException("The program's window never came to rest.");
     }
 

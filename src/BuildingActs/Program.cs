@@ -13,10 +13,12 @@ public static class Program
         if (FullTextCommand.Wants(args))
             return FullTextCommand.Run(args, Console.Out, Console.Error, AppEnvironment.ResourcesRoot,
                 AppEnvironment.DataFolderPath, DiagnosticLog.Shared);
+        // Read while the window opens, which waits mostly on the display; the scene takes them once it is made.
+        var settings = Task.Run(() => AppSettings.Load(DiagnosticLog.Shared));
         int exitCode = RaylibWindow.Run(AppEnvironment.RememberedWindow, (input, services) =>
         {
             var scene = new Scene(input, new Resources(AppEnvironment.ResourcesRoot), services);
-            AppScene.Build(scene, buildFullTextIndex: true);
+            AppScene.Build(scene, settings.GetAwaiter().GetResult(), buildFullTextIndex: true);
             return scene;
         });
         // What the closing scene handed over (the place an act was left at, a favourite) reaches its file before the process ends.

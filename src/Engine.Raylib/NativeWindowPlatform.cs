@@ -24,9 +24,14 @@ internal sealed class NativeWindowPlatform : IWindowPlatform
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (WindowIdentity.OpensHidden(options)) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
+        var icons = WindowIdentity.LoadIcons(options);
         InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady()) return false;
-        WindowIdentity.Apply(options, DiagnosticLog.Shared);
+        if (!IsWindowReady())
+        {
+            WindowIdentity.Discard(icons);
+            return false;
+        }
+        WindowIdentity.Apply(options, icons, DiagnosticLog.Shared);
         return true;
     }
 }

@@ -20,16 +20,29 @@ internal static unsafe class WindowIdentity
     /// <summary>Whether the window must open hidden, to get its class before it is shown.</summary>
     public static bool OpensHidden(WindowOptions options) => options.ClassName != null && OperatingSystem.IsLinux();
 
+    /// <summary>
+    /// Decodes the icon files on a worker thread, so the decoding overlaps the window's opening, which
+    /// waits mostly on the display. The images are raylib's CPU images: no window is needed for them.
+    /// </summary>
+    public static Task<Image[]> LoadIcons(WindowOptions options) =>
+        options.IconFiles.Count == 0 ? Task.FromResult(Array.Empty<Image>()) : Task.Run(() => ReadIcons(options.IconFiles));
+
     /// <summary>Gives the open window its class and icons (what of them can be had), then shows a window opened hidden.</summary>
-    public static void Apply(WindowOptions options, DiagnosticLog log)
+    public static void Apply(WindowOptions options, Task<Image[]> icons, DiagnosticLog log)
     {
         if (OpensHidden(options))
         {
             if (!SetClass(options.ClassName!, options.InstanceName ?? options.ClassName!.ToLowerInvariant()))
                 log.Write("The window's class could not be set; launchers may not group it with the program.");
-            ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        SetIcons(options.IconFiles, log);
+        SetIcons(options.IconFiles, icons.GetAwaiter().GetResult(), log);
+        if (OpensHidden(options)) ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>Lets go of the decoded icons of a window that did not open.</summary>
+    public static void Discard(Task<Image[]> icons)
+    {
+        foreach (var image in icons.GetAwaiter().GetResult()) UnloadImage(image);
     }
 
     private static bool SetClass(string className, string instanceName)
@@ -51,28 +64,29 @@ internal static unsafe class WindowIdentity
         return true;
     }
 
-    private static void SetIcons(IReadOnlyList<string> files, DiagnosticLog log)
+    private static Image[] ReadIcons(IReadOnlyList<string> files)
     {
-        if (files.Count == 0) return;
         var images = new List<Image>(files.Count);
+        foreach (var file in files)
+        {
+            if (!File.Exists(file)) continue;
+            var image = LoadImage(file);
+            if (image.Data == null) continue;
+            // The window library takes 32-bit RGBA only.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        return images.ToArray();
+    }
+
+    private static void SetIcons(IReadOnlyList<string> files, Image[] images, DiagnosticLog log)
+    {
         try
         {
-            foreach (var file in files)
-            {
-                if (!File.Exists(file)) continue;
-                var image = LoadImage(file);
-                if (image.Data == null) continue;
-                // The window library takes 32-bit RGBA only.
-                if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
-            if (images.Count == 0)
-            {
+            if (images.Length > 0)
+                fixed (Image* first = images) SetWindowIcons(first, images.Length);
+            else if (files.Count > 0)
                 log.Write($"The window has no icon: none of {string.Join(", ", files)} could be read.");
-                return;
-            }
-            var array = images.ToArray();
-            fixed (Image* first = array) SetWindowIcons(first, array.Length);
         }
         finally
         {
