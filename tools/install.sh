@@ -38,11 +38,12 @@ window_class=BuildingActs
 
 remove_installed() {
   [ -f "$manifest" ] || return 0
-  local kind path dirs=()
-  while read -r kind path; do
-    case "$kind" in
-      file) rm -f -- "$path" ;;
-      dir) dirs+=("$path") ;;
+  local line dirs=()
+  # Split at the first space only, so a path keeps every space of its own.
+  while IFS= read -r line; do
+    case "${line%% *}" in
+      file) rm -f -- "${line#* }" ;;
+      dir) dirs+=("${line#* }") ;;
     esac
   done < "$manifest"
   rm -rf -- "$app_dir"
@@ -75,7 +76,7 @@ esac
 # Folders made by this install (and by an earlier one, still listed), so --uninstall can take them away again.
 made_dirs=()
 if [ -f "$manifest" ]; then
-  while read -r kind path; do [ "$kind" = dir ] && made_dirs+=("$path"); done < "$manifest"
+  while IFS= read -r line; do [ "${line%% *}" = dir ] && made_dirs+=("${line#* }"); done < "$manifest"
 fi
 make_dir() {
   local dir="$1" missing=()

@@ -11,8 +11,26 @@ using static Raylib_cs.Raylib;
 /// </summary>
 internal static class GlfwSymbols
 {
-    /// <summary>Every named function's address, or null when any one cannot be had safely.</summary>
+    /// <summary>The window library's functions this backend calls.</summary>
+    public const string SetKeyCallback = "glfwSetKeyCallback", SetCharCallback = "glfwSetCharCallback",
+        SetMouseButtonCallback = "glfwSetMouseButtonCallback", GetX11Display = "glfwGetX11Display", GetX11Window = "glfwGetX11Window";
+
+    private static readonly string[] Used = [SetKeyCallback, SetCharCallback, SetMouseButtonCallback, GetX11Display, GetX11Window];
+
+    // Kept once read: the table is large, and the library stays loaded for the life of the process.
+    // A failed read is not kept, as raylib may not have been loaded yet.
+    private static Dictionary<string, nint>? _table;
+
+    /// <summary>Every named function's address (each one of <see cref="Used"/>), or null when any cannot be had safely.</summary>
     public static Dictionary<string, nint>? Find(IReadOnlyCollection<string> names)
+    {
+        var table = Volatile.Read(ref _table) ?? Read(Used);
+        if (table == null) return null;
+        Volatile.Write(ref _table, table);
+        return names.All(table.ContainsKey) ? table : null;
+    }
+
+    private static Dictionary<string, nint>? Read(IReadOnlyCollection<string> names)
     {
         if (!OperatingSystem.IsLinux() || LoadedRaylib() is not { } library) return null;
         var wanted = names.Concat([nameof(InitWindow), nameof(GetWindowHandle)]).Distinct().ToList();

@@ -17,7 +17,7 @@ using static Raylib_cs.Raylib;
 internal static unsafe class WindowEventHook
 {
     private const int LeftButton = 0, RightButton = 1, Release = 0, Press = 1, Repeat = 2, AltModifier = 0x0004;
-    private const string SetKey = "glfwSetKeyCallback", SetChar = "glfwSetCharCallback", SetButton = "glfwSetMouseButtonCallback";
+    private const string SetKey = GlfwSymbols.SetKeyCallback, SetChar = GlfwSymbols.SetCharCallback, SetButton = GlfwSymbols.SetMouseButtonCallback;
 
     // One window at a time: the callbacks are static, so they reach the queue of the window that installed them.
     private static WindowInputQueue? _queue;

@@ -15,7 +15,7 @@ using static Raylib_cs.Raylib;
 /// </summary>
 internal static unsafe class WindowIdentity
 {
-    private const string GetX11Display = "glfwGetX11Display", GetX11Window = "glfwGetX11Window";
+    private const string GetX11Display = GlfwSymbols.GetX11Display, GetX11Window = GlfwSymbols.GetX11Window;
 
     /// <summary>Whether the window must open hidden, to get its class before it is shown.</summary>
     public static bool OpensHidden(WindowOptions options) => options.ClassName != null && OperatingSystem.IsLinux();
