@@ -107,7 +107,7 @@ public static class ActsTreePanel
         highlighted.SetActive(false);
 
         var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(16, 0), new Vector2(0, 0.5f));
-        var expandButton = ui.Button(expand, Color.Clear, 24);
+        var expandButton = ui.Button(expand, Theme.Invisible, 24);
         var expandIcon = ui.Fill("Icon", expand, 8, 8, 8, 8);
         var expandImage = ui.Icon(expandIcon, Icons.ChevronRight, Theme.Primary);
         var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(68, 0), new Vector2(0, 0.5f));

@@ -153,7 +153,7 @@ public static class AppScene
         var o = ui.Fill("Loading", overlay);
         ui.Panel(o, Theme.Surface.WithAlpha(0.85f));
         var label = ui.Fill("Label", o);
-        ui.Label(label, "Ładowanie…", 48, Theme.Primary, alignment: TextAnchor.MiddleCenter);
+        ui.Label(label, "Ładowanie…", Theme.LoadingSize, Theme.Primary, alignment: TextAnchor.MiddleCenter);
         o.AddComponent<Loading>();
     }
 

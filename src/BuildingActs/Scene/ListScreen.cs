@@ -14,7 +14,7 @@ public static class ListScreen
 
     public static Parts Build(UiFactory ui, SceneObject canvas, string name, string title, bool subtitle = false)
     {
-        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: 20);
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: Theme.Inset);
         TextLabel? small = null;
         TextLabel heading;
         if (subtitle)
@@ -31,8 +31,8 @@ public static class ListScreen
         }
 
         var list = ui.Fill("List", panel, top: Theme.TitleBarHeight);
-        var (_, content) = ui.VerticalList(list, spacing: 16, padding: Theme.Margin);
-        var noData = ui.Box("NoData", list, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
+        var (_, content) = ui.VerticalList(list, spacing: Theme.RowGap, padding: Theme.Margin);
+        var noData = ui.Box("NoData", list, new Vector2(0.5f, 1), new Vector2(Theme.NoDataWidth, Theme.NoDataHeight), new Vector2(0, -Theme.NoDataTop), new Vector2(0.5f, 1));
         var noDataLabel = ui.Label(noData, "", Theme.BodySize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         return new Parts(screen, panel, heading, small, list, content, noDataLabel);
