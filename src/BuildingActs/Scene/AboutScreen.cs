@@ -13,7 +13,10 @@ public static class AboutScreen
     private const float CardHeight = 520;
     private const float LinkHeight = 170;
     private const float BadgeSide = 150, BadgeTop = 50, BadgeIconSide = 90;
-    private const float LinkIconX = 50, LinkTextRight = 30, NoteHeight = 140;
+    /// <summary>The card's lines: name, version, the publisher's caption and name, each at its top with its height.</summary>
+    private const float NameTop = 220, NameHeight = 80, VersionTop = 300, VersionHeight = 56;
+    private const float CaptionTop = 380, CaptionHeight = 50, PublisherTop = 430, PublisherHeight = 64;
+    private const float LinkIconX = 50, LinkCaptionTop = 28, LinkAddressBottom = 24, LinkTextRight = 30, NoteHeight = 140;
 
     public static AboutView Build(UiFactory ui, SceneObject canvas, AppSettings settings)
     {
@@ -29,10 +32,10 @@ public static class AboutScreen
         ui.Panel(badge, Theme.PrimaryLight, BadgeSide / 2, receivesHits: false);
         var badgeIcon = ui.Box("Icon", badge, new Vector2(0.5f, 0.5f), new Vector2(BadgeIconSide, BadgeIconSide), Vector2.Zero);
         ui.Icon(badgeIcon, Icons.Document, Theme.Primary);
-        CardLine(ui, card, "AppName", AppEnvironment.Title, Theme.BrandSize, Theme.Primary, bold: true, top: 220, height: 80);
-        CardLine(ui, card, "Version", "Wersja " + Version(), Theme.DetailSize, Theme.TextMuted, bold: false, top: 300, height: 56);
-        CardLine(ui, card, "PublisherCaption", "Wydawca", Theme.CaptionSize, Theme.TextMuted, bold: false, top: 380, height: 50);
-        CardLine(ui, card, "Publisher", settings.PublisherName, Theme.BodySize, Theme.Text, bold: true, top: 430, height: 64);
+        CardLine(ui, card, "AppName", AppEnvironment.Title, Theme.BrandSize, Theme.Primary, bold: true, top: NameTop, height: NameHeight);
+        CardLine(ui, card, "Version", "Wersja " + Version(), Theme.DetailSize, Theme.TextMuted, bold: false, top: VersionTop, height: VersionHeight);
+        CardLine(ui, card, "PublisherCaption", "Wydawca", Theme.CaptionSize, Theme.TextMuted, bold: false, top: CaptionTop, height: CaptionHeight);
+        CardLine(ui, card, "Publisher", settings.PublisherName, Theme.BodySize, Theme.Text, bold: true, top: PublisherTop, height: PublisherHeight);
 
         // The two links, as the rows of the main screen.
         top += CardHeight + Theme.Margin;
@@ -76,9 +79,9 @@ public static class AboutScreen
         ui.Tinted(button);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(Theme.LinkIconSide, Theme.LinkIconSide), new Vector2(LinkIconX, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, Theme.Primary);
-        var captionObject = ui.Fill("Caption", o, left: Theme.TextIndent, right: LinkTextRight, top: 28, bottom: LinkHeight / 2);
+        var captionObject = ui.Fill("Caption", o, left: Theme.TextIndent, right: LinkTextRight, top: LinkCaptionTop, bottom: LinkHeight / 2);
         ui.Label(captionObject, caption, Theme.RowTitleSize, Theme.Text, bold: true, maxLines: 1);
-        var addressObject = ui.Fill("Address", o, left: Theme.TextIndent, right: LinkTextRight, top: LinkHeight / 2, bottom: 24);
+        var addressObject = ui.Fill("Address", o, left: Theme.TextIndent, right: LinkTextRight, top: LinkHeight / 2, bottom: LinkAddressBottom);
         ui.Label(addressObject, address, Theme.LabelSize, Theme.Primary, maxLines: 1);
         return button;
     }

@@ -151,7 +151,7 @@ public static class AppScene
     private static void BuildLoading(UiFactory ui, SceneObject overlay)
     {
         var o = ui.Fill("Loading", overlay);
-        ui.Panel(o, Theme.Surface.WithAlpha(0.85f));
+        ui.Panel(o, Theme.LoadingVeil);
         var label = ui.Fill("Label", o);
         ui.Label(label, "Ładowanie…", Theme.LoadingSize, Theme.Primary, alignment: TextAnchor.MiddleCenter);
         o.AddComponent<Loading>();
@@ -162,7 +162,7 @@ public static class AppScene
         var o = ui.Fill("ClickEffect", overlay);
         var burstObject = ui.Box("Burst", o, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
         var burst = burstObject.AddComponent<ParticleBurst>();
-        ThemedGraphic.Bind(burst, Theme.Accent.WithAlpha(0.7f), ui.Palette);
+        ThemedGraphic.Bind(burst, Theme.TapBurst, ui.Palette);
         o.AddComponent<ClickEffect>();
     }
 

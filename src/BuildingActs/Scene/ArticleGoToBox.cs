@@ -11,7 +11,7 @@ namespace BuildingActs.Scenes;
 public static class ArticleGoToBox
 {
     private const float Height = 200, FieldHeight = Theme.ReaderFieldHeight, FieldTop = 16, FieldLeft = 30, FieldRight = 150;
-    private const float MessageTop = FieldTop + FieldHeight + 6, MessageBottom = 8, MessageLeft = 66;
+    private const float MessageTop = FieldTop + FieldHeight + 6, MessageBottom = 8, MessageLeft = 66, TextEndGap = 14;
     public const string PlaceholderText = "Art. 29, art. 29 ust. 2, § 12 lub nr strony";
 
     public static ArticleGoToPanel Build(UiFactory ui, SceneObject parent, PdfViewer viewer, float top)
@@ -32,7 +32,7 @@ public static class ArticleGoToBox
         box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
         // The text ends short of the go button (placed by its right edge).
-        var textArea = ui.Fill("TextArea", box, left: Theme.FieldTextInset, right: Theme.FieldButtonRight + Theme.FieldButtonSide + 14);
+        var textArea = ui.Fill("TextArea", box, left: Theme.FieldTextInset, right: Theme.FieldButtonRight + Theme.FieldButtonSide + TextEndGap);
         textArea.AddComponent<ClipRect>();
         var text = ui.Label(ui.Fill("Text", textArea), "", Theme.MessageSize, Theme.Text);
         text.Wrap = false;

@@ -95,7 +95,7 @@ public static class FullTextScreen
         o.Transform.SizeDelta = new Vector2(Theme.RowTemplateWidth, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(pageLine, pageLine), new Vector2(120, -26), new Vector2(0, 1));
-        ui.Icon(iconObject, Icons.Page, Theme.Primary.WithAlpha(0.55f));
+        ui.Icon(iconObject, Icons.Page, Theme.PageMark);
         var pageObject = ui.TopBand("Page", o, pageLine, Theme.Inset);
         pageObject.Transform.OffsetMin = new Vector2(RowCard.TitleLeft, pageObject.Transform.OffsetMin.Y);
         pageObject.Transform.OffsetMax = new Vector2(-RowCard.TitleRight, pageObject.Transform.OffsetMax.Y);

@@ -17,8 +17,6 @@ public static class InfoPopup
     /// <summary>The card's content from its sides, and the icon and title's band from its top.</summary>
     private const float Padding = 56, HeadTop = 60, HeadHeight = 80, TitleLeft = 160;
     private const float CloseWidth = 320, CloseHeight = 120, CloseBottom = 48;
-    /// <summary>How far the backdrop dims the screens.</summary>
-    private const float DimAlpha = 0.55f;
 
     public static InfoPopupView Build(UiFactory ui, SceneObject canvas)
     {
@@ -26,7 +24,7 @@ public static class InfoPopup
         var popup = screen.AddComponent<PopupWindow>();
         screen.AddComponent<FocusScope>();
         var backdrop = ui.Fill("Backdrop", screen);
-        var dim = ui.Panel(backdrop, Theme.Backdrop.WithAlpha(DimAlpha));
+        var dim = ui.Panel(backdrop, Theme.PopupDim);
         var panel = ui.Fill("Panel", screen);
         popup.Wire("_fadeImage", dim).Wire("_mainContent", panel.Transform);
         var view = screen.AddComponent<InfoPopupView>();

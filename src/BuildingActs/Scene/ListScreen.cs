@@ -12,6 +12,9 @@ public static class ListScreen
     public sealed record Parts(SceneObject Screen, SceneObject Panel, TextLabel Title, TextLabel? Subtitle,
                                SceneObject List, RectTransform Content, TextLabel NoData);
 
+    /// <summary>A title under its subtitle in the bar: each line's top and bottom.</summary>
+    private const float SubtitleTop = 22, SubtitleBottom = 100, HeadingTop = 68, HeadingBottom = 14;
+
     public static Parts Build(UiFactory ui, SceneObject canvas, string name, string title, bool subtitle = false)
     {
         var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: Theme.Inset);
@@ -19,9 +22,9 @@ public static class ListScreen
         TextLabel heading;
         if (subtitle)
         {
-            var over = ui.Fill("Subtitle", bar, left: Theme.TextIndent, right: Theme.Margin, top: 22, bottom: 100);
+            var over = ui.Fill("Subtitle", bar, left: Theme.TextIndent, right: Theme.Margin, top: SubtitleTop, bottom: SubtitleBottom);
             small = ui.Label(over, "", Theme.CaptionSize, Theme.Accent, bold: true, maxLines: 1);
-            var main = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.Margin, top: 68, bottom: 14);
+            var main = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.Margin, top: HeadingTop, bottom: HeadingBottom);
             heading = ui.Label(main, title, Theme.HeadingSize, Theme.OnBar, bold: true, maxLines: 1);
         }
         else

@@ -74,7 +74,7 @@ public static class MainScreen
     private static (Toggle, TextLabel) ModeToggle(UiFactory ui, SceneObject parent, string name, string text, Vector2 anchor, ToggleGroup group, bool on)
     {
         var o = ui.Box(name, parent, anchor, new Vector2(ModeWidth, Theme.PillHeight), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var background = ui.Panel(o, Theme.OnBar.WithAlpha(PillAlpha), Theme.PillHeight / 2);
+        var background = ui.Panel(o, Theme.PillGround, Theme.PillHeight / 2);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         var check = ui.Fill("Checkmark", o);
@@ -91,8 +91,6 @@ public static class MainScreen
 
     private const float SearchAreaHeight = 300, TogglesHeight = 120;
     private const float ModeWidth = 320;
-    /// <summary>The pills' ground on the bar: the bar's text colour, faint.</summary>
-    private const float PillAlpha = 0.12f;
     private const float PillIconSide = 52, PillIconX = 38, PillLabelLeft = 100;
     private const float BottomIconSide = 70, BottomIconX = 50, BottomLabelLeft = 140;
     private const float SpecialityWidth = 600, SpecialityRight = 40;
@@ -118,7 +116,7 @@ public static class MainScreen
     private static Button FullTextButton(UiFactory ui, SceneObject parent, Vector2 anchor)
     {
         var o = ui.Box("FullTextButton", parent, anchor, new Vector2(ModeWidth, Theme.PillHeight), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var button = ui.Button(o, Theme.OnBar.WithAlpha(PillAlpha), Theme.PillHeight / 2);
+        var button = ui.Button(o, Theme.PillGround, Theme.PillHeight / 2);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(PillIconSide, PillIconSide), new Vector2(PillIconX, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, Icons.Search, Theme.OnBar);
         var label = ui.Fill("Label", o, left: PillLabelLeft, right: Theme.Inset);

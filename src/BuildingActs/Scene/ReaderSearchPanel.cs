@@ -13,7 +13,8 @@ public static class ReaderSearchPanel
 {
     private const float FieldTop = Theme.Inset, FieldHeight = Theme.ReaderFieldHeight, MessageHeight = 44, TogglesHeight = 190;
     private const float FieldRadius = FieldHeight / 2, FieldSide = Theme.Inset;
-    private const float ClearSide = 90, ClearRight = 150, MessageLeft = 44;
+    private const float ClearSide = 90, ClearRight = 150, MessageLeft = 44, TextEndGap = 14;
+    private const float ListTopGap = 10, ListLeft = 2, ListSpacing = 6, StatusHeight = 60, NoResultsHeight = 100;
     /// <summary>How far the error outline reaches beyond the field.</summary>
     private const float OutlineWidth = 4;
     public const string PlaceholderText = "Szukaj w dokumencie";
@@ -39,7 +40,7 @@ public static class ReaderSearchPanel
         box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
         // The text ends short of the clear button (the buttons are placed by their right edges).
-        var textArea = ui.Fill("TextArea", box, left: Theme.FieldTextInset, right: ClearRight + ClearSide + 14);
+        var textArea = ui.Fill("TextArea", box, left: Theme.FieldTextInset, right: ClearRight + ClearSide + TextEndGap);
         textArea.AddComponent<ClipRect>();
         var text = ui.Label(ui.Fill("Text", textArea), "", Theme.PaneTextSize, Theme.Text);
         text.Wrap = false;
@@ -63,14 +64,14 @@ public static class ReaderSearchPanel
         panel.showPagesToggle = Option(ui, toggles, "ShowPagesToggle", "Strony", 1, 1, on: true);
 
         // The list: the progress line and "Brak wyników." first, then the rows.
-        var listArea = ui.Fill("SearchResults", root, left: 2, top: FieldTop + FieldHeight + MessageHeight + TogglesHeight + 10);
-        var (_, content) = ui.VerticalList(listArea, spacing: 6, padding: Theme.RowGap);
+        var listArea = ui.Fill("SearchResults", root, left: ListLeft, top: FieldTop + FieldHeight + MessageHeight + TogglesHeight + ListTopGap);
+        var (_, content) = ui.VerticalList(listArea, spacing: ListSpacing, padding: Theme.RowGap);
         panel.resultsContainer = content;
         var status = ui.Node("Status", content.SceneObject);
-        status.AddComponent<LayoutElement>().PreferredHeight = 60;
+        status.AddComponent<LayoutElement>().PreferredHeight = StatusHeight;
         panel.statusText = ui.Label(status, "", Theme.CaptionSize, Theme.TextMuted, alignment: TextAnchor.MiddleLeft);
         var noResults = ui.Node("NoResults", content.SceneObject);
-        noResults.AddComponent<LayoutElement>().PreferredHeight = 100;
+        noResults.AddComponent<LayoutElement>().PreferredHeight = NoResultsHeight;
         ui.Label(noResults, PDFSearchViewer.NoResults, Theme.PaneTextSize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noResults.SetActive(false);
         panel.noResultsText = noResults;
@@ -98,7 +99,7 @@ public static class ReaderSearchPanel
         }
     }
 
-    private const float OptionGap = 8, OptionRadius = 40;
+    private const float OptionGap = 8, OptionRadius = 40, OptionLabelInset = 12;
 
     private static Toggle Option(UiFactory ui, SceneObject parent, string name, string text, int column, int row, bool on)
     {
@@ -112,7 +113,7 @@ public static class ReaderSearchPanel
         var check = ui.Fill("Checkmark", o);
         ui.Panel(check, Theme.Bar, OptionRadius, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
-        var label = ui.Label(ui.Fill("Label", o, left: 12, right: 12), text, Theme.OptionLabelSize, on ? Theme.OnBar : Theme.Primary,
+        var label = ui.Label(ui.Fill("Label", o, left: OptionLabelInset, right: OptionLabelInset), text, Theme.OptionLabelSize, on ? Theme.OnBar : Theme.Primary,
             bold: true, alignment: TextAnchor.MiddleCenter, maxLines: 1);
         toggle.SetIsOnWithoutNotify(on);
         toggle.ValueChanged.AddListener(isOn => label.SetTone(isOn ? Theme.OnBar : Theme.Primary));
@@ -120,12 +121,15 @@ public static class ReaderSearchPanel
     }
 
     /// <summary>The search row: a card whose first child is its content (button, highlight, lines, expand arrow, icon, title).</summary>
-    private const float RowHeight = 100, RowRadius = 16;
+    private const float RowWidth = 480, RowHeight = 100, RowRadius = 16;
+    // The row's inner drawing, from its left edge: the tree's lines, the expand button, the icon, the title.
+    private const float BranchLength = 24, TrunkX = 60, LineHalf = 1;
+    private const float ExpandSide = 70, ExpandX = 25, ArrowSide = 46, IconSide = 48, IconX = 100, TitleLeft = 164, TitleTop = 10;
 
     private static PDFSearchListItem Row(UiFactory ui, SceneObject templates, SceneObject emptyRect)
     {
         var o = ui.Node("SearchRow", templates);
-        o.Transform.SizeDelta = new Vector2(480, RowHeight);
+        o.Transform.SizeDelta = new Vector2(RowWidth, RowHeight);
         o.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         var item = o.AddComponent<PDFSearchListItem>();
         item.m_EmptyRect = emptyRect;
@@ -135,28 +139,28 @@ public static class ReaderSearchPanel
         ui.Tinted(item.m_Button);
         content.AddComponent<CitedCopyKeys>().source = item;
         var highlighted = ui.Fill("Highlighted", content);
-        item.m_Highlighted = ui.Panel(highlighted, Theme.Accent.WithAlpha(0.28f), RowRadius, receivesHits: false);
+        item.m_Highlighted = ui.Panel(highlighted, Theme.RowHighlight, RowRadius, receivesHits: false);
         highlighted.SetActive(false);
 
         var inner = ui.Fill("Internal", content);
         item.m_Internal = inner.Transform;
-        item.m_HorizontalLine = Line(ui, inner, "HorizontalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -1), new Vector2(24, 1));
-        item.m_VerticalLine = Line(ui, inner, "VerticalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(59, -100), new Vector2(61, 0));
-        item.m_VerticalLine2 = Line(ui, inner, "VerticalLine2", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-1, -100), new Vector2(1, 0));
+        item.m_HorizontalLine = Line(ui, inner, "HorizontalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -LineHalf), new Vector2(BranchLength, LineHalf));
+        item.m_VerticalLine = Line(ui, inner, "VerticalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(TrunkX - LineHalf, -RowHeight), new Vector2(TrunkX + LineHalf, 0));
+        item.m_VerticalLine2 = Line(ui, inner, "VerticalLine2", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-LineHalf, -RowHeight), new Vector2(LineHalf, 0));
 
-        var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(25, 0), new Vector2(0, 0.5f));
-        item.m_ExpandButton = ui.Button(expand, Theme.Invisible, 35);
-        var arrow = ui.Box("Arrow", expand, new Vector2(0.5f, 0.5f), new Vector2(46, 46), Vector2.Zero);
+        var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(ExpandSide, ExpandSide), new Vector2(ExpandX, 0), new Vector2(0, 0.5f));
+        item.m_ExpandButton = ui.Button(expand, Theme.Invisible, ExpandSide / 2);
+        var arrow = ui.Box("Arrow", expand, new Vector2(0.5f, 0.5f), new Vector2(ArrowSide, ArrowSide), Vector2.Zero);
         item.m_ExpandImage = ui.Icon(arrow, Icons.ChevronRight, Theme.Primary);
         item.m_ExpandSprite = Icons.ChevronRight;
         item.m_CollapseSprite = Icons.ChevronDown;
 
-        var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(100, 0), new Vector2(0, 0.5f));
+        var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(IconSide, IconSide), new Vector2(IconX, 0), new Vector2(0, 0.5f));
         item.m_SearchResultIcon = ui.Icon(icon, Icons.Document, Theme.Primary);
         item.m_PageSprite = Icons.Document;
         item.m_ResultSprite = Icons.Search;
 
-        var title = ui.Fill("Title", inner, left: 164, right: RowRadius, top: 10, bottom: 10);
+        var title = ui.Fill("Title", inner, left: TitleLeft, right: RowRadius, top: TitleTop, bottom: TitleTop);
         item.m_Title = ui.Label(title, "", Theme.CaptionSize, Theme.Text, maxLines: 4);
         item.m_Title.Overflow = TextOverflow.Overflow;
         return item;

@@ -8,7 +8,7 @@ public static class SearchField
 {
     public const string PlaceholderText = "Szukaj po tytule lub numerze aktu";
     /// <summary>Where the text starts, and the magnifier's right edge from the box's.</summary>
-    private const float TextLeft = 50, ButtonRight = 75;
+    private const float TextLeft = 50, ButtonRight = 75, TextEndGap = 15;
 
     public static InputField Build(UiFactory ui, SceneObject box, out Button searchButton, string placeholderText = PlaceholderText)
     {
@@ -18,7 +18,7 @@ public static class SearchField
         field.TargetGraphic = background;
 
         // The text ends short of the magnifier.
-        var textArea = ui.Fill("TextArea", box, left: TextLeft, right: ButtonRight + Theme.IconButtonSide + 15);
+        var textArea = ui.Fill("TextArea", box, left: TextLeft, right: ButtonRight + Theme.IconButtonSide + TextEndGap);
         textArea.AddComponent<ClipRect>();
         var text = ui.Fill("Text", textArea);
         var label = ui.Label(text, "", Theme.BodySize, Theme.Text);

@@ -12,6 +12,8 @@ public static class SideMenu
 {
     public const float PanelWidth = 820;
     private const float HeaderHeight = 320, HeaderLeft = 60, CloseInset = 70, NameRight = 120;
+    /// <summary>The app's name and the line under it in the head: each one's top and bottom.</summary>
+    private const float NameTop = 90, NameBottom = 110, SubtitleTop = 220, SubtitleBottom = 40;
     /// <summary>Each tab of the menu's scroll content: the reference canvas's width.</summary>
     private const float TabWidth = 1080;
 
@@ -63,10 +65,10 @@ public static class SideMenu
 
         var header = ui.TopBand("Header", panel, HeaderHeight);
         ui.Panel(header, Theme.Bar);
-        var name = ui.Fill("AppName", header, left: HeaderLeft, right: NameRight, top: 90, bottom: 110);
+        var name = ui.Fill("AppName", header, left: HeaderLeft, right: NameRight, top: NameTop, bottom: NameBottom);
         ui.Label(name, "Akty budowlane", Theme.BrandSize, Theme.OnBar, bold: true, alignment: TextAnchor.LowerLeft);
-        var subtitle = ui.Fill("Subtitle", header, left: HeaderLeft, right: HeaderLeft, top: 220, bottom: 40);
-        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", Theme.LabelSize, Theme.OnBar.WithAlpha(0.8f), alignment: TextAnchor.UpperLeft);
+        var subtitle = ui.Fill("Subtitle", header, left: HeaderLeft, right: HeaderLeft, top: SubtitleTop, bottom: SubtitleBottom);
+        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", Theme.LabelSize, Theme.OnBarSoft, alignment: TextAnchor.UpperLeft);
         var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), Theme.IconButtonSide, new Vector2(-CloseInset, -CloseInset));
 
         var items = ui.Fill("Items", panel, top: HeaderHeight + 2 * Theme.Inset);

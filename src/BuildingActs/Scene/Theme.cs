@@ -20,6 +20,22 @@ public static class Theme
     public static readonly Tone Backdrop = new(PaletteRole.Backdrop);
     public static readonly Tone Panel = new(PaletteRole.Panel);
 
+    // Roles seen through: the shades the screens lay over or under their content.
+    /// <summary>The main screen's mode pills on the bar.</summary>
+    public static readonly Tone PillGround = OnBar.WithAlpha(0.12f);
+    /// <summary>The menu head's line under the app's name.</summary>
+    public static readonly Tone OnBarSoft = OnBar.WithAlpha(0.8f);
+    /// <summary>The backdrop under the information popup.</summary>
+    public static readonly Tone PopupDim = Backdrop.WithAlpha(0.55f);
+    /// <summary>The veil over the screens while loading.</summary>
+    public static readonly Tone LoadingVeil = Surface.WithAlpha(0.85f);
+    /// <summary>The burst where a tap lands.</summary>
+    public static readonly Tone TapBurst = Accent.WithAlpha(0.7f);
+    /// <summary>The search row the reader shows.</summary>
+    public static readonly Tone RowHighlight = Accent.WithAlpha(0.28f);
+    /// <summary>A full-text page row's page mark.</summary>
+    public static readonly Tone PageMark = Primary.WithAlpha(0.55f);
+
     /// <summary>Paint of an area that only takes hits: a title to click, a round button's ground.</summary>
     public static readonly Color Invisible = Color.Clear;
     /// <summary>The tint that leaves a graphic as drawn.</summary>

@@ -11,6 +11,8 @@ namespace BuildingActs.Scenes;
 /// </summary>
 public static class Sidebar
 {
+    private const float NameLeft = 50, NameRight = 30;
+
     public static SceneObject Build(UiFactory ui, SceneObject canvas, MenuTab menuTab)
     {
         var panel = ui.Node("Sidebar", canvas);
@@ -23,7 +25,7 @@ public static class Sidebar
 
         var header = ui.TopBand("Header", panel, Theme.TitleBarHeight);
         ui.Panel(header, Theme.Bar);
-        var name = ui.Fill("AppName", header, left: 50, right: 30);
+        var name = ui.Fill("AppName", header, left: NameLeft, right: NameRight);
         ui.Label(name, "Akty budowlane", Theme.TitleSize, Theme.OnBar, bold: true, maxLines: 1);
 
         var items = ui.Fill("Items", panel, top: Theme.TitleBarHeight + Theme.Inset);
