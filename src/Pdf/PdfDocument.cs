@@ -267,12 +267,12 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// lines are made from (null when the page did not load) on the owner thread right after it is
     /// read, so the store publishes pages in the order they were extracted and queues its next page
     /// before the owner takes another item.</summary>
-    internal Task<bool> PostTextThen(int page, Action<ExtractedPage?> then) =>
+    internal Task<bool> PostTextThen(int page, PdfPriority priority, Action<ExtractedPage?> then) =>
         Post(() =>
         {
             then(ExtractText(page));
             return true;
-        }, (int)PdfPriority.Background, default);
+        }, (int)priority, default);
 
     /// <summary>For tests: a page for which this returns true fails to load for text extraction.</summary>
     internal Func<int, bool>? TextLoadFault { get; set; }

@@ -41,6 +41,7 @@ public static partial class PdfSuite
             ReaderSearchFigures.Run(report, LargeLibrary);
             return;
         }
+        if (SearchColdOnly(report, acts)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
@@ -50,6 +51,7 @@ public static partial class PdfSuite
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
+        OutlineFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
         SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());

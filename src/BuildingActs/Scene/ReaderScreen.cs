@@ -51,6 +51,9 @@ public static class ReaderScreen
         TooLarge = "Plik dokumentu jest zbyt duży, by go otworzyć.",
         Unreadable = "Nie można odczytać pliku dokumentu.",
         Contents = "Spis treści",
+        BuiltOutlineNote = "Spis zbudowany z tekstu aktu",
+        ShowBuiltOutline = "Pokaż spis z tekstu",
+        ShowDocumentOutline = "Pokaż zakładki dokumentu",
         Copy = "Kopiuj",
         CopyWithReference = "Kopiuj z oznaczeniem przepisu",
         Copying = "Kopiowanie tekstu… {0}%",
@@ -103,6 +106,8 @@ public static class ReaderScreen
         var viewer = viewerObject.AddComponent<PdfViewer>();
         viewerObject.AddComponent<ThemedViewer>().ApplyPalette(ui.Palette);
         viewer.Texts = ViewerTexts;
+        // Acts without bookmarks (a user's own, a scan with a text layer) get an outline from their headings.
+        viewer.OutlineBuilder = OutlineBuilder.BuildAsync;
         view.documentViewer = viewer;
         ActsTreePanel.Build(ui, viewer, view);
         // In-document search: the panel in the viewer, and the way its rows move the viewer.

@@ -7,7 +7,7 @@ namespace BuildingActs.Pdf;
 /// strings, so search runs over memory instead of PDFium; with each page go its lines
 /// (<see cref="PageLines.LinesOnly"/>, a KB or two a page), so copying does too. Pages go one
 /// queue item at a time at <see cref="PdfPriority.Background"/>, so rendering always overtakes
-/// extraction; order is the start page, then alternately the next one forward and the next one
+/// extraction (while a search waits, renders of pages out of view do not: see <see cref="Awaited"/>); order is the start page, then alternately the next one forward and the next one
 /// back, with pages asked for through <see cref="Prioritize"/> taken first (latest request
 /// first). A page that fails to load is tried once more on the next demand for it (at once when
 /// a demand is waiting); a page that fails twice is unreadable: its waiters get
@@ -28,6 +28,7 @@ public sealed class PdfTextStore
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _readyCount;
+    private int _searches;    // searches waiting on the walk: it goes ahead of renders for pages out of view
     private bool _started;
     private bool _pumping;    // an extraction is queued or running
     private int _origin;
@@ -102,6 +103,15 @@ public sealed class PdfTextStore
             _origin = firstPage;
         }
         PumpNext();
+    }
+
+    /// <summary>A search starts (true) or stops (false) waiting on the pages not yet in: while one
+    /// waits, the walk goes at <see cref="PdfPriority.SearchText"/>, ahead of renders for pages
+    /// out of view, rather than at <see cref="PdfPriority.Background"/>. Calls pair up.</summary>
+    internal void Awaited(bool waiting)
+    {
+        if (waiting) Interlocked.Increment(ref _searches);
+        else Interlocked.Decrement(ref _searches);
     }
 
     /// <summary>Extracts this page next (after the one in progress).</summary>
@@ -209,7 +219,8 @@ public sealed class PdfTextStore
         try
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
-            _document.PostTextThen(page, extracted =>
+            var priority = Volatile.Read(ref _searches) > 0 ? PdfPriority.SearchText : PdfPriority.Background;
+            _document.PostTextThen(page, priority, extracted =>
             {
                 try
                 {

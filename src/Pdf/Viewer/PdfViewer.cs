@@ -49,6 +49,9 @@ public sealed partial class PdfViewer : Component
     private SceneObject _pageArea = null!;
     private PageBadge _badge = null!;
     private ViewerMessage _message = null!;
+    private const double OutlinePollSeconds = 0.2;
+    private Func<PdfDocument, CancellationToken, Task<IReadOnlyList<PdfOutlineEntry>>>? _outlineBuilder;
+    private bool _showBuiltOutline;
     private SidePanel _side = null!;
     private SearchPanel _search = null!;
     private Action<int, double> _goTo = null!;
@@ -180,6 +183,37 @@ public sealed partial class PdfViewer : Component
         }
     }
 
+    /// <summary>
+    /// Builds the outline of a document from its text, for a document without bookmarks (and, with
+    /// <see cref="ShowBuiltOutline"/>, in place of its bookmarks). Called on the frame loop when the
+    /// outline is first wanted; it must return at once and do its work elsewhere. The token is
+    /// cancelled when the document goes.
+    /// </summary>
+    public Func<PdfDocument, CancellationToken, Task<IReadOnlyList<PdfOutlineEntry>>>? OutlineBuilder
+    {
+        get => _outlineBuilder;
+        set
+        {
+            _outlineBuilder = value;
+            if (_side is not null) _side.Builder = value;
+        }
+    }
+
+    /// <summary>The bookmarks pane of a document with bookmarks shows the outline built from its text instead.</summary>
+    public bool ShowBuiltOutline
+    {
+        // The pane's own switch changes it too.
+        get => _side is null ? _showBuiltOutline : _side.ShowBuilt;
+        set
+        {
+            _showBuiltOutline = value;
+            _side?.SetShowBuilt(value, _goTo);
+        }
+    }
+
+    /// <summary>The bookmarks pane shows an outline built from the text, under the note saying so.</summary>
+    public bool ShowsBuiltOutline => _side is not null && _side.ShowsBuiltOutline;
+
     /// <summary>Whether the left panel is on screen.</summary>
     public bool IsSidePanelShown => _side.IsShown;
 
@@ -218,6 +252,8 @@ public sealed partial class PdfViewer : Component
         _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
         _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks, dx => LeftPanelPreferredWidth = Math.Min(LeftPanelWidth + dx, MaxPanelWidth));
+        _side.Builder = _outlineBuilder;
+        _side.SetShowBuilt(_showBuiltOutline, _goTo);
         _search = new SearchPanel(SceneObject, _searchPanelWidth, dx => SearchPanelPreferredWidth = Math.Min(SearchPanelWidth - dx, MaxPanelWidth));
         BuildSelection();
         Style();
@@ -242,6 +278,8 @@ public sealed partial class PdfViewer : Component
     {
         PollOpening();
         _side.Poll(_goTo);
+        // The built outline waits for the whole text: looked for a few times a second, not every frame.
+        if (_side.IsBuildingOutline) Scene.WakeAt(Time.NowPrecise + OutlinePollSeconds);
         PlacePanels();
         if (_document is { } document)
         {
