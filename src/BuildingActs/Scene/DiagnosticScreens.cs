@@ -15,7 +15,7 @@ public static class DiagnosticScreens
 
     // The screens' immediate-mode buttons end 100 pixels below the window's top; the bar leaves a margin under them.
     private const float GuiButtonBottom = 100, GuiButtonMargin = 14;
-    private const float HeadingHeight = 90, NoteHeight = 200, BandHeight = 110, PillGap = 14;
+    private const float HeadingHeight = 90, NoteHeight = 200, NoteGap = 10, BandHeight = 110, PillGap = 14;
 
     public static void Build(UiFactory ui, SceneObject canvas, MainView main, AppSettings settings)
     {
@@ -41,7 +41,7 @@ public static class DiagnosticScreens
         var heading = ui.TopBand("Title", body, HeadingHeight, Theme.Margin);
         heading.Transform.OffsetMin = new Vector2(Theme.Margin * 2, heading.Transform.OffsetMin.Y);
         ui.Label(heading, "Diagnostyka: " + title.ToLowerInvariant(), Theme.TitleSize, Theme.Primary, bold: true);
-        var text = ui.TopBand("Note", body, NoteHeight, Theme.Margin + HeadingHeight + 10);
+        var text = ui.TopBand("Note", body, NoteHeight, Theme.Margin + HeadingHeight + NoteGap);
         text.Transform.OffsetMin = new Vector2(Theme.Margin * 2, text.Transform.OffsetMin.Y);
         text.Transform.OffsetMax = new Vector2(-Theme.Margin * 2, text.Transform.OffsetMax.Y);
         ui.Label(text, note + " Wyniki trafiają do dziennika diagnostycznego.", Theme.DetailSize, Theme.TextMuted, alignment: TextAnchor.UpperLeft, maxLines: 4);

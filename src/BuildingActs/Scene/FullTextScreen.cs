@@ -14,7 +14,9 @@ public static class FullTextScreen
     public const string Title = "Szukaj w treści";
     public const string PlaceholderText = "Szukaj słów w treści aktów";
     private const float SearchAreaHeight = 170, ProgressHeight = 120, QueryNoteHeight = 30;
-    private const float TrackHeight = 14, TrackBottom = 22, LabelTop = 14;
+    private const float TrackHeight = 14, TrackBottom = 22, LabelTop = 14, LabelGap = 8;
+    /// <summary>A full-text act's page count under its number, and a page row's page mark.</summary>
+    private const float PagesHeight = 38, PagesBottom = 10, PageMarkX = 120, PageMarkTop = 26;
 
     public static FullTextSearchView Build(UiFactory ui, SceneObject canvas, SceneObject templates, FullTextIndexer indexer)
     {
@@ -54,7 +56,7 @@ public static class FullTextScreen
     {
         var band = ui.TopBand("IndexProgress", panel, ProgressHeight, top);
         ui.Panel(band, Theme.Surface);
-        var label = ui.Fill("Label", band, left: Theme.Margin, right: Theme.Margin, top: LabelTop, bottom: TrackBottom + TrackHeight + 8);
+        var label = ui.Fill("Label", band, left: Theme.Margin, right: Theme.Margin, top: LabelTop, bottom: TrackBottom + TrackHeight + LabelGap);
         view.progressText = ui.Label(label, "", Theme.LabelSize, Theme.TextMuted, maxLines: 1);
         var track = ui.BottomBand("Track", band, TrackHeight);
         track.Transform.OffsetMin = new Vector2(Theme.Margin, TrackBottom);
@@ -81,7 +83,7 @@ public static class FullTextScreen
         row.number = card.Number;
         row.title = card.Title;
         // Under the number, clear of it on the shortest card.
-        var pages = ui.Box("Pages", card.Object, Vector2.Zero, new Vector2(RowCard.NumberWidth, 38), new Vector2(RowCard.NumberLeft, 10), Vector2.Zero);
+        var pages = ui.Box("Pages", card.Object, Vector2.Zero, new Vector2(RowCard.NumberWidth, PagesHeight), new Vector2(RowCard.NumberLeft, PagesBottom), Vector2.Zero);
         row.pages = ui.Label(pages, "", Theme.NoteSize, Theme.TextMuted, maxLines: 1);
         row.Wire("sizeY", Theme.RowMinHeight);
         return row;
@@ -94,7 +96,7 @@ public static class FullTextScreen
         var o = ui.Node("FullTextPageRow", templates);
         o.Transform.SizeDelta = new Vector2(Theme.RowTemplateWidth, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
-        var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(pageLine, pageLine), new Vector2(120, -26), new Vector2(0, 1));
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(pageLine, pageLine), new Vector2(PageMarkX, -PageMarkTop), new Vector2(0, 1));
         ui.Icon(iconObject, Icons.Page, Theme.PageMark);
         var pageObject = ui.TopBand("Page", o, pageLine, Theme.Inset);
         pageObject.Transform.OffsetMin = new Vector2(RowCard.TitleLeft, pageObject.Transform.OffsetMin.Y);

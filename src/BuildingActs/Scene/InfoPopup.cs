@@ -12,7 +12,8 @@ namespace BuildingActs.Scenes;
 public static class InfoPopup
 {
     public const string DefaultTitle = "Informacja";
-    private static readonly Vector2 CardSize = new(920, InfoPopupView.CardMinHeight);
+    private const float CardWidth = 920;
+    private static readonly Vector2 CardSize = new(CardWidth, InfoPopupView.CardMinHeight);
     private const float MessageTop = 180, MessageBottom = 190;
     /// <summary>The card's content from its sides, and the icon and title's band from its top.</summary>
     private const float Padding = 56, HeadTop = 60, HeadHeight = 80, TitleLeft = 160;

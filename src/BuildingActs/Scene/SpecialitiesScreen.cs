@@ -64,6 +64,7 @@ public static class SubcategoryRow
 {
     private const float Height = 130;
     private const float Indent = 100, GuideHalfWidth = 3, IconSide = 60, ArrowSide = 56, IconInset = 30;
+    private const float NameRight = 100, NameTop = 12, GuideBelow = 8;
 
     public static SubcategoryButton Build(UiFactory ui, SceneObject templates)
     {
@@ -73,7 +74,7 @@ public static class SubcategoryRow
         // A guide line in the indent, reaching up across the gap to the row above, ties the rows to their category.
         var guide = ui.Node("Guide", o);
         guide.Transform.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        guide.Transform.OffsetMin = new Vector2(Indent / 2 - GuideHalfWidth, -8);
+        guide.Transform.OffsetMin = new Vector2(Indent / 2 - GuideHalfWidth, -GuideBelow);
         guide.Transform.OffsetMax = new Vector2(Indent / 2 + GuideHalfWidth, Theme.RowGap);
         // Opaque: the lines of neighbouring rows overlap across the gap, and a see-through colour would darken there.
         ui.Panel(guide, Theme.Guide, GuideHalfWidth, receivesHits: false);
@@ -82,7 +83,7 @@ public static class SubcategoryRow
         var button = ListScreen.Card(ui, card);
         var icon = ui.Box("Icon", card, new Vector2(0, 0.5f), new Vector2(IconSide, IconSide), new Vector2(IconInset, 0), new Vector2(0, 0.5f));
         ui.Icon(icon, Icons.Folder, Theme.Primary);
-        var nameObject = ui.Fill("Name", card, left: 2 * IconInset + IconSide, right: 100, top: 12, bottom: 12);
+        var nameObject = ui.Fill("Name", card, left: 2 * IconInset + IconSide, right: NameRight, top: NameTop, bottom: NameTop);
         var name = ui.Label(nameObject, "", Theme.RowTitleSize, Theme.Text, maxLines: 2);
         name.Overflow = TextOverflow.Overflow;
         var arrow = ui.Box("Arrow", card, new Vector2(1, 0.5f), new Vector2(ArrowSide, ArrowSide), new Vector2(-IconInset, 0), new Vector2(1, 0.5f));
