@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 
@@ -132,18 +133,5 @@ public static class StartRatio
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{info.FileName} {string.Join(' ', info.ArgumentList)} ended with exit code {process.ExitCode}: {error.Result.Trim()} {output.Result.Trim()}");
         return output.Result;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BuildingActs.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("BuildingActs.slnx not found above " + AppContext.BaseDirectory);
     }
 }

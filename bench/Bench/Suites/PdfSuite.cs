@@ -6,6 +6,7 @@ using BuildingActs.LibraryGenerator;
 using BuildingActs.Pdf;
 using BuildingActs.Pdf.Native;
 using BuildingActs.Pdf.Threading;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 
@@ -506,17 +507,4 @@ public static partial class PdfSuite
     private static T OnOwner<T>(Func<T> work) => PdfiumThread.Shared.Post(work, WorkPriority.Control).GetAwaiter().GetResult();
 
     private static int Pixels(float length) => Math.Max(1, (int)MathF.Round(length, MidpointRounding.AwayFromZero));
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BuildingActs.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("BuildingActs.slnx not found above " + AppContext.BaseDirectory);
-    }
 }
