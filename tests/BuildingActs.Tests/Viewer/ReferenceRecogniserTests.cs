@@ -69,3 +69,29 @@ public class ReferenceRecogniserTests
             found.Select(r => page.Substring(r.Start, r.Length)));
     }
 }
+
+public class ActTitleMatcherTests
+{
+    private static readonly ActTitleMatcher Library = new(
+    [
+        new("dokumenty/12.pdf", "12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane"),
+        new("dokumenty/12a.pdf", "12a. Ustawa z dnia 13 lutego 2020 r. o zmianie ustawy – Prawo budowlane oraz niektórych innych ustaw"),
+        new("dokumenty/5.pdf", "5. Ustawa z dnia 23 lipca 2003 r. o ochronie zabytków i opiece nad zabytkami"),
+        new("dokumenty/45.pdf", "45. Rozporządzenie Ministra Infrastruktury z dnia 12 kwietnia 2002 r. w sprawie warunków technicznych, jakim powinny odpowiadać budynki i ich usytuowanie"),
+        new("dokumenty/140.pdf", "140. ŻURAWIE WIEŻOWE – WYMAGANIA BHP"),
+    ]);
+
+    [Theory]
+    [InlineData("art. 29 ustawy z dnia 7 lipca 1994 r. – Prawo budowlane (Dz. U.", "dokumenty/12.pdf")]
+    [InlineData("ustawy z dnia 13 lutego 2020 r. o zmianie ustawy – Prawo budowlane oraz niektórych innych ustaw (Dz. U.", "dokumenty/12a.pdf")]
+    [InlineData("w ustawie z dnia 23 lipca 2003 r. o ochronie zabytków i opiece nad zabytkami;", "dokumenty/5.pdf")]
+    [InlineData("rozporządzenia Ministra Infrastruktury z dnia 12 kwietnia 2002 r. w sprawie warunków technicznych, jakim", "dokumenty/45.pdf")]
+    [InlineData("ustawy z dnia 7 lipca 1995 r. – Prawo budowlane", null)]           // another date
+    [InlineData("ustawy z dnia 7 lipca 1994 r. – Prawo wodne", null)]              // another title
+    [InlineData("Załącznik do ustawy z dnia 7 lipca 1994 r.\r\nWYMAGANIA SZCZEGÓŁOWE", null)]
+    public void MatchesByDateAndTitleWords(string sentence, string? path)
+    {
+        var mention = ReferenceRecogniser.Find(sentence).First(r => r.Target.Act is not null).Target.Act!;
+        Assert.Equal(path, Library.Match(mention)?.Path);
+    }
+}

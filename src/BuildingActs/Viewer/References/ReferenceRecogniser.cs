@@ -144,12 +144,12 @@ public static partial class ReferenceRecogniser
     private const string Date = @"z\s+dnia\s+(?<day>\d{1,2})\s+(?<month>\p{L}+)\s+(?<year>\d{4})\s*r\.";
 
     // The act right after a provision: its type word, and its date when the sentence gives one.
-    [GeneratedRegex(@"\s+(?:ustaw[aąyie]|rozporządzeni(?:em|a|u|e))(?![\p{L}])(?:\s+(?:[\p{Lu}][\p{L}]*\s+){0,8}?" + Date + ")?",
+    [GeneratedRegex(@"\s+(?:ustaw(?:ie|a|ą|y)|rozporządzeni(?:em|a|u|e))(?![\p{L}])(?:\s+(?:[\p{Lu}][\p{L}]*\s+){0,8}?" + Date + ")?",
         RegexOptions.CultureInvariant)]
     private static partial Regex Act();
 
     // An act named on its own; the minister's name may stand between its type and its date.
-    [GeneratedRegex(@"(?<![\p{L}])(?<act>(?:ustaw[aąyie]|rozporządzeni(?:em|a|u|e))\s+(?:[\p{Lu}][\p{L}]*\s+(?:i\s+)?){0,8}?" + Date + ")",
+    [GeneratedRegex(@"(?<![\p{L}])(?<act>(?:[uU]staw(?:ie|a|ą|y)(?![\p{L}])|[rR]ozporządzeni(?:em|a|u|e)(?![\p{L}]))\s+(?:[\p{Lu}][\p{L}]*\s+(?:i\s+)?){0,8}?" + Date + ")",
         RegexOptions.CultureInvariant)]
     private static partial Regex BareAct();
 }
