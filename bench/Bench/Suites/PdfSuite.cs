@@ -257,17 +257,23 @@ public static partial class PdfSuite
 
     // ---- search ---------------------------------------------------------------------------
 
-    /// <summary>A whole-document search started as soon as the document is shown (its text not yet
-    /// extracted), over PDFium's own find on every page of a freshly opened document.</summary>
+    /// <summary>A whole-document search started as soon as the document is shown (its first pages
+    /// drawn, its text not yet extracted), over PDFium's own find on every page of a freshly opened
+    /// document. Started before the first pages are drawn, the search would also be timing their
+    /// renders, which are the opening's work, not the search's.</summary>
     private static double SearchColdRatio(byte[] bytes)
     {
         var viewerTimes = new List<double>();
         var rawTimes = new List<double>();
+        int readBefore = 0;
         // This machine's timings wander by a tenth from run to run: rounds alternate, medians compare.
         for (int round = 0; round < 7; round++)
         {
             var bench = new ViewerBench();
             bench.Load(bytes);
+            bench.Settle();
+            // Cold means no page's text read yet; the detail line says if any was.
+            readBefore = Math.Max(readBefore, bench.Viewer.Document!.Text.ReadyCount);
             var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
             var watch = new Stopwatch();
             double finishedAt = -1;
@@ -280,7 +286,7 @@ public static partial class PdfSuite
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
         }
-        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms");
+        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms, pages read before it at most {readBefore}");
         return Median(viewerTimes) / Median(rawTimes);
     }
 

@@ -356,6 +356,7 @@ public sealed partial class PdfViewer
     {
         if (_selection.IsEmpty) return;
         var color = _look.Selection with { A = _look.Selection.A * alpha };
-        _selectionPainter.Draw(list, _selection, _selectionPages, page, pageRect, size, color);
+        // Multiply keeps black glyphs black on white paper; on dark paper the same is screen's, for light glyphs.
+        _selectionPainter.Draw(list, _selection, _selectionPages, page, pageRect, size, color, _look.DarkPages ? Blend.Screen : Blend.Multiply);
     }
 }
