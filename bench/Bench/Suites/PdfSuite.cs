@@ -54,6 +54,7 @@ public static partial class PdfSuite
         ArticleFigures.Run(report, acts[^1].Bytes);
         OutlineFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
+        LinkFigures.Run(report, acts[^1].Bytes);
         SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }

@@ -70,6 +70,9 @@ public sealed class PDFActView : View
         LoadAct(page);
     }
 
+    private readonly ReferenceFollower _follower = new();
+    private ReferenceLinkSource? _links;
+
     // The words to search once the act asked for at a page is shown; empty when none.
     private string _wordsToFind = "";
     private int _pageToFind = -1;
@@ -81,6 +84,7 @@ public sealed class PDFActView : View
         var viewer = documentViewer!;
         viewer.PageFitting = PageFitting.FitWidth;
         goToPanel?.Close();
+        _follower.Cancel();
         // Read off the frame loop: an act may be large, and the path may come from the favourites
         // file, so the resources refuse one that leaves their folder or is not a plain file.
         var resources = Scene.Resources;
@@ -301,6 +305,7 @@ public sealed class PDFActView : View
         ShowStar();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
+        FollowReference(viewer);
         NoteWhileReading(viewer);
         FindWords(viewer);
         ShowZoom(viewer);
@@ -317,6 +322,37 @@ public sealed class PDFActView : View
         viewer.OpenSearchPanel();
         search.SearchTermsAt(words, _pageToFind);
     }
+
+    /// <summary>A reference clicked on a page: a place of this act looked for, or the other act it names
+    /// opened in place (at the provision it names, once shown).</summary>
+    private void FollowLink(int page, PdfLink link)
+    {
+        if (link.Id is not ReferenceLink reference || documentViewer?.Document is not { } document) return;
+        if (reference.OtherAct is { } act)
+        {
+            OpenInPlace(act.Path, act.Title);
+            if (reference.Target.Unit is not null) _follower.FollowOnceShown(reference.Target);
+            return;
+        }
+        _follower.Follow(document, reference.Target, new TextPosition(page, reference.Start));
+    }
+
+    /// <summary>The heading a followed reference leads to, once found; a place in an act just opened
+    /// is looked for once its remembered position is put back, so that does not move the view after.</summary>
+    private void FollowReference(PdfViewer viewer)
+    {
+        if (!_follower.IsBusy) return;
+        if (_follower.Waiting is not null && _remembered is null) _follower.Start(viewer.Document!);
+        if (_follower.Take(viewer.Document, Scene.Log.Write) is { } hit) JumpTo(viewer, hit);
+        else if (_follower.IsBusy) Scene.KeepAwake();   // the answer comes from another thread
+    }
+
+    /// <summary>The library's acts, by the catalogue's titles: read on the first page that has a reference to another act.</summary>
+    private static ActTitleMatcher LibraryActs(Resources resources) =>
+        new(CatalogueIndex.Load(resources).AllDocumentsForSearch().Select(node => new ActTitleMatcher.LibraryAct(node.Path, node.Title)));
+
+    /// <summary>Where a followed reference takes the reader: its heading, highlighted as the go-to box does.</summary>
+    private static void JumpTo(PdfViewer viewer, PdfSearchHit hit) => ArticleGoToPanel.ShowHeading(viewer, hit);
 
     /// <summary>Once the act is shown and its remembered position read, the view goes back there.</summary>
     private void Restore(PdfViewer viewer)
@@ -403,7 +439,14 @@ public sealed class PDFActView : View
         goToButton?.Clicked.AddListener(OpenGoTo);
         actsManager?.ActChosen.AddListener(OpenInPlace);
         Scene.Closing += SceneClosing;
-        if (documentViewer is { } viewer) viewer.CitationFor = Cite;
+        if (documentViewer is { } viewer)
+        {
+            viewer.CitationFor = Cite;
+            var resources = Scene.Resources;
+            _links ??= new ReferenceLinkSource(() => LibraryActs(resources), () => path);
+            viewer.LinkSource = _links.Find;
+            viewer.LinkClicked += FollowLink;
+        }
     }
 
     protected override void Initialize() { }
@@ -417,7 +460,13 @@ public sealed class PDFActView : View
         goToButton?.Clicked.RemoveAllListeners();
         actsManager?.ActChosen.RemoveListener(OpenInPlace);
         Scene.Closing -= SceneClosing;
-        if (documentViewer is { } viewer) viewer.CitationFor = null;
+        if (documentViewer is { } viewer)
+        {
+            viewer.CitationFor = null;
+            viewer.LinkSource = null;
+            viewer.LinkClicked -= FollowLink;
+        }
+        _follower.Cancel();
     }
 
     /// <summary>"Kopiuj z oznaczeniem przepisu": the provision where the selection starts, in this act.
