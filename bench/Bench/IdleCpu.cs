@@ -40,6 +40,7 @@ public static class IdleCpu
         var (cpu, longestFrame) = FirstRun(display);
         report.Figure("ui.indexing_cpu_percent", cpu);
         report.Figure("ui.indexing_max_frame_ms", longestFrame);
+        StartRatio.Run(report, display);
     }
 
     private static double MainScreenPercent(string display)

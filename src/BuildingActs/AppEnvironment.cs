@@ -11,6 +11,12 @@ public static class AppEnvironment
 {
     public const string Title = "Akty budowlane";
 
+    /// <summary>The window's class (WM_CLASS), as the installed desktop entry's StartupWMClass names it.</summary>
+    public const string WindowClass = "BuildingActs";
+
+    /// <summary>The icon's sizes shipped in the Icons folder beside the program (tools/IconGenerator makes them).</summary>
+    public static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
+
     /// <summary>A library folder to use instead of the shipped Resources.</summary>
     public const string ResourcesVariable = "BUILDINGACTS_RESOURCES";
 
@@ -47,6 +53,9 @@ public static class AppEnvironment
     public static WindowOptions Window => new()
     {
         Title = Title,
+        ClassName = WindowClass,
+        InstanceName = "buildingacts",
+        IconFiles = IconSizes.Select(size => Path.Combine(AppContext.BaseDirectory, "Icons", $"buildingacts-{size}.png")).ToArray(),
         VirtualDisplayCommand = "xvfb-run -a dotnet run --project src/BuildingActs",
         FramesVariable = FramesVariable,
         ScreenshotVariable = ScreenshotVariable,

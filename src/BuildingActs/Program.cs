@@ -13,11 +13,13 @@ public static class Program
         if (FullTextCommand.Wants(args))
             return FullTextCommand.Run(args, Console.Out, Console.Error, AppEnvironment.ResourcesRoot,
                 AppEnvironment.DataFolderPath, DiagnosticLog.Shared);
+        // Read while the window opens, which waits mostly on the display; the scene takes them once it is made.
+        var settings = Task.Run(() => AppSettings.Load(DiagnosticLog.Shared));
         FullTextIndexer? index = null;
         int exitCode = RaylibWindow.Run(AppEnvironment.RememberedWindow, (input, services) =>
         {
             var scene = new Scene(input, new Resources(AppEnvironment.ResourcesRoot), services);
-            AppScene.Build(scene, buildFullTextIndex: true);
+            AppScene.Build(scene, settings.GetAwaiter().GetResult(), buildFullTextIndex: true);
             index = scene.Find("FullTextIndex")?.GetComponent<FullTextIndexer>();
             return scene;
         });

@@ -21,8 +21,17 @@ internal sealed class NativeWindowPlatform : IWindowPlatform
     public bool CreateWindow(WindowOptions options)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (WindowIdentity.OpensHidden(options)) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        var icons = WindowIdentity.LoadIcons(options);
         InitWindow(options.Width, options.Height, options.Title);
-        return IsWindowReady();
+        if (!IsWindowReady())
+        {
+            WindowIdentity.Discard(icons);
+            return false;
+        }
+        WindowIdentity.Apply(options, icons, DiagnosticLog.Shared);
+        return true;
     }
 }

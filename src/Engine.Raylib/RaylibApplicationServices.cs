@@ -43,6 +43,7 @@ public sealed class RaylibApplicationServices : IApplicationServices
             {
                 PointerCursor.IBeam => Raylib_cs.MouseCursor.IBeam,
                 PointerCursor.ResizeHorizontal => Raylib_cs.MouseCursor.ResizeEw,
+                PointerCursor.Hand => Raylib_cs.MouseCursor.PointingHand,
                 _ => Raylib_cs.MouseCursor.Default,
             });
         }

@@ -10,14 +10,14 @@ using static Raylib_cs.Raylib;
 /// event reaches the engine in order. raylib keeps only the button state at the end of a poll (a
 /// press and its release in one poll leave no trace) and at most 16 keys and characters a poll.
 /// Each callback queues the event and then calls raylib's, so raylib's own state stays right.
-/// NOTE: raylib does not export its window library, so the setters are found in the loaded
-/// library's symbol table, which only the Linux build ships; elsewhere the hook is not installed
+/// NOTE: raylib does not export its window library, so the setters are found through
+/// <see cref="GlfwSymbols"/>, which only the Linux build allows; elsewhere the hook is not installed
 /// and input comes from raylib's state and queues.
 /// </summary>
 internal static unsafe class WindowEventHook
 {
     private const int LeftButton = 0, RightButton = 1, Release = 0, Press = 1, Repeat = 2, AltModifier = 0x0004;
-    private const string SetKey = "glfwSetKeyCallback", SetChar = "glfwSetCharCallback", SetButton = "glfwSetMouseButtonCallback";
+    private const string SetKey = GlfwSymbols.SetKeyCallback, SetChar = GlfwSymbols.SetCharCallback, SetButton = GlfwSymbols.SetMouseButtonCallback;
 
     // One window at a time: the callbacks are static, so they reach the queue of the window that installed them.
     private static WindowInputQueue? _queue;
@@ -28,22 +28,13 @@ internal static unsafe class WindowEventHook
     /// <summary>Installs the callbacks on the open window; false (and nothing changed) where that cannot be done safely.</summary>
     public static bool TryInstall(WindowInputQueue queue)
     {
-        if (!OperatingSystem.IsLinux() || !IsWindowReady()) return false;
+        if (!IsWindowReady()) return false;
         nint window = (nint)GetWindowHandle();
-        if (window == 0 || LoadedRaylib() is not { } library) return false;
-        var symbols = ElfSymbols.Functions(library.Path, [nameof(InitWindow), nameof(GetWindowHandle), SetKey, SetChar, SetButton]);
-        if (symbols.Count != 5) return false;
-        // The symbol table gives offsets in the file; two exported functions say where it was loaded,
-        // and must agree, or this is not the file that was loaded.
-        if (!NativeLibrary.TryGetExport(library.Handle, nameof(InitWindow), out var initWindow)
-            || !NativeLibrary.TryGetExport(library.Handle, nameof(GetWindowHandle), out var getWindowHandle))
-            return false;
-        nint bias = initWindow - (nint)symbols[nameof(InitWindow)];
-        if (getWindowHandle - (nint)symbols[nameof(GetWindowHandle)] != bias) return false;
+        if (window == 0 || GlfwSymbols.Find([SetKey, SetChar, SetButton]) is not { } symbols) return false;
 
-        var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(bias + (nint)symbols[SetKey]);
-        var setChar = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>>)(bias + (nint)symbols[SetChar]);
-        var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(bias + (nint)symbols[SetButton]);
+        var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(symbols[SetKey]);
+        var setChar = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>>)(symbols[SetChar]);
+        var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(symbols[SetButton]);
 
         _queue = queue;
         _raylibKey = setKey(window, &OnKey);
@@ -86,24 +77,5 @@ internal static unsafe class WindowEventHook
         else if (button == WindowInputQueue.ForwardButton && action == Press)
             _queue?.Add(new WindowInput(WindowInputKind.Forward, 0, default));
         _raylibButton(window, button, action, mods);
-    }
-
-    /// <summary>The raylib library this process loaded, from the process's map of loaded files.</summary>
-    private static (string Path, nint Handle)? LoadedRaylib()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                int slash = line.IndexOf('/');
-                if (slash < 0 || !line.EndsWith("/libraylib.so", StringComparison.Ordinal)) continue;
-                string path = line[slash..];
-                // Already loaded, so this only takes another reference to it.
-                return NativeLibrary.TryLoad(path, out var handle) ? (path, handle) : null;
-            }
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return null;
     }
 }

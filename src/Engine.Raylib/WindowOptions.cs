@@ -19,6 +19,18 @@ public sealed record WindowOptions
     /// </summary>
     public string? PlacementFile { get; init; }
 
+    /// <summary>
+    /// The window's class on X11 (WM_CLASS), which desktop entries name as their StartupWMClass so launchers
+    /// group the window with its program; null leaves the window library's default (the title).
+    /// </summary>
+    public string? ClassName { get; init; }
+
+    /// <summary>The instance part of WM_CLASS; null: the class name in lower case.</summary>
+    public string? InstanceName { get; init; }
+
+    /// <summary>PNG files of the window's icon at several sizes; the desktop picks the one it needs. Missing files are skipped.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     /// <summary>Shown when there is no display: how to run the program under a virtual one; null shows no command.</summary>
     public string? VirtualDisplayCommand { get; init; }
 

@@ -57,7 +57,7 @@ public static class FullTextSuite
             string database = Path.Combine(folder, FullTextIndexer.DatabaseFile);
             try
             {
-                using var library = new FullTextLibrary(database, read, DiagnosticLog.InMemory());
+                using var library = new FullTextLibrary(database, read, DiagnosticLog.InMemory(), FullTextIndexer.ActStamp(resources));
                 build = Math.Min(build, Seconds(() => Build(library, acts)));
                 if (round > 0) continue;
                 rebuild = Seconds(() => Build(library, acts));

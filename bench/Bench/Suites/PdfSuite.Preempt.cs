@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BuildingActs.LibraryGenerator.Pdf;
 using BuildingActs.Pdf;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using BuildingActs.Pdf;
 using BuildingActs.Pdf.Native;
 using BuildingActs.Pdf.Threading;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 

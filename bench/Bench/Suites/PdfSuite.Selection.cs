@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using BuildingActs.Engine;
 using BuildingActs.Pdf;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 

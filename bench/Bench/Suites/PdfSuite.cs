@@ -6,6 +6,7 @@ using BuildingActs.LibraryGenerator;
 using BuildingActs.Pdf;
 using BuildingActs.Pdf.Native;
 using BuildingActs.Pdf.Threading;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 
@@ -53,6 +54,7 @@ public static partial class PdfSuite
         ArticleFigures.Run(report, acts[^1].Bytes);
         OutlineFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
+        LinkFigures.Run(report, acts[^1].Bytes);
         SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }
@@ -256,17 +258,23 @@ public static partial class PdfSuite
 
     // ---- search ---------------------------------------------------------------------------
 
-    /// <summary>A whole-document search started as soon as the document is shown (its text not yet
-    /// extracted), over PDFium's own find on every page of a freshly opened document.</summary>
+    /// <summary>A whole-document search started as soon as the document is shown (its first pages
+    /// drawn, its text not yet extracted), over PDFium's own find on every page of a freshly opened
+    /// document. Started before the first pages are drawn, the search would also be timing their
+    /// renders, which are the opening's work, not the search's.</summary>
     private static double SearchColdRatio(byte[] bytes)
     {
         var viewerTimes = new List<double>();
         var rawTimes = new List<double>();
+        int readBefore = 0;
         // This machine's timings wander by a tenth from run to run: rounds alternate, medians compare.
         for (int round = 0; round < 7; round++)
         {
             var bench = new ViewerBench();
             bench.Load(bytes);
+            bench.Settle();
+            // Cold means no page's text read yet; the detail line says if any was.
+            readBefore = Math.Max(readBefore, bench.Viewer.Document!.Text.ReadyCount);
             var search = bench.Viewer.CreateProgressiveSearch(bench.Viewer.Document!, bench.Viewer.SearchTimeBudgetMs);
             var watch = new Stopwatch();
             double finishedAt = -1;
@@ -279,7 +287,7 @@ public static partial class PdfSuite
             bench.Host.Scene.Unload();
             rawTimes.Add(RawFindAllMs(bytes, Query));
         }
-        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms");
+        Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms, pages read before it at most {readBefore}");
         return Median(viewerTimes) / Median(rawTimes);
     }
 
@@ -500,17 +508,4 @@ public static partial class PdfSuite
     private static T OnOwner<T>(Func<T> work) => PdfiumThread.Shared.Post(work, WorkPriority.Control).GetAwaiter().GetResult();
 
     private static int Pixels(float length) => Math.Max(1, (int)MathF.Round(length, MidpointRounding.AwayFromZero));
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BuildingActs.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("BuildingActs.slnx not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BuildingActs.Engine;
 using BuildingActs.Pdf;
 using BuildingActs.Scenes;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 
@@ -128,11 +129,5 @@ public static class ReaderSearchFigures
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
         if (done is not null && !done()) throw new TimeoutException($"Not done within {limitSeconds} s.");
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

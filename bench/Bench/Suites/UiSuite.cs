@@ -1,5 +1,6 @@
 using System.Numerics;
 using BuildingActs.Engine;
+using static BuildingActs.Bench.Report;
 
 namespace BuildingActs.Bench;
 
@@ -128,12 +129,5 @@ public static class UiSuite
             openText.Alignment = TextAnchor.MiddleCenter;
         }
         return scroll;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BuildingActs.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("BuildingActs.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -36,7 +36,8 @@ public static class FullTextCommand
         if (parsed.Shortened) errors.WriteLine(FullTextQuery.ShortenedNote);
 
         var resources = new Resources(resourcesRoot, log);
-        using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log);
+        using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log,
+            FullTextIndexer.ActStamp(resources));
         var acts = FullTextIndexer.CatalogueActs(resources);
         int shown = -1;
         library.ProgressChanged += progress =>

@@ -15,8 +15,9 @@ internal sealed class FullTextDatabase : IDisposable
 {
     /// <summary>Raised whenever the schema, the page text it is built from or the way text is folded
     /// into it changes (3: generated word breaks and composed accents; 4: the title column, and rows
-    /// removed by their own words so re-indexing ranks as a clean build).</summary>
-    public const int SchemaVersion = 4;
+    /// removed by their own words so re-indexing ranks as a clean build; 5: one prefix index, larger pages,
+    /// the file's time).</summary>
+    public const int SchemaVersion = 5;
 
     /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
     /// act and page come from the index alone.</summary>
@@ -26,8 +27,10 @@ internal sealed class FullTextDatabase : IDisposable
 
     // Folded page text only: the original text, for fragments, is in "pages" (packed). unicode61 rather than
     // ascii, so that "§", dashes and typographic quotes separate words as in the query reader;
-    // remove_diacritics 0 since the text comes in folded. Prefix indexes keep the first letters typed
-    // (one to three) as quick as longer words, for a tenth more file. The act's display title is a
+    // remove_diacritics 0 since the text comes in folded. One prefix index, of three letters: the shortest
+    // word read as a prefix, which without it merges the most words; shorter words match only whole, so
+    // an index of one or two letters would never be read. Each prefix index costs about half the
+    // words' own. The act's display title is a
     // column of its own, filled on its first page's row only ("title" in acts, as indexed), so a title
     // weighs more than the text without making every page of the act a hit.
     // Contentless without contentless_delete: that kind of delete leaves the row and token totals
@@ -36,9 +39,9 @@ internal sealed class FullTextDatabase : IDisposable
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
-        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL)",
+        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL, modified INTEGER NOT NULL)",
         "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
-        "CREATE VIRTUAL TABLE page_words USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0', prefix='1 2 3')",
+        "CREATE VIRTUAL TABLE page_words USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0', prefix='3')",
         $"PRAGMA user_version = {SchemaVersion}",
     ];
 
@@ -123,7 +126,7 @@ internal sealed class FullTextDatabase : IDisposable
                 return;
             }
             // A torn or overwritten page would otherwise surface only in some later search. A
-            // few tenths of a second for a large library, off the frame loop.
+            // few hundredths of a second for a large library, off the frame loop.
             if (QuickCheck() is { } damage)
             {
                 Recreate($"is damaged ({damage})");
@@ -188,7 +191,7 @@ internal sealed class FullTextDatabase : IDisposable
     {
         try
         {
-            Execute(connection, "SELECT id, path, name, size, hash, title FROM acts LIMIT 0");
+            Execute(connection, "SELECT id, path, name, size, hash, title, modified FROM acts LIMIT 0");
             Execute(connection, "SELECT id, text FROM pages LIMIT 0");
             Execute(connection, "SELECT rowid, words, title FROM page_words LIMIT 0");
             return null;
@@ -198,17 +201,36 @@ internal sealed class FullTextDatabase : IDisposable
 
     private string? QuickCheck() => QuickCheckOf(Writer);
 
+    // Table by table, ordinary tables only (the index's own included): a check of the whole file would also
+    // run the full-text index's consistency check, which reads every word's list, over a second for a
+    // large library, at every start. The b-trees, where a torn or overwritten page shows, are all read.
     private static string? QuickCheckOf(SqliteConnection connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check(1)";
-        string result = command.ExecuteScalar() as string ?? "no answer";
-        return result == "ok" ? null : result;
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND sql NOT LIKE 'CREATE VIRTUAL%'";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        foreach (var table in tables.Prepend("sqlite_schema"))
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA quick_check(\"{table.Replace("\"", "\"\"")}\")";
+            string result = command.ExecuteScalar() as string ?? "no answer";
+            if (result != "ok") return result;
+        }
+        return null;
     }
+
+    // Packed page texts run to about 1.4 KB each: in 4 KB pages a quarter of the table is left unused.
+    private const int PageSize = 16384;
 
     private void Create()
     {
         Connect();
+        // Only an empty file takes it; it is set before the first table.
+        Execute(Writer, $"PRAGMA page_size = {PageSize}");
         // Immediate: a second maker waits here, then finds the tables made.
         using var transaction = Writer.BeginTransaction(deferred: false);
         if (Scalar(Writer, "PRAGMA user_version", transaction) != SchemaVersion)

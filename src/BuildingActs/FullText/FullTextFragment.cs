@@ -55,6 +55,20 @@ public static class FullTextFragment
         return Math.Max(0, best);
     }
 
+    /// <summary>Whether a folded text holds every word and phrase of the query, as the index would find them.</summary>
+    public static bool HoldsAll(string folded, FullTextQuery query)
+    {
+        var words = FullTextWords.Find(folded);
+        foreach (var group in query.Groups)
+        {
+            bool found = false;
+            for (int w = 0; w + group.Count <= words.Count && !found; w++)
+                found = RunMatches(folded, words, w, group);
+            if (!found) return false;
+        }
+        return true;
+    }
+
     private static bool RunMatches(string folded, List<(int Start, int Length)> words, int at, IReadOnlyList<string> group)
     {
         for (int k = 0; k < group.Count; k++)

@@ -70,6 +70,18 @@ public sealed class FullTextIndexer : Component
     public static Func<string, byte[]?> ActReader(Resources resources) =>
         path => resources.LoadBytes(DocumentNumbering.AssetPath(path));
 
+    /// <summary>An act's file stamp by catalogue path; null when it cannot be had (then the file is read and hashed).</summary>
+    public static Func<string, FileStamp?> ActStamp(Resources resources) => path =>
+    {
+        if (resources.BytesFilePath(DocumentNumbering.AssetPath(path)) is not { } file) return null;
+        try
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc.Ticks) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    };
+
     private IEnumerator BuildOnceMainScreenShows()
     {
         yield return Wait.Until(() => AppViewHelper.Instance?.MainView?.IsShowingInFront == true);
@@ -85,13 +97,14 @@ public sealed class FullTextIndexer : Component
     {
         string path = DatabasePath.Length > 0 ? DatabasePath : Path.Combine(AppEnvironment.DataFolderPath, DatabaseFile);
         var reader = ActReader(Scene.Resources);
+        var stamp = ActStamp(Scene.Resources);
         var log = Scene.Log;
         return () =>
         {
             lock (_libraryGate)
             {
                 if (_library is not null || _closed) return _library;
-                _library = new FullTextLibrary(path, reader, log);
+                _library = new FullTextLibrary(path, reader, log, stamp);
                 _library.ProgressChanged += OnWorkerProgress;
                 return _library;
             }

@@ -9,7 +9,8 @@ namespace BuildingActs.FullText;
 /// <summary>
 /// The full-text index of the whole library, in one SQLite file in the data folder. A build runs in
 /// the background and re-reads only the acts that are new or changed (by path, size and content
-/// hash), dropping acts gone from the catalogue; searches run meanwhile on the acts already in.
+/// hash; a file with the size and time it was indexed with is not read at all), dropping acts gone
+/// from the catalogue; searches run meanwhile on the acts already in.
 /// The build keeps to threads below normal priority and to the PDF layer's idle work, behind
 /// whatever an open viewer asks of it. Nothing here throws at the caller for a bad file, a bad act
 /// or a bad query: those are logged.
@@ -23,6 +24,7 @@ public sealed class FullTextLibrary : IDisposable
     private readonly BackgroundScheduler _threads = new("Full-text index", threads: 2);
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
+    private readonly Func<string, FileStamp?>? _stampAct;
     private readonly DiagnosticLog _log;
     private readonly Task<FullTextDatabase?> _database;
     private readonly SemaphoreSlim _reading = new(1, 1);
@@ -38,10 +40,13 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
     /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
-    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log)
+    /// <param name="stampAct">An act's file size and time by catalogue path: an act whose file has the
+    /// stamp it was indexed with is not read again. Without it (or its answer) every act is read and hashed.</param>
+    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null)
     {
         _databasePath = databasePath;
         _openAct = openAct;
+        _stampAct = stampAct;
         _log = log;
         // At normal priority: a search may be waiting for it.
         _database = Task.Run(OpenDatabase);
@@ -207,11 +212,18 @@ public sealed class FullTextLibrary : IDisposable
     }
 
     /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
-    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged);
+    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged, long Modified = 0);
 
     private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
         known.TryGetValue(act.Path, out var stored);
+        // Taken before the bytes: a file changed while read keeps the older time, so the next build reads it again.
+        FileStamp? stamp = null;
+        try { stamp = _stampAct?.Invoke(act.Path); }
+        catch (Exception e) { _log.Write($"Full-text index: {act.Path} has no file time ({e.GetType().Name}: {e.Message}); it is read."); }
+        // Answered here, on the build's thread: a library of unchanged acts costs a look at each file and no more.
+        if (stamp is { } s && stored is not null && stored.Size == s.Size && stored.Modified == s.Modified)
+            return Task.FromResult(new ActFile(act, stored, null, null, true, s.Modified));
         return Task.Factory.StartNew(() =>
         {
             byte[]? bytes;
@@ -228,7 +240,7 @@ public sealed class FullTextLibrary : IDisposable
             }
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
-            return new ActFile(act, stored, bytes, hash, unchanged);
+            return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0);
         }, cancel, TaskCreationOptions.None, _threads);
     }
 
@@ -237,7 +249,8 @@ public sealed class FullTextLibrary : IDisposable
         var (act, stored) = (file.Act, file.Stored);
         if (file.Unchanged)
         {
-            if (stored!.Name == act.Name) return;
+            if (file.Modified != stored!.Modified && file.Modified != 0) writer.Touch(stored.Id, file.Modified);
+            if (stored.Name == act.Name) return;
             writer.Rename(stored.Id, act.Name);
             Changed();
             return;
@@ -263,7 +276,7 @@ public sealed class FullTextLibrary : IDisposable
                 reads[page] = document.GetPageTextAsync(page, PdfPriority.Idle, cancel);
             try
             {
-                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!);
+                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, file.Modified);
                 for (int page = 0; page < reads.Length; page++)
                 {
                     string text = await PageText(reads[page], act.Path, page);

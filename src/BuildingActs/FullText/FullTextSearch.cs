@@ -84,46 +84,85 @@ internal sealed class FullTextSearch
     public const int TogetherSpan = 1, CloseSpan = 10;
     public const double TogetherBonus = 2, CloseBonus = 1.5;
 
-    private static long[] Order(SqliteTransaction snapshot, FullTextQuery query) => Array.ConvertAll(Ranked(snapshot, query), p => p.Id);
+    private static long[] Order(SqliteTransaction snapshot, FullTextQuery query) =>
+        Array.ConvertAll(Ranked(snapshot, query), p => p.Id);
 
-    /// <summary>The matching pages with their ranks, best first.</summary>
+    /// <summary>The matching pages with their ranks, best first. The title bonus is worked out from the
+    /// acts' titles here rather than asked of the index, which would gather every page of the words again.</summary>
     public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
     {
-        var ranks = new Dictionary<long, double>();
-        string match = query.ToMatchExpression();
-        Read(snapshot, match, (id, rank) => ranks[id] = rank);
-        if (ranks.Count > 0)
-            Read(snapshot, $"title : ({match})", (id, _) =>
-            {
-                if (ranks.TryGetValue(id, out double rank)) ranks[id] = rank * TitleBonus;
-            });
-        if (query.Groups.Count > 1 && ranks.Count > 0)
+        var ids = new List<long>();
+        var ranks = new List<double>();
+        Read(snapshot, query.ToMatchExpression(), (id, rank) =>
         {
-            // The nearer tier first: a page in both takes the larger bonus only.
-            var boosted = new HashSet<long>();
-            foreach (var (span, bonus) in new[] { (TogetherSpan, TogetherBonus), (CloseSpan, CloseBonus) })
-                Read(snapshot, query.ToNearExpression(span), (id, _) =>
-                {
-                    if (boosted.Add(id) && ranks.TryGetValue(id, out double rank)) ranks[id] = rank * bonus;
-                });
+            ids.Add(id);
+            ranks.Add(rank);
+        });
+        if (ids.Count == 0) return [];
+        var pages = new (double Rank, long Id)[ids.Count];
+        var titled = TitledActs(snapshot, query);
+        for (int i = 0; i < pages.Length; i++)
+        {
+            long id = ids[i];
+            bool title = (id & PageMask) == 0 && titled.Contains(id >> FullTextDatabase.PageBits);
+            pages[i] = (title ? ranks[i] * TitleBonus : ranks[i], id);
         }
-        var pages = new (double Rank, long Id)[ranks.Count];
-        int i = 0;
-        foreach (var (id, rank) in ranks) pages[i++] = (rank, id);
+        if (query.Groups.Count > 1) Nearness(snapshot, query, pages);
         // Pages of equal rank stay in the order of their ids: acts, then pages.
         Array.Sort(pages);
         return pages;
     }
 
-    private static void Read(SqliteTransaction snapshot, string match, Action<long, double> page)
+    private const long PageMask = (1L << FullTextDatabase.PageBits) - 1;
+
+    /// <summary>The acts whose (folded, indexed) title holds every word of the query.</summary>
+    private static HashSet<long> TitledActs(SqliteTransaction snapshot, FullTextQuery query)
     {
+        var acts = new HashSet<long>();
         using var command = snapshot.Connection!.CreateCommand();
         command.Transaction = snapshot;
+        command.CommandText = "SELECT id, title FROM acts WHERE title <> ''";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            if (FullTextFragment.HoldsAll(reader.GetString(1), query)) acts.Add(reader.GetInt64(0));
+        return acts;
+    }
+
+    /// <summary>Raises the pages whose words stand together or close; the nearer tier first, so a page in
+    /// both takes the larger bonus only.</summary>
+    private static void Nearness(SqliteTransaction snapshot, FullTextQuery query, (double Rank, long Id)[] pages)
+    {
+        var bonus = new Dictionary<long, double>();
+        foreach (var (span, factor) in new[] { (TogetherSpan, TogetherBonus), (CloseSpan, CloseBonus) })
+            ReadIds(snapshot, query.ToNearExpression(span), id => bonus.TryAdd(id, factor));
+        if (bonus.Count == 0) return;
+        for (int i = 0; i < pages.Length; i++)
+            if (bonus.TryGetValue(pages[i].Id, out double factor)) pages[i].Rank *= factor;
+    }
+
+    private static void Read(SqliteTransaction snapshot, string match, Action<long, double> page)
+    {
         // bm25 is lower for better pages; the weights are the columns': words, title.
-        command.CommandText = $"SELECT rowid, bm25(page_words, 1.0, {TitleWeight.ToString(System.Globalization.CultureInfo.InvariantCulture)}) FROM page_words WHERE page_words MATCH $match";
-        command.Parameters.AddWithValue("$match", match);
+        using var command = Match(snapshot, $"rowid, bm25(page_words, 1.0, {TitleWeight.ToString(System.Globalization.CultureInfo.InvariantCulture)})", match);
         using var reader = command.ExecuteReader();
         while (reader.Read()) page(reader.GetInt64(0), reader.GetDouble(1));
+    }
+
+    /// <summary>The matching pages only: unranked, since bm25 would gather the words' pages once more for its weights.</summary>
+    private static void ReadIds(SqliteTransaction snapshot, string match, Action<long> page)
+    {
+        using var command = Match(snapshot, "rowid", match);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) page(reader.GetInt64(0));
+    }
+
+    private static SqliteCommand Match(SqliteTransaction snapshot, string columns, string match)
+    {
+        var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        command.CommandText = $"SELECT {columns} FROM page_words WHERE page_words MATCH $match";
+        command.Parameters.AddWithValue("$match", match);
+        return command;
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)

@@ -6,16 +6,16 @@ namespace BuildingActs.FullText;
 /// <summary>The build's writes to the index: each act's change is one transaction.</summary>
 internal sealed class FullTextWriter(SqliteConnection connection)
 {
-    public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash);
+    public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash, long Modified);
 
     public Dictionary<string, StoredAct> KnownActs()
     {
         var acts = new Dictionary<string, StoredAct>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, path, name, size, hash FROM acts";
+        command.CommandText = "SELECT id, path, name, size, hash, modified FROM acts";
         using var reader = command.ExecuteReader();
         while (reader.Read())
-            acts[reader.GetString(1)] = new StoredAct(reader.GetInt64(0), reader.GetString(2), reader.GetInt64(3), (byte[])reader[4]);
+            acts[reader.GetString(1)] = new StoredAct(reader.GetInt64(0), reader.GetString(2), reader.GetInt64(3), (byte[])reader[4], reader.GetInt64(5));
         return acts;
     }
 
@@ -61,9 +61,23 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         transaction.Commit();
     }
 
+    /// <summary>The file's new time, for an act whose content is the one indexed (copied, or touched).</summary>
+    public void Touch(long id, long modified)
+    {
+        using var transaction = connection.BeginTransaction();
+        using (var update = Command(connection, transaction, "UPDATE acts SET modified = $modified WHERE id = $id"))
+        {
+            update.Parameters.AddWithValue("$modified", modified);
+            update.Parameters.AddWithValue("$id", id);
+            update.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
     /// <summary>Starts putting an act in place of its earlier version, if any: pages are added as they
     /// are read, and nobody sees any of it until <see cref="ActPut.Commit"/>.</summary>
-    public ActPut Begin(FullTextAct act, long size, byte[] hash) => new(connection, act, size, hash);
+    /// <param name="modified">The file's time, 0 when unknown.</param>
+    public ActPut Begin(FullTextAct act, long size, byte[] hash, long modified) => new(connection, act, size, hash, modified);
 
     /// <summary>One act being written, in its own transaction; disposed without a commit, it leaves no trace.</summary>
     public sealed class ActPut : IDisposable
@@ -74,7 +88,7 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         private readonly long _actId;
         private readonly string _title;
 
-        internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash)
+        internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash, long modified)
         {
             _transaction = connection.BeginTransaction();
             // A failure here would otherwise leave the transaction open on the connection, and every
@@ -90,13 +104,14 @@ internal sealed class FullTextWriter(SqliteConnection connection)
                 }
                 _title = IndexedTitle(act.Name);
                 using (var insertAct = Command(connection, _transaction,
-                           "INSERT INTO acts(path, name, size, hash, title) VALUES ($path, $name, $size, $hash, $title) RETURNING id"))
+                           "INSERT INTO acts(path, name, size, hash, title, modified) VALUES ($path, $name, $size, $hash, $title, $modified) RETURNING id"))
                 {
                     insertAct.Parameters.AddWithValue("$path", act.Path);
                     insertAct.Parameters.AddWithValue("$name", act.Name);
                     insertAct.Parameters.AddWithValue("$title", _title);
                     insertAct.Parameters.AddWithValue("$size", size);
                     insertAct.Parameters.AddWithValue("$hash", hash);
+                    insertAct.Parameters.AddWithValue("$modified", modified);
                     _actId = (long)insertAct.ExecuteScalar()!;
                 }
             }

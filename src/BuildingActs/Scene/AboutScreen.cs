@@ -12,34 +12,39 @@ public static class AboutScreen
 {
     private const float CardHeight = 520;
     private const float LinkHeight = 170;
+    private const float BadgeSide = 150, BadgeTop = 50, BadgeIconSide = 90;
+    /// <summary>The card's lines: name, version, the publisher's caption and name, each at its top with its height.</summary>
+    private const float NameTop = 220, NameHeight = 80, VersionTop = 300, VersionHeight = 56;
+    private const float CaptionTop = 380, CaptionHeight = 50, PublisherTop = 430, PublisherHeight = 64;
+    private const float LinkIconX = 50, LinkCaptionTop = 28, LinkAddressBottom = 24, LinkTextRight = 30, NoteHeight = 140;
 
     public static AboutView Build(UiFactory ui, SceneObject canvas, AppSettings settings)
     {
-        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, "AboutView", backButtonX: 80);
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, "AboutView", backButtonX: Theme.BarButtonX);
         var view = screen.AddComponent<AboutView>();
-        var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
+        var title = ui.Fill("Title", bar, left: Theme.TitleAfterButton, right: Theme.Margin);
         ui.Label(title, "O aplikacji", Theme.TitleSize, Theme.OnBar, bold: true);
 
         // Who made it: the name, the version and the publisher.
         float top = Theme.TitleBarHeight + Theme.Margin;
         var card = Card(ui, panel, "InfoCard", top, CardHeight);
-        var badge = ui.Box("Badge", card, new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -50), new Vector2(0.5f, 1));
-        ui.Panel(badge, Theme.PrimaryLight, 75, receivesHits: false);
-        var badgeIcon = ui.Box("Icon", badge, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
+        var badge = ui.Box("Badge", card, new Vector2(0.5f, 1), new Vector2(BadgeSide, BadgeSide), new Vector2(0, -BadgeTop), new Vector2(0.5f, 1));
+        ui.Panel(badge, Theme.PrimaryLight, BadgeSide / 2, receivesHits: false);
+        var badgeIcon = ui.Box("Icon", badge, new Vector2(0.5f, 0.5f), new Vector2(BadgeIconSide, BadgeIconSide), Vector2.Zero);
         ui.Icon(badgeIcon, Icons.Document, Theme.Primary);
-        CardLine(ui, card, "AppName", AppEnvironment.Title, Theme.BrandSize, Theme.Primary, bold: true, top: 220, height: 80);
-        CardLine(ui, card, "Version", "Wersja " + Version(), Theme.DetailSize, Theme.TextMuted, bold: false, top: 300, height: 56);
-        CardLine(ui, card, "PublisherCaption", "Wydawca", Theme.CaptionSize, Theme.TextMuted, bold: false, top: 380, height: 50);
-        CardLine(ui, card, "Publisher", settings.PublisherName, Theme.BodySize, Theme.Text, bold: true, top: 430, height: 64);
+        CardLine(ui, card, "AppName", AppEnvironment.Title, Theme.BrandSize, Theme.Primary, bold: true, top: NameTop, height: NameHeight);
+        CardLine(ui, card, "Version", "Wersja " + Version(), Theme.DetailSize, Theme.TextMuted, bold: false, top: VersionTop, height: VersionHeight);
+        CardLine(ui, card, "PublisherCaption", "Wydawca", Theme.CaptionSize, Theme.TextMuted, bold: false, top: CaptionTop, height: CaptionHeight);
+        CardLine(ui, card, "Publisher", settings.PublisherName, Theme.BodySize, Theme.Text, bold: true, top: PublisherTop, height: PublisherHeight);
 
         // The two links, as the rows of the main screen.
         top += CardHeight + Theme.Margin;
         view.link1 = LinkRow(ui, panel, "PageLink", "Strona internetowa", settings.PublisherPage, Icons.Globe, top);
-        view.link2 = LinkRow(ui, panel, "MailLink", "Napisz do nas", settings.PublisherMail, Icons.Mail, top + LinkHeight + 16);
+        view.link2 = LinkRow(ui, panel, "MailLink", "Napisz do nas", settings.PublisherMail, Icons.Mail, top + LinkHeight + Theme.RowGap);
         view.pageAddress = settings.PublisherPage;
         view.mailAddress = settings.PublisherMail;
 
-        var note = ui.TopBand("Note", panel, 140, top + 2 * LinkHeight + 16 + Theme.Margin);
+        var note = ui.TopBand("Note", panel, NoteHeight, top + 2 * LinkHeight + Theme.RowGap + Theme.Margin);
         note.Transform.OffsetMin = new Vector2(Theme.Margin * 2, note.Transform.OffsetMin.Y);
         note.Transform.OffsetMax = new Vector2(-Theme.Margin * 2, note.Transform.OffsetMax.Y);
         ui.Label(note, "Biblioteka aktów jest w aplikacji: czytanie i wyszukiwanie działają bez internetu.", Theme.CaptionSize, Theme.TextMuted,
@@ -72,11 +77,11 @@ public static class AboutScreen
         var button = o.AddComponent<Button>();
         button.TargetGraphic = o.GetComponent<Image>();
         ui.Tinted(button);
-        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(50, 0), new Vector2(0, 0.5f));
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(Theme.LinkIconSide, Theme.LinkIconSide), new Vector2(LinkIconX, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, Theme.Primary);
-        var captionObject = ui.Fill("Caption", o, left: Theme.TextIndent, right: 30, top: 28, bottom: LinkHeight / 2);
+        var captionObject = ui.Fill("Caption", o, left: Theme.TextIndent, right: LinkTextRight, top: LinkCaptionTop, bottom: LinkHeight / 2);
         ui.Label(captionObject, caption, Theme.RowTitleSize, Theme.Text, bold: true, maxLines: 1);
-        var addressObject = ui.Fill("Address", o, left: Theme.TextIndent, right: 30, top: LinkHeight / 2, bottom: 24);
+        var addressObject = ui.Fill("Address", o, left: Theme.TextIndent, right: LinkTextRight, top: LinkHeight / 2, bottom: LinkAddressBottom);
         ui.Label(addressObject, address, Theme.LabelSize, Theme.Primary, maxLines: 1);
         return button;
     }

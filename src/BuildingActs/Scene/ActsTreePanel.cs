@@ -12,7 +12,14 @@ public static class ActsTreePanel
 {
     /// <summary>As high as the bookmarks pane's own header, which the tabs cover.</summary>
     private const float TabsHeight = 96;
-    private const float TitleSize = 30;
+    private const float TitleSize = 30, TabLabelSize = 32, ChosenMarkHeight = 6;
+    /// <summary>The tree's width before the panel lays it out, and its padding above and below the rows.</summary>
+    private const float TreeWidth = 300, TreeTop = 8, TreeBottom = 24;
+    // A row's inner drawing, from its left edge: the connector lines in the indent, the card, the expand button, the icon, the title.
+    private const float LineThickness = 2, BranchLength = 26, BranchX = -12, TrunkX = 8;
+    private const float CardLeft = 14, CardRadius = 12;
+    private const float ExpandSide = 48, ExpandX = 16, ExpandIconInset = 8, IconSide = 44, IconX = 68;
+    private const float TitleLeft = 124, TitleRight = 12, TitleTop = 10;
 
     public static void Build(UiFactory ui, PdfViewer viewer, PDFActView view)
     {
@@ -32,10 +39,10 @@ public static class ActsTreePanel
         var t = treeObject.Transform;
         t.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         t.Pivot = new Vector2(0, 1);
-        t.SizeDelta = new Vector2(300, 0);
+        t.SizeDelta = new Vector2(TreeWidth, 0);
         t.AnchoredPosition = new Vector2(PDFActsViewer.PanelMargin / 2, 0);
         var group = treeObject.AddComponent<VerticalLayoutGroup>();
-        group.SetPadding(0, 0, 8, 24);
+        group.SetPadding(0, 0, TreeTop, TreeBottom);
         group.SetChildControl(width: true, height: true, expandWidth: true, expandHeight: false);
         treeObject.AddComponent<SizeFitter>();
         scroll.Content = t;
@@ -48,7 +55,7 @@ public static class ActsTreePanel
         // The tabs, over the bookmarks pane's header.
         var tabs = ui.TopBand("PanelTabs", content, TabsHeight);
         ui.Panel(tabs, Theme.Surface);
-        var line = ui.BottomBand("Divider", tabs, 2);
+        var line = ui.BottomBand("Divider", tabs, Theme.RowRuleThickness);
         ui.Panel(line, Theme.Divider, receivesHits: false);
         var (bookmarksTab, bookmarksLabel, bookmarksMark) = Tab(ui, tabs, "BookmarksTab", "Spis treści", 0);
         var (actsTab, actsLabel, actsMark) = Tab(ui, tabs, "ActsTab", "Akty", 1);
@@ -71,12 +78,12 @@ public static class ActsTreePanel
     {
         var o = ui.Node(name, tabs);
         o.Transform.SetAnchors(new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 1));
-        o.Transform.OffsetMin = new Vector2(0, 2);
+        o.Transform.OffsetMin = new Vector2(0, Theme.RowRuleThickness);
         o.Transform.OffsetMax = Vector2.Zero;
         var button = ui.Button(o, Theme.Surface);
         ui.Tinted(button);
-        var label = ui.Label(ui.Fill("Label", o), text, 32, Theme.Primary, bold: true, alignment: TextAnchor.MiddleCenter);
-        var mark = ui.BottomBand("Chosen", o, 6);
+        var label = ui.Label(ui.Fill("Label", o), text, TabLabelSize, Theme.Primary, bold: true, alignment: TextAnchor.MiddleCenter);
+        var mark = ui.BottomBand("Chosen", o, ChosenMarkHeight);
         var image = ui.Panel(mark, Theme.Primary, receivesHits: false);
         return (button, label, image);
     }
@@ -85,34 +92,34 @@ public static class ActsTreePanel
     private static PDFActListItem Row(UiFactory ui, SceneObject tree)
     {
         var o = ui.Node("ActRow", tree);
-        o.Transform.SizeDelta = new Vector2(300, PDFActListItem.MinHeight);
+        o.Transform.SizeDelta = new Vector2(TreeWidth, PDFActListItem.MinHeight);
         var layout = o.AddComponent<LayoutElement>();
         layout.PreferredHeight = PDFActListItem.MinHeight;
         var row = o.AddComponent<PDFActListItem>();
 
         // The connector lines live in the indent, left of the row's content.
         var inner = ui.Fill("Internal", o);
-        var horizontal = ui.Box("HorizontalLine", inner, new Vector2(0, 0.5f), new Vector2(26, 2), new Vector2(-12, 0), new Vector2(0, 0.5f));
+        var horizontal = ui.Box("HorizontalLine", inner, new Vector2(0, 0.5f), new Vector2(BranchLength, LineThickness), new Vector2(BranchX, 0), new Vector2(0, 0.5f));
         ui.Panel(horizontal, Theme.Divider, receivesHits: false);
-        var vertical = ui.Box("VerticalLine", inner, new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(8, 0), new Vector2(0, 1));
+        var vertical = ui.Box("VerticalLine", inner, new Vector2(0, 0.5f), new Vector2(LineThickness, 0), new Vector2(TrunkX, 0), new Vector2(0, 1));
         ui.Panel(vertical, Theme.Divider, receivesHits: false);
-        var vertical2 = ui.Box("VerticalLine2", inner, new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(-12, 0), new Vector2(0, 1));
+        var vertical2 = ui.Box("VerticalLine2", inner, new Vector2(0, 0.5f), new Vector2(LineThickness, 0), new Vector2(BranchX, 0), new Vector2(0, 1));
         ui.Panel(vertical2, Theme.Divider, receivesHits: false);
 
-        var background = ui.Fill("Background", inner, left: 14);
-        var button = ui.Button(background, Theme.Panel, 12);
+        var background = ui.Fill("Background", inner, left: CardLeft);
+        var button = ui.Button(background, Theme.Panel, CardRadius);
         ui.Tinted(button);
-        var highlighted = ui.Fill("Highlighted", inner, left: 14);
-        var highlight = ui.Panel(highlighted, Theme.PrimaryLight, 12, receivesHits: false);
+        var highlighted = ui.Fill("Highlighted", inner, left: CardLeft);
+        var highlight = ui.Panel(highlighted, Theme.PrimaryLight, CardRadius, receivesHits: false);
         highlighted.SetActive(false);
 
-        var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(16, 0), new Vector2(0, 0.5f));
-        var expandButton = ui.Button(expand, Color.Clear, 24);
-        var expandIcon = ui.Fill("Icon", expand, 8, 8, 8, 8);
+        var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(ExpandSide, ExpandSide), new Vector2(ExpandX, 0), new Vector2(0, 0.5f));
+        var expandButton = ui.Button(expand, Theme.Invisible, ExpandSide / 2);
+        var expandIcon = ui.Fill("Icon", expand, ExpandIconInset, ExpandIconInset, ExpandIconInset, ExpandIconInset);
         var expandImage = ui.Icon(expandIcon, Icons.ChevronRight, Theme.Primary);
-        var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(68, 0), new Vector2(0, 0.5f));
+        var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(IconSide, IconSide), new Vector2(IconX, 0), new Vector2(0, 0.5f));
         var actIcon = ui.Icon(icon, Icons.Folder, Theme.Primary);
-        var titleObject = ui.Fill("Title", inner, left: 124, right: 12, top: 10, bottom: 10);
+        var titleObject = ui.Fill("Title", inner, left: TitleLeft, right: TitleRight, top: TitleTop, bottom: TitleTop);
         var title = ui.Label(titleObject, "", TitleSize, Theme.Text);
         title.RichText = false;
 

@@ -151,18 +151,20 @@ public static class AppScene
     private static void BuildLoading(UiFactory ui, SceneObject overlay)
     {
         var o = ui.Fill("Loading", overlay);
-        ui.Panel(o, Theme.Surface.WithAlpha(0.85f));
+        ui.Panel(o, Theme.LoadingVeil);
         var label = ui.Fill("Label", o);
-        ui.Label(label, "Ładowanie…", 48, Theme.Primary, alignment: TextAnchor.MiddleCenter);
+        ui.Label(label, "Ładowanie…", Theme.LoadingSize, Theme.Primary, alignment: TextAnchor.MiddleCenter);
         o.AddComponent<Loading>();
     }
+
+    private const float BurstSide = 10, OutlineThickness = 4;
 
     private static void BuildClickEffect(UiFactory ui, SceneObject overlay)
     {
         var o = ui.Fill("ClickEffect", overlay);
-        var burstObject = ui.Box("Burst", o, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
+        var burstObject = ui.Box("Burst", o, new Vector2(0.5f, 0.5f), new Vector2(BurstSide, BurstSide), Vector2.Zero);
         var burst = burstObject.AddComponent<ParticleBurst>();
-        ThemedGraphic.Bind(burst, Theme.Accent.WithAlpha(0.7f), ui.Palette);
+        ThemedGraphic.Bind(burst, Theme.TapBurst, ui.Palette);
         o.AddComponent<ClickEffect>();
     }
 
@@ -172,7 +174,7 @@ public static class AppScene
         var o = ui.Fill("RectangleOutline", overlay);
         var line = o.AddComponent<LineRenderer>();
         ThemedGraphic.Bind(line, Theme.Primary, ui.Palette);
-        line.Thickness = 4;
+        line.Thickness = OutlineThickness;
         o.AddComponent<DrawRectangle>();
     }
 }

@@ -15,6 +15,7 @@ public static class DiagnosticScreens
 
     // The screens' immediate-mode buttons end 100 pixels below the window's top; the bar leaves a margin under them.
     private const float GuiButtonBottom = 100, GuiButtonMargin = 14;
+    private const float HeadingHeight = 90, NoteHeight = 200, NoteGap = 10, BandHeight = 110, PillGap = 14;
 
     public static void Build(UiFactory ui, SceneObject canvas, MainView main, AppSettings settings)
     {
@@ -26,7 +27,7 @@ public static class DiagnosticScreens
 
     private static T Page<T>(UiFactory ui, SceneObject canvas, string name, string title, string note) where T : View, new()
     {
-        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: 80);
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: Theme.BarButtonX);
         var view = screen.AddComponent<T>();
 
         // The title sits below the bar: the screen's own button is drawn in the bar, which grows to hold it.
@@ -37,13 +38,13 @@ public static class DiagnosticScreens
         fit.minHeight = Theme.TitleBarHeight;
         fit.pixels = GuiButtonBottom + GuiButtonMargin;
 
-        var heading = ui.TopBand("Title", body, 90, Theme.Margin);
+        var heading = ui.TopBand("Title", body, HeadingHeight, Theme.Margin);
         heading.Transform.OffsetMin = new Vector2(Theme.Margin * 2, heading.Transform.OffsetMin.Y);
         ui.Label(heading, "Diagnostyka: " + title.ToLowerInvariant(), Theme.TitleSize, Theme.Primary, bold: true);
-        var text = ui.TopBand("Note", body, 200, Theme.Margin + 100);
+        var text = ui.TopBand("Note", body, NoteHeight, Theme.Margin + HeadingHeight + NoteGap);
         text.Transform.OffsetMin = new Vector2(Theme.Margin * 2, text.Transform.OffsetMin.Y);
         text.Transform.OffsetMax = new Vector2(-Theme.Margin * 2, text.Transform.OffsetMax.Y);
-        ui.Label(text, note + " Wyniki trafiają do dziennika diagnostycznego.", 38, Theme.TextMuted, alignment: TextAnchor.UpperLeft, maxLines: 4);
+        ui.Label(text, note + " Wyniki trafiają do dziennika diagnostycznego.", Theme.DetailSize, Theme.TextMuted, alignment: TextAnchor.UpperLeft, maxLines: 4);
         return view;
     }
 
@@ -51,7 +52,7 @@ public static class DiagnosticScreens
     private static void BuildButtons(UiFactory ui, MainView main, LoginView login, ProfileView profile)
     {
         var panel = main.SceneObject.Find("Panel")!;
-        var band = ui.BottomBand("DiagnosticsButtons", panel, 110);
+        var band = ui.BottomBand("DiagnosticsButtons", panel, BandHeight);
         band.Transform.AnchoredPosition = new Vector2(0, Theme.BottomBarHeight);
         var buttons = band.AddComponent<DiagnosticsButtons>();
         buttons.loginButton = Pill(ui, band, "DiagnosticLoginButton", LoginButtonText, 0);
@@ -65,11 +66,11 @@ public static class DiagnosticScreens
     {
         var o = ui.Node(name, band);
         o.Transform.SetAnchors(new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 1));
-        o.Transform.OffsetMin = new Vector2(Theme.Margin / 2, 14);
-        o.Transform.OffsetMax = new Vector2(-Theme.Margin / 2, -14);
-        var button = ui.Button(o, Theme.Bar, 41);
+        o.Transform.OffsetMin = new Vector2(Theme.Margin / 2, PillGap);
+        o.Transform.OffsetMax = new Vector2(-Theme.Margin / 2, -PillGap);
+        var button = ui.Button(o, Theme.Bar, (BandHeight - 2 * PillGap) / 2);
         var label = ui.Fill("Label", o);
-        ui.Label(label, text, 32, Theme.OnBar, bold: true, alignment: TextAnchor.MiddleCenter);
+        ui.Label(label, text, Theme.PillLabelSize, Theme.OnBar, bold: true, alignment: TextAnchor.MiddleCenter);
         return button;
     }
 }

@@ -13,7 +13,10 @@ public static class FullTextScreen
 {
     public const string Title = "Szukaj w treści";
     public const string PlaceholderText = "Szukaj słów w treści aktów";
-    private const float SearchAreaHeight = 170, ProgressHeight = 120;
+    private const float SearchAreaHeight = 170, ProgressHeight = 120, QueryNoteHeight = 30;
+    private const float TrackHeight = 14, TrackBottom = 22, LabelTop = 14, LabelGap = 8;
+    /// <summary>A full-text act's page count under its number, and a page row's page mark.</summary>
+    private const float PagesHeight = 38, PagesBottom = 10, PageMarkX = 120, PageMarkTop = 26;
 
     public static FullTextSearchView Build(UiFactory ui, SceneObject canvas, SceneObject templates, FullTextIndexer indexer)
     {
@@ -24,15 +27,15 @@ public static class FullTextScreen
         // The search box on the title bar's colour, as on the main screen.
         var searchArea = ui.TopBand("SearchArea", parts.Panel, SearchAreaHeight, Theme.TitleBarHeight);
         ui.Panel(searchArea, Theme.Bar);
-        var box = ui.TopBand("FullTextSearchBox", searchArea, 130, 10);
+        var box = ui.TopBand("FullTextSearchBox", searchArea, Theme.SearchBoxHeight, Theme.SearchBoxTop);
         box.Transform.OffsetMin = new Vector2(Theme.Margin, box.Transform.OffsetMin.Y);
         box.Transform.OffsetMax = new Vector2(-Theme.Margin, box.Transform.OffsetMax.Y);
         view.searchInput = SearchField.Build(ui, box, out view.searchButton, PlaceholderText);
         // Under the box: what of the query was left out, when some was.
-        var note = ui.BottomBand("QueryNote", searchArea, 30);
+        var note = ui.BottomBand("QueryNote", searchArea, QueryNoteHeight);
         note.Transform.OffsetMin = new Vector2(Theme.Margin, note.Transform.OffsetMin.Y);
         note.Transform.OffsetMax = new Vector2(-Theme.Margin, note.Transform.OffsetMax.Y);
-        view.queryNote = ui.Label(note, "", 24, Theme.OnBar, maxLines: 1);
+        view.queryNote = ui.Label(note, "", Theme.QueryNoteSize, Theme.OnBar, maxLines: 1);
 
         // The list starts under the search box; the view lowers it while the band shows.
         float listTop = Theme.TitleBarHeight + SearchAreaHeight;
@@ -53,18 +56,18 @@ public static class FullTextScreen
     {
         var band = ui.TopBand("IndexProgress", panel, ProgressHeight, top);
         ui.Panel(band, Theme.Surface);
-        var label = ui.Fill("Label", band, left: Theme.Margin, right: Theme.Margin, top: 14, bottom: 44);
-        view.progressText = ui.Label(label, "", 36, Theme.TextMuted, maxLines: 1);
-        var track = ui.BottomBand("Track", band, 14);
-        track.Transform.OffsetMin = new Vector2(Theme.Margin, 22);
-        track.Transform.OffsetMax = new Vector2(-Theme.Margin, 36);
-        ui.Panel(track, Theme.PrimaryLight, 7, receivesHits: false);
+        var label = ui.Fill("Label", band, left: Theme.Margin, right: Theme.Margin, top: LabelTop, bottom: TrackBottom + TrackHeight + LabelGap);
+        view.progressText = ui.Label(label, "", Theme.LabelSize, Theme.TextMuted, maxLines: 1);
+        var track = ui.BottomBand("Track", band, TrackHeight);
+        track.Transform.OffsetMin = new Vector2(Theme.Margin, TrackBottom);
+        track.Transform.OffsetMax = new Vector2(-Theme.Margin, TrackBottom + TrackHeight);
+        ui.Panel(track, Theme.PrimaryLight, TrackHeight / 2, receivesHits: false);
         var fill = ui.Node("Fill", track);
         fill.Transform.SetAnchors(Vector2.Zero, new Vector2(0, 1));
         fill.Transform.Pivot = new Vector2(0, 0.5f);
         fill.Transform.SizeDelta = Vector2.Zero;
-        ui.Panel(fill, Theme.Primary, 7, receivesHits: false);
-        var divider = ui.BottomBand("Divider", band, 2);
+        ui.Panel(fill, Theme.Primary, TrackHeight / 2, receivesHits: false);
+        var divider = ui.BottomBand("Divider", band, Theme.RowRuleThickness);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
         view.progressBand = band.Transform;
         view.progressFill = fill.Transform;
@@ -80,8 +83,8 @@ public static class FullTextScreen
         row.number = card.Number;
         row.title = card.Title;
         // Under the number, clear of it on the shortest card.
-        var pages = ui.Box("Pages", card.Object, Vector2.Zero, new Vector2(170, 38), new Vector2(30, 10), Vector2.Zero);
-        row.pages = ui.Label(pages, "", 30, Theme.TextMuted, maxLines: 1);
+        var pages = ui.Box("Pages", card.Object, Vector2.Zero, new Vector2(RowCard.NumberWidth, PagesHeight), new Vector2(RowCard.NumberLeft, PagesBottom), Vector2.Zero);
+        row.pages = ui.Label(pages, "", Theme.NoteSize, Theme.TextMuted, maxLines: 1);
         row.Wire("sizeY", Theme.RowMinHeight);
         return row;
     }
@@ -91,20 +94,20 @@ public static class FullTextScreen
     {
         const float pageLine = 56;
         var o = ui.Node("FullTextPageRow", templates);
-        o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
+        o.Transform.SizeDelta = new Vector2(Theme.RowTemplateWidth, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
-        var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(56, 56), new Vector2(120, -26), new Vector2(0, 1));
-        ui.Icon(iconObject, Icons.Page, Theme.Primary.WithAlpha(0.55f));
-        var pageObject = ui.TopBand("Page", o, pageLine, 20);
-        pageObject.Transform.OffsetMin = new Vector2(200, pageObject.Transform.OffsetMin.Y);
-        pageObject.Transform.OffsetMax = new Vector2(-30, pageObject.Transform.OffsetMax.Y);
-        var page = ui.Label(pageObject, "", 36, Theme.Primary, bold: true, maxLines: 1);
-        var fragmentObject = ui.Fill("Fragment", o, left: 200, right: 30, top: 20 + pageLine, bottom: 20);
-        var fragment = ui.Label(fragmentObject, "", 36, Theme.Text, maxLines: 3);
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(pageLine, pageLine), new Vector2(PageMarkX, -PageMarkTop), new Vector2(0, 1));
+        ui.Icon(iconObject, Icons.Page, Theme.PageMark);
+        var pageObject = ui.TopBand("Page", o, pageLine, Theme.Inset);
+        pageObject.Transform.OffsetMin = new Vector2(RowCard.TitleLeft, pageObject.Transform.OffsetMin.Y);
+        pageObject.Transform.OffsetMax = new Vector2(-RowCard.TitleRight, pageObject.Transform.OffsetMax.Y);
+        var page = ui.Label(pageObject, "", Theme.LabelSize, Theme.Primary, bold: true, maxLines: 1);
+        var fragmentObject = ui.Fill("Fragment", o, left: RowCard.TitleLeft, right: RowCard.TitleRight, top: Theme.Inset + pageLine, bottom: Theme.Inset);
+        var fragment = ui.Label(fragmentObject, "", Theme.LabelSize, Theme.Text, maxLines: 3);
         fragment.RichText = true;
         // Measured without its current height as a cap, so the card grows to the fragment.
         fragment.Overflow = TextOverflow.Overflow;
-        o.AddComponent<RowHeight>().Wire("_title", fragment).Wire("_padding", 56 + pageLine);
+        o.AddComponent<RowHeight>().Wire("_title", fragment).Wire("_padding", Theme.RowPadding + pageLine);
         var row = o.AddComponent<FullTextPageButton>();
         o.AddComponent<CitedCopyKeys>().source = row;
         row.button = button;

@@ -12,16 +12,19 @@ public static class ListScreen
     public sealed record Parts(SceneObject Screen, SceneObject Panel, TextLabel Title, TextLabel? Subtitle,
                                SceneObject List, RectTransform Content, TextLabel NoData);
 
+    /// <summary>A title under its subtitle in the bar: each line's top and bottom.</summary>
+    private const float SubtitleTop = 22, SubtitleBottom = 100, HeadingTop = 68, HeadingBottom = 14;
+
     public static Parts Build(UiFactory ui, SceneObject canvas, string name, string title, bool subtitle = false)
     {
-        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: 20);
+        var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, name, backButtonX: Theme.Inset);
         TextLabel? small = null;
         TextLabel heading;
         if (subtitle)
         {
-            var over = ui.Fill("Subtitle", bar, left: Theme.TextIndent, right: Theme.Margin, top: 22, bottom: 100);
+            var over = ui.Fill("Subtitle", bar, left: Theme.TextIndent, right: Theme.Margin, top: SubtitleTop, bottom: SubtitleBottom);
             small = ui.Label(over, "", Theme.CaptionSize, Theme.Accent, bold: true, maxLines: 1);
-            var main = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.Margin, top: 68, bottom: 14);
+            var main = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.Margin, top: HeadingTop, bottom: HeadingBottom);
             heading = ui.Label(main, title, Theme.HeadingSize, Theme.OnBar, bold: true, maxLines: 1);
         }
         else
@@ -31,8 +34,8 @@ public static class ListScreen
         }
 
         var list = ui.Fill("List", panel, top: Theme.TitleBarHeight);
-        var (_, content) = ui.VerticalList(list, spacing: 16, padding: Theme.Margin);
-        var noData = ui.Box("NoData", list, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
+        var (_, content) = ui.VerticalList(list, spacing: Theme.RowGap, padding: Theme.Margin);
+        var noData = ui.Box("NoData", list, new Vector2(0.5f, 1), new Vector2(Theme.NoDataWidth, Theme.NoDataHeight), new Vector2(0, -Theme.NoDataTop), new Vector2(0.5f, 1));
         var noDataLabel = ui.Label(noData, "", Theme.BodySize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         return new Parts(screen, panel, heading, small, list, content, noDataLabel);

@@ -12,7 +12,10 @@ public static class ReaderScreen
 {
     private const float ToolRowHeight = 140;
     private const int ToolColumns = 5;
-    private const float ToolButtonWidth = 190;
+    private const float ToolButtonWidth = 190, ToolIconWidth = 150, ToolIconHeight = 70;
+    private const float StarSide = 90;
+    /// <summary>The act's number over its title in the bar.</summary>
+    private const float NumberWidth = 600, NumberHeight = 60, NumberTop = 26, TitleTop = 80, TitleBottom = 6;
 
     /// <summary>The viewer's colours, from a palette.</summary>
     public static PdfViewerLook ViewerLook(Palette palette) => new()
@@ -68,15 +71,15 @@ public static class ReaderScreen
         // Title bar: back, number and title, favourite.
         var bar = ui.TopBand("TitleBar", panel, Theme.ReaderBarHeight);
         ui.Panel(bar, Theme.Bar);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), Theme.BackButtonSide, new Vector2(20, 0));
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), Theme.BackButtonSide, new Vector2(Theme.Inset, 0));
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
-        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(Theme.TextIndent, -26));
+        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(NumberWidth, NumberHeight), new Vector2(Theme.TextIndent, -NumberTop));
         view.numberText = ui.Label(number, "", Theme.DetailSize, Theme.Accent, bold: true);
-        var title = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.TextIndent, top: 80, bottom: 6);
+        var title = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.TextIndent, top: TitleTop, bottom: TitleBottom);
         view.titleText = ui.Label(title, "", Theme.DetailSize, Theme.OnBar, alignment: TextAnchor.UpperLeft, maxLines: 2);
         // A click on the title shows it whole.
         var titleHit = ui.Fill("TitleButton", title);
-        var titleHitPaint = ui.Panel(titleHit, Color.Clear);
+        var titleHitPaint = ui.Panel(titleHit, Theme.Invisible);
         view.titleButton = titleHit.AddComponent<Button>();
         view.titleButton.TargetGraphic = titleHitPaint;
         view.favouriteToggle = Star(ui, bar);
@@ -84,7 +87,7 @@ public static class ReaderScreen
         // Tool row: zoom step, bookmarks, search, go to, night pages.
         var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.ReaderBarHeight);
         ui.Panel(tools, Theme.Surface);
-        var divider = ui.BottomBand("Divider", tools, 3);
+        var divider = ui.BottomBand("Divider", tools, Theme.BarRuleThickness);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
         view.oneScale = new TextSprite("zoom-1", ui.Bold, "1×");
         view.oneHalfScale = new TextSprite("zoom-1.5", ui.Bold, "1,5×");
@@ -119,22 +122,22 @@ public static class ReaderScreen
     /// <summary>An outlined star that fills in when the act is a favourite.</summary>
     private static Toggle Star(UiFactory ui, SceneObject bar)
     {
-        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(Theme.BackButtonSide, Theme.BackButtonSide), new Vector2(-20, 0));
-        var hit = ui.Panel(o, Color.Clear, 65);
+        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(Theme.BackButtonSide, Theme.BackButtonSide), new Vector2(-Theme.Inset, 0));
+        var hit = ui.Panel(o, Theme.Invisible, Theme.BackButtonSide / 2);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = hit;
-        var outline = ui.Box("Outline", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
+        var outline = ui.Box("Outline", o, new Vector2(0.5f, 0.5f), new Vector2(StarSide, StarSide), Vector2.Zero);
         ui.Icon(outline, Icons.StarOutline, Theme.OnBar);
-        var filled = ui.Box("Filled", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
+        var filled = ui.Box("Filled", o, new Vector2(0.5f, 0.5f), new Vector2(StarSide, StarSide), Vector2.Zero);
         toggle.Checkmark = ui.Icon(filled, Icons.Star, Theme.Accent);
         return toggle;
     }
 
     private static Button ToolButton(UiFactory ui, SceneObject row, string name, Sprite icon, int column, out Image image)
     {
-        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(ToolButtonWidth, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var button = ui.Button(o, Theme.PrimaryLight, 55);
-        var iconObject = ui.Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(150, 70), Vector2.Zero);
+        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(ToolButtonWidth, Theme.ReaderFieldHeight), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var button = ui.Button(o, Theme.PrimaryLight, Theme.ReaderFieldHeight / 2);
+        var iconObject = ui.Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(ToolIconWidth, ToolIconHeight), Vector2.Zero);
         image = ui.Icon(iconObject, icon, Theme.Primary);
         return button;
     }

@@ -11,7 +11,10 @@ namespace BuildingActs.Scenes;
 /// </summary>
 public static class ReaderSearchPanel
 {
-    private const float FieldTop = 20, FieldHeight = 110, MessageHeight = 44, TogglesHeight = 190;
+    private const float FieldTop = Theme.Inset, FieldHeight = Theme.ReaderFieldHeight, MessageHeight = 44, TogglesHeight = 190;
+    private const float FieldRadius = FieldHeight / 2, FieldSide = Theme.Inset;
+    private const float ClearSide = 90, ClearRight = 150, MessageLeft = 44, TextEndGap = 14;
+    private const float ListTopGap = 10, ListLeft = 2, ListSpacing = 6, StatusHeight = 60, NoResultsHeight = 100;
     /// <summary>How far the error outline reaches beyond the field.</summary>
     private const float OutlineWidth = 4;
     public const string PlaceholderText = "Szukaj w dokumencie";
@@ -26,32 +29,32 @@ public static class ReaderSearchPanel
 
         // Field, search and clear; behind the field its outline, which turns red for a blank search.
         var outline = ui.TopBand("SearchOutline", root, FieldHeight + 2 * OutlineWidth, FieldTop - OutlineWidth);
-        outline.Transform.OffsetMin = new Vector2(20 - OutlineWidth, outline.Transform.OffsetMin.Y);
-        outline.Transform.OffsetMax = new Vector2(-20 + OutlineWidth, outline.Transform.OffsetMax.Y);
-        var outlineImage = ui.Panel(outline, Theme.Surface, 55 + OutlineWidth, receivesHits: false);
+        outline.Transform.OffsetMin = new Vector2(FieldSide - OutlineWidth, outline.Transform.OffsetMin.Y);
+        outline.Transform.OffsetMax = new Vector2(-FieldSide + OutlineWidth, outline.Transform.OffsetMax.Y);
+        var outlineImage = ui.Panel(outline, Theme.Surface, FieldRadius + OutlineWidth, receivesHits: false);
         var box = ui.TopBand("SearchInput", root, FieldHeight, FieldTop);
-        box.Transform.OffsetMin = new Vector2(20, box.Transform.OffsetMin.Y);
-        box.Transform.OffsetMax = new Vector2(-20, box.Transform.OffsetMax.Y);
-        var background = ui.Panel(box, Theme.Surface, 55);
+        box.Transform.OffsetMin = new Vector2(FieldSide, box.Transform.OffsetMin.Y);
+        box.Transform.OffsetMax = new Vector2(-FieldSide, box.Transform.OffsetMax.Y);
+        var background = ui.Panel(box, Theme.Surface, FieldRadius);
         var field = box.AddComponent<InputFieldOutline>();
         box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
-        // The text ends short of the clear button (the buttons are placed by their right edges: 150 + 90).
-        var textArea = ui.Fill("TextArea", box, left: 36, right: 150 + 90 + 14);
+        // The text ends short of the clear button (the buttons are placed by their right edges).
+        var textArea = ui.Fill("TextArea", box, left: Theme.FieldTextInset, right: ClearRight + ClearSide + TextEndGap);
         textArea.AddComponent<ClipRect>();
-        var text = ui.Label(ui.Fill("Text", textArea), "", 40, Theme.Text);
+        var text = ui.Label(ui.Fill("Text", textArea), "", Theme.PaneTextSize, Theme.Text);
         text.Wrap = false;
         text.RichText = false;
-        var placeholder = ui.Label(ui.Fill("Placeholder", textArea), PlaceholderText, 38, Theme.TextMuted);
+        var placeholder = ui.Label(ui.Fill("Placeholder", textArea), PlaceholderText, Theme.PaneHintSize, Theme.TextMuted);
         placeholder.Wrap = false;
         var message = ui.TopBand("SearchMessage", root, MessageHeight, FieldTop + FieldHeight + OutlineWidth);
-        message.Transform.OffsetMin = new Vector2(44, message.Transform.OffsetMin.Y);
-        var messageText = ui.Label(message, "", 30, Theme.Surface, maxLines: 1);
+        message.Transform.OffsetMin = new Vector2(MessageLeft, message.Transform.OffsetMin.Y);
+        var messageText = ui.Label(message, "", Theme.NoteSize, Theme.Surface, maxLines: 1);
         message.SetActive(false);
         field.Wire("_textLabel", text).Wire("_placeholder", placeholder).Wire("_image", outlineImage).Wire("_text", messageText);
         panel.searchInput = field;
-        panel.searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), 96, new Vector2(-60, 0));
-        panel.clearButton = ui.IconButton("ClearButton", box, Icons.Close, Theme.TextMuted, new Vector2(1, 0.5f), 90, new Vector2(-150, 0));
+        panel.searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), Theme.FieldButtonSide, new Vector2(-Theme.FieldButtonRight, 0));
+        panel.clearButton = ui.IconButton("ClearButton", box, Icons.Close, Theme.TextMuted, new Vector2(1, 0.5f), ClearSide, new Vector2(-ClearRight, 0));
 
         // The four options, two by two.
         var toggles = ui.TopBand("Options", root, TogglesHeight, FieldTop + FieldHeight + MessageHeight);
@@ -61,15 +64,15 @@ public static class ReaderSearchPanel
         panel.showPagesToggle = Option(ui, toggles, "ShowPagesToggle", "Strony", 1, 1, on: true);
 
         // The list: the progress line and "Brak wyników." first, then the rows.
-        var listArea = ui.Fill("SearchResults", root, left: 2, top: FieldTop + FieldHeight + MessageHeight + TogglesHeight + 10);
-        var (_, content) = ui.VerticalList(listArea, spacing: 6, padding: 16);
+        var listArea = ui.Fill("SearchResults", root, left: ListLeft, top: FieldTop + FieldHeight + MessageHeight + TogglesHeight + ListTopGap);
+        var (_, content) = ui.VerticalList(listArea, spacing: ListSpacing, padding: Theme.RowGap);
         panel.resultsContainer = content;
         var status = ui.Node("Status", content.SceneObject);
-        status.AddComponent<LayoutElement>().PreferredHeight = 60;
-        panel.statusText = ui.Label(status, "", 34, Theme.TextMuted, alignment: TextAnchor.MiddleLeft);
+        status.AddComponent<LayoutElement>().PreferredHeight = StatusHeight;
+        panel.statusText = ui.Label(status, "", Theme.CaptionSize, Theme.TextMuted, alignment: TextAnchor.MiddleLeft);
         var noResults = ui.Node("NoResults", content.SceneObject);
-        noResults.AddComponent<LayoutElement>().PreferredHeight = 100;
-        ui.Label(noResults, PDFSearchViewer.NoResults, 40, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
+        noResults.AddComponent<LayoutElement>().PreferredHeight = NoResultsHeight;
+        ui.Label(noResults, PDFSearchViewer.NoResults, Theme.PaneTextSize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noResults.SetActive(false);
         panel.noResultsText = noResults;
 
@@ -96,19 +99,21 @@ public static class ReaderSearchPanel
         }
     }
 
+    private const float OptionGap = 8, OptionRadius = 40, OptionLabelInset = 12;
+
     private static Toggle Option(UiFactory ui, SceneObject parent, string name, string text, int column, int row, bool on)
     {
         var o = ui.Node(name, parent);
         o.Transform.SetAnchors(new Vector2(column * 0.5f, 1 - (row + 1) * 0.5f), new Vector2(column * 0.5f + 0.5f, 1 - row * 0.5f));
-        o.Transform.OffsetMin = new Vector2(column == 0 ? 20 : 8, 8);
-        o.Transform.OffsetMax = new Vector2(column == 0 ? -8 : -20, -8);
-        var background = ui.Panel(o, Theme.PrimaryLight, 40);
+        o.Transform.OffsetMin = new Vector2(column == 0 ? FieldSide : OptionGap, OptionGap);
+        o.Transform.OffsetMax = new Vector2(column == 0 ? -OptionGap : -FieldSide, -OptionGap);
+        var background = ui.Panel(o, Theme.PrimaryLight, OptionRadius);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         var check = ui.Fill("Checkmark", o);
-        ui.Panel(check, Theme.Bar, 40, receivesHits: false);
+        ui.Panel(check, Theme.Bar, OptionRadius, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
-        var label = ui.Label(ui.Fill("Label", o, left: 12, right: 12), text, 28, on ? Theme.OnBar : Theme.Primary,
+        var label = ui.Label(ui.Fill("Label", o, left: OptionLabelInset, right: OptionLabelInset), text, Theme.OptionLabelSize, on ? Theme.OnBar : Theme.Primary,
             bold: true, alignment: TextAnchor.MiddleCenter, maxLines: 1);
         toggle.SetIsOnWithoutNotify(on);
         toggle.ValueChanged.AddListener(isOn => label.SetTone(isOn ? Theme.OnBar : Theme.Primary));
@@ -116,42 +121,47 @@ public static class ReaderSearchPanel
     }
 
     /// <summary>The search row: a card whose first child is its content (button, highlight, lines, expand arrow, icon, title).</summary>
+    private const float RowWidth = 480, RowHeight = 100, RowRadius = 16;
+    // The row's inner drawing, from its left edge: the tree's lines, the expand button, the icon, the title.
+    private const float BranchLength = 24, TrunkX = 60, LineHalf = 1;
+    private const float ExpandSide = 70, ExpandX = 25, ArrowSide = 46, IconSide = 48, IconX = 100, TitleLeft = 164, TitleTop = 10;
+
     private static PDFSearchListItem Row(UiFactory ui, SceneObject templates, SceneObject emptyRect)
     {
         var o = ui.Node("SearchRow", templates);
-        o.Transform.SizeDelta = new Vector2(480, 100);
-        o.AddComponent<LayoutElement>().PreferredHeight = 100;
+        o.Transform.SizeDelta = new Vector2(RowWidth, RowHeight);
+        o.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         var item = o.AddComponent<PDFSearchListItem>();
         item.m_EmptyRect = emptyRect;
 
         var content = ui.Fill("Content", o);
-        item.m_Button = ui.Button(content, Theme.Surface, 16);
+        item.m_Button = ui.Button(content, Theme.Surface, RowRadius);
         ui.Tinted(item.m_Button);
         content.AddComponent<CitedCopyKeys>().source = item;
         var highlighted = ui.Fill("Highlighted", content);
-        item.m_Highlighted = ui.Panel(highlighted, Theme.Accent.WithAlpha(0.28f), 16, receivesHits: false);
+        item.m_Highlighted = ui.Panel(highlighted, Theme.RowHighlight, RowRadius, receivesHits: false);
         highlighted.SetActive(false);
 
         var inner = ui.Fill("Internal", content);
         item.m_Internal = inner.Transform;
-        item.m_HorizontalLine = Line(ui, inner, "HorizontalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -1), new Vector2(24, 1));
-        item.m_VerticalLine = Line(ui, inner, "VerticalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(59, -100), new Vector2(61, 0));
-        item.m_VerticalLine2 = Line(ui, inner, "VerticalLine2", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-1, -100), new Vector2(1, 0));
+        item.m_HorizontalLine = Line(ui, inner, "HorizontalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -LineHalf), new Vector2(BranchLength, LineHalf));
+        item.m_VerticalLine = Line(ui, inner, "VerticalLine", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(TrunkX - LineHalf, -RowHeight), new Vector2(TrunkX + LineHalf, 0));
+        item.m_VerticalLine2 = Line(ui, inner, "VerticalLine2", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-LineHalf, -RowHeight), new Vector2(LineHalf, 0));
 
-        var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(25, 0), new Vector2(0, 0.5f));
-        item.m_ExpandButton = ui.Button(expand, Color.Clear, 35);
-        var arrow = ui.Box("Arrow", expand, new Vector2(0.5f, 0.5f), new Vector2(46, 46), Vector2.Zero);
+        var expand = ui.Box("ExpandButton", inner, new Vector2(0, 0.5f), new Vector2(ExpandSide, ExpandSide), new Vector2(ExpandX, 0), new Vector2(0, 0.5f));
+        item.m_ExpandButton = ui.Button(expand, Theme.Invisible, ExpandSide / 2);
+        var arrow = ui.Box("Arrow", expand, new Vector2(0.5f, 0.5f), new Vector2(ArrowSide, ArrowSide), Vector2.Zero);
         item.m_ExpandImage = ui.Icon(arrow, Icons.ChevronRight, Theme.Primary);
         item.m_ExpandSprite = Icons.ChevronRight;
         item.m_CollapseSprite = Icons.ChevronDown;
 
-        var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(100, 0), new Vector2(0, 0.5f));
+        var icon = ui.Box("Icon", inner, new Vector2(0, 0.5f), new Vector2(IconSide, IconSide), new Vector2(IconX, 0), new Vector2(0, 0.5f));
         item.m_SearchResultIcon = ui.Icon(icon, Icons.Document, Theme.Primary);
         item.m_PageSprite = Icons.Document;
         item.m_ResultSprite = Icons.Search;
 
-        var title = ui.Fill("Title", inner, left: 164, right: 16, top: 10, bottom: 10);
-        item.m_Title = ui.Label(title, "", 34, Theme.Text, maxLines: 4);
+        var title = ui.Fill("Title", inner, left: TitleLeft, right: RowRadius, top: TitleTop, bottom: TitleTop);
+        item.m_Title = ui.Label(title, "", Theme.CaptionSize, Theme.Text, maxLines: 4);
         item.m_Title.Overflow = TextOverflow.Overflow;
         return item;
     }

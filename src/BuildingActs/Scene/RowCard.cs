@@ -13,15 +13,17 @@ public readonly record struct RowCard(SceneObject Object, Button Button, TextLab
     /// <summary>The title's margins in the card, canvas units.</summary>
     public const float TitleLeft = 200;
     public const float TitleRight = 30;
+    /// <summary>The number's column at the card's left.</summary>
+    public const float NumberLeft = 30, NumberWidth = 170, NumberHeight = 100;
 
     public static RowCard Build(UiFactory ui, SceneObject templates, string name)
     {
         var o = ui.Node(name, templates);
-        o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
+        o.Transform.SizeDelta = new Vector2(Theme.RowTemplateWidth, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
-        var numberObject = ui.Box("Number", o, new Vector2(0, 0.5f), new Vector2(170, 100), new Vector2(30, 0), new Vector2(0, 0.5f));
+        var numberObject = ui.Box("Number", o, new Vector2(0, 0.5f), new Vector2(NumberWidth, NumberHeight), new Vector2(NumberLeft, 0), new Vector2(0, 0.5f));
         var number = ui.Label(numberObject, "", Theme.RowNumberSize, Theme.Primary, bold: true);
-        var titleObject = ui.Fill("Title", o, left: TitleLeft, right: TitleRight, top: 20, bottom: 20);
+        var titleObject = ui.Fill("Title", o, left: TitleLeft, right: TitleRight, top: Theme.Inset, bottom: Theme.Inset);
         var title = ui.Label(titleObject, "", Theme.RowTitleSize, Theme.Text, maxLines: 3);
         // Measured without its current height as a cap, so the card grows to the title; the line
         // limit still ends a longer title in an ellipsis.

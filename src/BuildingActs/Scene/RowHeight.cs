@@ -7,7 +7,7 @@ public sealed class RowHeight : Component, ILayoutSource
 {
     [SceneField] private TextLabel? _title;
     [SceneField] private float _minHeight = Theme.RowMinHeight;
-    [SceneField] private float _padding = 56;
+    [SceneField] private float _padding = Theme.RowPadding;
 
     public float PreferredWidth => -1;
 

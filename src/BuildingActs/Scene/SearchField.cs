@@ -7,27 +7,29 @@ namespace BuildingActs.Scenes;
 public static class SearchField
 {
     public const string PlaceholderText = "Szukaj po tytule lub numerze aktu";
+    /// <summary>Where the text starts, and the magnifier's right edge from the box's.</summary>
+    private const float TextLeft = 50, ButtonRight = 75, TextEndGap = 15;
 
     public static InputField Build(UiFactory ui, SceneObject box, out Button searchButton, string placeholderText = PlaceholderText)
     {
-        var background = ui.Panel(box, Theme.Surface, 65);
+        var background = ui.Panel(box, Theme.Surface, Theme.SearchBoxHeight / 2);
         var field = box.AddComponent<InputField>();
         box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
 
-        // The text ends short of the magnifier (its right edge 75 from the box's, 110 wide).
-        var textArea = ui.Fill("TextArea", box, left: 50, right: 75 + 110 + 15);
+        // The text ends short of the magnifier.
+        var textArea = ui.Fill("TextArea", box, left: TextLeft, right: ButtonRight + Theme.IconButtonSide + TextEndGap);
         textArea.AddComponent<ClipRect>();
         var text = ui.Fill("Text", textArea);
         var label = ui.Label(text, "", Theme.BodySize, Theme.Text);
         label.Wrap = false;
         label.RichText = false;
         var placeholderObject = ui.Fill("Placeholder", textArea);
-        var placeholder = ui.Label(placeholderObject, placeholderText, 42, Theme.TextMuted);
+        var placeholder = ui.Label(placeholderObject, placeholderText, Theme.MessageSize, Theme.TextMuted);
         placeholder.Wrap = false;
         field.Wire("_textLabel", label).Wire("_placeholder", placeholder);
 
-        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), Theme.IconButtonSide, new Vector2(-75, 0));
+        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), Theme.IconButtonSide, new Vector2(-ButtonRight, 0));
         return field;
     }
 }

@@ -11,6 +11,11 @@ namespace BuildingActs.Scenes;
 public static class SideMenu
 {
     public const float PanelWidth = 820;
+    private const float HeaderHeight = 320, HeaderLeft = 60, CloseInset = 70, NameRight = 120;
+    /// <summary>The app's name and the line under it in the head: each one's top and bottom.</summary>
+    private const float NameTop = 90, NameBottom = 110, SubtitleTop = 220, SubtitleBottom = 40;
+    /// <summary>Each tab of the menu's scroll content: the reference canvas's width.</summary>
+    private const float TabWidth = 1080;
 
     public static MenuTab Build(UiFactory ui, SceneObject canvas)
     {
@@ -29,8 +34,8 @@ public static class SideMenu
         var t = content.Transform;
         t.SetAnchors(new Vector2(0, 0), new Vector2(1, 1));
         t.Pivot = new Vector2(0, 0.5f);
-        t.SizeDelta = new Vector2(1080, 0);
-        t.AnchoredPosition = new Vector2(-1080, 0); // at rest, closed
+        t.SizeDelta = new Vector2(TabWidth, 0);
+        t.AnchoredPosition = new Vector2(-TabWidth, 0); // at rest, closed
         scroll.Content = t;
 
         var openTab = ui.Node("MenuTab0", content);
@@ -58,15 +63,15 @@ public static class SideMenu
         panel.Transform.SizeDelta = new Vector2(PanelWidth, 0);
         ui.Panel(panel, Theme.Surface);
 
-        var header = ui.TopBand("Header", panel, 320);
+        var header = ui.TopBand("Header", panel, HeaderHeight);
         ui.Panel(header, Theme.Bar);
-        var name = ui.Fill("AppName", header, left: 60, right: 120, top: 90, bottom: 110);
+        var name = ui.Fill("AppName", header, left: HeaderLeft, right: NameRight, top: NameTop, bottom: NameBottom);
         ui.Label(name, "Akty budowlane", Theme.BrandSize, Theme.OnBar, bold: true, alignment: TextAnchor.LowerLeft);
-        var subtitle = ui.Fill("Subtitle", header, left: 60, right: 60, top: 220, bottom: 40);
-        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", Theme.LabelSize, Theme.OnBar.WithAlpha(0.8f), alignment: TextAnchor.UpperLeft);
-        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), Theme.IconButtonSide, new Vector2(-70, -70));
+        var subtitle = ui.Fill("Subtitle", header, left: HeaderLeft, right: HeaderLeft, top: SubtitleTop, bottom: SubtitleBottom);
+        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", Theme.LabelSize, Theme.OnBarSoft, alignment: TextAnchor.UpperLeft);
+        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), Theme.IconButtonSide, new Vector2(-CloseInset, -CloseInset));
 
-        var items = ui.Fill("Items", panel, top: 360);
+        var items = ui.Fill("Items", panel, top: HeaderHeight + 2 * Theme.Inset);
         var group = items.AddComponent<VerticalLayoutGroup>();
         group.SetPadding(0, 0, 0, 0);
         group.Spacing = 0;
@@ -98,11 +103,11 @@ public static class SideMenu
         o.AddComponent<LayoutElement>().PreferredHeight = Theme.MenuRowHeight;
         var button = ui.Button(o, Theme.Surface);
         ui.Tinted(button);
-        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(60, 0), new Vector2(0, 0.5f));
+        var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(Theme.MenuIconSide, Theme.MenuIconSide), new Vector2(Theme.MenuIconX, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, tint);
-        var label = ui.Fill("Label", o, left: Theme.TextIndent, right: 40);
+        var label = ui.Fill("Label", o, left: Theme.TextIndent, right: 2 * Theme.Inset);
         ui.Label(label, text, Theme.BodySize, Theme.Text);
-        var divider = ui.BottomBand("Divider", o, 2);
+        var divider = ui.BottomBand("Divider", o, Theme.RowRuleThickness);
         divider.Transform.OffsetMin = new Vector2(Theme.TextIndent, 0);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
         return button;

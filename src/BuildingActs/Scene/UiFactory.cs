@@ -127,13 +127,16 @@ public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold, Pale
         return image;
     }
 
+    /// <summary>How much of an icon button's side its icon takes.</summary>
+    private const float IconShare = 0.6f;
+
     /// <summary>A square icon button of a given side at an anchor point.</summary>
     public Button IconButton(string name, SceneObject parent, Sprite sprite, Tone tint, Vector2 anchor, float side, Vector2 position)
     {
         var o = Box(name, parent, anchor, new Vector2(side, side), position);
-        var button = Button(o, Color.Clear, side / 2);
-        button.SetTints(Color.White, Color.White, Color.White);
-        var icon = Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(side * 0.6f, side * 0.6f), Vector2.Zero);
+        var button = Button(o, Theme.Invisible, side / 2);
+        button.SetTints(Theme.Untinted, Theme.Untinted, Theme.Untinted);
+        var icon = Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(side * IconShare, side * IconShare), Vector2.Zero);
         Icon(icon, sprite, tint);
         return button;
     }
@@ -142,7 +145,7 @@ public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold, Pale
     public (ScrollView scroll, RectTransform content) VerticalList(SceneObject viewportObject, float spacing, float padding)
     {
         viewportObject.AddComponent<ClipRect>();
-        Panel(viewportObject, Color.Clear);
+        Panel(viewportObject, Theme.Invisible);
         var scroll = viewportObject.AddComponent<ScrollView>();
         var content = Node("Content", viewportObject);
         var t = content.Transform;

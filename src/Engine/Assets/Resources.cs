@@ -68,6 +68,9 @@ public sealed class Resources
     public AssetBytes ReadBytes(string path, long maxBytes = MaxDocumentBytes, CancellationToken token = default) =>
         Read(path, ByteExtensions, maxBytes, token);
 
+    /// <summary>The real path of the file <see cref="ReadBytes"/> would read, or null (missing or refused).</summary>
+    public string? BytesFilePath(string path) => Locate(path, ByteExtensions).File;
+
     /// <summary>An image by path; loaded once and shared. One whose header gives no usable size is refused.</summary>
     public Texture? LoadImage(string path)
     {

@@ -44,4 +44,6 @@ public enum PointerCursor
     IBeam,
     /// <summary>Over an edge that a drag moves left or right.</summary>
     ResizeHorizontal,
+    /// <summary>Over a link that a click follows.</summary>
+    Hand,
 }

@@ -323,12 +323,13 @@ public sealed partial class PdfViewer
     /// <summary>A selecting drag keeps the pointer from panning the view.</summary>
     internal bool IsSelectingByDrag => _selecting;
 
-    /// <summary>The I-beam over text (and while selecting), the arrow elsewhere; the page under
+    /// <summary>The hand over a link, the I-beam over text (and while selecting), the arrow elsewhere; the page under
     /// the pointer has its lines fetched for the next frame.</summary>
     internal PointerCursor CursorAt(Vector2 screen)
     {
         if (_selecting) return PointerCursor.IBeam;
         if (_document is not { } document || _camera.Layout is null) return PointerCursor.Arrow;
+        if (LinkAt(screen) is not null) return PointerCursor.Hand;
         var (page, x, y, onPage) = PdfPointAt(screen);
         if (!onPage) return PointerCursor.Arrow;
         if (!_selectionPages.TryGet(page, out var lines))
@@ -355,6 +356,7 @@ public sealed partial class PdfViewer
     {
         if (_selection.IsEmpty) return;
         var color = _look.Selection with { A = _look.Selection.A * alpha };
-        _selectionPainter.Draw(list, _selection, _selectionPages, page, pageRect, size, color);
+        // Multiply keeps black glyphs black on white paper; on dark paper the same is screen's, for light glyphs.
+        _selectionPainter.Draw(list, _selection, _selectionPages, page, pageRect, size, color, _look.DarkPages ? Blend.Screen : Blend.Multiply);
     }
 }

@@ -293,6 +293,7 @@ public sealed partial class PdfViewer : Component
             _highlights.Pump(document, first, last);
             ScrollToCurrentHit();
             StepSelection(document);
+            StepLinks(document);
             // The badge holds while the view is still, then fades: a frame when the fade begins, and each frame of it.
             if (_badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise) is { } next)
             {
@@ -371,6 +372,7 @@ public sealed partial class PdfViewer : Component
         _renders.Clear();
         _highlights.Clear();
         ResetSelection();
+        ResetLinks();
         _scrollToCurrent = false;
         _camera.Clear();
         if (_pageArea is null) return;

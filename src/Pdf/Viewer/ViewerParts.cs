@@ -5,7 +5,7 @@ namespace BuildingActs.Pdf;
 
 /// <summary>The page area's pointer input, handed to the viewer: a press on text selects, elsewhere it pans.</summary>
 internal sealed class PageAreaInput : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
-    IScrollHandler, IContextClickHandler, ICursorHandler
+    IScrollHandler, IContextClickHandler, ICursorHandler, IPointerClickHandler
 {
     public PdfViewer? Viewer;
 
@@ -17,6 +17,9 @@ internal sealed class PageAreaInput : Component, IPointerDownHandler, IPointerUp
     }
 
     public void OnPointerUp(PointerEvent e) => Viewer?.SelectionReleased();
+
+    // Only a press and release without a drag: a drag that starts on a link still selects.
+    public void OnPointerClick(PointerEvent e) => Viewer?.LinkClick(e);
 
     public void OnBeginDrag(PointerEvent e)
     {

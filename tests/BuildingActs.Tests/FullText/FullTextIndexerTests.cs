@@ -20,6 +20,19 @@ public sealed class FullTextIndexerTests : IDisposable
     }
 
     [Fact]
+    public void An_act_s_stamp_is_the_size_and_time_of_the_file_its_bytes_are_read_from()
+    {
+        var resources = new BuildingActs.Engine.Resources(_library);
+        var file = new FileInfo(Path.Combine(_library, "dokumenty", "1.pdf"));
+        var stamp = FullTextIndexer.ActStamp(resources);
+
+        Assert.Equal(new FileStamp(file.Length, file.LastWriteTimeUtc.Ticks), stamp("dokumenty/1.pdf"));
+        Assert.Equal(FullTextIndexer.ActReader(resources)("dokumenty/1.pdf")!.Length, stamp("dokumenty/1.pdf")!.Value.Size);
+        Assert.Null(stamp("dokumenty/9.pdf"));
+        Assert.Null(stamp("../dokumenty/1.pdf"));
+    }
+
+    [Fact]
     public async Task When_asked_the_scene_builds_the_index_and_reports_progress_on_the_frame_loop()
     {
         using var app = new AppHost(_library, buildFullTextIndex: true);

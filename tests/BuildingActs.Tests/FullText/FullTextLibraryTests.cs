@@ -149,6 +149,49 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task A_file_with_the_size_and_time_it_was_indexed_with_is_not_read_again()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        var stamps = new Dictionary<string, FileStamp?> { ["dokumenty/1.pdf"] = new(Budynki.Length, 100), ["dokumenty/2.pdf"] = new(Stropy.Length, 100) };
+        var opened = new List<string>();
+        FullTextLibrary Stamped()
+        {
+            var library = new FullTextLibrary(DatabasePath, path => { lock (opened) opened.Add(path); return _files[path](); }, _log,
+                path => stamps[path]);
+            _libraries.Add(library);
+            return library;
+        }
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf")];
+        var first = Stamped();
+        await Build(first, acts);
+        first.Dispose();
+
+        opened.Clear();
+        await Build(Stamped(), acts);
+        Assert.Empty(opened);
+
+        // Touched: read and hashed once, not indexed again, and its new time kept; a file without a
+        // stamp is read each time.
+        stamps["dokumenty/1.pdf"] = new(Budynki.Length, 200);
+        stamps["dokumenty/2.pdf"] = null;
+        var touched = Stamped();
+        await Build(touched, acts);
+        Assert.Equal(["dokumenty/1.pdf", "dokumenty/2.pdf"], opened.Order());
+        Assert.Equal(0, touched.ActsRead);
+        opened.Clear();
+        await Build(touched, acts);
+        Assert.Equal(["dokumenty/2.pdf"], opened);
+
+        // Changed in size: indexed anew.
+        Put("dokumenty/1.pdf", FixturePdfs.Page("Dach płaski."));
+        stamps["dokumenty/1.pdf"] = new(1, 200);
+        await Build(touched, acts);
+        Assert.Equal(1, touched.ActsRead);
+        Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(touched, "dach"));
+    }
+
+    [Fact]
     public async Task Words_drawn_apart_without_a_space_are_indexed_as_words()
     {
         Put("dokumenty/1.pdf", FixturePdfs.WordsApart("Prawo", "budowlane", "LIPIEC", "2009"));
@@ -174,9 +217,12 @@ public sealed class FullTextLibraryTests : IDisposable
         else if (damage == "torn")
         {
             (await Built(Act("dokumenty/1.pdf"))).Dispose();
-            using var file = File.OpenWrite(DatabasePath);
-            // Past the header, which still reads as an index of this version.
-            file.Position = 4096;
+            using var file = File.Open(DatabasePath, FileMode.Open, FileAccess.ReadWrite);
+            // Past the first page, so the header still reads as an index of this version: the page
+            // size is the header's big-endian short at 16.
+            var header = new byte[18];
+            file.ReadExactly(header);
+            file.Position = header[16] << 8 | header[17];
             file.Write(junk);
         }
         else if (damage == "previous version")

@@ -116,11 +116,30 @@ public sealed class ThemeChoiceTests : IDisposable
         // The interface keeps its own theme: night pages are a choice of their own.
         Assert.Same(Palette.Light, Switch(app).Palette);
         app.Host.WaitUntil(() => viewer.RendersInFlight == 0, "the pages render again");
+        // Selected text on dark paper: the band lightens the paper, so the light glyphs keep their contrast.
+        viewer.SelectAll();
+        Assert.Equal(Blend.Screen, BandBlend(app, viewer));
 
         app.Host.Tap(button.Transform.WorldRect.Center);
         Assert.False(Switch(app).NightPages);
         Assert.Null(viewer.PageColours);
         Assert.Equal(Palette.Light.Surface, viewer.Look.Page);
+        Assert.Equal(Blend.Multiply, BandBlend(app, viewer));
         Assert.Empty(app.Host.Exceptions);
+    }
+
+    /// <summary>The blend the selection's band is drawn in, once a page's band is drawn.</summary>
+    private static Blend BandBlend(AppHost app, PdfViewer viewer)
+    {
+        Blend? found = null;
+        app.Host.WaitUntil(() =>
+        {
+            var commands = app.Host.Scene.DrawList.Commands;
+            for (int i = 0; i + 1 < commands.Length; i++)
+                if (commands[i].Kind == DrawKind.BeginBlend && commands[i + 1].Color == viewer.Look.Selection)
+                    found = commands[i].Blend;
+            return found != null;
+        }, "a selection band drawn");
+        return found!.Value;
     }
 }

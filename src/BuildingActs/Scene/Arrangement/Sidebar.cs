@@ -11,6 +11,8 @@ namespace BuildingActs.Scenes;
 /// </summary>
 public static class Sidebar
 {
+    private const float NameLeft = 50, NameRight = 30;
+
     public static SceneObject Build(UiFactory ui, SceneObject canvas, MenuTab menuTab)
     {
         var panel = ui.Node("Sidebar", canvas);
@@ -23,10 +25,10 @@ public static class Sidebar
 
         var header = ui.TopBand("Header", panel, Theme.TitleBarHeight);
         ui.Panel(header, Theme.Bar);
-        var name = ui.Fill("AppName", header, left: 50, right: 30);
+        var name = ui.Fill("AppName", header, left: NameLeft, right: NameRight);
         ui.Label(name, "Akty budowlane", Theme.TitleSize, Theme.OnBar, bold: true, maxLines: 1);
 
-        var items = ui.Fill("Items", panel, top: Theme.TitleBarHeight + 20);
+        var items = ui.Fill("Items", panel, top: Theme.TitleBarHeight + Theme.Inset);
         var group = items.AddComponent<VerticalLayoutGroup>();
         group.SetPadding(0, 0, 0, 0);
         group.Spacing = 0;
@@ -42,7 +44,7 @@ public static class Sidebar
         var edge = ui.Node("Edge", panel);
         edge.Transform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
         edge.Transform.Pivot = new Vector2(1, 0.5f);
-        edge.Transform.SizeDelta = new Vector2(3, 0);
+        edge.Transform.SizeDelta = new Vector2(Theme.BarRuleThickness, 0);
         ui.Panel(edge, Theme.Divider, receivesHits: false);
         // The slide-in menu is away in this arrangement; closing it again does nothing.
         window.tab = menuTab;

@@ -21,7 +21,7 @@ public static class NightPages
     {
         var look = ReaderScreen.ViewerLook(palette);
         return night
-            ? look with { Page = Paper, Highlight = Highlight, CurrentHighlight = CurrentHighlight, Selection = Selection }
+            ? look with { Page = Paper, Highlight = Highlight, CurrentHighlight = CurrentHighlight, Selection = Selection, DarkPages = true }
             : look;
     }
 }

@@ -46,7 +46,7 @@ public sealed class ThemedGraphic : Component, IThemed
         foreach (var component in SceneObject.Components)
         {
             if (component is not Selectable s || s.TargetGraphic != graphic) continue;
-            if (_tintsButton) s.SetTints(Color.White, palette.HoverTint, palette.PressedTint);
+            if (_tintsButton) s.SetTints(Theme.Untinted, palette.HoverTint, palette.PressedTint);
             // Setting the target again makes the control take its untinted colour afresh.
             s.TargetGraphic = graphic;
         }

@@ -39,6 +39,7 @@ public sealed class MainView : View
 
     // Display titles of allArticles, lower-cased once per load rather than on every search.
     private readonly List<string> _searchableTitles = new();
+    private Task<(List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles)>? _firstRead;
 
     // What the list says in place of results while the catalogue gives none; null when it gives some.
     private string? _catalogueText;
@@ -67,14 +68,24 @@ public sealed class MainView : View
         allArticles = [];
         _searchableTitles.Clear();
         resultsNodes.Clear();
-        (allArticles, var problem) = CatalogueIndex.LoadDocumentsForSearch(Scene.Resources);
-        _catalogueText = CatalogueText(problem, allArticles.Count);
-        foreach (var node in allArticles) _searchableTitles.Add(DocumentNumbering.LowerDisplayTitle(node.Title));
+        // The first opening takes what set-up started reading; a read not done by then is not waited for.
+        var read = _firstRead is { IsCompletedSuccessfully: true } first ? first.Result : ReadCatalogue(Scene.Resources);
+        _firstRead = null;
+        allArticles = read.Documents;
+        _catalogueText = CatalogueText(read.Problem, allArticles.Count);
+        _searchableTitles.AddRange(read.Titles);
         loadedSearchResults = 0;
         SetDataText(_catalogueText);
         ShowRecent(read: true);
         // Typing searches at once: the box has the keyboard whenever the screen shows.
         searchInput?.ActivateInputField();
+    }
+
+    /// <summary>Every document to search, and its title as searches compare it.</summary>
+    private static (List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles) ReadCatalogue(Resources resources)
+    {
+        var (documents, problem) = CatalogueIndex.LoadDocumentsForSearch(resources);
+        return (documents, problem, documents.ConvertAll(node => DocumentNumbering.LowerDisplayTitle(node.Title)));
     }
 
     public List<CatalogueNode> GetAllArticles() => CatalogueIndex.LoadDocumentsForSearch(Scene.Resources).Documents;
@@ -236,7 +247,15 @@ public sealed class MainView : View
         searchInput.ActivateInputField();
     }
 
-    protected override void Initialize() { }
+    /// <summary>
+    /// The catalogue is read for the first opening on a worker from set-up on, so the start's frames
+    /// neither read the file nor parse it: the screen opens a few frames later.
+    /// </summary>
+    protected override void Initialize()
+    {
+        var resources = Scene.Resources;
+        _firstRead = Task.Run(() => ReadCatalogue(resources));
+    }
 
     protected override void UnregisterEvents()
     {

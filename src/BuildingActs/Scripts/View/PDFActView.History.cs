@@ -11,6 +11,8 @@ public sealed partial class PDFActView
     private ReaderPlace? _placeToShow;
     // Moves made by going back or forward, or by putting a place back, are no jumps of their own.
     private bool _walking;
+    // The place a jump left, kept once the view is seen to have moved: a jump to where the view already is keeps nothing.
+    private ReaderPlace? _jumpFrom;
 
     public bool CanGoBack => _history.CanGoBack;
     public bool CanGoForward => _history.CanGoForward;
@@ -22,7 +24,25 @@ public sealed partial class PDFActView
     /// </summary>
     public void NoteJump()
     {
-        if (!_walking && Here() is { } here) _history.Jumped(here);
+        if (!_walking && Here() is { } here) _jumpFrom ??= here;
+    }
+
+    /// <summary>A jump noted is kept once the view shows where it went, or at once when it leaves the act.</summary>
+    private void KeepJump(bool leaving = false)
+    {
+        if (_jumpFrom is not { } from) return;
+        var now = Here();
+        if (!leaving && now is null && from.Path == path && from.Name == pdfName) return;
+        _jumpFrom = null;
+        if (leaving || now is not { } there || !from.SameSpot(there)) _history.Jumped(from);
+    }
+
+    /// <summary>Starts a reading afresh: nothing to go back or forward to.</summary>
+    private void ForgetHistory()
+    {
+        _history.Clear();
+        _jumpFrom = null;
+        _placeToShow = null;
     }
 
     /// <summary>Goes to a page of the act shown (from 0), kept as a jump: what a link inside the act does.</summary>
@@ -52,6 +72,7 @@ public sealed partial class PDFActView
     /// closes as before; the forward key goes forward. Answers whether a key was taken.</summary>
     private bool HandleHistoryKeys()
     {
+        KeepJump();
         if (Input.FullBackPressed && GoBack())
         {
             Input.TakeKey(Key.Back);
@@ -68,6 +89,7 @@ public sealed partial class PDFActView
 
     private bool Walk(bool back)
     {
+        KeepJump();
         // While an act is still coming in, the place it is going to is where the reader is.
         if ((Here() ?? _placeToShow) is not { } here) return false;
         if ((back ? _history.Back(here) : _history.Forward(here)) is not { } target) return false;

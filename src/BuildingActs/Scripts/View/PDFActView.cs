@@ -68,11 +68,13 @@ public sealed partial class PDFActView : View
         int page = parameters.Length >= 3 && parameters[2] is int at ? Math.Max(0, at) : -1;
         _wordsToFind = page >= 0 && parameters.Length >= 4 && parameters[3] is string words ? words.Trim() : "";
         // Back and forward stay inside one reading: an act opened from a list starts afresh.
-        _history.Clear();
-        _placeToShow = null;
+        ForgetHistory();
         LoadAct(page);
         RecentActs.Opened(path, pdfName);
     }
+
+    private readonly ReferenceFollower _follower = new();
+    private ReferenceLinkSource? _links;
 
     // The words to search once the act asked for at a page is shown; empty when none.
     private string _wordsToFind = "";
@@ -85,6 +87,7 @@ public sealed partial class PDFActView : View
         var viewer = documentViewer!;
         viewer.PageFitting = PageFitting.FitWidth;
         goToPanel?.Close();
+        _follower.Cancel();
         // Read off the frame loop: an act may be large, and the path may come from the favourites
         // file, so the resources refuse one that leaves their folder or is not a plain file.
         var resources = Scene.Resources;
@@ -212,6 +215,8 @@ public sealed partial class PDFActView : View
     /// was left when negative); the screen, its caller and an open acts tree stay.</summary>
     private void SwitchAct(string path, string name, int page)
     {
+        // A jump noted in the act left is kept now, as it is the act left.
+        KeepJump(leaving: true);
         Remember();
         bool treeShown = leftPanelSwitch?.IsTreeShown == true;
         this.path = path;
@@ -311,13 +316,15 @@ public sealed partial class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
-        if (IsInFront && HandleHistoryKeys()) return;
-        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer) || HandleSelectionKeys(viewer))) return;
+        // The copy menu and a selection let go before the back key goes back; the go-to box closes first too.
+        if (IsInFront && (HandleGoToKeys() || HandleSelectionKeys(viewer) || HandleHistoryKeys() || HandleSearchKeys(viewer))) return;
         base.OnFrame();
         ShowStar();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
         ShowPlace(viewer);
+        FollowReference(viewer);
+        KeepJump();
         NoteWhileReading(viewer);
         FindWords(viewer);
         ShowZoom(viewer);
@@ -334,6 +341,49 @@ public sealed partial class PDFActView : View
         viewer.OpenSearchPanel();
         search.SearchTermsAt(words, _pageToFind);
     }
+
+    /// <summary>A reference clicked on a page: a place of this act looked for, or the other act it names
+    /// opened in place (at the provision it names, once shown).</summary>
+    private void FollowLink(int page, PdfLink link)
+    {
+        _followInOpenedAct = false;
+        if (link.Id is not ReferenceLink reference || documentViewer?.Document is not { } document) return;
+        if (reference.OtherAct is { } act)
+        {
+            OpenInPlace(act.Path, act.Title);
+            if (reference.Target.Unit is not null) _follower.FollowOnceShown(reference.Target);
+            // Going back from the provision returns to the link, not to where the act opened first.
+            _followInOpenedAct = reference.Target.Unit is not null;
+            return;
+        }
+        _follower.Follow(document, reference.Target, new TextPosition(page, reference.Start));
+    }
+
+    /// <summary>The heading a followed reference leads to, once found; a place in an act just opened
+    /// is looked for once its remembered position is put back, so that does not move the view after.</summary>
+    // The act a link named was opened, kept as the jump: the move to its provision is part of it.
+    private bool _followInOpenedAct;
+
+    private void FollowReference(PdfViewer viewer)
+    {
+        if (!_follower.IsBusy) return;
+        if (_follower.Waiting is not null && _remembered is null) _follower.Start(viewer.Document!);
+        if (_follower.Take(viewer.Document, Scene.Log.Write) is { } hit)
+        {
+            _walking = _followInOpenedAct;
+            _followInOpenedAct = false;
+            try { JumpTo(viewer, hit); }
+            finally { _walking = false; }
+        }
+        else if (_follower.IsBusy) Scene.KeepAwake();   // the answer comes from another thread
+    }
+
+    /// <summary>The library's acts, by the catalogue's titles: read on the first page that has a reference to another act.</summary>
+    private static ActTitleMatcher LibraryActs(Resources resources) =>
+        new(CatalogueIndex.Load(resources).AllDocumentsForSearch().Select(node => new ActTitleMatcher.LibraryAct(node.Path, node.Title)));
+
+    /// <summary>Where a followed reference takes the reader: its heading, highlighted as the go-to box does.</summary>
+    private static void JumpTo(PdfViewer viewer, PdfSearchHit hit) => ArticleGoToPanel.ShowHeading(viewer, hit);
 
     /// <summary>Once the act is shown and its remembered position read, the view goes back there.</summary>
     private void Restore(PdfViewer viewer)
@@ -427,6 +477,10 @@ public sealed partial class PDFActView : View
         {
             viewer.CitationFor = Cite;
             viewer.Jumping = NoteJump;
+            var resources = Scene.Resources;
+            _links ??= new ReferenceLinkSource(() => LibraryActs(resources), () => path);
+            viewer.LinkSource = _links.Find;
+            viewer.LinkClicked += FollowLink;
         }
     }
 
@@ -445,7 +499,10 @@ public sealed partial class PDFActView : View
         {
             viewer.CitationFor = null;
             viewer.Jumping = null;
+            viewer.LinkSource = null;
+            viewer.LinkClicked -= FollowLink;
         }
+        _follower.Cancel();
     }
 
     /// <summary>"Kopiuj z oznaczeniem przepisu": the provision where the selection starts, in this act.

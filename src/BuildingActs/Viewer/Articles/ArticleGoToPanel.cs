@@ -115,14 +115,13 @@ public sealed class ArticleGoToPanel : Component
             Say(target.NotFoundMessage);
             return;
         }
-        Show(hit);
+        ShowHeading(documentViewer!, hit);
         Close();
     }
 
     /// <summary>The heading is painted as a search hit is, and the view goes to its line.</summary>
-    private void Show(PdfSearchHit hit)
+    public static void ShowHeading(PdfViewer viewer, PdfSearchHit hit)
     {
-        var viewer = documentViewer!;
         var pages = new IReadOnlyList<PdfSearchHit>[viewer.PageCount];
         Array.Fill(pages, []);
         pages[hit.Page] = [hit];

@@ -53,6 +53,7 @@ internal sealed class PageSurface : Graphic
                 list.DrawTexture(part, partRect, new Rect(0, 0, part.Width, part.Height), tint);
             }
             viewer.DrawSelection(list, page, rect, layout.Size(page), alpha);
+            viewer.DrawLinks(list, page, rect, layout.Size(page), alpha);
             viewer.Highlights.Draw(list, page, rect, layout.Size(page), highlight, current);
         }
         list.PopClip();

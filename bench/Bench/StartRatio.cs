@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using static BuildingActs.Bench.Report;
+
+namespace BuildingActs.Bench;
+
+/// <summary>
+/// How long the installed program takes to start, against the least a raylib program needs to show a
+/// window: from process start to the main screen drawn and usable (the window's first rest after its
+/// slide-in), over process start to a bare window of the same size showing its one frame. Both are
+/// published as tools/install.sh publishes the program (self-contained, ReadyToRun) into a folder under
+/// the benchmarks' temporary folder, kept between runs and brought up to date each run. The program
+/// starts on a data folder whose full-text index is already built, as every start after the first.
+/// </summary>
+public static class StartRatio
+{
+    private const int Runs = 11, Width = 540, Height = 960; // a check run's window, which keeps no placement
+    private static readonly TimeSpan TimeOut = TimeSpan.FromMinutes(2);
+    // A pause this long between frames (six frame periods) is the window at rest: the start is over. A blink or a late
+    // wake-up that changes nothing drawn comes later than this.
+    private const double RestGapMs = 100;
+
+    public static void Run(Report report, string display)
+    {
+        string repo = RepoRoot();
+        // One folder per checkout, so benchmarks of two checkouts never publish over each other.
+        string key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(repo)))[..12];
+        string root = Path.Combine(Path.GetTempPath(), "buildingacts-bench", "start-" + key);
+        string app = Publish(Path.Combine(repo, "src", "BuildingActs", "BuildingActs.csproj"), Path.Combine(root, "app"), "BuildingActs");
+        string bare = Publish(Path.Combine(repo, "bench", "BareWindow", "BareWindow.csproj"), Path.Combine(root, "bare"), "BareWindow");
+
+        var data = Directory.CreateTempSubdirectory("bench-start-");
+        try
+        {
+            BuildIndex(app, data.FullName);
+            // One of each first, so both read their files from the page cache.
+            BareStart(bare, display);
+            ProgramStart(app, display, data.FullName);
+            var bareTimes = new List<double>();
+            var appTimes = new List<double>();
+            var firstFrames = new List<double>();
+            for (int i = 0; i < Runs; i++)
+            {
+                bareTimes.Add(BareStart(bare, display));
+                var (firstFrame, atRest) = ProgramStart(app, display, data.FullName);
+                firstFrames.Add(firstFrame);
+                appTimes.Add(atRest);
+            }
+            double bareMs = Median(bareTimes), appMs = Median(appTimes);
+            Console.Error.WriteLine($"  start: program {string.Join(", ", appTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms; " +
+                                    $"bare window {string.Join(", ", bareTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms");
+            report.Figure("app.start_ms", appMs);
+            report.Figure("app.first_frame_ms", Median(firstFrames));
+            report.Figure("app.bare_window_ms", bareMs);
+            report.Figure("app.start_ratio", appMs / bareMs);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Milliseconds from process start to the end of its first frame, and of the last frame before the window first rests.</summary>
+    private static (double FirstFrame, double AtRest) ProgramStart(string app, string display, string data)
+    {
+        string frames = Path.Combine(data, "frame-times.txt");
+        File.Delete(frames);
+        var info = Info(app, display, data);
+        info.Environment[AppEnvironment.FramesVariable] = "240"; // four seconds of frame periods, rested or drawn
+        info.Environment[AppEnvironment.FrameTimesVariable] = frames;
+        long started = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        Ran(info);
+        var lines = File.ReadAllLines(frames).Select(line => line.Split(' '))
+            .Select(f => (End: long.Parse(f[0], CultureInfo.InvariantCulture), Work: double.Parse(f[1], CultureInfo.InvariantCulture)))
+            .ToList();
+        if (lines.Count == 0) throw new InvalidOperationException("The program ran no frame.");
+        for (int i = 1; i < lines.Count; i++)
+            if (lines[i].End - lines[i].Work - lines[i - 1].End > RestGapMs)
+                return (lines[0].End - started, lines[i - 1].End - started);
+        throw new InvalidOperationException("The program's window never came to rest.");
+    }
+
+    /// <summary>Milliseconds from process start to the bare window's frame shown.</summary>
+    private static double BareStart(string bare, string display)
+    {
+        var info = Info(bare, display, null);
+        info.ArgumentList.Add(Width.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(Height.ToString(CultureInfo.InvariantCulture));
+        long started = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var output = Ran(info);
+        return long.Parse(output.Trim(), CultureInfo.InvariantCulture) - started;
+    }
+
+    private static void BuildIndex(string app, string data)
+    {
+        var info = Info(app, null, data);
+        info.ArgumentList.Add("--search");
+        info.ArgumentList.Add("budowlane");
+        Ran(info, TimeSpan.FromMinutes(10));
+    }
+
+    private static string Publish(string project, string output, string program)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet" })
+            info.ArgumentList.Add(a);
+        Ran(info, TimeSpan.FromMinutes(10));
+        return Path.Combine(output, program);
+    }
+
+    private static ProcessStartInfo Info(string program, string? display, string? data)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display != null) info.Environment["DISPLAY"] = display;
+        if (data != null) info.Environment[AppEnvironment.DataVariable] = data;
+        return info;
+    }
+
+    /// <summary>Runs a process to its end and gives its standard output; throws when it fails or takes too long.</summary>
+    private static string Ran(ProcessStartInfo info, TimeSpan? timeOut = null)
+    {
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeOut ?? TimeOut))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{info.FileName} did not end within the time-out.");
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{info.FileName} {string.Join(' ', info.ArgumentList)} ended with exit code {process.ExitCode}: {error.Result.Trim()} {output.Result.Trim()}");
+        return output.Result;
+    }
+}
