@@ -85,6 +85,7 @@ public sealed class RaylibInput : IInputSource
             if (binding.RepeatedInLastPoll()) _queue.AddKey((int)binding.FirstKey, repeat: true, alt);
 
         if (IsMouseButtonPressed((MouseButton)WindowInputQueue.BackButton)) _queue.Add(new WindowInput(WindowInputKind.Back, 0, default));
+        if (IsMouseButtonPressed((MouseButton)WindowInputQueue.ForwardButton)) _queue.Add(new WindowInput(WindowInputKind.Forward, 0, default));
         bool down = IsMouseButtonDown(MouseButton.Left);
         if (down != _buttonDown)
             _queue.Add(new WindowInput(down ? WindowInputKind.ButtonDown : WindowInputKind.ButtonUp, 0, GetMousePosition()));

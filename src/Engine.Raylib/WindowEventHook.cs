@@ -74,6 +74,8 @@ internal static unsafe class WindowEventHook
             _queue?.Add(new WindowInput(WindowInputKind.SecondaryDown, 0, GetMousePosition()));
         else if (button == WindowInputQueue.BackButton && action == Press)
             _queue?.Add(new WindowInput(WindowInputKind.Back, 0, default));
+        else if (button == WindowInputQueue.ForwardButton && action == Press)
+            _queue?.Add(new WindowInput(WindowInputKind.Forward, 0, default));
         _raylibButton(window, button, action, mods);
     }
 }

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace BuildingActs.Engine.Raylib;
 
 /// <summary>What the window reported; <see cref="Back"/> is the full back key, from the mouse's back button or Alt+Left.</summary>
-internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp, SecondaryDown, Back }
+internal enum WindowInputKind : byte { KeyPress, KeyRepeat, Character, ButtonDown, ButtonUp, SecondaryDown, Back, Forward }
 
 /// <summary>One event as the window reported it: a raylib key code or a code point, the mouse in screen units.</summary>
 internal readonly record struct WindowInput(WindowInputKind Kind, int Code, Vector2 Mouse);
@@ -34,6 +34,11 @@ internal sealed class WindowInputQueue
             if (!repeat) Add(new WindowInput(WindowInputKind.Back, 0, default));
             return;
         }
+        if (alt && key == (int)KeyboardKey.Right)
+        {
+            if (!repeat) Add(new WindowInput(WindowInputKind.Forward, 0, default));
+            return;
+        }
         Add(new WindowInput(repeat ? WindowInputKind.KeyRepeat : WindowInputKind.KeyPress, key, default));
     }
 
@@ -44,6 +49,9 @@ internal sealed class WindowInputQueue
     /// button that mice rarely have.
     /// </summary>
     public const int BackButton = (int)MouseButton.Side;
+
+    /// <summary>The mouse's forward button (X11's button 9), the one after the back button: raylib's "extra".</summary>
+    public const int ForwardButton = (int)MouseButton.Extra;
 
     /// <summary>Hands everything queued to the frame's input state, in order, and empties the queue.</summary>
     public void DrainInto(InputState state, Vector2 screenSize, Vector2 renderSize)
@@ -71,6 +79,9 @@ internal sealed class WindowInputQueue
                     break;
                 case WindowInputKind.Back:
                     state.SetKeyDown(Key.Back);
+                    break;
+                case WindowInputKind.Forward:
+                    state.SetKeyDown(Key.Forward);
                     break;
             }
         }

@@ -53,4 +53,33 @@ public sealed class WindowInputQueueTests
         Assert.Equal([InputEvent.Down(new Vector2(200, 120)), InputEvent.Up(new Vector2(204, 120))], state.Events.ToArray());
         Assert.True(state.PointerDown && state.PointerUp);
     }
+
+    [Theory]
+    // raylib's key code, Alt held, a repeat | the engine's key, none when nothing arrives
+    [InlineData(263, true, false, Key.Back)]      // Alt+Left
+    [InlineData(262, true, false, Key.Forward)]   // Alt+Right
+    [InlineData(262, true, true, Key.None)]       // a held Alt+Right moves once
+    [InlineData(262, false, false, Key.Right)]    // Right alone is the cursor key
+    public void Alt_with_the_arrows_gives_back_and_forward(int key, bool alt, bool repeat, Key expected)
+    {
+        var queue = new WindowInputQueue();
+        queue.AddKey(key, repeat, alt);
+        var state = new InputState();
+        queue.DrainInto(state, new Vector2(540, 960), new Vector2(540, 960));
+
+        var keys = state.Events.ToArray().Where(e => e.Kind == InputEventKind.Key).Select(e => e.Key).ToArray();
+        Assert.Equal(expected == Key.None ? [] : [expected], keys);
+    }
+
+    [Theory]
+    [InlineData(false, Key.Back)]
+    [InlineData(true, Key.Forward)]
+    public void The_mouse_side_buttons_are_the_back_and_forward_keys(bool forward, Key expected)
+    {
+        var queue = new WindowInputQueue();
+        queue.Add(new WindowInput(forward ? WindowInputKind.Forward : WindowInputKind.Back, 0, default));
+        var state = new InputState();
+        queue.DrainInto(state, new Vector2(540, 960), new Vector2(540, 960));
+        Assert.True(state.KeyDown(expected));
+    }
 }

@@ -57,6 +57,8 @@ public static class MainScreen
         var row = RowCard.Document<SearchResultButton>(ui, templates, "SearchResultRow");
         row.speciality = SpecialityColumn(ui, row);
         view.Wire("_content", content).Wire("_element", row).Wire("_scrollNoDataText", noDataLabel).Wire("_isDataSplitted", true);
+        // Over the results while none are shown: the acts read last.
+        view.recentActs = RecentSection.Build(ui, panel, templates, top: Theme.TitleBarHeight + 300, bottom: Theme.BottomBarHeight);
 
         // Ways to the specialities and the favourites.
         var bottom = ui.BottomBand("BottomBar", panel, Theme.BottomBarHeight);

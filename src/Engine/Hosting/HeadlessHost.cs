@@ -196,6 +196,9 @@ public sealed class HeadlessHost
     /// <summary>The full back key, as the mouse's back button or Alt+Left gives it.</summary>
     public void PressFullBack() => PressKey(Key.Back);
 
+    /// <summary>The forward key, as the mouse's forward button or Alt+Right gives it.</summary>
+    public void PressForward() => PressKey(Key.Forward);
+
     /// <summary>Types text, then presses the keys given (Enter, say): all of it arrives in one frame, in that order.</summary>
     public void Type(string text, params Key[] thenKeys)
     {

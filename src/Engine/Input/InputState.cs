@@ -61,6 +61,12 @@ public sealed class InputState
     /// <summary>The full back key (the mouse's back button, Alt+Left) went down in this frame.</summary>
     public bool FullBackPressed => KeyDown(Key.Back);
 
+    /// <summary>The forward key (the mouse's forward button, Alt+Right) went down in this frame.</summary>
+    public bool ForwardPressed => KeyDown(Key.Forward);
+
+    /// <summary>Takes every press of one key out of the frame: what acted on it used it up.</summary>
+    public void TakeKey(Key key) => TakeAll(InputEventKind.Key, key);
+
     /// <summary>Takes Escape and the full back key out of the frame: what closed on them used them up.</summary>
     public void TakeBack()
     {

@@ -33,4 +33,6 @@ public enum Key
     Zero,
     F3,
     Back,
+    /// <summary>Forward again after <see cref="Back"/>: the mouse's forward button and Alt+Right.</summary>
+    Forward,
 }

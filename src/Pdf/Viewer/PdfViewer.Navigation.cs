@@ -67,6 +67,23 @@ public sealed partial class PdfViewer
     /// <summary>The page under the view's centre.</summary>
     public int CurrentPage => _camera.Layout is null ? Math.Max(0, _pendingPage) : _camera.CurrentPage;
 
+    /// <summary>Called just before the view jumps to a page (a bookmark, the page box, a search hit,
+    /// any caller of <see cref="GoToPage"/>) while the place left is still in view: where a reader keeps it.</summary>
+    public Action? Jumping { get; set; }
+
+    /// <summary>The page at the view's top and how far down it the view's top is, in page points:
+    /// what <see cref="GoToPagePoint"/> takes to come back here.</summary>
+    public (int Page, double Top) TopOfView
+    {
+        get
+        {
+            if (_camera.Layout is null) return (CurrentPage, 0);
+            // Read a margin down, where a page's top sits after GoToPage.
+            var (page, _, y) = _camera.PagePointAt(new Vector2(ViewSize.X / 2, PageLayout.Margin));
+            return (page, Math.Max(0, y));
+        }
+    }
+
     /// <summary>Scrolls so the page's top is at the top of the view (as far as the end of the
     /// document allows). The index is clamped to the pages there are.</summary>
     public void GoToPage(int index)
@@ -76,6 +93,7 @@ public sealed partial class PdfViewer
             if (IsLoading) _pendingPage = Math.Max(0, index);
             return;
         }
+        Jumping?.Invoke();
         _wheelGlide = Vector2.Zero;
         _camera.ScrollToPage(index);
         _renders.UpdateVisible();

@@ -26,6 +26,11 @@ public sealed class AppHost : IDisposable
         {
             ReaderPositions.Flush().Wait(TimeSpan.FromSeconds(60));
             if (File.Exists(ReaderPositions.filePath)) File.Delete(ReaderPositions.filePath);
+            // Nor does "Ostatnio czytane" list the acts other tests opened.
+            RecentActs.Pending.Wait(TimeSpan.FromSeconds(60));
+            // A test may have made the data folder read-only first: the list then stays, as it would for a user.
+            try { if (File.Exists(RecentActs.filePath)) File.Delete(RecentActs.filePath); }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException) { }
         }
         Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture), screen ?? new Vector2(1080, 1920));
         AppScene.Build(Host.Scene, settings, buildFullTextIndex);

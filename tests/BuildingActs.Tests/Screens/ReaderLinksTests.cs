@@ -136,6 +136,17 @@ public sealed class ReaderLinksTests : IDisposable
         Assert.Equal((1, "2."), (Viewer.CurrentHit!.Value.Page, HitText()));
         app.Host.RunFor(0.5);
         Assert.Equal(1, Viewer.CurrentPage);
+
+        // The back key returns to the citing act at the link, in one step; forward goes to the article again.
+        app.Host.PressFullBack();
+        app.Host.WaitUntil(() => Reader.path != "dokumenty/50.pdf" && Viewer.Document != null && !Viewer.IsLoading, "the citing act opens again");
+        app.Host.Frame(2);
+        Assert.Equal(0, Viewer.TopOfView.Page);
+        Assert.False(Reader.CanGoBack);
+        app.Host.PressForward();
+        app.Host.WaitUntil(() => Reader.path == "dokumenty/50.pdf" && Viewer.Document != null && !Viewer.IsLoading, "the cited act opens again");
+        app.Host.Frame(2);
+        Assert.Equal(1, Viewer.CurrentPage);
         Assert.Empty(app.Host.Exceptions);
     }
 }

@@ -12,7 +12,7 @@ public static class DataStores
     /// </summary>
     public static bool Settle(TimeSpan wait)
     {
-        var all = Task.WhenAll(ReaderPositions.Flush(), Favourites.Pending, TextSizeStore.Pending);
+        var all = Task.WhenAll(ReaderPositions.Flush(), Favourites.Pending, TextSizeStore.Pending, RecentActs.Pending);
         try { return all.Wait(wait); }
         // A failed read or change has been answered to its screen already.
         catch (AggregateException) { return true; }

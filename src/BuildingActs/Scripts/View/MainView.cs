@@ -30,6 +30,7 @@ public sealed class MainView : View
     [SceneField] public Button? searchButton;
     [SceneField] public Button? fullTextButton;
     [SceneField] public MenuTab? menuTab;
+    [SceneField(Optional = true)] public RecentActsList? recentActs;
     [SceneField] public FontFace? boldFont;
     [SceneField] public FontFace? normalFont;
     public List<CatalogueNode> allArticles = new();
@@ -75,6 +76,7 @@ public sealed class MainView : View
         _searchableTitles.AddRange(read.Titles);
         loadedSearchResults = 0;
         SetDataText(_catalogueText);
+        ShowRecent(read: true);
         // Typing searches at once: the box has the keyboard whenever the screen shows.
         searchInput?.ActivateInputField();
     }
@@ -110,10 +112,12 @@ public sealed class MainView : View
         _element?.ReturnPool(_scrollPooledElementList);
         resultsNodes.Clear();
         _shownSearch = null;
+        ShowRecent(read: false);
 
         // Title mode: the key inside the display title, ignoring case; number mode: inside the number text, as typed.
         if (key.Length == 0) return;
         _shownSearch = key;
+        ShowRecent(read: false);
 
         bool byTitle = titleToggle!.IsOn;
         string lowerKey = key.ToLowerInvariant();
@@ -180,6 +184,16 @@ public sealed class MainView : View
     {
         base.OnBack();
         ClearSearch();
+        // The act just read has come to the top.
+        ShowRecent(read: true);
+    }
+
+    /// <summary>"Ostatnio czytane" shows while no search (and no word about the catalogue) takes the list's place.</summary>
+    private void ShowRecent(bool read)
+    {
+        if (recentActs is not { } recent) return;
+        if (read) recent.Refresh();
+        recent.SetWanted(_shownSearch == null && _catalogueText == null);
     }
 
     /// <summary>An empty box, no results, and the box ready for typing.</summary>
@@ -191,6 +205,7 @@ public sealed class MainView : View
         _shownSearch = null;
         searchInput!.Text = "";
         SetDataText(_catalogueText);
+        ShowRecent(read: false);
         searchInput.ActivateInputField();
     }
 
@@ -222,6 +237,7 @@ public sealed class MainView : View
         numberToggle?.ValueChanged.AddListener(OnToggleNumberChanged);
         searchInput?.EditEnded.AddListener(Search);
         searchButton?.Clicked.AddListener(SearchNow);
+        if (recentActs != null) recentActs.open = OpenArticle;
     }
 
     /// <summary>The magnifier searches the box's text, and the box keeps the keyboard.</summary>
@@ -260,6 +276,7 @@ public sealed class MainView : View
     /// </summary>
     protected override void OnFrame()
     {
+        recentActs?.Poll();
         if (!IsInFront) return;
         if (Input.FullBackPressed) Scene.Services.SendToBackground();
         else if (Input.KeyDown(Key.Escape)) ClearSearch();

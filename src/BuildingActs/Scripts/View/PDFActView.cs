@@ -8,7 +8,7 @@ namespace BuildingActs;
 /// The reader: one act in the PDF viewer, with its number and title, a favourite toggle, a zoom
 /// button that steps through three zooms, the bookmarks and search buttons, and the go-to box.
 /// </summary>
-public sealed class PDFActView : View
+public sealed partial class PDFActView : View
 {
     public enum ZoomScale { one = 0, one_half = 1, two = 2 }
 
@@ -67,7 +67,10 @@ public sealed class PDFActView : View
         // Opened from a hit of the full-text search: at its page, with its words searched.
         int page = parameters.Length >= 3 && parameters[2] is int at ? Math.Max(0, at) : -1;
         _wordsToFind = page >= 0 && parameters.Length >= 4 && parameters[3] is string words ? words.Trim() : "";
+        // Back and forward stay inside one reading: an act opened from a list starts afresh.
+        ForgetHistory();
         LoadAct(page);
+        RecentActs.Opened(path, pdfName);
     }
 
     private readonly ReferenceFollower _follower = new();
@@ -204,12 +207,25 @@ public sealed class PDFActView : View
     public void OpenInPlace(string path, string name)
     {
         if (path == this.path && name == pdfName) return;
+        NoteJump();
+        SwitchAct(path, name, -1);
+    }
+
+    /// <summary>Another act takes the place of the one shown, at <paramref name="page"/> (or where it
+    /// was left when negative); the screen, its caller and an open acts tree stay.</summary>
+    private void SwitchAct(string path, string name, int page)
+    {
+        // A jump noted in the act left is kept now, as it is the act left.
+        KeepJump(leaving: true);
         Remember();
         bool treeShown = leftPanelSwitch?.IsTreeShown == true;
         this.path = path;
         pdfName = name;
-        LoadAct();
+        _wordsToFind = "";
+        _placeToShow = null;
+        LoadAct(page);
         if (treeShown) leftPanelSwitch!.ShowActs();
+        RecentActs.Opened(path, name);
     }
 
     public void OpenSearch()
@@ -300,12 +316,15 @@ public sealed class PDFActView : View
     protected override void OnFrame()
     {
         var viewer = documentViewer!;
-        if (IsInFront && (HandleGoToKeys() || HandleSearchKeys(viewer) || HandleSelectionKeys(viewer))) return;
+        // The copy menu and a selection let go before the back key goes back; the go-to box closes first too.
+        if (IsInFront && (HandleGoToKeys() || HandleSelectionKeys(viewer) || HandleHistoryKeys() || HandleSearchKeys(viewer))) return;
         base.OnFrame();
         ShowStar();
         if (viewer.Document is null || viewer.IsLoading) return;
         Restore(viewer);
+        ShowPlace(viewer);
         FollowReference(viewer);
+        KeepJump();
         NoteWhileReading(viewer);
         FindWords(viewer);
         ShowZoom(viewer);
@@ -327,11 +346,14 @@ public sealed class PDFActView : View
     /// opened in place (at the provision it names, once shown).</summary>
     private void FollowLink(int page, PdfLink link)
     {
+        _followInOpenedAct = false;
         if (link.Id is not ReferenceLink reference || documentViewer?.Document is not { } document) return;
         if (reference.OtherAct is { } act)
         {
             OpenInPlace(act.Path, act.Title);
             if (reference.Target.Unit is not null) _follower.FollowOnceShown(reference.Target);
+            // Going back from the provision returns to the link, not to where the act opened first.
+            _followInOpenedAct = reference.Target.Unit is not null;
             return;
         }
         _follower.Follow(document, reference.Target, new TextPosition(page, reference.Start));
@@ -339,11 +361,20 @@ public sealed class PDFActView : View
 
     /// <summary>The heading a followed reference leads to, once found; a place in an act just opened
     /// is looked for once its remembered position is put back, so that does not move the view after.</summary>
+    // The act a link named was opened, kept as the jump: the move to its provision is part of it.
+    private bool _followInOpenedAct;
+
     private void FollowReference(PdfViewer viewer)
     {
         if (!_follower.IsBusy) return;
         if (_follower.Waiting is not null && _remembered is null) _follower.Start(viewer.Document!);
-        if (_follower.Take(viewer.Document, Scene.Log.Write) is { } hit) JumpTo(viewer, hit);
+        if (_follower.Take(viewer.Document, Scene.Log.Write) is { } hit)
+        {
+            _walking = _followInOpenedAct;
+            _followInOpenedAct = false;
+            try { JumpTo(viewer, hit); }
+            finally { _walking = false; }
+        }
         else if (_follower.IsBusy) Scene.KeepAwake();   // the answer comes from another thread
     }
 
@@ -361,7 +392,10 @@ public sealed class PDFActView : View
         _remembered = null;
         if (!task.IsCompletedSuccessfully || task.Result is not { } position) return;
         if (Math.Abs(position.Scale - 1) > 0.001f) viewer.SetZoomAtOnce(viewer.FitWidthZoom * position.Scale);
-        viewer.GoToPage(position.Page);
+        // Putting the act where it was left is no jump to come back from.
+        _walking = true;
+        try { viewer.GoToPage(position.Page); }
+        finally { _walking = false; }
     }
 
     /// <summary>The zoom button shows the zoom the page has, however it got there (button, keys, wheel),
@@ -442,6 +476,7 @@ public sealed class PDFActView : View
         if (documentViewer is { } viewer)
         {
             viewer.CitationFor = Cite;
+            viewer.Jumping = NoteJump;
             var resources = Scene.Resources;
             _links ??= new ReferenceLinkSource(() => LibraryActs(resources), () => path);
             viewer.LinkSource = _links.Find;
@@ -463,6 +498,7 @@ public sealed class PDFActView : View
         if (documentViewer is { } viewer)
         {
             viewer.CitationFor = null;
+            viewer.Jumping = null;
             viewer.LinkSource = null;
             viewer.LinkClicked -= FollowLink;
         }
