@@ -59,6 +59,7 @@ public static class RaylibWindow
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
             signals.Wake(scene);
+            using var memory = check.MemoryReportPath is { } memoryPath ? new MemoryReportFile(memoryPath, renderer) : null;
             RunFrames(scene, renderer, input, services, check, options, signals, frameTimes);
             WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
