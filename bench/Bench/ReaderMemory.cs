@@ -76,7 +76,7 @@ public static class ReaderMemory
             Console.Error.WriteLine($"app.rss_reader_mb: the reader ended with exit code {child.ExitCode}: {stderr.Result.Trim()}");
             return double.NaN;
         }
-        foreach (var l in stderr.Result.Split('\n').Where(l => l.StartsWith("    sqlite", StringComparison.Ordinal))) Console.Error.WriteLine(l);
+        foreach (var l in stderr.Result.Split('\n').Where(l => l.StartsWith("    ", StringComparison.Ordinal))) Console.Error.WriteLine(l);
         if (run == 0 && File.Exists(breakdown))
             foreach (var l in File.ReadAllLines(breakdown)) Console.Error.WriteLine("    " + l);
         return double.Parse(line["rss_mb ".Length..], CultureInfo.InvariantCulture);
@@ -98,8 +98,16 @@ public static class ReaderMemory
                 var deadline = Stopwatch.StartNew();
                 while (!Scrolled && deadline.Elapsed < RunTimeOut) await Task.Delay(100);
                 await Task.Delay(Settle);
+                if (Environment.GetEnvironmentVariable("DIAG_GC") == "1")
+                {
+                    Console.Error.WriteLine($"    before collect heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} rss {VmRssMb():0.0}");
+                    GC.Collect(2, GCCollectionMode.Forced, true, true);
+                    Console.Error.WriteLine($"    after collect heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} rss {VmRssMb():0.0}");
+                }
                 double mb = VmRssMb();
+                if (Environment.GetEnvironmentVariable("DIAG_HOLD") is { } hold) { Console.Error.WriteLine("HOLDING"); await Task.Delay(int.Parse(hold) * 1000); }
                 await Task.Delay(TimeSpan.FromSeconds(2.5)); // the memory report is rewritten every 2 s
+                Console.Error.WriteLine($"    pixel_arrays_made {BuildingActs.Pdf.PixelPool.Shared.Allocated}, spare {BuildingActs.Pdf.PixelPool.Shared.Spare.Count}");
                 Console.Error.WriteLine($"    sqlite_in_use_mb {SQLitePCL.raw.sqlite3_memory_used() / 1048576.0:0.0}");
                 Console.WriteLine("rss_mb " + mb.ToString("0.0", CultureInfo.InvariantCulture));
                 Console.Out.Flush();
