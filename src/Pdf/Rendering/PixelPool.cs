@@ -4,16 +4,17 @@ namespace BuildingActs.Pdf;
 /// Arrays for page pixels, reused between renders. The shared array pool rounds a request up to a
 /// power of two (a 5.7 MB page takes 8 MB) and keeps dozens of such arrays per size for the life of
 /// the process; this one hands out arrays a little longer than asked at most and keeps only a few
-/// spare, so what is not on screen goes back to the heap. Thread-safe.
+/// spare, held weakly: a full collection (the window trims memory when it comes to rest) takes
+/// them, so what is not on screen goes back to the system. Thread-safe.
 /// </summary>
 internal sealed class PixelPool(int maxSpare)
 {
     /// <summary>Arrays are sized in steps of this, so pages of slightly different sizes share them.</summary>
     private const int Step = 64 * 1024;
 
-    private readonly List<byte[]> _spare = new(maxSpare);
+    private readonly List<WeakReference<byte[]>> _spare = new(maxSpare);
 
-    public static PixelPool Shared { get; } = new(maxSpare: 4);
+    public static PixelPool Shared { get; } = new(maxSpare: 8);
 
     /// <summary>An array of at least <paramref name="length"/> bytes and at most a quarter more (plus a step); its contents are undefined.</summary>
     public byte[] Rent(int length)
@@ -22,17 +23,20 @@ internal sealed class PixelPool(int maxSpare)
         long longest = length + length / 4L + Step;
         lock (_spare)
         {
-            int best = -1;
-            for (int i = 0; i < _spare.Count; i++)
-                if (_spare[i].Length >= length && _spare[i].Length <= longest && (best < 0 || _spare[i].Length < _spare[best].Length))
-                    best = i;
-            if (best < 0) Allocated++;
-            if (best >= 0)
+            byte[]? best = null;
+            int at = -1;
+            for (int i = _spare.Count - 1; i >= 0; i--)
             {
-                var array = _spare[best];
-                _spare.RemoveAt(best);
-                return array;
+                if (!_spare[i].TryGetTarget(out var array)) { _spare.RemoveAt(i); if (at > i) at--; continue; }
+                if (array.Length >= length && array.Length <= longest && (best is null || array.Length < best.Length))
+                    (best, at) = (array, i);
             }
+            if (best is not null)
+            {
+                _spare.RemoveAt(at);
+                return best;
+            }
+            Allocated++;
         }
         return GC.AllocateUninitializedArray<byte>((int)Math.Min(ArrayLength(length), Array.MaxLength));
     }
@@ -46,7 +50,7 @@ internal sealed class PixelPool(int maxSpare)
         lock (_spare)
         {
             if (_spare.Count == maxSpare) _spare.RemoveAt(0);
-            _spare.Add(array);
+            _spare.Add(new WeakReference<byte[]>(array));
         }
     }
 
@@ -56,6 +60,16 @@ internal sealed class PixelPool(int maxSpare)
     /// <summary>Spare arrays held, and their bytes.</summary>
     public (int Count, long Bytes) Spare
     {
-        get { lock (_spare) return (_spare.Count, _spare.Sum(a => (long)a.Length)); }
+        get
+        {
+            lock (_spare)
+            {
+                int count = 0;
+                long bytes = 0;
+                foreach (var spare in _spare)
+                    if (spare.TryGetTarget(out var array)) (count, bytes) = (count + 1, bytes + array.Length);
+                return (count, bytes);
+            }
+        }
     }
 }

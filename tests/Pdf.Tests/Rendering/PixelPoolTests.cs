@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BuildingActs.Pdf.Tests.Rendering;
 
 public class PixelPoolTests
@@ -27,8 +29,27 @@ public class PixelPoolTests
         foreach (var a in arrays) pool.Return(a);
 
         Assert.Equal(2, pool.Spare.Count);
+        // Arrays compare by reference here: fresh ones are all zeros alike.
         var again = new[] { pool.Rent(1 << 20), pool.Rent(1 << 20) };
-        Assert.All(again, a => Assert.Contains(a, arrays[3..]));
-        Assert.DoesNotContain(pool.Rent(1 << 20), arrays);
+        Assert.All(again, a => Assert.Contains(arrays[3..], b => ReferenceEquals(a, b)));
+        var fresh = pool.Rent(1 << 20);
+        Assert.DoesNotContain(arrays, b => ReferenceEquals(fresh, b));
     }
+
+    [Fact]
+    public void Spare_arrays_go_with_a_full_collection()
+    {
+        var pool = new PixelPool(maxSpare: 2);
+        ReturnOne(pool);
+        Assert.Equal(1, pool.Spare.Count);
+
+        GC.Collect();
+
+        Assert.Equal(0, pool.Spare.Count);
+        pool.Rent(1 << 20);
+        Assert.Equal(2, pool.Allocated);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ReturnOne(PixelPool pool) => pool.Return(pool.Rent(1 << 20));
 }
