@@ -98,14 +98,7 @@ public static class ReaderMemory
                 var deadline = Stopwatch.StartNew();
                 while (!Scrolled && deadline.Elapsed < RunTimeOut) await Task.Delay(100);
                 await Task.Delay(Settle);
-                if (Environment.GetEnvironmentVariable("DIAG_GC") == "1")
-                {
-                    Console.Error.WriteLine($"    before collect heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} rss {VmRssMb():0.0}");
-                    GC.Collect(2, GCCollectionMode.Forced, true, true);
-                    Console.Error.WriteLine($"    after collect heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} rss {VmRssMb():0.0}");
-                }
                 double mb = VmRssMb();
-                if (Environment.GetEnvironmentVariable("DIAG_HOLD") is { } hold) { Console.Error.WriteLine("HOLDING"); await Task.Delay(int.Parse(hold) * 1000); }
                 await Task.Delay(TimeSpan.FromSeconds(2.5)); // the memory report is rewritten every 2 s
                 Console.Error.WriteLine($"    pixel_arrays_made {BuildingActs.Pdf.PixelPool.Shared.Allocated}, spare {BuildingActs.Pdf.PixelPool.Shared.Spare.Count}");
                 Console.Error.WriteLine($"    sqlite_in_use_mb {SQLitePCL.raw.sqlite3_memory_used() / 1048576.0:0.0}");
@@ -122,6 +115,10 @@ public static class ReaderMemory
 
     private static IEnumerable<object?> OpenAndScroll(IdleCpu.ScriptedUser user, Scene scene)
     {
+        // The main screen before any act, for the breakdown: what the program costs without one.
+        var shown = Stopwatch.StartNew();
+        while (shown.Elapsed < Settle) yield return null;
+        Console.Error.WriteLine($"    rss_main_screen_mb {VmRssMb():0.0}");
         foreach (var s in IdleCpu.OpenAnAct(user, scene, ActNumber)) yield return s;
         var viewer = AppViewHelper.Instance!.PDFActView!.documentViewer!;
         if (viewer.PageCount < PagesScrolled) throw new InvalidOperationException($"The act opened has {viewer.PageCount} pages.");

@@ -113,7 +113,7 @@ internal sealed class TextureCache : IDisposable
             };
             uploaded.Handle = LoadTextureFromImage(image);
         }
-        Loaded(texture, uploaded);
+        if (Loaded(texture, uploaded)) texture.MarkUploaded();
     }
 
     private void LoadEncoded(Texture texture, byte[] encoded, Uploaded uploaded)
