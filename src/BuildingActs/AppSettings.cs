@@ -43,6 +43,9 @@ public sealed record AppSettings
     /// <summary>The diagnostics switch: "true", "1", "on" or "yes", in any case, shows the diagnostic screens' buttons.</summary>
     public const string DiagnosticsVariable = "BUILDINGACTS_DIAGNOSTICS";
 
+    /// <summary>The interface's theme: "light", "dark" or "system" (the desktop's preference).</summary>
+    public const string ThemeVariable = "BUILDINGACTS_THEME";
+
     /// <summary>The request time-out when none is set.</summary>
     public const double DefaultRequestTimeOut = NetworkUtility.TIME_OUT;
 
@@ -62,6 +65,10 @@ public sealed record AppSettings
     public string DiagnosticLogin { get; init; } = "";
     public string DiagnosticPassword { get; init; } = "";
     public bool Diagnostics { get; init; }
+    /// <summary>The theme the build asks for; null when none (or none readable) is set.</summary>
+    public Scenes.ThemeChoice? Theme { get; init; }
+    /// <summary>Whether <see cref="Theme"/> came from the environment: then it wins over the user's remembered choice.</summary>
+    public bool ThemeFromVariable { get; init; }
 
     /// <summary>The shipped file next to the program, with the process's environment over it.</summary>
     public static AppSettings Load(DiagnosticLog log) =>
@@ -99,7 +106,17 @@ public sealed record AppSettings
             DiagnosticLogin = Setting("diagnosticLogin", DiagnosticLoginVariable),
             DiagnosticPassword = Setting("diagnosticPassword", DiagnosticPasswordVariable),
             Diagnostics = Setting("diagnostics", DiagnosticsVariable, typed: true).ToLowerInvariant() is "true" or "1" or "on" or "yes",
+            Theme = ThemeSetting(Setting("theme", ThemeVariable), log),
+            ThemeFromVariable = Scenes.ThemeChoices.Parse(variable(ThemeVariable)) != null,
         };
+    }
+
+    private static Scenes.ThemeChoice? ThemeSetting(string text, DiagnosticLog log)
+    {
+        if (text.Length == 0) return null;
+        if (Scenes.ThemeChoices.Parse(text) is { } choice) return choice;
+        log.Write($"The theme \"{text}\" is not light, dark or system; it is left unset.");
+        return null;
     }
 
     /// <summary>A positive number of seconds, at most a day; anything else is logged and gives the default.</summary>
@@ -128,7 +145,7 @@ public sealed record AppSettings
     {
         builder.Append($"PublisherName = {PublisherName}, PublisherPage = {PublisherPage}, PublisherMail = {PublisherMail}, ");
         builder.Append($"ServiceAddress = {ServiceAddress}, ImageServiceAddress = {ImageServiceAddress}, RequestTimeOut = {RequestTimeOut}, MaxAnswerBytes = {MaxAnswerBytes}, ");
-        builder.Append($"DiagnosticLogin = {DiagnosticLogin}, DiagnosticPassword = {(DiagnosticPassword.Length == 0 ? "" : "***")}, Diagnostics = {Diagnostics}");
+        builder.Append($"DiagnosticLogin = {DiagnosticLogin}, DiagnosticPassword = {(DiagnosticPassword.Length == 0 ? "" : "***")}, Diagnostics = {Diagnostics}, Theme = {Theme}");
         return true;
     }
 

@@ -13,12 +13,16 @@ public static class Program
         if (FullTextCommand.Wants(args))
             return FullTextCommand.Run(args, Console.Out, Console.Error, AppEnvironment.ResourcesRoot,
                 AppEnvironment.DataFolderPath, DiagnosticLog.Shared);
+        FullTextIndexer? index = null;
         int exitCode = RaylibWindow.Run(AppEnvironment.RememberedWindow, (input, services) =>
         {
             var scene = new Scene(input, new Resources(AppEnvironment.ResourcesRoot), services);
             AppScene.Build(scene, buildFullTextIndex: true);
+            index = scene.Find("FullTextIndex")?.GetComponent<FullTextIndexer>();
             return scene;
         });
+        // The index closes once its build stops at a page; the window is gone meanwhile.
+        index?.Closed.Wait();
         // What the closing scene handed over (the place an act was left at, a favourite) reaches its file before the process ends.
         if (!DataStores.Settle(DataStores.CloseWait))
             DiagnosticLog.Shared.Write($"Closing: the favourites and reader positions were not all saved within {DataStores.CloseWait.TotalSeconds:0} s.");

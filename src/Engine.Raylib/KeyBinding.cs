@@ -30,6 +30,7 @@ internal sealed class KeyBinding(Key key, bool repeats, params KeyboardKey[] key
         new(Key.C, false, KeyboardKey.C),
         new(Key.F, false, KeyboardKey.F),
         new(Key.G, false, KeyboardKey.G),
+        new(Key.I, false, KeyboardKey.I),
         new(Key.V, false, KeyboardKey.V),
         new(Key.X, false, KeyboardKey.X),
         // "+" shares its key with "=" on most layouts.

@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ClipStack _clips = new();
     private readonly DiagnosticLog _log;
     private string? _capturePath;
+    private Blend _blend;
 
     public RaylibRenderer(DiagnosticLog? log = null)
     {
@@ -60,6 +61,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ClearBackground(ScreenSpace.ToRaylib(list.Background));
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++) Execute(in commands[i], list, screen);
+        SetBlend(Blend.Alpha);
         _clips.Reset();
         if (_capturePath != null)
         {
@@ -75,7 +77,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Execute(in DrawCommand c, DrawList list, ScreenSpace screen)
     {
-        var color = ScreenSpace.ToRaylib(c.Color);
+        // The blend factors take the colour premultiplied: its alpha is how strongly it multiplies or screens.
+        var color = ScreenSpace.ToRaylib(_blend == Blend.Alpha ? c.Color : Premultiplied(c.Color));
         switch (c.Kind)
         {
             case DrawKind.Rect:
@@ -104,6 +107,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 break;
             case DrawKind.PopClip:
                 _clips.Pop();
+                break;
+            case DrawKind.BeginBlend:
+                SetBlend(c.Blend);
+                break;
+            case DrawKind.EndBlend:
+                SetBlend(Blend.Alpha);
+                break;
+        }
+    }
+
+    private static BuildingActs.Engine.Color Premultiplied(BuildingActs.Engine.Color c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    private void SetBlend(Blend blend)
+    {
+        if (blend == _blend) return;
+        if (_blend != Blend.Alpha) EndBlendMode();
+        _blend = blend;
+        switch (blend)
+        {
+            case Blend.Multiply:
+                // destination × colour + destination × (1 − alpha).
+                BeginBlendMode(BlendMode.Multiplied);
+                break;
+            case Blend.Screen:
+                // colour + destination × (1 − colour): 1 − (1 − colour)(1 − destination).
+                Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_COLOR, Rlgl.FUNC_ADD);
+                BeginBlendMode(BlendMode.Custom);
                 break;
         }
     }

@@ -253,25 +253,26 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         {
             while (true)
             {
-                if (ExtractText(page) is { } text)
+                if (ExtractText(page) is { } extracted)
                 {
-                    Text.Offer(page, text);
-                    return text;
+                    Text.Offer(page, extracted);
+                    return extracted.Text;
                 }
                 if (Text.Fail(page))
                     throw new PdfPageLoadException(page);
             }
         }, (int)priority, cancellation);
 
-    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text (null when the
-    /// page did not load) on the owner thread right after it is read, so the store publishes pages
-    /// in the order they were extracted and queues its next page before the owner takes another item.</summary>
-    internal Task<bool> PostTextThen(int page, Action<string?> then) =>
+    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text and what its
+    /// lines are made from (null when the page did not load) on the owner thread right after it is
+    /// read, so the store publishes pages in the order they were extracted and queues its next page
+    /// before the owner takes another item.</summary>
+    internal Task<bool> PostTextThen(int page, PdfPriority priority, Action<ExtractedPage?> then) =>
         Post(() =>
         {
             then(ExtractText(page));
             return true;
-        }, (int)PdfPriority.Background, default);
+        }, (int)priority, default);
 
     /// <summary>For tests: a page for which this returns true fails to load for text extraction.</summary>
     internal Func<int, bool>? TextLoadFault { get; set; }
@@ -291,14 +292,29 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
 
     public PdfRect[] GetCharBoxes(int page) => GetCharBoxesAsync(page).GetAwaiter().GetResult();
 
-    /// <summary>Owner thread: the page's text, or null when the page or its text cannot be loaded.</summary>
-    private string? ExtractText(int page)
+    /// <summary>Owner thread: the page's text with what its lines are made from, or null when the
+    /// page or its text cannot be loaded.</summary>
+    private ExtractedPage? ExtractText(int page)
     {
         if (TextLoadFault?.Invoke(page) == true)
             return null;
         using var lease = _pages.Acquire(_handle, page, keep: false);
         using var textPage = PageText.Load(lease.Handle);
-        return textPage.Value == IntPtr.Zero ? null : PageText.Extract(lease.Handle, textPage.Value);
+        return textPage.Value == IntPtr.Zero ? null : PageText.ExtractWithLines(lease.Handle, textPage.Value);
+    }
+
+    /// <summary>The page's text and its lines, as <see cref="CopyReflow"/> reads them: kept by the
+    /// text store, so a page already read costs PDFium nothing. Fails as
+    /// <see cref="GetPageTextAsync"/> does.</summary>
+    internal async Task<PageLines> GetPageLinesAsync(int page, PdfPriority priority, CancellationToken cancellation)
+    {
+        if (Text.LinesOf(page) is not { } lines)
+        {
+            await GetPageTextAsync(page, priority, cancellation).ConfigureAwait(false);
+            // Text is published with its lines on the way.
+            lines = Text.LinesOf(page) ?? throw new PdfPageLoadException(page);
+        }
+        return await lines.WaitAsync(cancellation).ConfigureAwait(false);
     }
 
     // ---- PDFium's find -------------------------------------------------------------------
@@ -351,6 +367,15 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     /// area past <see cref="RenderBudgetBytes"/> is refused with <see cref="ArgumentOutOfRangeException"/>:
     /// thrown at once when the page's size is known, else the task fails with it once it is read.
     /// </summary>
+    /// <summary>Paper and ink forced on the renders asked for from now on (night pages); null renders pages as they are.</summary>
+    public PageColours? PageColours
+    {
+        get { lock (_coloursGate) return _pageColours; }
+        set { lock (_coloursGate) _pageColours = value; }
+    }
+    private readonly object _coloursGate = new();
+    private PageColours? _pageColours;
+
     public Task<PdfBitmap> RenderAsync(int page, float scale, PixelRect? region = null,
         PdfPriority priority = PdfPriority.Visible, CancellationToken cancellation = default)
     {
@@ -365,7 +390,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         {
             EnsureSize(page);
             return Target(page, scale, region);
-        }, _rendering);
+        }, _rendering, PageColours);
         return _owner.Post(render, (int)priority, cancellation, _lifetime.Token);
     }
 

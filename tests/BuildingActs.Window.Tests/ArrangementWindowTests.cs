@@ -92,7 +92,7 @@ public sealed class ArrangementWindowTests(VirtualDisplay display)
             var image = Screenshot.Load(shot.Path);
             // The header spans the screen's area: its right end is the primary colour up to the window's edge.
             var barEnd = new Rect(shot.TitleBar.XMax - 40, shot.TitleBar.YMin + 4, 36, shot.TitleBar.Height - 8);
-            if (image.Share(barEnd, Theme.Primary) < 0.9) problems.Add($"{name}: the title bar's right end is not primary blue");
+            if (image.Share(barEnd, Palette.Light.Primary) < 0.9) problems.Add($"{name}: the title bar's right end is not primary blue");
             if (desktop)
             {
                 if (shot.Sidebar is not { } side) { problems.Add($"{name}: no side bar"); continue; }

@@ -125,7 +125,7 @@ public sealed class BrowseWindowTests(VirtualDisplay display)
     {
         var bar = state.TitleBar;
         var plain = new Rect(bar.XMax - bar.Width * 0.15f, bar.YMin + 4, bar.Width * 0.15f - 4, bar.Height - 8);
-        Expect(problems, state, shot.Share(plain, Theme.Primary) > 0.98, "the title bar is not primary blue");
+        Expect(problems, state, shot.Share(plain, Palette.Light.Primary) > 0.98, "the title bar is not primary blue");
         var back = new Rect(bar.XMin, bar.YMin, bar.Height, bar.Height);
         Expect(problems, state, shot.Share(back, Color.White) > 0.005, "the title bar shows no back arrow");
         var title = new Rect(bar.XMin + bar.Height, bar.YMin, bar.Width * 0.5f, bar.Height);
@@ -153,13 +153,13 @@ public sealed class BrowseWindowTests(VirtualDisplay display)
             var name_ = shot.InkRect(row.NameRect);
             Expect(problems, state, name_ is { Width: > 20 }, $"{name}: no dark pixels of its name");
             var strip = new Rect(row.Card.XMax - 12, row.Card.YMin + 14, 6, row.Card.Height - 28);
-            Expect(problems, state, shot.Share(strip, Color.White, tolerance: 6) > 0.95 || shot.Share(strip, Theme.PrimaryLight, tolerance: 6) > 0.95,
+            Expect(problems, state, shot.Share(strip, Color.White, tolerance: 6) > 0.95 || shot.Share(strip, Palette.Light.PrimaryLight, tolerance: 6) > 0.95,
                 $"{name}: the card is not white");
             if (row.IsCategory)
             {
                 // The picture: mostly coloured, not the card's white.
                 Expect(problems, state, row.Picture is { } p && shot.Share(Shrink(p, 8), Color.White, tolerance: 10) < 0.9, $"{name}: no picture");
-                Expect(problems, state, row.Marker is { } m && shot.Share(m, Theme.Primary, tolerance: 40) > 0.05, $"{name}: no expand marker");
+                Expect(problems, state, row.Marker is { } m && shot.Share(m, Palette.Light.Primary, tolerance: 40) > 0.05, $"{name}: no expand marker");
                 if (row.Picture is { } pic && name_ is { } n) Expect(problems, state, pic.XMax < n.XMin, $"{name}: the picture runs into the name");
             }
             else

@@ -96,7 +96,7 @@ public sealed class DesktopWindowTests(VirtualDisplay display)
         var scrolling = shots["desk-badge-scrolling"];
         var rest = shots["desk-badge-rest"];
         var corner = new Rect(scrolling.Area.XMax - 200, scrolling.Area.Y, 200, 60);
-        Assert.True(Screenshot.Load(scrolling.Path).Share(corner, Scenes.Theme.Primary, 40) > 0.1, "no badge while scrolling");
-        Assert.True(Screenshot.Load(rest.Path).Share(corner, Scenes.Theme.Primary, 40) < 0.02, "the badge stays at rest");
+        Assert.True(Screenshot.Load(scrolling.Path).Share(corner, Scenes.Palette.Light.Primary, 40) > 0.1, "no badge while scrolling");
+        Assert.True(Screenshot.Load(rest.Path).Share(corner, Scenes.Palette.Light.Primary, 40) < 0.02, "the badge stays at rest");
     }
 }

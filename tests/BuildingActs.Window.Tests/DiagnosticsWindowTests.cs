@@ -67,7 +67,7 @@ public sealed class DiagnosticsWindowTests(VirtualDisplay display)
         }
 
         var main = shots["diagnostics-main"];
-        Assert.True(Screenshot.Load(main.Path).Share(main.Area, Theme.Primary, 30) > 0.5, "the diagnostic login button is not on the main screen");
+        Assert.True(Screenshot.Load(main.Path).Share(main.Area, Palette.Light.Primary, 30) > 0.5, "the diagnostic login button is not on the main screen");
         var login = shots["diagnostic-login"];
         Assert.True(Screenshot.Load(login.Path).Share(login.Area, new Color(0.2f, 0.4f, 0.75f), 30) > 0.4, "no Login button in the immediate-mode pass");
         var offline = shots["diagnostic-profile-offline"];

@@ -90,7 +90,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
             var problems = new List<string>();
             var bar = state.TitleBar;
             var plain = new Rect(bar.XMax - bar.Width * 0.3f, bar.YMin + 4, bar.Width * 0.3f - 4, bar.Height - 8);
-            if (shot.Share(plain, Theme.Primary) < 0.98) problems.Add("the title bar is not primary blue");
+            if (shot.Share(plain, Palette.Light.Primary) < 0.98) problems.Add("the title bar is not primary blue");
             var title = new Rect(bar.XMin + bar.Width * 0.15f, bar.YMin, bar.Width * 0.4f, bar.Height);
             if (shot.Share(title, Color.White) < 0.03) problems.Add("the title bar shows no white title");
             var backIcon = new Rect(bar.XMin, bar.YMin, bar.Width * 0.12f, bar.Height);
@@ -105,7 +105,7 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
                 if (shot.Share(strip, Color.White, tolerance: 6) < 0.95) problems.Add($"{name}: the card is not white");
                 // The number's letters, where they are, are in the primary colour.
                 if (shot.InkRect(row.NumberRect) is not { } number) problems.Add($"{name}: no pixels of the number label");
-                else if (shot.Share(number, Theme.Primary, 30) < 0.15) problems.Add($"{name}: the number label is not in the primary colour");
+                else if (shot.Share(number, Palette.Light.Primary, 30) < 0.15) problems.Add($"{name}: the number label is not in the primary colour");
                 var ink = shot.InkRect(row.TitleRect);
                 if (ink is not { } t) problems.Add($"{name}: no dark pixels in the title");
                 else if (t.YMin <= row.Card.YMin + 2 || t.YMax >= row.Card.YMax - 2) problems.Add($"{name}: the title's ink {t} reaches the card's edge {row.Card}");

@@ -74,7 +74,7 @@ public sealed class FocusWalkWindowTests(VirtualDisplay display)
             for (int j = 0; j <= across && !seen; j++)
             {
                 int x = (int)(vertical ? band.X + j : band.X + i), y = (int)(vertical ? band.Y + i : band.Y + j);
-                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height) seen = Screenshot.Near(shot.At(x, y), Theme.Focus, 40);
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height) seen = Screenshot.Near(shot.At(x, y), Palette.Light.Focus, 40);
             }
             if (seen) hits++;
         }

@@ -129,7 +129,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         Expect(problems, state, bar.YMax >= state.Screen.Y - 1, $"the title bar {bar} is not at the top of the screen");
         // The right half of the bar is plain primary blue; the title's white letters sit in the left half.
         var plain = new Rect(bar.XMax - bar.Width * 0.3f, bar.YMin + 4, bar.Width * 0.3f - 4, bar.Height - 8);
-        Expect(problems, state, shot.Share(plain, Theme.Primary) > 0.98, "the title bar is not primary blue");
+        Expect(problems, state, shot.Share(plain, Palette.Light.Primary) > 0.98, "the title bar is not primary blue");
         var title = new Rect(bar.XMin + bar.Width * 0.2f, bar.YMin, bar.Width * 0.5f, bar.Height);
         Expect(problems, state, shot.Share(title, Color.White) > 0.03, "the title bar shows no white title");
     }
@@ -155,7 +155,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
             string name = $"row {row.Number}";
             // The card's right edge strip, beside the text: white, or the hover colour under the pointer.
             var strip = new Rect(row.Card.XMax - 12, row.Card.YMin + 14, 6, row.Card.Height - 28);
-            var card = row.Hovered ? Theme.PrimaryLight : Color.White;
+            var card = row.Hovered ? Palette.Light.PrimaryLight : Color.White;
             Expect(problems, state, shot.Share(strip, card, tolerance: 6) > 0.95, $"{name}: the card is not {(row.Hovered ? "the hover colour" : "white")}");
             var number = shot.InkRect(row.NumberRect);
             Expect(problems, state, number != null, $"{name}: no pixels of the number label");
@@ -194,7 +194,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         var panel = state.MenuPanel;
         Expect(problems, state, panel.XMin < -10 && panel.XMax > 40, $"the menu {panel} is not part way in");
         var visibleHeader = state.MenuHeader.Intersect(new Rect(0, 0, state.Screen.X, state.Screen.Y));
-        Expect(problems, state, shot.Share(Shrink(visibleHeader, 6), Theme.Primary) > 0.6, "the visible part of the menu header is not primary blue");
+        Expect(problems, state, shot.Share(Shrink(visibleHeader, 6), Palette.Light.Primary) > 0.6, "the visible part of the menu header is not primary blue");
     }
 
     private static void CheckMenuOpen(State state, List<string> problems)
@@ -204,7 +204,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         Expect(problems, state, Math.Abs(panel.XMin) < 1, $"the open menu {panel} does not start at the left edge");
         var header = state.MenuHeader;
         var plainHeader = new Rect(header.XMin + 4, header.YMax - 60, header.Width * 0.4f, 40);
-        Expect(problems, state, shot.Share(plainHeader, Theme.Primary) > 0.98, "the menu header is not primary blue");
+        Expect(problems, state, shot.Share(plainHeader, Palette.Light.Primary) > 0.98, "the menu header is not primary blue");
         Expect(problems, state, shot.Share(Shrink(header, 20), Color.White) > 0.03, "the menu header shows no white name");
         var item = state.MenuFirstItem;
         Expect(problems, state, shot.InkRect(item) is { } ink && ink.Width > 60, "the first menu item shows no text");
@@ -230,7 +230,7 @@ public sealed class MainScreenWindowTests(VirtualDisplay display)
         CheckRows(shot, state, problems, minimum: 4);
         // Rows scrolled out of the list are clipped at its top edge: the search area above stays clean.
         var above = new Rect(state.Results.XMin + 40, state.Results.YMax + 1, state.Results.Width - 80, 9);
-        Expect(problems, state, shot.Share(above, Theme.Primary) > 0.98, "rows show above the list, over the search area");
+        Expect(problems, state, shot.Share(above, Palette.Light.Primary) > 0.98, "rows show above the list, over the search area");
     }
 
     private static Rect Shrink(Rect r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));

@@ -102,7 +102,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         var r = state.Rects;
         var bar = r["AboutView/TitleBar"];
         Expect(problems, state, bar.YMax >= state.Screen.Y - 1 && Math.Abs(bar.XMin) < 1, $"the title bar {bar} is not at the top of the screen");
-        Expect(problems, state, shot.Share(new Rect(bar.XMax - bar.Width * 0.3f, bar.YMin + 4, bar.Width * 0.3f - 4, bar.Height - 8), Theme.Primary) > 0.98,
+        Expect(problems, state, shot.Share(new Rect(bar.XMax - bar.Width * 0.3f, bar.YMin + 4, bar.Width * 0.3f - 4, bar.Height - 8), Palette.Light.Primary) > 0.98,
             "the title bar is not primary blue");
         foreach (var text in new[] { "AboutView/AppName", "AboutView/Version", "AboutView/Publisher", "PageLink/Caption", "PageLink/Address", "MailLink/Caption", "MailLink/Address" })
             Expect(problems, state, Marked(shot, r[text], Color.White) > 0.02, $"{text}: no text");
@@ -122,7 +122,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         Expect(problems, state, shot.Share(margin, Color.White, tolerance: 6) > 0.97, "the card is not white");
         Expect(problems, state, Marked(shot, r["InfoPopupView/Title"], Color.White) > 0.02, "the title is not shown");
         Expect(problems, state, shot.InkRect(r["InfoPopupView/Message"]) is { } ink && ink.Width > card.Width * 0.3f, "the message is not shown");
-        Expect(problems, state, shot.Share(r["InfoPopupView/CloseButton"], Theme.Primary, tolerance: 30) > 0.5, "the close button is not primary blue");
+        Expect(problems, state, shot.Share(r["InfoPopupView/CloseButton"], Palette.Light.Primary, tolerance: 30) > 0.5, "the close button is not primary blue");
 
         // The main screen shows through the dimmed backdrop: its title bar darker than the page, both darkened.
         var barAt = new Vector2(r["MainView/TitleBar"].XMax - 40, r["MainView/TitleBar"].Center.Y);

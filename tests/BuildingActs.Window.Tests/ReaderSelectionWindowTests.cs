@@ -88,6 +88,15 @@ public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
         yield return null;
     }
 
+    private static Raylib_cs.Color Darkest(Screenshot shot, Rect area)
+    {
+        var darkest = new Raylib_cs.Color(255, 255, 255, 255);
+        for (int y = Math.Max(0, (int)area.YMin); y < Math.Min(shot.Height, (int)area.YMax); y++)
+            for (int x = Math.Max(0, (int)area.XMin); x < Math.Min(shot.Width, (int)area.XMax); x++)
+                if (shot.At(x, y) is var c && c.R + c.G + c.B < darkest.R + darkest.G + darkest.B) darkest = c;
+        return darkest;
+    }
+
     [SkippableFact]
     public void A_drag_selects_two_lines_and_ctrl_c_puts_them_on_the_x_clipboard_as_one_paragraph()
     {
@@ -102,11 +111,14 @@ public sealed class ReaderSelectionWindowTests(VirtualDisplay display)
         Assert.DoesNotContain('\n', result.Expected);
         Assert.False(result.Expected.AsSpan().ContainsAny(TextMarks.LineEndHyphen, TextMarks.Hidden));
 
-        // The band is painted over the selected lines in the theme's selection colour, seen through.
-        var white = new Color(1, 1, 1);
-        var tint = Scenes.Theme.Selection;
-        var seen = new Color(white.R + (tint.R - white.R) * tint.A, white.G + (tint.G - white.G) * tint.A, white.B + (tint.B - white.B) * tint.A);
-        Assert.True(Screenshot.Load(result.Shot).Share(result.Band, seen, 30) > 0.2, "no selection band over the dragged lines");
+        // The band is multiplied into the page by the theme's selection colour: the white paper takes
+        // the colour at its strength, and the glyphs' ink stays neutral dark, not tinted as if seen through it.
+        var tint = Scenes.Palette.Light.Selection;
+        var seen = new Color(1 - tint.A + tint.R * tint.A, 1 - tint.A + tint.G * tint.A, 1 - tint.A + tint.B * tint.A);
+        var shot = Screenshot.Load(result.Shot);
+        Assert.True(shot.Share(result.Band, seen, 30) > 0.2, "no selection band over the dragged lines");
+        var ink = Darkest(shot, result.Band);
+        Assert.True(Screenshot.IsDark(ink) && ink.B - ink.R < 25, $"the selected glyphs' ink is {Screenshot.Describe(ink)}");
         Assert.True(Screenshot.Load(result.MenuShot).InkRect(result.Menu) is { Width: > 100 }, "the menu shows no entries");
     }
 }

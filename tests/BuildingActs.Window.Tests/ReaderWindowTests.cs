@@ -55,8 +55,8 @@ public sealed class ReaderWindowTests(VirtualDisplay display)
         var open = states["reader-open"];
         var shot = Screenshot.Load(open.Path);
         Assert.Equal("12.", open.NumberText);
-        Assert.True(shot.Share(new Rect(open.TitleBar.X + 200, open.TitleBar.Y + 4, 40, 10), Theme.Primary) > 0.9, "the title bar is not primary blue");
-        Assert.True(shot.Share(open.Number, Theme.Accent, 40) > 0.005, "the number label shows no accent ink");
+        Assert.True(shot.Share(new Rect(open.TitleBar.X + 200, open.TitleBar.Y + 4, 40, 10), Palette.Light.Primary) > 0.9, "the title bar is not primary blue");
+        Assert.True(shot.Share(open.Number, Palette.Light.Accent, 40) > 0.005, "the number label shows no accent ink");
         // The first page: a white sheet with dark text in the upper part of the viewer.
         var sheet = new Rect(open.Viewer.X + open.Viewer.Width * 0.1f, open.Viewer.YMax - open.Viewer.Height * 0.6f, open.Viewer.Width * 0.8f, open.Viewer.Height * 0.5f);
         Assert.True(shot.Share(sheet, Color.White, 30) > 0.5, "no white page in the viewer");

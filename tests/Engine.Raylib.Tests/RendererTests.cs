@@ -77,6 +77,45 @@ public sealed class RendererTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void MultiplyKeepsBlackAndTintsWhiteScreenKeepsWhiteAndTintsBlackAndAlphaReturnsAfter()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var path = WindowRun.ScreenshotPath("blends");
+        var full = new Color(1, 0.5f, 0.25f);
+        var half = new Color(0.2f, 0.4f, 0.8f, 0.5f);   // half strength: white goes halfway to it
+
+        int code = new WindowRun().Run(3, (_, list, _) =>
+        {
+            list.Background = Color.White;
+            // White paper with a black bar, then a dark page with a white bar.
+            list.FillRect(new Rect(0, 0, 300, 400), Color.White);
+            list.FillRect(new Rect(100, 0, 50, 400), Color.Black);
+            list.FillRect(new Rect(0, 500, 300, 200), Color.Black);
+            list.FillRect(new Rect(100, 500, 50, 200), Color.White);
+            using (list.Blended(Blend.Multiply))
+            {
+                list.FillRect(new Rect(0, 0, 300, 200), full);
+                list.FillRect(new Rect(0, 200, 300, 200), half);
+            }
+            using (list.Blended(Blend.Screen)) list.FillRect(new Rect(0, 500, 300, 200), full);
+            list.FillRect(new Rect(400, 0, 100, 100), Red with { A = 0.5f });
+        }, path);
+
+        Assert.Equal(0, code);
+        var wrong = Screenshot.Load(path).Mismatches(
+        [
+            ("white multiplied", new(50, 100), full),
+            ("black multiplied", new(125, 100), Color.Black),
+            ("white multiplied at half strength", new(50, 300), new Color(0.6f, 0.7f, 0.9f)),
+            ("black multiplied at half strength", new(125, 300), Color.Black),
+            ("black screened", new(50, 600), full),
+            ("white screened", new(125, 600), Color.White),
+            ("see-through after the blends", new(450, 50), new Color(0.95f, 0.55f, 0.55f)),
+        ], tolerance: 8);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [SkippableFact]
     public void AFrameAtRestAllocatesNothing()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);

@@ -71,13 +71,13 @@ public sealed class Screenshot
     public static string Describe(RColor c) => $"({c.R}, {c.G}, {c.B})";
 
     /// <summary>Each probe that does not show its colour, described; empty when all match.</summary>
-    public List<string> Mismatches(IEnumerable<(string What, Vector2 At, Color Expected)> probes)
+    public List<string> Mismatches(IEnumerable<(string What, Vector2 At, Color Expected)> probes, int tolerance = 40)
     {
         var wrong = new List<string>();
         foreach (var (what, at, expected) in probes)
         {
             var seen = At((int)at.X, (int)at.Y);
-            if (!Near(seen, expected))
+            if (!Near(seen, expected, tolerance))
                 wrong.Add($"{what} at ({at.X}, {at.Y}): expected {expected}, saw ({seen.R}, {seen.G}, {seen.B})");
         }
         return wrong;

@@ -9,6 +9,14 @@ public sealed class Probe : Component
     public List<string>? Journal;
     public string Tag = "";
     public Action? OnFrameAction;
+    public Action? OnDestroyedAction;
+
+    public Probe Init(List<string> journal, string tag)
+    {
+        Journal = journal;
+        Tag = tag;
+        return this;
+    }
 
     private void Note(string step) => Journal?.Add($"{Tag}:{step}@{Time.FrameCount}");
 
@@ -17,7 +25,7 @@ public sealed class Probe : Component
     protected override void OnSetUp() => Note("setup");
     protected override void OnFrame() { Note("frame"); OnFrameAction?.Invoke(); }
     protected override void OnDisabled() => Note("disabled");
-    protected override void OnDestroyed() => Note("destroyed");
+    protected override void OnDestroyed() { Note("destroyed"); OnDestroyedAction?.Invoke(); }
 }
 
 public static class Routines

@@ -75,6 +75,26 @@ public class OwnerThreadTests
     }
 
     [Fact]
+    public async Task Text_a_search_waits_on_overtakes_a_render_out_of_view()
+    {
+        using var document = TestDocuments.OpenLong();
+        Task<PdfBitmap> render;
+        Task<(bool, int)> probe;
+        document.Text.Awaited(true);
+        using (new OwnerBlock())
+        {
+            render = document.RenderAsync(5, 1f, priority: PdfPriority.Prefetch);
+            document.Text.Start(0);                              // queued behind the render
+            probe = PdfiumThread.Shared.Post(() => (render.IsCompleted, document.Text.ReadyCount), (int)PdfPriority.SearchText);
+        }
+
+        Assert.Equal((false, 1), await probe);
+        document.Text.Awaited(false);
+        (await render).Release();
+        await document.Text.Completion;
+    }
+
+    [Fact]
     public async Task Cancelled_request_completes_at_once_and_never_runs()
     {
         bool ran = false;

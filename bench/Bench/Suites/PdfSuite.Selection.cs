@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BuildingActs.Engine;
 using BuildingActs.Pdf;
 
@@ -24,6 +25,42 @@ public static partial class PdfSuite
     {
         report.Figure("pdf.select_frame_ms", SelectFrameMs(longAct));
         report.Figure("pdf.copy_page_ms", CopyPagesMs(longAct));
+        Console.Error.WriteLine($"  text extraction of the long act: {ExtractMs(longAct):0} ms");
+        Console.Error.WriteLine($"  lines kept for copying: {KeptLines(longAct)}");
+    }
+
+    /// <summary>What the text store keeps beside the text for copying: each page's finished task,
+    /// PageLines object and array of lines (the text itself is kept for search anyway).</summary>
+    private static string KeptLines(byte[] bytes)
+    {
+        using var document = PdfDocument.Open(bytes).Document!;
+        document.Text.Start(0);
+        document.Text.Completion.Wait();
+        const int TaskBytes = 80, ObjectBytes = 16 + 3 * 8, ArrayHeader = 24;
+        long total = 0, lines = 0;
+        for (int page = 0; page < document.PageCount; page++)
+        {
+            if (document.Text.LinesOf(page)?.Result is not { } kept) continue;
+            lines += kept.Lines.Count;
+            total += TaskBytes + ObjectBytes + ArrayHeader + kept.Lines.Count * (long)Unsafe.SizeOf<PageLines.Line>();
+        }
+        return $"{total / 1024.0 / 1024:0.00} MB for {document.PageCount} pages ({total / document.PageCount} bytes a page, {lines / (double)document.PageCount:0} lines)";
+    }
+
+    /// <summary>What keeping the copy's lines adds to reading the text: the store's whole walk, median of three.</summary>
+    private static double ExtractMs(byte[] bytes)
+    {
+        var times = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            using var document = PdfDocument.Open(bytes).Document!;
+            var clock = Stopwatch.StartNew();
+            document.Text.Start(0);
+            document.Text.Completion.Wait();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return times[1];
     }
 
     private static double SelectFrameMs(byte[] bytes)

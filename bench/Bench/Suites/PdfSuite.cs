@@ -19,6 +19,9 @@ namespace BuildingActs.Bench;
 public static partial class PdfSuite
 {
     private const string PeakVariable = "BUILDINGACTS_BENCH_PDF_PEAK";
+    private const string ScrollVariable = "BUILDINGACTS_BENCH_PDF_SCROLL";
+    // Only the reader's search figures (first row, rows' longest frame, a page row opened).
+    private const string ReaderSearchVariable = "BUILDINGACTS_BENCH_PDF_READER_SEARCH";
     private const string Query = "budowlan";
     private const double FrameSeconds = 1.0 / 60;
 
@@ -32,6 +35,13 @@ public static partial class PdfSuite
         }
         if (PreemptOnly(report, acts[0].Bytes)) return;
         if (SelectionOnly(report, acts[^1].Bytes)) return;
+        if (ScrollOnly(report, acts)) return;
+        if (Environment.GetEnvironmentVariable(ReaderSearchVariable) == "1")
+        {
+            ReaderSearchFigures.Run(report, LargeLibrary);
+            return;
+        }
+        if (SearchColdOnly(report, acts)) return;
 
         report.Figure("pdf.first_page_ratio", Worst(acts, FirstPageRatio));
         report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
@@ -41,6 +51,7 @@ public static partial class PdfSuite
         report.Figure("pdf.preempt_ms", PreemptMs(acts[0].Bytes));
         ReaderSearchFigures.Run(report, LargeLibrary);
         ArticleFigures.Run(report, acts[^1].Bytes);
+        OutlineFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
         SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
@@ -137,8 +148,17 @@ public static partial class PdfSuite
 
     // ---- scrolling ------------------------------------------------------------------------
 
-    /// <summary>Pages a second the viewer renders while scrolling at zoom 2 faster than it can
-    /// render, frames paced as in the window, over PDFium rendering the same pages one after another.</summary>
+    // A fling at its fastest: two pages a frame at zoom 2. Faster, pages go by between frames
+    // without ever being on screen, and no reader scrolls so.
+    private const double ScrollPagesPerFrame = 2;
+
+    /// <summary>
+    /// Pages shown rendered while the view is flung through an act at zoom 2, frames paced as in
+    /// the window, over the most that could be: the pages that were in view in some frame, or as
+    /// many as PDFium alone renders in the time, on the same pages one after another, where that
+    /// is fewer. A page counts once its render at the zoom is on screen; renders of pages that went
+    /// by before they came count for nothing, and so do the pages in view before the fling.
+    /// </summary>
     private static double ScrollRenderRatio(byte[] bytes)
     {
         var bench = new ViewerBench();
@@ -149,31 +169,62 @@ public static partial class PdfSuite
         var document = viewer.Document!;
         float scale = viewer.Zoom * viewer.PixelsPerUnit;
         double pageUnits = document.GetPageSize(5).Height * viewer.Zoom + 16;
-        // How fast PDFium renders here, from a sample, sets a scroll speed twice that, so the
-        // viewer always has pages waiting; each run stops well before the end of the act.
-        double sampleRate = RawRenderRate(bytes, scale, first: 5, count: 20);
-        double unitsPerSecond = 2 * sampleRate * pageUnits;
-        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) / (2 * sampleRate));
+        double unitsPerSecond = ScrollPagesPerFrame * pageUnits / FrameSeconds;
+        // Each run stops well before the end of the act.
+        double seconds = Math.Min(1.5, 0.8 * (document.PageCount - 20) * FrameSeconds / ScrollPagesPerFrame);
         var ratios = new List<double>();
+        var seen = new HashSet<int>();
+        var still = (First: 0, Last: -1);   // in view, and shown, before the fling
+        var owner = PdfiumThread.Shared;
         // This machine's timings wander by a tenth from run to run: runs alternate with PDFium's, the median counts.
         for (int round = 0; round < 5; round++)
         {
             viewer.GoToPage(5);
             bench.Settle();
-            int before = viewer.RenderedPages;
-            // Frames at 60 a second, as the window draws them: renders are taken and asked for once a
-            // frame, so how many the viewer keeps in flight between frames counts.
-            double elapsed = bench.PacedUntil(null, seconds,
-                dt => bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false));
-            double rate = (viewer.RenderedPages - before) / elapsed;
+            seen.Clear();
+            still = viewer.VisibleRange;
+            int shown = viewer.Renders.ShownPages, arrived = viewer.RenderedPages, dropped = viewer.Renders.DroppedRenders;
+            long busy = owner.BusyTicks;
+            int collections = GC.CollectionCount(0);
+            long allocated = GC.GetTotalAllocatedBytes();
+            double elapsed = bench.PacedUntil(null, seconds, dt =>
+            {
+                Seen();
+                bench.Host.Input.Wheel(bench.Centre, -(float)(unitsPerSecond * dt / 120), false);
+            });
+            Seen();
+            shown = viewer.Renders.ShownPages - shown;
+            arrived = viewer.RenderedPages - arrived;
+            dropped = viewer.Renders.DroppedRenders - dropped;
+            double busyShare = (double)(owner.BusyTicks - busy) / Stopwatch.Frequency / elapsed;
+            collections = GC.CollectionCount(0) - collections;
+            double allocatedMb = (GC.GetTotalAllocatedBytes() - allocated) / 1048576.0;
             int reached = viewer.CurrentPage;
             bench.Settle();
             // The same stretch of pages, every one of them, rendered by PDFium alone.
             double rawRate = RawRenderRate(bytes, scale, first: 5, count: Math.Min(300, reached - 5));
-            ratios.Add(rate / rawRate);
+            double ratio = shown / Math.Min(seen.Count, rawRate * elapsed);
+            Console.Error.WriteLine($"    {shown} pages shown of {seen.Count} in view in {elapsed:0.00} s, PDFium alone {rawRate:0} a second; " +
+                $"{arrived} renders arrived, {dropped} dropped, PDFium busy {busyShare:P0}, {collections} collections, {allocatedMb:0} MB allocated: {ratio:0.###}");
+            ratios.Add(ratio);
         }
         bench.Host.Scene.Unload();
         return Median(ratios);
+
+        void Seen()
+        {
+            var (first, last) = viewer.VisibleRange;
+            for (int page = first; page <= last; page++)
+                if (page < still.First || page > still.Last) seen.Add(page);
+        }
+    }
+
+    /// <summary>Only this figure, for a quick look: BUILDINGACTS_BENCH_PDF_SCROLL=1.</summary>
+    private static bool ScrollOnly(Report report, List<Act> acts)
+    {
+        if (Environment.GetEnvironmentVariable(ScrollVariable) != "1") return false;
+        report.Figure("pdf.scroll_render_ratio", acts.Min(a => Detail("scroll_render_ratio", a, ScrollRenderRatio(a.Bytes))));
+        return true;
     }
 
     private static unsafe double RawRenderRate(byte[] bytes, float scale, int first, int count) => OnOwner(() =>

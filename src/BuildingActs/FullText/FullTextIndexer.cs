@@ -20,15 +20,24 @@ public sealed class FullTextIndexer : Component
     public string DatabasePath = "";
 
     private FullTextLibrary? _library;
+    private bool _closed;
+    // Guards the opening and closing of the library, which may be opened on the thread pool.
+    private readonly object _libraryGate = new();
     private readonly object _gate = new();
     private FullTextProgress _workerProgress;
     private bool _progressPending;
 
-    /// <summary>The index; opened on first use.</summary>
-    public FullTextLibrary Library => _library ??= OpenLibrary();
+    /// <summary>The index; opened on first use. Once the scene has closed there is none (ObjectDisposedException).</summary>
+    public FullTextLibrary Library =>
+        Volatile.Read(ref _library) ?? LibraryOpener()() ?? throw new ObjectDisposedException(nameof(FullTextIndexer));
 
     /// <summary>The build's progress as the frame loop last saw it.</summary>
     public FullTextProgress Progress { get; private set; }
+
+    /// <summary>Done once the scene's close has closed the index (or, past <see cref="FullTextLibrary.StopWait"/>,
+    /// left it to close when its build ends). The close runs off the frame loop, so a closing window
+    /// never hangs on a build stopping; the program waits for this once its window has gone.</summary>
+    public Task Closed { get; private set; } = Task.CompletedTask;
 
     /// <summary>Raised on the frame loop when <see cref="Progress"/> changes.</summary>
     public event Action<FullTextProgress>? ProgressChanged;
@@ -38,12 +47,16 @@ public sealed class FullTextIndexer : Component
         if (BuildOnStart) StartTask(BuildOnceMainScreenShows());
     }
 
-    /// <summary>Reads the catalogue off the frame loop and starts a build of the acts it lists.</summary>
+    /// <summary>Opens the index and reads the catalogue off the frame loop, then starts a build of the acts it lists.</summary>
     public void StartBuilding()
     {
-        var library = Library;
+        var open = LibraryOpener();
         var resources = Scene.Resources;
-        _ = Task.Run(() => library.StartBuilding(CatalogueActs(resources)));
+        _ = Task.Run(() =>
+        {
+            // Null once the scene has closed: no index is opened behind its back.
+            if (open() is { } library) library.StartBuilding(CatalogueActs(resources));
+        });
     }
 
     /// <summary>The acts of the catalogue, once each by path.</summary>
@@ -60,15 +73,29 @@ public sealed class FullTextIndexer : Component
     private IEnumerator BuildOnceMainScreenShows()
     {
         yield return Wait.Until(() => AppViewHelper.Instance?.MainView?.IsShowingInFront == true);
+        // Not in the frame the main screen first shows: that one draws it for the first time (new
+        // code, new glyphs) and is long enough without the build's start beside it.
+        yield return null;
         StartBuilding();
     }
 
-    private FullTextLibrary OpenLibrary()
+    /// <summary>What opens the index, or hands the one open, on any thread; null once the scene has closed.
+    /// Made on the frame loop, which alone knows the scene's folders and log.</summary>
+    private Func<FullTextLibrary?> LibraryOpener()
     {
         string path = DatabasePath.Length > 0 ? DatabasePath : Path.Combine(AppEnvironment.DataFolderPath, DatabaseFile);
-        var library = new FullTextLibrary(path, ActReader(Scene.Resources), Scene.Log);
-        library.ProgressChanged += OnWorkerProgress;
-        return library;
+        var reader = ActReader(Scene.Resources);
+        var log = Scene.Log;
+        return () =>
+        {
+            lock (_libraryGate)
+            {
+                if (_library is not null || _closed) return _library;
+                _library = new FullTextLibrary(path, reader, log);
+                _library.ProgressChanged += OnWorkerProgress;
+                return _library;
+            }
+        };
     }
 
     // A worker thread: the news waits for the next frame, which it asks for.
@@ -98,9 +125,21 @@ public sealed class FullTextIndexer : Component
 
     protected override void OnDestroyed()
     {
-        if (_library is null) return;
-        _library.ProgressChanged -= OnWorkerProgress;
-        _library.Dispose();
-        _library = null;
+        FullTextLibrary? library;
+        lock (_libraryGate)
+        {
+            _closed = true;
+            library = _library;
+            _library = null;
+        }
+        if (library is null) return;
+        library.ProgressChanged -= OnWorkerProgress;
+        var log = Scene.Log;
+        // Nothing waiting for this at the program's end may fail: a close that throws is logged.
+        Closed = Task.Run(() =>
+        {
+            try { library.Dispose(); }
+            catch (Exception e) { log.Write($"Full-text index: closing it failed ({e.GetType().Name}: {e.Message})."); }
+        });
     }
 }

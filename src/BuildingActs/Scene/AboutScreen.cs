@@ -18,7 +18,7 @@ public static class AboutScreen
         var (screen, panel, bar) = ScreenFrame.Build(ui, canvas, "AboutView", backButtonX: 80);
         var view = screen.AddComponent<AboutView>();
         var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
-        ui.Label(title, "O aplikacji", Theme.TitleSize, Theme.OnPrimary, bold: true);
+        ui.Label(title, "O aplikacji", Theme.TitleSize, Theme.OnBar, bold: true);
 
         // Who made it: the name, the version and the publisher.
         float top = Theme.TitleBarHeight + Theme.Margin;
@@ -27,10 +27,10 @@ public static class AboutScreen
         ui.Panel(badge, Theme.PrimaryLight, 75, receivesHits: false);
         var badgeIcon = ui.Box("Icon", badge, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
         ui.Icon(badgeIcon, Icons.Document, Theme.Primary);
-        CardLine(ui, card, "AppName", AppEnvironment.Title, 60, Theme.Primary, bold: true, top: 220, height: 80);
-        CardLine(ui, card, "Version", "Wersja " + Version(), 38, Theme.TextMuted, bold: false, top: 300, height: 56);
-        CardLine(ui, card, "PublisherCaption", "Wydawca", 34, Theme.TextMuted, bold: false, top: 380, height: 50);
-        CardLine(ui, card, "Publisher", settings.PublisherName, 44, Theme.Text, bold: true, top: 430, height: 64);
+        CardLine(ui, card, "AppName", AppEnvironment.Title, Theme.BrandSize, Theme.Primary, bold: true, top: 220, height: 80);
+        CardLine(ui, card, "Version", "Wersja " + Version(), Theme.DetailSize, Theme.TextMuted, bold: false, top: 300, height: 56);
+        CardLine(ui, card, "PublisherCaption", "Wydawca", Theme.CaptionSize, Theme.TextMuted, bold: false, top: 380, height: 50);
+        CardLine(ui, card, "Publisher", settings.PublisherName, Theme.BodySize, Theme.Text, bold: true, top: 430, height: 64);
 
         // The two links, as the rows of the main screen.
         top += CardHeight + Theme.Margin;
@@ -42,7 +42,7 @@ public static class AboutScreen
         var note = ui.TopBand("Note", panel, 140, top + 2 * LinkHeight + 16 + Theme.Margin);
         note.Transform.OffsetMin = new Vector2(Theme.Margin * 2, note.Transform.OffsetMin.Y);
         note.Transform.OffsetMax = new Vector2(-Theme.Margin * 2, note.Transform.OffsetMax.Y);
-        ui.Label(note, "Biblioteka aktów jest w aplikacji: czytanie i wyszukiwanie działają bez internetu.", 34, Theme.TextMuted,
+        ui.Label(note, "Biblioteka aktów jest w aplikacji: czytanie i wyszukiwanie działają bez internetu.", Theme.CaptionSize, Theme.TextMuted,
             alignment: TextAnchor.UpperCenter, maxLines: 3);
         return view;
     }
@@ -60,7 +60,7 @@ public static class AboutScreen
         return card;
     }
 
-    private static void CardLine(UiFactory ui, SceneObject card, string name, string text, float size, Color color, bool bold, float top, float height)
+    private static void CardLine(UiFactory ui, SceneObject card, string name, string text, float size, Tone color, bool bold, float top, float height)
     {
         var o = ui.TopBand(name, card, height, top);
         ui.Label(o, text, size, color, bold, TextAnchor.MiddleCenter, maxLines: 1);
@@ -71,13 +71,13 @@ public static class AboutScreen
         var o = Card(ui, panel, name, top, LinkHeight);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = o.GetComponent<Image>();
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(button);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(50, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, Theme.Primary);
-        var captionObject = ui.Fill("Caption", o, left: 170, right: 30, top: 28, bottom: LinkHeight / 2);
+        var captionObject = ui.Fill("Caption", o, left: Theme.TextIndent, right: 30, top: 28, bottom: LinkHeight / 2);
         ui.Label(captionObject, caption, Theme.RowTitleSize, Theme.Text, bold: true, maxLines: 1);
-        var addressObject = ui.Fill("Address", o, left: 170, right: 30, top: LinkHeight / 2, bottom: 24);
-        ui.Label(addressObject, address, 36, Theme.Primary, maxLines: 1);
+        var addressObject = ui.Fill("Address", o, left: Theme.TextIndent, right: 30, top: LinkHeight / 2, bottom: 24);
+        ui.Label(addressObject, address, Theme.LabelSize, Theme.Primary, maxLines: 1);
         return button;
     }
 }

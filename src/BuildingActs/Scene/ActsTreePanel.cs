@@ -74,7 +74,7 @@ public static class ActsTreePanel
         o.Transform.OffsetMin = new Vector2(0, 2);
         o.Transform.OffsetMax = Vector2.Zero;
         var button = ui.Button(o, Theme.Surface);
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(button);
         var label = ui.Label(ui.Fill("Label", o), text, 32, Theme.Primary, bold: true, alignment: TextAnchor.MiddleCenter);
         var mark = ui.BottomBand("Chosen", o, 6);
         var image = ui.Panel(mark, Theme.Primary, receivesHits: false);
@@ -101,7 +101,7 @@ public static class ActsTreePanel
 
         var background = ui.Fill("Background", inner, left: 14);
         var button = ui.Button(background, Theme.Panel, 12);
-        button.SetTints(Color.White, new Color(0.92f, 0.94f, 0.97f), new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(button);
         var highlighted = ui.Fill("Highlighted", inner, left: 14);
         var highlight = ui.Panel(highlighted, Theme.PrimaryLight, 12, receivesHits: false);
         highlighted.SetActive(false);

@@ -35,13 +35,18 @@ public static class AppScene
         var bold = shipped.LoadFont(Theme.BoldFont) ?? regular;
         scene.DefaultFont = regular;
         scene.DefaultBoldFont = bold;
-        scene.DrawList.Background = Theme.Background;
-        var ui = new UiFactory(scene, regular, bold);
+        var remembered = AppearanceStore.Load();
+        // The environment's theme wins; then the user's last choice; then the settings file's.
+        var choice = (settings.ThemeFromVariable ? settings.Theme : remembered.Theme ?? settings.Theme) ?? ThemeChoice.Light;
+        // "System" starts light and turns dark when the desktop answers so.
+        var palette = choice == ThemeChoice.Dark ? Palette.Dark : Palette.Light;
+        scene.DrawList.Background = palette.Background;
+        var ui = new UiFactory(scene, regular, bold, palette);
 
         scene.Load(() =>
         {
             scene.CreateObject("Camera").AddComponent<Camera>();
-            scene.CreateObject("EventSystem").AddComponent<EventSystem>().FocusRing.Color = Theme.Focus;
+            scene.CreateObject("EventSystem").AddComponent<EventSystem>().FocusRing.Color = palette.Focus;
 
             // Row templates live here, out of every list, never shown.
             var templates = scene.CreateObject("Templates");
@@ -109,7 +114,20 @@ public static class AppScene
             screens.GetComponentsInChildren(arranged);
             foreach (var edges in arranged) edges.arrangement = arrangement;
             sidebarCanvas.SetActive(false);
+
+            var theme = scene.CreateObject("Theme").AddComponent<ThemeSwitch>().Wire("_palette", palette);
+            theme.Remembers = true;
+            theme.Start(choice, remembered.NightPages);
+            foreach (var item in Found<ThemeMenuItem>(scene)) item.theme = theme;
+            foreach (var button in Found<NightPagesButton>(scene)) button.theme = theme;
         });
+    }
+
+    private static List<T> Found<T>(Scene scene) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found);
+        return found;
     }
 
     private static SceneObject CanvasObject(Scene scene, string name, int order)
@@ -133,7 +151,7 @@ public static class AppScene
     private static void BuildLoading(UiFactory ui, SceneObject overlay)
     {
         var o = ui.Fill("Loading", overlay);
-        ui.Panel(o, new Color(1, 1, 1, 0.85f));
+        ui.Panel(o, Theme.Surface.WithAlpha(0.85f));
         var label = ui.Fill("Label", o);
         ui.Label(label, "Ładowanie…", 48, Theme.Primary, alignment: TextAnchor.MiddleCenter);
         o.AddComponent<Loading>();
@@ -144,7 +162,7 @@ public static class AppScene
         var o = ui.Fill("ClickEffect", overlay);
         var burstObject = ui.Box("Burst", o, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
         var burst = burstObject.AddComponent<ParticleBurst>();
-        burst.Color = Theme.Accent with { A = 0.7f };
+        ThemedGraphic.Bind(burst, Theme.Accent.WithAlpha(0.7f), ui.Palette);
         o.AddComponent<ClickEffect>();
     }
 
@@ -153,7 +171,7 @@ public static class AppScene
     {
         var o = ui.Fill("RectangleOutline", overlay);
         var line = o.AddComponent<LineRenderer>();
-        line.Color = Theme.Primary;
+        ThemedGraphic.Bind(line, Theme.Primary, ui.Palette);
         line.Thickness = 4;
         o.AddComponent<DrawRectangle>();
     }

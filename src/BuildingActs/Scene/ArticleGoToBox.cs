@@ -28,6 +28,7 @@ public static class ArticleGoToBox
         box.Transform.OffsetMax = new Vector2(-150, box.Transform.OffsetMax.Y);
         var background = ui.Panel(box, Theme.PrimaryLight, 55);
         var field = box.AddComponent<InputField>();
+        box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
         // The text ends short of the go button (placed by its right edge: 60 + 96).
         var textArea = ui.Fill("TextArea", box, left: 36, right: 60 + 96 + 14);

@@ -8,11 +8,9 @@ public static class CopyMenu
 {
     public static ContextMenu Build(UiFactory ui, SceneObject area)
     {
-        var menu = ui.Node("CopyMenu", area).AddComponent<ContextMenu>();
-        menu.Background = Theme.Surface;
-        menu.Border = Theme.Divider;
-        menu.Text = Theme.Text;
-        menu.Hover = Theme.PrimaryLight;
+        var o = ui.Node("CopyMenu", area);
+        var menu = o.AddComponent<ContextMenu>();
+        o.AddComponent<ThemedMenu>().ApplyPalette(ui.Palette);
         return menu;
     }
 }

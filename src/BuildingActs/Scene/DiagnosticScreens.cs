@@ -67,9 +67,9 @@ public static class DiagnosticScreens
         o.Transform.SetAnchors(new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 1));
         o.Transform.OffsetMin = new Vector2(Theme.Margin / 2, 14);
         o.Transform.OffsetMax = new Vector2(-Theme.Margin / 2, -14);
-        var button = ui.Button(o, Theme.Primary, 41);
+        var button = ui.Button(o, Theme.Bar, 41);
         var label = ui.Fill("Label", o);
-        ui.Label(label, text, 32, Theme.OnPrimary, bold: true, alignment: TextAnchor.MiddleCenter);
+        ui.Label(label, text, 32, Theme.OnBar, bold: true, alignment: TextAnchor.MiddleCenter);
         return button;
     }
 }

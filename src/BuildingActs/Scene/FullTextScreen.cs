@@ -23,7 +23,7 @@ public static class FullTextScreen
 
         // The search box on the title bar's colour, as on the main screen.
         var searchArea = ui.TopBand("SearchArea", parts.Panel, SearchAreaHeight, Theme.TitleBarHeight);
-        ui.Panel(searchArea, Theme.Primary);
+        ui.Panel(searchArea, Theme.Bar);
         var box = ui.TopBand("FullTextSearchBox", searchArea, 130, 10);
         box.Transform.OffsetMin = new Vector2(Theme.Margin, box.Transform.OffsetMin.Y);
         box.Transform.OffsetMax = new Vector2(-Theme.Margin, box.Transform.OffsetMax.Y);
@@ -32,7 +32,7 @@ public static class FullTextScreen
         var note = ui.BottomBand("QueryNote", searchArea, 30);
         note.Transform.OffsetMin = new Vector2(Theme.Margin, note.Transform.OffsetMin.Y);
         note.Transform.OffsetMax = new Vector2(-Theme.Margin, note.Transform.OffsetMax.Y);
-        view.queryNote = ui.Label(note, "", 24, Theme.OnPrimary, maxLines: 1);
+        view.queryNote = ui.Label(note, "", 24, Theme.OnBar, maxLines: 1);
 
         // The list starts under the search box; the view lowers it while the band shows.
         float listTop = Theme.TitleBarHeight + SearchAreaHeight;
@@ -94,7 +94,7 @@ public static class FullTextScreen
         o.Transform.SizeDelta = new Vector2(1000, Theme.RowMinHeight);
         var button = ListScreen.Card(ui, o);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 1), new Vector2(56, 56), new Vector2(120, -26), new Vector2(0, 1));
-        ui.Icon(iconObject, Icons.Page, Theme.Primary with { A = 0.55f });
+        ui.Icon(iconObject, Icons.Page, Theme.Primary.WithAlpha(0.55f));
         var pageObject = ui.TopBand("Page", o, pageLine, 20);
         pageObject.Transform.OffsetMin = new Vector2(200, pageObject.Transform.OffsetMin.Y);
         pageObject.Transform.OffsetMax = new Vector2(-30, pageObject.Transform.OffsetMax.Y);

@@ -62,6 +62,16 @@ public static class Icons
         .Line(0.08f, P(0.44f, 0.72f), P(0.66f, 0.5f), P(0.44f, 0.28f))
         .Box(P(0.76f, 0.16f), P(0.86f, 0.84f), 0.03f);
 
+    /// <summary>Light and dark: a ring with its left half filled.</summary>
+    public static readonly VectorSprite Contrast = new VectorSprite("contrast")
+        .Ring(P(0.5f, 0.5f), 0.34f, 0.07f)
+        .Polygon(P(0.5f, 0.16f), P(0.5f, 0.84f), P(0.33f, 0.795f), P(0.205f, 0.67f), P(0.16f, 0.5f), P(0.205f, 0.33f), P(0.33f, 0.205f));
+
+    /// <summary>Night pages: a crescent moon.</summary>
+    public static readonly VectorSprite Moon = new VectorSprite("moon")
+        .Line(0.09f, P(0.58f, 0.16f), P(0.4f, 0.2f), P(0.26f, 0.34f), P(0.22f, 0.5f), P(0.26f, 0.66f), P(0.4f, 0.8f), P(0.58f, 0.84f),
+              P(0.46f, 0.72f), P(0.41f, 0.6f), P(0.4f, 0.5f), P(0.41f, 0.4f), P(0.46f, 0.28f), P(0.58f, 0.16f));
+
     public static readonly VectorSprite Star = StarShape("star", filled: true);
     public static readonly VectorSprite StarOutline = StarShape("star-outline", filled: false);
 

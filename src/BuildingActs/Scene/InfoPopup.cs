@@ -21,7 +21,7 @@ public static class InfoPopup
         var popup = screen.AddComponent<PopupWindow>();
         screen.AddComponent<FocusScope>();
         var backdrop = ui.Fill("Backdrop", screen);
-        var dim = ui.Panel(backdrop, Theme.Backdrop with { A = 0.55f });
+        var dim = ui.Panel(backdrop, Theme.Backdrop.WithAlpha(0.55f));
         var panel = ui.Fill("Panel", screen);
         popup.Wire("_fadeImage", dim).Wire("_mainContent", panel.Transform);
         var view = screen.AddComponent<InfoPopupView>();
@@ -44,10 +44,10 @@ public static class InfoPopup
         view.messageScroll = scroll;
 
         var button = ui.Box("CloseButton", card, new Vector2(1, 0), new Vector2(320, 120), new Vector2(-56, 48), new Vector2(1, 0));
-        var close = ui.Button(button, Theme.Primary, 60);
-        close.SetTints(Color.White, new Color(0.9f, 0.92f, 0.96f), new Color(0.75f, 0.78f, 0.85f));
+        var close = ui.Button(button, Theme.Bar, 60);
+        ui.Tinted(close);
         var label = ui.Fill("Label", button);
-        ui.Label(label, "Zamknij", 44, Theme.OnPrimary, bold: true, alignment: TextAnchor.MiddleCenter);
+        ui.Label(label, "Zamknij", Theme.BodySize, Theme.OnBar, bold: true, alignment: TextAnchor.MiddleCenter);
         popup.Wire("_closeButton", close);
         return view;
     }

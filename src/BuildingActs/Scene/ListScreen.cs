@@ -19,31 +19,29 @@ public static class ListScreen
         TextLabel heading;
         if (subtitle)
         {
-            var over = ui.Fill("Subtitle", bar, left: 170, right: Theme.Margin, top: 22, bottom: 100);
-            small = ui.Label(over, "", 34, Theme.Accent, bold: true, maxLines: 1);
-            var main = ui.Fill("Title", bar, left: 170, right: Theme.Margin, top: 68, bottom: 14);
-            heading = ui.Label(main, title, 48, Theme.OnPrimary, bold: true, maxLines: 1);
+            var over = ui.Fill("Subtitle", bar, left: Theme.TextIndent, right: Theme.Margin, top: 22, bottom: 100);
+            small = ui.Label(over, "", Theme.CaptionSize, Theme.Accent, bold: true, maxLines: 1);
+            var main = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.Margin, top: 68, bottom: 14);
+            heading = ui.Label(main, title, Theme.HeadingSize, Theme.OnBar, bold: true, maxLines: 1);
         }
         else
         {
-            var main = ui.Fill("Title", bar, left: 170, right: Theme.Margin);
-            heading = ui.Label(main, title, Theme.TitleSize, Theme.OnPrimary, bold: true, maxLines: 1);
+            var main = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.Margin);
+            heading = ui.Label(main, title, Theme.TitleSize, Theme.OnBar, bold: true, maxLines: 1);
         }
 
         var list = ui.Fill("List", panel, top: Theme.TitleBarHeight);
         var (_, content) = ui.VerticalList(list, spacing: 16, padding: Theme.Margin);
         var noData = ui.Box("NoData", list, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
-        var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
+        var noDataLabel = ui.Label(noData, "", Theme.BodySize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         return new Parts(screen, panel, heading, small, list, content, noDataLabel);
     }
 
     /// <summary>A white card that tints under the pointer and when pressed, as the main screen's rows do.</summary>
-    public static Button Card(UiFactory ui, SceneObject o, Color? background = null)
+    public static Button Card(UiFactory ui, SceneObject o, Tone? background = null)
     {
         var button = ui.Button(o, background ?? Theme.Surface, Theme.Radius);
-        // The default hover tint turns a white card into the page's grey, so the hovered row would vanish.
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
         return button;
     }
 }

@@ -21,10 +21,10 @@ public static class MainScreen
 
         // Title bar.
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
-        ui.Panel(bar, Theme.Primary);
-        view.menuButton = ui.IconButton("MenuButton", bar, Icons.Menu, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
+        ui.Panel(bar, Theme.Bar);
+        view.menuButton = ui.IconButton("MenuButton", bar, Icons.Menu, Theme.OnBar, new Vector2(0, 0.5f), 130, new Vector2(80, 0));
         var title = ui.Fill("Title", bar, left: 240, right: Theme.Margin);
-        ui.Label(title, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true);
+        ui.Label(title, "Akty budowlane", Theme.TitleSize, Theme.OnBar, bold: true);
         // Beside the side bar there is no menu button: the title takes its place.
         var titleEdges = title.AddComponent<ArrangedEdges>();
         titleEdges.target = title.Transform;
@@ -33,7 +33,7 @@ public static class MainScreen
 
         // Search box and the two mode toggles.
         var searchArea = ui.TopBand("SearchArea", panel, 300, Theme.TitleBarHeight);
-        ui.Panel(searchArea, Theme.Primary);
+        ui.Panel(searchArea, Theme.Bar);
         var box = ui.TopBand("SearchBox", searchArea, 130, 10);
         box.Transform.OffsetMin = new Vector2(Theme.Margin, box.Transform.OffsetMin.Y);
         box.Transform.OffsetMax = new Vector2(-Theme.Margin, box.Transform.OffsetMax.Y);
@@ -52,7 +52,7 @@ public static class MainScreen
         var listArea = ui.Fill("Results", panel, bottom: Theme.BottomBarHeight, top: Theme.TitleBarHeight + 300);
         var (_, content) = ui.VerticalList(listArea, spacing: 16, padding: Theme.Margin);
         var noData = ui.Box("NoData", listArea, new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -80), new Vector2(0.5f, 1));
-        var noDataLabel = ui.Label(noData, "", 44, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
+        var noDataLabel = ui.Label(noData, "", Theme.BodySize, Theme.TextMuted, alignment: TextAnchor.MiddleCenter);
         noData.SetActive(false);
         var row = RowCard.Document<SearchResultButton>(ui, templates, "SearchResultRow");
         row.speciality = SpecialityColumn(ui, row);
@@ -74,18 +74,18 @@ public static class MainScreen
     private static (Toggle, TextLabel) ModeToggle(UiFactory ui, SceneObject parent, string name, string text, Vector2 anchor, ToggleGroup group, bool on)
     {
         var o = ui.Box(name, parent, anchor, new Vector2(ModeWidth, 100), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var background = ui.Panel(o, new Color(1, 1, 1, 0.12f), 50);
+        var background = ui.Panel(o, Theme.OnBar.WithAlpha(0.12f), 50);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         var check = ui.Fill("Checkmark", o);
         ui.Panel(check, Theme.Surface, 50, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
         var labelObject = ui.Fill("Label", o);
-        var label = ui.Label(labelObject, text, on ? 47 : 40, on ? Theme.Primary : Theme.OnPrimary, bold: on, alignment: TextAnchor.MiddleCenter);
+        var label = ui.Label(labelObject, text, on ? 47 : 40, on ? Theme.Primary : Theme.OnBar, bold: on, alignment: TextAnchor.MiddleCenter);
         toggle.SetIsOnWithoutNotify(on);
         toggle.Group = group;
         // The label's colour follows the toggle so the chosen mode reads on both backgrounds.
-        toggle.ValueChanged.AddListener(isOn => label.Color = isOn ? Theme.Primary : Theme.OnPrimary);
+        toggle.ValueChanged.AddListener(isOn => label.SetTone(isOn ? Theme.Primary : Theme.OnBar));
         return (toggle, label);
     }
 
@@ -100,7 +100,7 @@ public static class MainScreen
         o.Transform.Pivot = new Vector2(1, 0.5f);
         o.Transform.SizeDelta = new Vector2(SpecialityWidth, -40);
         o.Transform.AnchoredPosition = new Vector2(-40, 0);
-        var label = ui.Label(o, "", 34, Theme.TextMuted, maxLines: 2);
+        var label = ui.Label(o, "", Theme.CaptionSize, Theme.TextMuted, maxLines: 2);
         var edges = row.SceneObject.AddComponent<ArrangedEdges>();
         edges.target = row.title!.Transform;
         edges.wideOnly = o;
@@ -113,11 +113,11 @@ public static class MainScreen
     private static Button FullTextButton(UiFactory ui, SceneObject parent, Vector2 anchor)
     {
         var o = ui.Box("FullTextButton", parent, anchor, new Vector2(ModeWidth, 100), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var button = ui.Button(o, new Color(1, 1, 1, 0.12f), 50);
+        var button = ui.Button(o, Theme.OnBar.WithAlpha(0.12f), 50);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(38, 0), new Vector2(0, 0.5f));
-        ui.Icon(iconObject, Icons.Search, Theme.OnPrimary);
+        ui.Icon(iconObject, Icons.Search, Theme.OnBar);
         var label = ui.Fill("Label", o, left: 100, right: 20);
-        ui.Label(label, "W treści", 40, Theme.OnPrimary, maxLines: 1);
+        ui.Label(label, "W treści", Theme.RowTitleSize, Theme.OnBar, maxLines: 1);
         return button;
     }
 
@@ -131,7 +131,7 @@ public static class MainScreen
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(50, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, column == 1 ? Theme.Accent : Theme.Primary);
         var label = ui.Fill("Label", o, left: 140, right: 20);
-        ui.Label(label, text, 44, Theme.Primary, bold: true);
+        ui.Label(label, text, Theme.BodySize, Theme.Primary, bold: true);
         return button;
     }
 }

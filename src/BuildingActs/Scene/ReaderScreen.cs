@@ -11,23 +11,24 @@ namespace BuildingActs.Scenes;
 public static class ReaderScreen
 {
     private const float ToolRowHeight = 140;
-    private const int ToolColumns = 4;
+    private const int ToolColumns = 5;
+    private const float ToolButtonWidth = 190;
 
-    /// <summary>The viewer's colours, from the theme.</summary>
-    public static readonly PdfViewerLook ViewerLook = new()
+    /// <summary>The viewer's colours, from a palette.</summary>
+    public static PdfViewerLook ViewerLook(Palette palette) => new()
     {
-        Background = Theme.PageBackground,
-        Page = Theme.Surface,
-        PageShadow = Theme.PageShadow,
-        Accent = Theme.Primary,
-        OnAccent = Theme.OnPrimary,
-        Highlight = Theme.Highlight,
-        CurrentHighlight = Theme.Accent with { A = 0.55f },
-        Selection = Theme.Selection,
-        Panel = Theme.Panel,
-        Divider = Theme.Divider,
-        Text = Theme.Text,
-        MutedText = Theme.TextMuted,
+        Background = palette.PageBackground,
+        Page = palette.Surface,
+        PageShadow = palette.PageShadow,
+        Accent = palette.Bar,
+        OnAccent = palette.OnBar,
+        Highlight = palette.Highlight,
+        CurrentHighlight = palette.CurrentHighlight,
+        Selection = palette.Selection,
+        Panel = palette.Panel,
+        Divider = palette.Divider,
+        Text = palette.Text,
+        MutedText = palette.TextMuted,
     };
 
     /// <summary>The words the viewer shows.</summary>
@@ -47,6 +48,9 @@ public static class ReaderScreen
         TooLarge = "Plik dokumentu jest zbyt duży, by go otworzyć.",
         Unreadable = "Nie można odczytać pliku dokumentu.",
         Contents = "Spis treści",
+        BuiltOutlineNote = "Spis zbudowany z tekstu aktu",
+        ShowBuiltOutline = "Pokaż spis z tekstu",
+        ShowDocumentOutline = "Pokaż zakładki dokumentu",
         Copy = "Kopiuj",
         CopyWithReference = "Kopiuj z oznaczeniem przepisu",
         Copying = "Kopiowanie tekstu… {0}%",
@@ -62,14 +66,14 @@ public static class ReaderScreen
         var view = screen.AddComponent<PDFActView>();
 
         // Title bar: back, number and title, favourite.
-        var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight + 30);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(20, 0));
+        var bar = ui.TopBand("TitleBar", panel, Theme.ReaderBarHeight);
+        ui.Panel(bar, Theme.Bar);
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), Theme.BackButtonSide, new Vector2(20, 0));
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
-        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(170, -26));
-        view.numberText = ui.Label(number, "", 38, Theme.Accent, bold: true);
-        var title = ui.Fill("Title", bar, left: 170, right: 170, top: 80, bottom: 6);
-        view.titleText = ui.Label(title, "", 38, Theme.OnPrimary, alignment: TextAnchor.UpperLeft, maxLines: 2);
+        var number = ui.Box("Number", bar, new Vector2(0, 1), new Vector2(600, 60), new Vector2(Theme.TextIndent, -26));
+        view.numberText = ui.Label(number, "", Theme.DetailSize, Theme.Accent, bold: true);
+        var title = ui.Fill("Title", bar, left: Theme.TextIndent, right: Theme.TextIndent, top: 80, bottom: 6);
+        view.titleText = ui.Label(title, "", Theme.DetailSize, Theme.OnBar, alignment: TextAnchor.UpperLeft, maxLines: 2);
         // A click on the title shows it whole.
         var titleHit = ui.Fill("TitleButton", title);
         var titleHitPaint = ui.Panel(titleHit, Color.Clear);
@@ -77,8 +81,8 @@ public static class ReaderScreen
         view.titleButton.TargetGraphic = titleHitPaint;
         view.favouriteToggle = Star(ui, bar);
 
-        // Tool row: zoom step, bookmarks, search, go to.
-        var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.TitleBarHeight + 30);
+        // Tool row: zoom step, bookmarks, search, go to, night pages.
+        var tools = ui.TopBand("Tools", panel, ToolRowHeight, Theme.ReaderBarHeight);
         ui.Panel(tools, Theme.Surface);
         var divider = ui.BottomBand("Divider", tools, 3);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
@@ -89,19 +93,25 @@ public static class ReaderScreen
         view.bookmarksViewButton = ToolButton(ui, tools, "BookmarksButton", Icons.Bookmarks, 1, out _);
         view.searchButton = ToolButton(ui, tools, "SearchButton", Icons.Search, 2, out _);
         view.goToButton = ToolButton(ui, tools, "GoToButton", Icons.GoTo, 3, out _);
+        var night = ToolButton(ui, tools, "NightPagesButton", Icons.Moon, 4, out var nightIcon);
+        var nightPages = night.SceneObject.AddComponent<NightPagesButton>();
+        nightPages.button = night;
+        nightPages.icon = nightIcon;
 
         // The document.
-        var viewerObject = ui.Fill("Viewer", panel, top: Theme.TitleBarHeight + 30 + ToolRowHeight);
+        var viewerObject = ui.Fill("Viewer", panel, top: Theme.ReaderBarHeight + ToolRowHeight);
         var viewer = viewerObject.AddComponent<PdfViewer>();
-        viewer.Look = ViewerLook;
+        viewerObject.AddComponent<ThemedViewer>().ApplyPalette(ui.Palette);
         viewer.Texts = ViewerTexts;
+        // Acts without bookmarks (a user's own, a scan with a text layer) get an outline from their headings.
+        viewer.OutlineBuilder = OutlineBuilder.BuildAsync;
         view.documentViewer = viewer;
         ActsTreePanel.Build(ui, viewer, view);
         // In-document search: the panel in the viewer, and the way its rows move the viewer.
         view.searchViewer = ReaderSearchPanel.Build(ui, viewer);
         viewerObject.AddComponent<PDFSearchManager>().documentViewer = viewer;
         // Go to an article, a paragraph or a page: Ctrl+G opens this box instead of the viewer's page box.
-        view.goToPanel = ArticleGoToBox.Build(ui, panel, viewer, Theme.TitleBarHeight + 30 + ToolRowHeight);
+        view.goToPanel = ArticleGoToBox.Build(ui, panel, viewer, Theme.ReaderBarHeight + ToolRowHeight);
         viewer.PageEntryShortcut = false;
         return view;
     }
@@ -109,12 +119,12 @@ public static class ReaderScreen
     /// <summary>An outlined star that fills in when the act is a favourite.</summary>
     private static Toggle Star(UiFactory ui, SceneObject bar)
     {
-        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-20, 0));
+        var o = ui.Box("FavouriteToggle", bar, new Vector2(1, 0.5f), new Vector2(Theme.BackButtonSide, Theme.BackButtonSide), new Vector2(-20, 0));
         var hit = ui.Panel(o, Color.Clear, 65);
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = hit;
         var outline = ui.Box("Outline", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
-        ui.Icon(outline, Icons.StarOutline, Theme.OnPrimary);
+        ui.Icon(outline, Icons.StarOutline, Theme.OnBar);
         var filled = ui.Box("Filled", o, new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero);
         toggle.Checkmark = ui.Icon(filled, Icons.Star, Theme.Accent);
         return toggle;
@@ -122,7 +132,7 @@ public static class ReaderScreen
 
     private static Button ToolButton(UiFactory ui, SceneObject row, string name, Sprite icon, int column, out Image image)
     {
-        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(220, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var o = ui.Box(name, row, new Vector2((column + 0.5f) / ToolColumns, 0.5f), new Vector2(ToolButtonWidth, 110), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var button = ui.Button(o, Theme.PrimaryLight, 55);
         var iconObject = ui.Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(150, 70), Vector2.Zero);
         image = ui.Icon(iconObject, icon, Theme.Primary);

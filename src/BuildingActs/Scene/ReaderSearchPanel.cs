@@ -34,6 +34,7 @@ public static class ReaderSearchPanel
         box.Transform.OffsetMax = new Vector2(-20, box.Transform.OffsetMax.Y);
         var background = ui.Panel(box, Theme.Surface, 55);
         var field = box.AddComponent<InputFieldOutline>();
+        box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
         // The text ends short of the clear button (the buttons are placed by their right edges: 150 + 90).
         var textArea = ui.Fill("TextArea", box, left: 36, right: 150 + 90 + 14);
@@ -105,12 +106,12 @@ public static class ReaderSearchPanel
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         var check = ui.Fill("Checkmark", o);
-        ui.Panel(check, Theme.Primary, 40, receivesHits: false);
+        ui.Panel(check, Theme.Bar, 40, receivesHits: false);
         toggle.Checkmark = check.GetComponent<Image>();
-        var label = ui.Label(ui.Fill("Label", o, left: 12, right: 12), text, 28, on ? Theme.OnPrimary : Theme.Primary,
+        var label = ui.Label(ui.Fill("Label", o, left: 12, right: 12), text, 28, on ? Theme.OnBar : Theme.Primary,
             bold: true, alignment: TextAnchor.MiddleCenter, maxLines: 1);
         toggle.SetIsOnWithoutNotify(on);
-        toggle.ValueChanged.AddListener(isOn => label.Color = isOn ? Theme.OnPrimary : Theme.Primary);
+        toggle.ValueChanged.AddListener(isOn => label.SetTone(isOn ? Theme.OnBar : Theme.Primary));
         return toggle;
     }
 
@@ -125,10 +126,10 @@ public static class ReaderSearchPanel
 
         var content = ui.Fill("Content", o);
         item.m_Button = ui.Button(content, Theme.Surface, 16);
-        item.m_Button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(item.m_Button);
         content.AddComponent<CitedCopyKeys>().source = item;
         var highlighted = ui.Fill("Highlighted", content);
-        item.m_Highlighted = ui.Panel(highlighted, Theme.Accent with { A = 0.28f }, 16, receivesHits: false);
+        item.m_Highlighted = ui.Panel(highlighted, Theme.Accent.WithAlpha(0.28f), 16, receivesHits: false);
         highlighted.SetActive(false);
 
         var inner = ui.Fill("Internal", content);

@@ -21,8 +21,8 @@ public static class ScreenFrame
         panel.AddComponent<ColumnWidth>().MaxWidth = Theme.ColumnWidth;
 
         var bar = ui.TopBand("TitleBar", panel, Theme.TitleBarHeight);
-        ui.Panel(bar, Theme.Primary);
-        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnPrimary, new Vector2(0, 0.5f), 130, new Vector2(backButtonX, 0));
+        ui.Panel(bar, Theme.Bar);
+        var back = ui.IconButton("BackButton", bar, Icons.Back, Theme.OnBar, new Vector2(0, 0.5f), Theme.BackButtonSide, new Vector2(backButtonX, 0));
         popup.Wire("_mainContent", panel.Transform).Wire("_closeButton", back);
         return new Parts(screen, panel, bar);
     }

@@ -12,13 +12,14 @@ public static class SearchField
     {
         var background = ui.Panel(box, Theme.Surface, 65);
         var field = box.AddComponent<InputField>();
+        box.AddComponent<ThemedField>().ApplyPalette(ui.Palette);
         field.TargetGraphic = background;
 
         // The text ends short of the magnifier (its right edge 75 from the box's, 110 wide).
         var textArea = ui.Fill("TextArea", box, left: 50, right: 75 + 110 + 15);
         textArea.AddComponent<ClipRect>();
         var text = ui.Fill("Text", textArea);
-        var label = ui.Label(text, "", 44, Theme.Text);
+        var label = ui.Label(text, "", Theme.BodySize, Theme.Text);
         label.Wrap = false;
         label.RichText = false;
         var placeholderObject = ui.Fill("Placeholder", textArea);
@@ -26,7 +27,7 @@ public static class SearchField
         placeholder.Wrap = false;
         field.Wire("_textLabel", label).Wire("_placeholder", placeholder);
 
-        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), 110, new Vector2(-75, 0));
+        searchButton = ui.IconButton("SearchButton", box, Icons.Search, Theme.Primary, new Vector2(1, 0.5f), Theme.IconButtonSide, new Vector2(-75, 0));
         return field;
     }
 }

@@ -15,7 +15,7 @@ public static class SideMenu
     public static MenuTab Build(UiFactory ui, SceneObject canvas)
     {
         var backdrop = ui.Fill("Backdrop", canvas);
-        var fade = ui.Panel(backdrop, Theme.Backdrop with { A = 0 }, receivesHits: false);
+        var fade = ui.Panel(backdrop, Theme.Backdrop.WithAlpha(0), receivesHits: false);
 
         var scrollObject = ui.Fill("MenuScroll", canvas);
         var scroll = scrollObject.AddComponent<ScrollView>();
@@ -59,12 +59,12 @@ public static class SideMenu
         ui.Panel(panel, Theme.Surface);
 
         var header = ui.TopBand("Header", panel, 320);
-        ui.Panel(header, Theme.Primary);
+        ui.Panel(header, Theme.Bar);
         var name = ui.Fill("AppName", header, left: 60, right: 120, top: 90, bottom: 110);
-        ui.Label(name, "Akty budowlane", 60, Theme.OnPrimary, bold: true, alignment: TextAnchor.LowerLeft);
+        ui.Label(name, "Akty budowlane", Theme.BrandSize, Theme.OnBar, bold: true, alignment: TextAnchor.LowerLeft);
         var subtitle = ui.Fill("Subtitle", header, left: 60, right: 60, top: 220, bottom: 40);
-        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", 36, new Color(1, 1, 1, 0.8f), alignment: TextAnchor.UpperLeft);
-        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnPrimary, new Vector2(1, 1), 110, new Vector2(-70, -70));
+        ui.Label(subtitle, "Prawo budowlane w zasięgu ręki", Theme.LabelSize, Theme.OnBar.WithAlpha(0.8f), alignment: TextAnchor.UpperLeft);
+        var close = ui.IconButton("CloseButton", header, Icons.Close, Theme.OnBar, new Vector2(1, 1), Theme.IconButtonSide, new Vector2(-70, -70));
 
         var items = ui.Fill("Items", panel, top: 360);
         var group = items.AddComponent<VerticalLayoutGroup>();
@@ -75,25 +75,35 @@ public static class SideMenu
         window.favouriteButton = Item(ui, items, "FavouritesItem", "Ulubione", Icons.Star, Theme.Accent);
         window.fullTextButton = Item(ui, items, "FullTextItem", "Szukaj w treści", Icons.Search, Theme.Primary);
         window.aboutButton = Item(ui, items, "AboutItem", "O aplikacji", Icons.Info, Theme.Primary);
+        ThemeItem(ui, items, "ThemeItem");
         // On the desktop, sending the application to the background lowers its window.
         window.closeApp = Item(ui, items, "CloseAppItem", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);
         window.closeButton = close;
         window.tab = tab;
     }
 
-    internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Color tint)
+    /// <summary>The theme row: its press cycles the theme (the switch is wired once the scene has one).</summary>
+    internal static ThemeMenuItem ThemeItem(UiFactory ui, SceneObject parent, string name)
+    {
+        var button = Item(ui, parent, name, ThemeMenuItem.Caption + ThemeChoice.Light.Caption(), Icons.Contrast, Theme.Primary);
+        var item = button.SceneObject.AddComponent<ThemeMenuItem>();
+        item.button = button;
+        item.label = button.SceneObject.Find("Label")!.GetComponent<TextLabel>();
+        return item;
+    }
+
+    internal static Button Item(UiFactory ui, SceneObject parent, string name, string text, Sprite icon, Tone tint)
     {
         var o = ui.Node(name, parent);
-        o.AddComponent<LayoutElement>().PreferredHeight = 150;
+        o.AddComponent<LayoutElement>().PreferredHeight = Theme.MenuRowHeight;
         var button = ui.Button(o, Theme.Surface);
-        // The default hover tint turns white into the page's grey; the light primary reads as "under the pointer".
-        button.SetTints(Color.White, Theme.PrimaryLight, new Color(0.85f, 0.87f, 0.9f));
+        ui.Tinted(button);
         var iconObject = ui.Box("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(60, 0), new Vector2(0, 0.5f));
         ui.Icon(iconObject, icon, tint);
-        var label = ui.Fill("Label", o, left: 170, right: 40);
-        ui.Label(label, text, 44, Theme.Text);
+        var label = ui.Fill("Label", o, left: Theme.TextIndent, right: 40);
+        ui.Label(label, text, Theme.BodySize, Theme.Text);
         var divider = ui.BottomBand("Divider", o, 2);
-        divider.Transform.OffsetMin = new Vector2(170, 0);
+        divider.Transform.OffsetMin = new Vector2(Theme.TextIndent, 0);
         ui.Panel(divider, Theme.Divider, receivesHits: false);
         return button;
     }

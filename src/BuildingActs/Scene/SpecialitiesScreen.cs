@@ -63,8 +63,6 @@ public static class SubcategoryRow
 {
     private const float Height = 130;
     private const float Indent = 100;
-    // The primary colour at about a third over the page's background.
-    private static readonly Color GuideColor = Color.FromHex(0xB3BCC9);
 
     public static SubcategoryButton Build(UiFactory ui, SceneObject templates)
     {
@@ -77,7 +75,7 @@ public static class SubcategoryRow
         guide.Transform.OffsetMin = new Vector2(Indent / 2 - 3, -8);
         guide.Transform.OffsetMax = new Vector2(Indent / 2 + 3, 16);
         // Opaque: the lines of neighbouring rows overlap across the gap, and a see-through colour would darken there.
-        ui.Panel(guide, GuideColor, 3, receivesHits: false);
+        ui.Panel(guide, Theme.Guide, 3, receivesHits: false);
 
         var card = ui.Fill("Card", o, left: Indent);
         var button = ListScreen.Card(ui, card);

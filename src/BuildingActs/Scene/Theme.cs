@@ -2,30 +2,23 @@ using BuildingActs.Engine;
 
 namespace BuildingActs.Scenes;
 
-/// <summary>The one look of every screen: colours, sizes (canvas units, 1080 wide) and fonts.</summary>
+/// <summary>The one look of every screen: the palette roles, sizes (canvas units, 1080 wide) and fonts.</summary>
 public static class Theme
 {
-    public static readonly Color Background = Color.FromHex(0xF2F4F7);
-    public static readonly Color Surface = Color.White;
-    public static readonly Color Primary = Color.FromHex(0x1F3A5F);
-    public static readonly Color PrimaryLight = Color.FromHex(0xE3EAF3);
-    public static readonly Color Accent = Color.FromHex(0xE8A317);
-    public static readonly Color Text = Color.FromHex(0x1C2430);
-    public static readonly Color TextMuted = Color.FromHex(0x5E6B7A);
-    public static readonly Color Divider = Color.FromHex(0xDCE1E8);
-    public static readonly Color OnPrimary = Color.White;
-    /// <summary>The ring around the control the keyboard moved to: warm, to read on the primary bars and on white.</summary>
-    public static readonly Color Focus = Color.FromHex(0xF08A00);
-    public static readonly Color Backdrop = Color.FromHex(0x0B1420);
-    /// <summary>Behind the pages of an act.</summary>
-    public static readonly Color PageBackground = Color.FromHex(0xE6E9EE);
-    public static readonly Color PageShadow = new(0.05f, 0.09f, 0.15f, 0.16f);
-    /// <summary>Side panels beside the pages (bookmarks, search results).</summary>
-    public static readonly Color Panel = Color.FromHex(0xF7F8FA);
-    /// <summary>Painted over search hits on a page: the primary colour, see-through.</summary>
-    public static readonly Color Highlight = Primary with { A = 0.3f };
-    /// <summary>Painted over selected text on a page: a clear blue, see-through, unlike the hits.</summary>
-    public static readonly Color Selection = Color.FromHex(0x2F6FD0, 0.3f);
+    // The roles a screen's graphics are bound to; the colours themselves are the palette's (see Palette).
+    public static readonly Tone Background = new(PaletteRole.Background);
+    public static readonly Tone Surface = new(PaletteRole.Surface);
+    public static readonly Tone Bar = new(PaletteRole.Bar);
+    public static readonly Tone OnBar = new(PaletteRole.OnBar);
+    public static readonly Tone Primary = new(PaletteRole.Primary);
+    public static readonly Tone PrimaryLight = new(PaletteRole.PrimaryLight);
+    public static readonly Tone Accent = new(PaletteRole.Accent);
+    public static readonly Tone Text = new(PaletteRole.Text);
+    public static readonly Tone TextMuted = new(PaletteRole.TextMuted);
+    public static readonly Tone Divider = new(PaletteRole.Divider);
+    public static readonly Tone Guide = new(PaletteRole.Guide);
+    public static readonly Tone Backdrop = new(PaletteRole.Backdrop);
+    public static readonly Tone Panel = new(PaletteRole.Panel);
 
     public const float TitleBarHeight = 170;
     public const float TitleSize = 56;
@@ -35,6 +28,28 @@ public static class Theme
     public const float Margin = 36;
     public const float Radius = 24;
     public const float BottomBarHeight = 170;
+    /// <summary>The reader's title bar: room for the act's number over two lines of its title.</summary>
+    public const float ReaderBarHeight = TitleBarHeight + 30;
+
+    // The text sizes the screens share, canvas units.
+    /// <summary>The app's name, in the menu's head and on the about card.</summary>
+    public const float BrandSize = 60;
+    /// <summary>A list screen's title under its subtitle.</summary>
+    public const float HeadingSize = 48;
+    /// <summary>Menu rows, fields, a list's empty message.</summary>
+    public const float BodySize = 44;
+    /// <summary>The reader's title and number, a version line.</summary>
+    public const float DetailSize = 38;
+    public const float LabelSize = 36;
+    /// <summary>Subtitles, captions and notes.</summary>
+    public const float CaptionSize = 34;
+
+    /// <summary>Where a bar's title or a menu row's text starts: past the back button or the row's icon.</summary>
+    public const float TextIndent = 170;
+    public const float MenuRowHeight = 150;
+    public const float BackButtonSide = 130;
+    /// <summary>An icon button in a bar or a field: the menu's close, the search box's magnifier.</summary>
+    public const float IconButtonSide = 110;
 
     /// <summary>Row titles stay at least this many screen pixels high in a low or wide window: the canvases' scale floor.</summary>
     public const float MinRowTextPixels = 14;

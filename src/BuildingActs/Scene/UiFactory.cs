@@ -4,9 +4,11 @@ using BuildingActs.Engine;
 namespace BuildingActs.Scenes;
 
 /// <summary>Small helpers that make the usual scene objects, so each screen's builder reads as its layout.</summary>
-public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold)
+public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold, Palette palette)
 {
     public Scene Scene { get; } = scene;
+    /// <summary>The palette the scene is built in; graphics given a <see cref="Tone"/> follow later changes.</summary>
+    public Palette Palette { get; } = palette;
     public FontFace Regular { get; } = regular;
     public FontFace Bold { get; } = bold;
 
@@ -63,7 +65,15 @@ public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold)
         return image;
     }
 
-    public TextLabel Label(SceneObject o, string text, float size, Color color, bool bold = false,
+    /// <summary>A panel bound to a palette role.</summary>
+    public Image Panel(SceneObject o, Tone tone, float radius = 0, bool receivesHits = true)
+    {
+        var image = Panel(o, tone.In(Palette), radius, receivesHits);
+        ThemedGraphic.Bind(image, tone, Palette);
+        return image;
+    }
+
+    public TextLabel Label(SceneObject o, string text, float size, Tone tone, bool bold = false,
                            TextAnchor alignment = TextAnchor.MiddleLeft, int maxLines = 0)
     {
         var label = o.AddComponent<TextLabel>();
@@ -71,10 +81,10 @@ public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold)
         label.Font = bold ? Bold : Regular;
         label.BoldFont = Bold;
         label.FontSize = size;
-        label.Color = color;
         label.Alignment = alignment;
         label.MaxLines = maxLines;
         label.Overflow = maxLines > 0 ? TextOverflow.Ellipsis : TextOverflow.Overflow;
+        ThemedGraphic.Bind(label, tone, Palette);
         return label;
     }
 
@@ -87,22 +97,42 @@ public sealed class UiFactory(Scene scene, FontFace regular, FontFace bold)
         return button;
     }
 
+    /// <summary>A button in a palette role, tinted by the palette under the pointer and when pressed.</summary>
+    public Button Button(SceneObject o, Tone background, float radius = 0)
+    {
+        Panel(o, background, radius);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = o.GetComponent<Image>();
+        return Tinted(button);
+    }
+
+    /// <summary>Gives a control whose graphic is bound to a role the palette's hover and pressed tints.</summary>
+    public T Tinted<T>(T control) where T : Selectable
+    {
+        if (control.TargetGraphic?.GetComponent<ThemedGraphic>() is { } themed)
+        {
+            themed.TintsButton = true;
+            themed.ApplyPalette(Palette);
+        }
+        return control;
+    }
+
     /// <summary>An icon filling its object, tinted.</summary>
-    public Image Icon(SceneObject o, Sprite sprite, Color tint)
+    public Image Icon(SceneObject o, Sprite sprite, Tone tint)
     {
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
-        image.Color = tint;
         image.ReceivesHits = false;
+        ThemedGraphic.Bind(image, tint, Palette);
         return image;
     }
 
     /// <summary>A square icon button of a given side at an anchor point.</summary>
-    public Button IconButton(string name, SceneObject parent, Sprite sprite, Color tint, Vector2 anchor, float side, Vector2 position)
+    public Button IconButton(string name, SceneObject parent, Sprite sprite, Tone tint, Vector2 anchor, float side, Vector2 position)
     {
         var o = Box(name, parent, anchor, new Vector2(side, side), position);
         var button = Button(o, Color.Clear, side / 2);
-        button.SetTints(Color.White, new Color(1, 1, 1, 1), new Color(1, 1, 1, 1));
+        button.SetTints(Color.White, Color.White, Color.White);
         var icon = Box("Icon", o, new Vector2(0.5f, 0.5f), new Vector2(side * 0.6f, side * 0.6f), Vector2.Zero);
         Icon(icon, sprite, tint);
         return button;

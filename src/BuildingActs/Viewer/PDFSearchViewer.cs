@@ -269,8 +269,9 @@ public sealed class PDFSearchViewer : Component
     /// least one row is made. A search over a long act finds hits on a thousand pages, and making
     /// all their rows in the frame it ends would stall that frame. A budget of time rather than of
     /// rows, so a frame on a busy machine makes fewer rows instead of running long. Each row costs
-    /// about as much again later in its frame (layout, drawing), hence a small budget.</summary>
-    private const double RowsBudgetMs = 1;
+    /// about as much again later in its frame (layout, drawing), hence a small budget: half a
+    /// millisecond makes some hundred rows a frame, a list of a thousand in a quarter of a second.</summary>
+    private const double RowsBudgetMs = 0.5;
 
     // Results whose page rows are still to be made, oldest first, and the next page of the first.
     private readonly Queue<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> _rowsToMake = new();

@@ -16,6 +16,7 @@ public abstract class Component
     internal bool SetUpQueued;
     internal bool EnabledStepRan;
     internal bool Destroyed;
+    internal bool DestroyQueued;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;

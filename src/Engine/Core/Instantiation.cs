@@ -11,11 +11,16 @@ namespace BuildingActs.Engine;
 /// </summary>
 internal static class Instantiation
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> CopiedFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
+
+    // The map of one copy, kept for the next: a list of a thousand rows is a thousand copies.
+    [ThreadStatic] private static Dictionary<object, object>? _spareMap;
 
     public static SceneObject Copy(Scene scene, SceneObject template, SceneObject? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // A creation step run at the end of the batch may copy again: it then takes a map of its own.
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
         scene.Lifecycle.BeginBatch();
         try
         {
@@ -24,6 +29,8 @@ internal static class Instantiation
                 if (source is Component from) CopyFields(from, (Component)target, map);
             // Placement is copied as fields, so attaching under the parent keeps the local placement.
             copy.SetParent(parent);
+            map.Clear();
+            _spareMap = map;
             return copy;
         }
         finally
@@ -58,13 +65,12 @@ internal static class Instantiation
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var field in CopiedFields.GetOrAdd(from.GetType(), FieldsOf))
-            field.SetValue(to, CopyValue(field.GetValue(from), field.FieldType, map));
+        Copiers.GetOrAdd(from.GetType(), static t => new FieldCopier(FieldsOf(t))).Copy(from, to, map);
         // Written past the setters, so the copy's cached placement is cleared by hand.
         if (to is RectTransform transform) transform.Invalidate();
     }
 
-    private static object? CopyValue(object? value, Type type, Dictionary<object, object> map)
+    internal static object? CopyValue(object? value, Type type, Dictionary<object, object> map)
     {
         switch (value)
         {

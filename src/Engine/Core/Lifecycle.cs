@@ -38,14 +38,14 @@ internal sealed class Lifecycle
     {
         if (c.CreatedStepRan || c.Destroyed) return;
         c.CreatedStepRan = true;
-        _scene.Guard(c.RunCreated, c, "creation");
+        _scene.GuardStep(c, static c => c.RunCreated(), "creation");
     }
 
     public void Enable(Component c)
     {
         if (c.EnabledStepRan || c.Destroyed || !c.CreatedStepRan) return;
         c.EnabledStepRan = true;
-        _scene.Guard(c.RunEnabled, c, "enable");
+        _scene.GuardStep(c, static c => c.RunEnabled(), "enable");
         if (!c.SetUpRan) _scene.QueueSetUp(c);
     }
 
@@ -53,7 +53,7 @@ internal sealed class Lifecycle
     {
         if (!c.EnabledStepRan) return;
         c.EnabledStepRan = false;
-        _scene.Guard(c.RunDisabled, c, "disable");
+        _scene.GuardStep(c, static c => c.RunDisabled(), "disable");
     }
 
     public void ObjectActivated(SceneObject o)
@@ -82,7 +82,7 @@ internal sealed class Lifecycle
         if (c.Destroyed) return;
         if (c.SceneObject.ActiveInHierarchy) Disable(c);
         _scene.Tasks.StopAll(c);
-        if (c.CreatedStepRan) _scene.Guard(c.RunDestroyed, c, "destroy");
+        if (c.CreatedStepRan) _scene.GuardStep(c, static c => c.RunDestroyed(), "destroy");
         c.Destroyed = true;
     }
 }

@@ -31,8 +31,10 @@ public sealed class Scene
     private readonly List<Component> _frameSteppers = new();
     private List<Component> _setUpQueue = new();
     private List<Component> _setUpWorking = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    private List<SceneObject> _destroyObjects = new();
+    private List<SceneObject> _destroyingObjects = new();
+    private List<Component> _destroyComponents = new();
+    private List<Component> _destroyingComponents = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
     private readonly IInputSource _inputSource;
     private readonly FrameRest _rest = new();
@@ -222,7 +224,7 @@ public sealed class Scene
                 c.SetUpQueued = false;
                 if (c.SetUpRan || !c.IsActiveAndEnabled) continue;
                 c.SetUpRan = true;
-                Guard(c.RunSetUp, c, "set-up");
+                GuardStep(c, static c => c.RunSetUp(), "set-up");
             }
             _setUpWorking.Clear();
         }
@@ -273,30 +275,41 @@ public sealed class Scene
     public void Destroy(Component c)
     {
         if (c is RectTransform) throw new InvalidOperationException("An object's transform goes with the object; destroy the object instead.");
-        if (!c.Destroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+        if (c.Destroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
     }
 
-    /// <summary>Destroys at once what was asked for during the frame (its last step).</summary>
+    /// <summary>
+    /// Destroys at once what was asked for during the frame (its last step), in the order asked.
+    /// What a destroy step asks to destroy goes in the same pass, after what was asked before it.
+    /// </summary>
     public void ProcessDestruction()
     {
         if (_destroyObjects.Count == 0 && _destroyComponents.Count == 0) return;
         _rest.KeepAwake();
-        foreach (var c in _destroyComponents.ToArray())
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
-            Lifecycle.DestroyComponent(c);
-            c.SceneObject.Detach(c);
+            // Swapped, not copied: asks made by destroy steps land in the emptied list for the next round.
+            (_destroyComponents, _destroyingComponents) = (_destroyingComponents, _destroyComponents);
+            foreach (var c in _destroyingComponents)
+            {
+                Lifecycle.DestroyComponent(c);
+                c.SceneObject.Detach(c);
+            }
+            _destroyingComponents.Clear();
+            (_destroyObjects, _destroyingObjects) = (_destroyingObjects, _destroyObjects);
+            foreach (var o in _destroyingObjects) DestroyNow(o);
+            _destroyingObjects.Clear();
         }
-        _destroyComponents.Clear();
-        foreach (var o in _destroyObjects.ToArray()) DestroyNow(o);
-        _destroyObjects.Clear();
-        _frameSteppers.RemoveAll(c => c.Destroyed);
+        _frameSteppers.RemoveAll(static c => c.Destroyed);
     }
 
     private void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
         if (o.Parent != null) { o.Parent.Transform.MarkLayoutDirty(); o.Parent.RemoveChild(o); o.Parent.Transform.InvalidateBounds(); }
-        else _roots.Remove(o);
+        else SceneObject.RemoveFrom(_roots, o);
         DestroySubtree(o);
         o.ClearParentAfterDestroy();
     }
@@ -310,7 +323,7 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => SceneObject.RemoveFrom(_roots, o);
 
     /// <summary>The first object of that name anywhere in the scene, depth first.</summary>
     public SceneObject? Find(string name)
@@ -347,6 +360,16 @@ public sealed class Scene
     {
         try { action(); }
         catch (Exception e) { Log.Exception(e, source == null ? what : $"{source} {what}"); }
+    }
+
+    /// <summary>
+    /// A component's step, guarded as <see cref="Guard"/> does. The step is a static delegate, so a
+    /// thousand rows made or destroyed in a frame do not allocate one delegate per component and step.
+    /// </summary>
+    internal void GuardStep(Component component, Action<Component> step, string what)
+    {
+        try { step(component); }
+        catch (Exception e) { Log.Exception(e, $"{component} {what}"); }
     }
 
     /// <summary>

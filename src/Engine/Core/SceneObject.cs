@@ -73,7 +73,7 @@ public sealed class SceneObject
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
         var world = Transform.Position;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children, this);
         else Scene.RemoveRoot(this);
         _parent?.Transform.InvalidateBounds();
         _parent?.Transform.MarkLayoutDirty();
@@ -202,7 +202,19 @@ public sealed class SceneObject
     /// <summary>Asks for this object and its subtree to be destroyed at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
 
-    internal void RemoveChild(SceneObject child) => _children.Remove(child);
+    internal void RemoveChild(SceneObject child) => RemoveFrom(_children, child);
+
+    /// <summary>
+    /// Removes one object from a list of siblings, looking from the end: a list cleared from its
+    /// last child back (as lists of rows are) costs nothing per child instead of a walk from the start.
+    /// </summary>
+    internal static void RemoveFrom(List<SceneObject> siblings, SceneObject o)
+    {
+        int last = siblings.Count - 1;
+        if (last >= 0 && siblings[last] == o) { siblings.RemoveAt(last); return; }
+        int index = siblings.LastIndexOf(o);
+        if (index >= 0) siblings.RemoveAt(index);
+    }
 
     internal void ClearParentAfterDestroy()
     {

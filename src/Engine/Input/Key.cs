@@ -25,6 +25,7 @@ public enum Key
     C,
     F,
     G,
+    I,
     V,
     X,
     Plus,

@@ -21,6 +21,23 @@ public enum DrawKind
     /// <summary>Clip what follows to Rect (intersected with the clip in force) until the matching PopClip.</summary>
     PushClip,
     PopClip,
+    /// <summary>Blend what follows with <see cref="DrawCommand.Blend"/> until the matching EndBlend.</summary>
+    BeginBlend,
+    EndBlend,
+}
+
+/// <summary>
+/// How a drawn colour meets what is under it. In Multiply and Screen the colour's alpha is how
+/// strongly it acts (0 leaves the pixels as they are); textures and glyphs are taken as opaque there.
+/// </summary>
+public enum Blend
+{
+    /// <summary>Painted over, seen through by its alpha.</summary>
+    Alpha,
+    /// <summary>Darkens by the colour: white takes the colour, black stays black (ink under a marker).</summary>
+    Multiply,
+    /// <summary>Lightens by the colour: black takes the colour, white stays white (Multiply on dark paper).</summary>
+    Screen,
 }
 
 /// <summary>One drawing operation. Coordinates are screen pixels, origin bottom-left, y up.</summary>
@@ -39,6 +56,7 @@ public struct DrawCommand
     public int Start;
     public int Count;
     public Vector2 A, B, C;
+    public Blend Blend;
 }
 
 /// <summary>A character placed on the screen: its baseline's left end, in screen pixels, y up.</summary>
@@ -59,6 +77,7 @@ public sealed class DrawList
     private Vector2[] _points = new Vector2[256];
     private SceneObject?[]? _owners;
     private int _clipDepth;
+    private bool _blending;
 
     public int Count { get; private set; }
     public int GlyphCount { get; private set; }
@@ -91,6 +110,7 @@ public sealed class DrawList
     {
         Count = GlyphCount = PointCount = 0;
         _clipDepth = 0;
+        _blending = false;
         CurrentOwner = null;
     }
 
@@ -148,6 +168,35 @@ public sealed class DrawList
         Add(new DrawCommand { Kind = DrawKind.PopClip });
     }
 
+    /// <summary>Blends what follows until <see cref="EndBlend"/>; blends do not nest.
+    /// Prefer <see cref="Blended"/>, whose scope cannot be left open.</summary>
+    public void BeginBlend(Blend blend)
+    {
+        if (_blending) throw new InvalidOperationException("BeginBlend inside a blend.");
+        _blending = true;
+        Add(new DrawCommand { Kind = DrawKind.BeginBlend, Blend = blend });
+    }
+
+    public void EndBlend()
+    {
+        if (!_blending) throw new InvalidOperationException("EndBlend without BeginBlend.");
+        _blending = false;
+        Add(new DrawCommand { Kind = DrawKind.EndBlend });
+    }
+
+    /// <summary>A blend for the commands added inside <c>using (list.Blended(...))</c>.</summary>
+    public BlendScope Blended(Blend blend)
+    {
+        BeginBlend(blend);
+        return new BlendScope(this);
+    }
+
+    /// <summary>Ends a blend that a drawing left open, so the next object draws plainly.</summary>
+    internal void EndOpenBlend()
+    {
+        if (_blending) EndBlend();
+    }
+
     private void Add(in DrawCommand command)
     {
         if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
@@ -158,6 +207,12 @@ public sealed class DrawList
         }
         _commands[Count++] = command;
     }
+}
+
+/// <summary>Ends its blend when disposed; a struct, so a scope allocates nothing.</summary>
+public readonly struct BlendScope(DrawList list) : IDisposable
+{
+    public void Dispose() => list.EndBlend();
 }
 
 /// <summary>Executes a frame's draw list: the window backend. The headless host has none.</summary>

@@ -57,5 +57,5 @@ internal sealed class DrawListSnapshot
         a.Kind == b.Kind && a.Rect.Equals(b.Rect) && a.Color.Equals(b.Color) && a.Radius.Equals(b.Radius)
         && a.Thickness.Equals(b.Thickness) && ReferenceEquals(a.Texture, b.Texture) && a.Source.Equals(b.Source)
         && ReferenceEquals(a.Font, b.Font) && a.FontSize.Equals(b.FontSize) && a.Start == b.Start && a.Count == b.Count
-        && a.A.Equals(b.A) && a.B.Equals(b.B) && a.C.Equals(b.C);
+        && a.A.Equals(b.A) && a.B.Equals(b.B) && a.C.Equals(b.C) && a.Blend == b.Blend;
 }

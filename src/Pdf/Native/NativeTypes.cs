@@ -47,6 +47,9 @@ internal static class RenderFlags
     public const int LcdText = 0x02;
     // Swaps the B and R channels, so a BGRA bitmap receives RGBA bytes.
     public const int ReverseByteOrder = 0x10;
+    // With forced colours, filled paths are outlined instead: a white box under the text or a
+    // shaded cell would otherwise be filled with the ink colour and hide what lies on it.
+    public const int ConvertFillToStroke = 0x20;
 }
 
 internal static class BitmapFormat
@@ -63,6 +66,16 @@ internal static class FindFlags
 internal static class ActionType
 {
     public const uint GoTo = 1;
+}
+
+// FPDF_COLORSCHEME: ARGB colours forced on paths and text; each is a C unsigned long.
+[StructLayout(LayoutKind.Sequential)]
+internal struct ColorScheme
+{
+    public CULong PathFill;
+    public CULong PathStroke;
+    public CULong TextFill;
+    public CULong TextStroke;
 }
 
 // IFSDK_PAUSE: PDFium asks NeedToPauseNow between batches of page objects during a pausable render.

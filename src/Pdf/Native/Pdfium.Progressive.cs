@@ -10,6 +10,12 @@ internal static unsafe partial class Pdfium
     internal static partial int FPDF_RenderPageBitmap_Start(
         IntPtr bitmap, IntPtr page, int startX, int startY, int sizeX, int sizeY, int rotate, int flags, PauseCallback* pause);
 
+    // As above, with paths and text drawn in the scheme's colours; image objects keep their own.
+    [LibraryImport(Library)]
+    internal static partial int FPDF_RenderPageBitmapWithColorScheme_Start(
+        IntPtr bitmap, IntPtr page, int startX, int startY, int sizeX, int sizeY, int rotate, int flags,
+        ColorScheme* colorScheme, PauseCallback* pause);
+
     [LibraryImport(Library)]
     internal static partial int FPDF_RenderPage_Continue(IntPtr page, PauseCallback* pause);
 

@@ -25,6 +25,7 @@ internal sealed unsafe class PageRender : ResumableWork<PdfBitmap>
     private readonly int _page;
     private readonly Func<Target> _target;
     private readonly ICollection<PageRender> _running;
+    private readonly PageColours? _colours;
     private PageCache.Lease _lease;
     private PdfBitmap? _result;
     private GCHandle _pin;
@@ -34,8 +35,11 @@ internal sealed unsafe class PageRender : ResumableWork<PdfBitmap>
 
     /// <param name="target">Worked out on the first step, when the page's size is surely known.</param>
     /// <param name="running">The document's renders under way, which it abandons before it closes.</param>
-    public PageRender(PageCache pages, IntPtr document, int page, Func<Target> target, ICollection<PageRender> running)
+    /// <param name="colours">Forced paper and ink, or null for the page's own.</param>
+    public PageRender(PageCache pages, IntPtr document, int page, Func<Target> target, ICollection<PageRender> running,
+                      PageColours? colours = null)
     {
+        _colours = colours;
         _pages = pages;
         _document = document;
         _page = page;
@@ -87,9 +91,17 @@ internal sealed unsafe class PageRender : ResumableWork<PdfBitmap>
         _bitmap = Pdfium.FPDFBitmap_CreateEx(region.Width, region.Height, BitmapFormat.Bgra, (void*)_pin.AddrOfPinnedObject(), stride);
         if (_bitmap == IntPtr.Zero)
             throw new InvalidOperationException($"PDFium could not create a {region.Width}x{region.Height} bitmap.");
-        Pdfium.FPDFBitmap_FillRect(_bitmap, 0, 0, region.Width, region.Height, OpaqueWhite);
-        return Pdfium.FPDF_RenderPageBitmap_Start(_bitmap, _lease.Handle, -region.X, -region.Y,
-            target.PageWidth, target.PageHeight, 0, Flags, pause);
+        if (_colours is not { } colours)
+        {
+            Pdfium.FPDFBitmap_FillRect(_bitmap, 0, 0, region.Width, region.Height, OpaqueWhite);
+            return Pdfium.FPDF_RenderPageBitmap_Start(_bitmap, _lease.Handle, -region.X, -region.Y,
+                target.PageWidth, target.PageHeight, 0, Flags, pause);
+        }
+        Pdfium.FPDFBitmap_FillRect(_bitmap, 0, 0, region.Width, region.Height, colours.PaperFill);
+        var ink = new CULong(PageColours.Argb(colours.Ink));
+        var scheme = new ColorScheme { PathFill = ink, PathStroke = ink, TextFill = ink, TextStroke = ink };
+        return Pdfium.FPDF_RenderPageBitmapWithColorScheme_Start(_bitmap, _lease.Handle, -region.X, -region.Y,
+            target.PageWidth, target.PageHeight, 0, Flags | RenderFlags.ConvertFillToStroke, &scheme, pause);
     }
 
     public override void Abandon()

@@ -24,7 +24,8 @@ public sealed class PageLines
 
     public string Text { get; }
 
-    /// <summary>One box per character, or none when the page's geometry is not known.</summary>
+    /// <summary>One box per character, or none when the page's geometry is not known or only its
+    /// lines were kept (<see cref="LinesOnly"/>).</summary>
     public PdfRect[] Boxes { get; }
 
     public IReadOnlyList<Line> Lines { get; }
@@ -36,6 +37,17 @@ public sealed class PageLines
     public static PageLines Build(string text, PdfRect[]? boxes)
     {
         if (boxes is null || boxes.Length != text.Length) boxes = [];
+        return new PageLines(text, boxes, LinesOf(text, boxes));
+    }
+
+    /// <summary>The lines alone, each with its box, the character boxes not kept: enough to copy
+    /// from (<see cref="CopyReflow"/>), not to hit-test (<see cref="HasGeometry"/> is false). A few
+    /// dozen bytes a line, where the boxes take 16 a character.</summary>
+    internal static PageLines LinesOnly(string text, ReadOnlySpan<PdfRect> boxes) =>
+        new(text, [], LinesOf(text, boxes.Length == text.Length ? boxes : []));
+
+    private static Line[] LinesOf(string text, ReadOnlySpan<PdfRect> boxes)
+    {
         bool geometry = boxes.Length > 0;
         var lines = new List<Line>();
         int start = -1;
@@ -66,7 +78,7 @@ public sealed class PageLines
         }
         var result = lines.ToArray();
         if (geometry) SetColumns(result);
-        return new PageLines(text, boxes, result);
+        return result;
     }
 
     /// <summary>The line that holds character <paramref name="index"/>, or the nearest one before it; -1 before the first.</summary>

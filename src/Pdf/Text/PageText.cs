@@ -37,6 +37,17 @@ internal static unsafe class PageText
         return WordGaps.Find(textPage, text, boxes).Insert(text);
     }
 
+    /// <summary>The text as <see cref="Extract"/> gives it, with what its lines are made from
+    /// (as <see cref="PageLines.Build"/> makes them from <see cref="CharBoxes"/>), from one reading
+    /// of the page.</summary>
+    public static ExtractedPage ExtractWithLines(IntPtr page, IntPtr textPage)
+    {
+        var text = Read(page, textPage, out var loose);
+        var breaks = WordGaps.Find(textPage, text, loose);
+        var (originX, originY) = Origin(page);
+        return new ExtractedPage(breaks.Insert(text), loose, originX, originY, breaks);
+    }
+
     /// <summary>The generated breaks of the page's text, as <see cref="Extract"/> puts them in.</summary>
     public static WordBreaks Breaks(IntPtr page, IntPtr textPage)
     {
@@ -138,21 +149,27 @@ internal static unsafe class PageText
     public static PdfRect[] CharBoxes(IntPtr page, IntPtr textPage)
     {
         var text = Read(page, textPage, out var loose);
-        int count = loose.Length;
-        if (count <= 0)
+        if (loose.Length <= 0)
             return [];
+        var boxes = new PdfRect[loose.Length];
+        var (originX, originY) = Origin(page);
+        ToPageBoxes(loose, originX, originY, boxes);
+        return WordGaps.Find(textPage, text, loose).Insert(boxes);
+    }
 
+    // The visible page's bottom-left corner, in PDFium's page space.
+    private static (float X, float Y) Origin(IntPtr page)
+    {
         RectF pageBox;
-        float originX = 0, originY = 0;
-        if (Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) != 0)
-        {
-            originX = pageBox.Left;
-            originY = Math.Min(pageBox.Top, pageBox.Bottom);
-        }
+        return Pdfium.FPDF_GetPageBoundingBox(page, &pageBox) != 0 ? (pageBox.Left, Math.Min(pageBox.Top, pageBox.Bottom)) : (0, 0);
+    }
 
-        var boxes = new PdfRect[count];
+    /// <summary>Loose boxes into the visible page's points; a character without one gets an empty
+    /// box at the end of the one before. Any thread.</summary>
+    internal static void ToPageBoxes(ReadOnlySpan<RectF> loose, float originX, float originY, Span<PdfRect> boxes)
+    {
         PdfRect previous = default;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < loose.Length; i++)
         {
             var box = loose[i];
             if (box.Right >= box.Left)
@@ -165,6 +182,5 @@ internal static unsafe class PageText
                 boxes[i] = new PdfRect(previous.Right, previous.Bottom, previous.Right, previous.Top);
             }
         }
-        return WordGaps.Find(textPage, text, loose).Insert(boxes);
     }
 }

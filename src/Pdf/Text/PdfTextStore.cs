@@ -4,19 +4,22 @@ namespace BuildingActs.Pdf;
 
 /// <summary>
 /// Extracts the text of every page of a document in the background and keeps it as managed
-/// strings, so search runs over memory instead of PDFium. Pages go one queue item at a time at
-/// <see cref="PdfPriority.Background"/>, so rendering always overtakes extraction; order is the
-/// start page, then alternately the next one forward and the next one back, with pages asked for
-/// through <see cref="Prioritize"/> taken first (latest request first). A page that fails to load
-/// is tried once more on the next demand for it (at once when a demand is waiting); a page that
-/// fails twice is unreadable: its waiters get <see cref="PdfPageLoadException"/>, it is listed in
-/// <see cref="UnreadablePages"/>, and it counts as done for <see cref="Completion"/>.
+/// strings, so search runs over memory instead of PDFium; with each page go its lines
+/// (<see cref="PageLines.LinesOnly"/>, a KB or two a page), so copying does too. Pages go one
+/// queue item at a time at <see cref="PdfPriority.Background"/>, so rendering always overtakes
+/// extraction (while a search waits, renders of pages out of view do not: see <see cref="Awaited"/>); order is the start page, then alternately the next one forward and the next one
+/// back, with pages asked for through <see cref="Prioritize"/> taken first (latest request
+/// first). A page that fails to load is tried once more on the next demand for it (at once when
+/// a demand is waiting); a page that fails twice is unreadable: its waiters get
+/// <see cref="PdfPageLoadException"/>, it is listed in <see cref="UnreadablePages"/>, and it
+/// counts as done for <see cref="Completion"/>.
 /// </summary>
 public sealed class PdfTextStore
 {
     private readonly PdfDocument _document;
     private readonly object _gate = new();
     private readonly string?[] _texts;
+    private readonly Task<PageLines>?[] _lines;        // lines for copying, made off the owner thread once the page's text is in
     private readonly string?[] _folded;               // lowercased for case-insensitive search, made by the first such search of the page
     private readonly bool[] _taken;                    // queued for extraction, so never queued twice
     private readonly byte[] _failures;                 // failed loads; two make a page unreadable
@@ -25,6 +28,7 @@ public sealed class PdfTextStore
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _readyCount;
+    private int _searches;    // searches waiting on the walk: it goes ahead of renders for pages out of view
     private bool _started;
     private bool _pumping;    // an extraction is queued or running
     private int _origin;
@@ -34,6 +38,7 @@ public sealed class PdfTextStore
     {
         _document = document;
         _texts = new string?[document.PageCount];
+        _lines = new Task<PageLines>?[document.PageCount];
         _folded = new string?[document.PageCount];
         _taken = new bool[document.PageCount];
         _failures = new byte[document.PageCount];
@@ -100,6 +105,15 @@ public sealed class PdfTextStore
         PumpNext();
     }
 
+    /// <summary>A search starts (true) or stops (false) waiting on the pages not yet in: while one
+    /// waits, the walk goes at <see cref="PdfPriority.SearchText"/>, ahead of renders for pages
+    /// out of view, rather than at <see cref="PdfPriority.Background"/>. Calls pair up.</summary>
+    internal void Awaited(bool waiting)
+    {
+        if (waiting) Interlocked.Increment(ref _searches);
+        else Interlocked.Decrement(ref _searches);
+    }
+
     /// <summary>Extracts this page next (after the one in progress).</summary>
     public void Prioritize(int page)
     {
@@ -114,6 +128,14 @@ public sealed class PdfTextStore
         CheckPage(page);
         text = Volatile.Read(ref _texts[page]);
         return text is not null;
+    }
+
+    /// <summary>The page's text with its lines (<see cref="PageLines.LinesOnly"/>), made once the
+    /// text is extracted; null before.</summary>
+    internal Task<PageLines>? LinesOf(int page)
+    {
+        CheckPage(page);
+        return Volatile.Read(ref _lines[page]);
     }
 
     /// <summary>The page's text once extracted; starts the store if needed and moves the page
@@ -189,7 +211,7 @@ public sealed class PdfTextStore
     }
 
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
-    internal void Offer(int page, string text) => Publish(page, text);
+    internal void Offer(int page, ExtractedPage extracted) => Publish(page, extracted);
 
     /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page is published.</summary>
     private void PumpNext()
@@ -197,11 +219,12 @@ public sealed class PdfTextStore
         try
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
-            _document.PostTextThen(page, text =>
+            var priority = Volatile.Read(ref _searches) > 0 ? PdfPriority.SearchText : PdfPriority.Background;
+            _document.PostTextThen(page, priority, extracted =>
             {
                 try
                 {
-                    if (text is not null) Publish(page, text);
+                    if (extracted is not null) Publish(page, extracted);
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
@@ -256,14 +279,17 @@ public sealed class PdfTextStore
         }
     }
 
-    private void Publish(int page, string text)
+    private void Publish(int page, ExtractedPage extracted)
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
+        string text = extracted.Text;
         lock (_gate)
         {
             if (_texts[page] is not null)
                 return;
+            // Lines first: whoever sees the text finds its lines, or their making under way.
+            Volatile.Write(ref _lines[page], Task.Run(extracted.BuildLines));
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount + _unreadable.Count == _texts.Length;

@@ -66,6 +66,23 @@ internal sealed class WordBreaks
         return result;
     }
 
+    /// <summary>As <see cref="Insert(PdfRect[])"/>, in place: <paramref name="boxes"/> holds the
+    /// PDFium characters' boxes after room for the breaks (from <see cref="Count"/> on) and ends
+    /// with the boxes in text positions.</summary>
+    public void InsertInPlace(Span<PdfRect> boxes)
+    {
+        int from = _before.Length, at = 0;   // from: the next PDFium box, moved left as breaks go in
+        for (int k = 0; k < _before.Length; k++)
+        {
+            int upTo = _before[k] + _before.Length;
+            boxes[from..upTo].CopyTo(boxes[at..]);
+            at += upTo - from;
+            PdfRect previous = at > 0 ? boxes[at - 1] : default;
+            boxes[at++] = new PdfRect(previous.Right, previous.Bottom, previous.Right, previous.Top);
+            from = upTo;
+        }
+    }
+
     /// <summary>Where PDFium's character <paramref name="index"/> stands in the page text.</summary>
     public int ToText(int index) => index + BreaksUpTo(index);
 

@@ -37,6 +37,7 @@ internal static unsafe class WordGaps
     {
         List<int>? before = null;
         List<char>? units = null;
+        var sizes = new SizeCache(textPage);
         RectF previous = default;
         int previousAt = -1;   // the character previous is the box of; -1 after a space, a mark or a character without a box
         for (int i = 0; i < text.Length; i++)
@@ -59,7 +60,7 @@ internal static unsafe class WordGaps
             // Most neighbours share a baseline and touch: nothing to judge, so they stay out of Break.
             if (previousAt >= 0 && !(Level(previous, box) && box.Left - previous.Right <= Touching && previous.Left - box.Right <= Touching))
             {
-                char unit = Break(textPage, previousAt, at, previous, box);
+                char unit = Break(textPage, ref sizes, previousAt, at, previous, box);
                 if (unit != '\0')
                 {
                     (before ??= []).Add(first);
@@ -95,13 +96,16 @@ internal static unsafe class WordGaps
     }
 
     // The break between characters h and i, the one after the other: ' ', '\n', or '\0' for none.
-    private static char Break(IntPtr textPage, int h, int i, RectF a, RectF b)
+    private static char Break(IntPtr textPage, ref SizeCache sizes, int h, int i, RectF a, RectF b)
     {
         if (Math.Min(a.Top, b.Top) <= Math.Max(a.Bottom, b.Bottom))
             return Upright(textPage, h, i) ? '\n' : '\0';
         float gap = Math.Max(b.Left - a.Right, a.Left - b.Right);
         bool level = Level(a, b);
-        double em = Em(textPage, h, i, a, b);
+        // Overlapping glyphs (kerned pairs) on one baseline are never apart, whatever the size.
+        if (level && gap <= 0)
+            return '\0';
+        double em = Em(ref sizes, h, i, a, b);
         bool apart = gap > WordGapEm * em || (!level && BaselineMove(textPage, h, i) > BaselineMoveEm * em);
         return apart && Upright(textPage, h, i) ? ' ' : '\0';
     }
@@ -111,10 +115,25 @@ internal static unsafe class WordGaps
         Math.Abs(a.Bottom - b.Bottom) <= Touching && Math.Abs(a.Top - b.Top) <= Touching;
 
     // The larger font size of the two, in page points (the size PDFium gives is before the text matrix).
-    private static double Em(IntPtr textPage, int h, int i, RectF a, RectF b)
+    private static double Em(ref SizeCache sizes, int h, int i, RectF a, RectF b)
     {
-        double size = Math.Max(SizeOf(textPage, h), SizeOf(textPage, i));
+        double size = Math.Max(sizes.Of(h), sizes.Of(i));
         return size > 0 ? size : Math.Max(a.Top - a.Bottom, b.Top - b.Bottom);
+    }
+
+    // Neighbours are judged in reading order, so a character's size is asked for as the second of
+    // one pair and then as the first of the next: the last one read is kept.
+    private struct SizeCache(IntPtr textPage)
+    {
+        private int _index = -1;
+        private double _size;
+
+        public double Of(int i)
+        {
+            if (i != _index)
+                (_index, _size) = (i, SizeOf(textPage, i));
+            return _size;
+        }
     }
 
     private static double SizeOf(IntPtr textPage, int i)

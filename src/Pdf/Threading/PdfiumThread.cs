@@ -19,6 +19,7 @@ internal sealed class PdfiumThread
     private long _sequence;
     private volatile int _waiting = int.MaxValue;   // priority of the front of the queue
     private Exception? _initError;
+    private long _busyTicks;
 
     public static PdfiumThread Shared => s_shared.Value;
 
@@ -33,6 +34,9 @@ internal sealed class PdfiumThread
     /// <summary>The priority of the most urgent queued item, <see cref="int.MaxValue"/> when none
     /// is; what running resumable work checks to know whether to give way.</summary>
     public int WaitingPriority => _waiting;
+
+    /// <summary>Stopwatch ticks spent running work since the thread started: how busy it has been.</summary>
+    public long BusyTicks => Interlocked.Read(ref _busyTicks);
 
     public Task<T> Post<T>(Func<T> work, int priority,
         CancellationToken token = default, CancellationToken ownerToken = default) =>
@@ -89,9 +93,14 @@ internal sealed class PdfiumThread
                 NoteFront();
             }
 
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool finished = true;
             if (_initError is { } error)
                 item.Fail(error);
-            else if (!item.Run())
+            else
+                finished = item.Run();
+            Interlocked.Add(ref _busyTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            if (!finished)
                 lock (_gate)
                     Add(item);
         }

@@ -21,6 +21,7 @@ public sealed class PdfProgressiveSearch : Component
     private int _remaining;
     private int _cursor;
     private int _prioritized = -1;
+    private PdfTextStore? _awaited;
 
     /// <summary>One list of hits per page, in page order, raised once when a search has covered every page.</summary>
     public UiEvent<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished { get; } = new();
@@ -75,7 +76,7 @@ public sealed class PdfProgressiveSearch : Component
     private void Begin(string label, TextMatcher? matcher, TermMatcher? terms, bool empty)
     {
         Query = label;
-        IsSearching = false;
+        Stop();
         if (_document is not { IsDisposed: false } document) return;
 
         int count = document.PageCount;
@@ -90,11 +91,15 @@ public sealed class PdfProgressiveSearch : Component
         _unreadable.Clear();
         HitsFound = 0;
         IsSearching = true;
-        if (_remaining > 0) document.Text.Start();
+        if (_remaining > 0)
+        {
+            AwaitText(document.Text);
+            document.Text.Start();
+        }
     }
 
     /// <summary>Stops the search under way; nothing is reported for it.</summary>
-    public void Cancel() => IsSearching = false;
+    public void Cancel() => Stop();
 
     protected override void OnFrame()
     {
@@ -102,14 +107,14 @@ public sealed class PdfProgressiveSearch : Component
         Scene.KeepAwake(); // the next slice runs next frame
         if (_document is not { IsDisposed: false } document || _matcher is null && _terms is null)
         {
-            IsSearching = false;
+            Stop();
             return;
         }
         var store = document.Text;
         if (store.Completion.IsCanceled || store.Completion.IsFaulted)
         {
             // Extraction has stopped for good: pages not yet in will never come.
-            IsSearching = false;
+            Stop();
             return;
         }
 
@@ -153,7 +158,7 @@ public sealed class PdfProgressiveSearch : Component
 
         if (_remaining == 0)
         {
-            IsSearching = false;
+            Stop();
             Finished.Invoke(_hits, Scene);
             return;
         }
@@ -165,5 +170,20 @@ public sealed class PdfProgressiveSearch : Component
         }
     }
 
-    protected override void OnDestroyed() => IsSearching = false;
+    protected override void OnDestroyed() => Stop();
+
+    private void Stop()
+    {
+        IsSearching = false;
+        AwaitText(null);
+    }
+
+    // The store hurries its extraction while a search waits on it.
+    private void AwaitText(PdfTextStore? store)
+    {
+        if (_awaited == store) return;
+        _awaited?.Awaited(false);
+        _awaited = store;
+        store?.Awaited(true);
+    }
 }

@@ -82,11 +82,8 @@ public sealed partial class PdfViewer
         if (_document is not { } document || _selection.IsEmpty) return;
         CancelCopy();
         var (start, end) = (_selection.Start, _selection.End);
-        var atHand = new Dictionary<int, PageLines>();
-        for (int page = start.Page; page <= end.Page && atHand.Count < 64; page++)
-            if (_selectionPages.TryGet(page, out var lines)) atHand[page] = lines;
         _copyCancel = new CancellationTokenSource();
-        _copy = SelectionCopy.Begin(document, start, end, atHand, _copyCancel.Token);
+        _copy = SelectionCopy.Begin(document, start, end, _copyCancel.Token);
         _copyWithReference = withReference;
         _copyStarted = Time.Now;
         _copyShown = false;
@@ -358,6 +355,7 @@ public sealed partial class PdfViewer
     {
         if (_selection.IsEmpty) return;
         var color = _look.Selection with { A = _look.Selection.A * alpha };
-        _selectionPainter.Draw(list, _selection, _selectionPages, page, pageRect, size, color);
+        // Multiply keeps black glyphs black on white paper; on dark paper the same is screen's, for light glyphs.
+        _selectionPainter.Draw(list, _selection, _selectionPages, page, pageRect, size, color, _look.DarkPages ? Blend.Screen : Blend.Multiply);
     }
 }

@@ -49,6 +49,9 @@ public sealed partial class PdfViewer : Component
     private SceneObject _pageArea = null!;
     private PageBadge _badge = null!;
     private ViewerMessage _message = null!;
+    private const double OutlinePollSeconds = 0.2;
+    private Func<PdfDocument, CancellationToken, Task<IReadOnlyList<PdfOutlineEntry>>>? _outlineBuilder;
+    private bool _showBuiltOutline;
     private SidePanel _side = null!;
     private SearchPanel _search = null!;
     private Action<int, double> _goTo = null!;
@@ -96,6 +99,27 @@ public sealed partial class PdfViewer : Component
     public PageFitting PageFitting { get => _pageFitting; set => _pageFitting = value; }
 
     public PdfDocument? Document => _document;
+
+    /// <summary>
+    /// Paper and ink forced on the pages (night pages), or null for the pages as they are. A change
+    /// drops every page rendered so far, so none is shown in the old colours, and renders the pages
+    /// in view again.
+    /// </summary>
+    public PageColours? PageColours
+    {
+        get => _pageColours;
+        set
+        {
+            if (Equals(_pageColours, value)) return;
+            _pageColours = value;
+            if (_document is not { } document) return;
+            document.PageColours = value;
+            _renders.Clear();
+            _renders.UpdateVisible();
+            if (SceneObject != null) Scene.KeepAwake();
+        }
+    }
+    private PageColours? _pageColours;
 
     public int PageCount => _document?.PageCount ?? 0;
 
@@ -159,6 +183,37 @@ public sealed partial class PdfViewer : Component
         }
     }
 
+    /// <summary>
+    /// Builds the outline of a document from its text, for a document without bookmarks (and, with
+    /// <see cref="ShowBuiltOutline"/>, in place of its bookmarks). Called on the frame loop when the
+    /// outline is first wanted; it must return at once and do its work elsewhere. The token is
+    /// cancelled when the document goes.
+    /// </summary>
+    public Func<PdfDocument, CancellationToken, Task<IReadOnlyList<PdfOutlineEntry>>>? OutlineBuilder
+    {
+        get => _outlineBuilder;
+        set
+        {
+            _outlineBuilder = value;
+            if (_side is not null) _side.Builder = value;
+        }
+    }
+
+    /// <summary>The bookmarks pane of a document with bookmarks shows the outline built from its text instead.</summary>
+    public bool ShowBuiltOutline
+    {
+        // The pane's own switch changes it too.
+        get => _side is null ? _showBuiltOutline : _side.ShowBuilt;
+        set
+        {
+            _showBuiltOutline = value;
+            _side?.SetShowBuilt(value, _goTo);
+        }
+    }
+
+    /// <summary>The bookmarks pane shows an outline built from the text, under the note saying so.</summary>
+    public bool ShowsBuiltOutline => _side is not null && _side.ShowsBuiltOutline;
+
     /// <summary>Whether the left panel is on screen.</summary>
     public bool IsSidePanelShown => _side.IsShown;
 
@@ -197,6 +252,8 @@ public sealed partial class PdfViewer : Component
         _badge = new PageBadge(_pageArea, _goTo);
         _message = new ViewerMessage(_pageArea);
         _side = new SidePanel(SceneObject, _leftPanelWidth, _showBookmarks, dx => LeftPanelPreferredWidth = Math.Min(LeftPanelWidth + dx, MaxPanelWidth));
+        _side.Builder = _outlineBuilder;
+        _side.SetShowBuilt(_showBuiltOutline, _goTo);
         _search = new SearchPanel(SceneObject, _searchPanelWidth, dx => SearchPanelPreferredWidth = Math.Min(SearchPanelWidth - dx, MaxPanelWidth));
         BuildSelection();
         Style();
@@ -221,6 +278,8 @@ public sealed partial class PdfViewer : Component
     {
         PollOpening();
         _side.Poll(_goTo);
+        // The built outline waits for the whole text: looked for a few times a second, not every frame.
+        if (_side.IsBuildingOutline) Scene.WakeAt(Time.NowPrecise + OutlinePollSeconds);
         PlacePanels();
         if (_document is { } document)
         {
@@ -286,7 +345,7 @@ public sealed partial class PdfViewer : Component
         var view = ViewSize;
         float free = TargetZoom, min = MinZoom, max = MaxZoom, pixels = PixelsPerUnit;
         _openingCancel = new CancellationTokenSource();
-        _opening = Open(read, _openingCancel.Token, pageIndex, _pageFitting, view, free, min, max, pixels);
+        _opening = Open(read, _openingCancel.Token, pageIndex, _pageFitting, view, free, min, max, pixels, _pageColours);
     }
 
     /// <summary>
@@ -325,7 +384,7 @@ public sealed partial class PdfViewer : Component
     }
 
     private static async Task<Opening> Open(Func<CancellationToken, AssetBytes> read, CancellationToken token, int pageIndex,
-        PageFitting fitting, Vector2 view, float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit)
+        PageFitting fitting, Vector2 view, float freeZoom, float minZoom, float maxZoom, float pixelsPerUnit, PageColours? colours)
     {
         AssetBytes asset;
         try { asset = await Task.Run(() => read(token), token).ConfigureAwait(false); }
@@ -343,6 +402,7 @@ public sealed partial class PdfViewer : Component
             result = await PdfDocument.OpenAsync(asset.Bytes, document =>
             {
                 // On the owner thread, before it takes its next item: the first render goes next.
+                document.PageColours = colours;
                 page = Math.Clamp(pageIndex, 0, document.PageCount - 1);
                 document.ReadSizesNow(page - 1, OpeningPages);
                 zoom = PageLayout.FitZoom(fitting, document.PageSizes, view.X, view.Y, freeZoom, minZoom, maxZoom);
@@ -395,7 +455,14 @@ public sealed partial class PdfViewer : Component
         float? zoom = !_sizesFinal && Vector2.Distance(view, opening.ViewSize) < 0.5f && opening.Zoom > 0 ? opening.Zoom : null;
         _camera.Show(layout, view, _pageFitting, zoom, _pendingPage >= 0 ? _pendingPage : opening.Page);
         _pendingPage = -1;
-        if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
+        if (!Equals(document.PageColours, _pageColours))
+        {
+            // The colours changed while the act opened: its first render is in the old ones.
+            document.PageColours = _pageColours;
+            opening.First?.ContinueWith(t => t.Result.Release(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
+        }
+        else if (opening.First is { } first) _renders.Adopt(document, opening.Page, opening.Scale, first);
 
         _message.Hide();
         _badge.Show(CurrentPage, PageCount, _camera.ScrollX, _camera.ScrollY, _camera.Zoom, Time.NowPrecise);

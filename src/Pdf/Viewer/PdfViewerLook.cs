@@ -21,8 +21,12 @@ public sealed record PdfViewerLook
     public required Color Highlight { get; init; }
     /// <summary>Painted over the current hit, on top of <see cref="Highlight"/>: the one a reader steps to.</summary>
     public Color CurrentHighlight { get; init; } = new(1, 0.55f, 0, 0.5f);
-    /// <summary>Painted over selected text; meant to be see-through, so the glyphs show through it.</summary>
+    /// <summary>Multiplied into the paper under selected text, by its alpha: the band reads as behind
+    /// the glyphs (screened instead on <see cref="DarkPages"/>).</summary>
     public Color Selection { get; init; } = new(0.22f, 0.45f, 0.88f, 0.32f);
+    /// <summary>The pages show light text on dark paper (night): the selection lightens the paper
+    /// (screen) where on light pages it darkens it (multiply), so the text keeps its contrast either way.</summary>
+    public bool DarkPages { get; init; }
     /// <summary>The side and search panels.</summary>
     public required Color Panel { get; init; }
     public required Color Divider { get; init; }

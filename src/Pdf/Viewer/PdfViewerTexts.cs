@@ -31,6 +31,12 @@ public sealed record PdfViewerTexts
     public required string Unreadable { get; init; }
     /// <summary>The title of the bookmarks pane.</summary>
     public required string Contents { get; init; }
+    /// <summary>The note over an outline built from the document's text rather than read from its bookmarks.</summary>
+    public string BuiltOutlineNote { get; init; } = "";
+    /// <summary>The switch, in the pane of a document with bookmarks, to the outline built from its text.</summary>
+    public string ShowBuiltOutline { get; init; } = "";
+    /// <summary>The switch back from the built outline to the document's bookmarks.</summary>
+    public string ShowDocumentOutline { get; init; } = "";
     /// <summary>The entries of the menu over selected text; no menu opens while they are empty.</summary>
     public string Copy { get; init; } = "";
     public string CopyWithReference { get; init; } = "";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BuildingActs.Engine;
+using BuildingActs.FullText;
 using BuildingActs.Scenes;
 
 namespace BuildingActs.Tests.Screens;
@@ -79,7 +80,10 @@ public sealed class AppHost : IDisposable
 
     public void Dispose()
     {
+        var index = Scene.Find("FullTextIndex")?.GetComponent<FullTextIndexer>();
         Scene.Unload();
+        // The index closes off the frame loop; the next test may open its file.
+        index?.Closed.Wait();
         MenuTab.OnOpen = null;
         MenuTab.OnClose = null;
     }

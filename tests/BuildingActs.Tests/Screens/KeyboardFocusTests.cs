@@ -80,7 +80,7 @@ public class KeyboardFocusTests
         // The menu button makes way for the side bar, whose destinations come after the screen's controls.
         Assert.DoesNotContain("MenuButton", order);
         Assert.Equal(["SearchBox", "SearchButton", "TitleToggle", "NumberToggle", "FullTextButton", "row 0"], order.Take(6));
-        Assert.Equal(["SidebarSpecialities", "SidebarFavourites", "SidebarFullText", "SidebarAbout", "SidebarCloseApp"], order.TakeLast(5));
+        Assert.Equal(["SidebarSpecialities", "SidebarFavourites", "SidebarFullText", "SidebarAbout", "SidebarTheme", "SidebarCloseApp"], order.TakeLast(6));
 
         // Enter on a destination of the bar opens it, and Tab then walks that screen before the bar.
         TabTo(app, app.Object("SidebarFavourites"));
@@ -98,14 +98,14 @@ public class KeyboardFocusTests
         using var app = new AppHost().Started();
         var events = Events(app);
         Assert.Null(events.FocusRing.Target);   // the box has the keyboard from the start, but no ring without keyboard use
-        bool RingDrawn() => app.Scene.DrawList.Commands.ToArray().Any(c => c.Kind == DrawKind.RectOutline && c.Color == Theme.Focus);
+        bool RingDrawn() => app.Scene.DrawList.Commands.ToArray().Any(c => c.Kind == DrawKind.RectOutline && c.Color == Palette.Light.Focus);
         Assert.False(RingDrawn());
 
         var toggle = app.Object("TitleToggle");
         TabTo(app, toggle);
         Assert.Same(toggle, events.FocusRing.Target);
         app.Host.Frame();
-        var ring = app.Scene.DrawList.Commands.ToArray().Single(c => c.Kind == DrawKind.RectOutline && c.Color == Theme.Focus);
+        var ring = app.Scene.DrawList.Commands.ToArray().Single(c => c.Kind == DrawKind.RectOutline && c.Color == Palette.Light.Focus);
         var rect = toggle.Transform.WorldRect;
         Assert.True(ring.Rect.XMin < rect.XMin && ring.Rect.XMax > rect.XMax && ring.Rect.YMin < rect.YMin && ring.Rect.YMax > rect.YMax,
             "the ring lies round the control");
@@ -140,8 +140,8 @@ public class KeyboardFocusTests
         Assert.Same(reader.SceneObject, Events(app).FrontFocusScope()!.SceneObject);
         var order = Events(app).FocusOrder();
         // The title bar, then the tool row, left to right.
-        Assert.Equal(["BackButton", "TitleButton", "FavouriteToggle", "ScaleButton", "BookmarksButton", "SearchButton", "GoToButton"],
-            order.Select(c => c.SceneObject.Name).Take(7));
+        Assert.Equal(["BackButton", "TitleButton", "FavouriteToggle", "ScaleButton", "BookmarksButton", "SearchButton", "GoToButton", "NightPagesButton"],
+            order.Select(c => c.SceneObject.Name).Take(8));
         Assert.All(order, c => Assert.True(Under(c.SceneObject, reader.SceneObject), $"{c.SceneObject.Name} is in the reader"));
         var visited = new HashSet<SceneObject>();
         for (int i = 0; i < order.Count + 1; i++)

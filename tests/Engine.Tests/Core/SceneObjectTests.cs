@@ -11,14 +11,18 @@ public class SceneObjectTests
         public Row? Partner;
         public SceneObject? Outside;
         public string Title = "";
+        public Vector2 Offset;
         public List<SceneObject> Parts = new();
         public Action? Clicked;
 
         public SceneObject? Label => _label;
     }
 
-    [Fact]
-    public void Instantiate_copies_fields_and_remaps_references_into_the_copy()
+    // Past the first copies of a type its fields are copied by compiled code: both ways must agree.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void Instantiate_copies_fields_and_remaps_references_into_the_copy(int copies)
     {
         var host = new HeadlessHost();
         var scene = host.Scene;
@@ -33,18 +37,21 @@ public class SceneObjectTests
         row.Partner = row;
         row.Outside = outside;
         row.Title = "Prawo budowlane";
+        row.Offset = new Vector2(5, -6);
         row.Parts.Add(label);
         row.Parts.Add(outside);
         row.Clicked = () => { };
         var parent = scene.CreateObject("list");
 
-        var copy = scene.Instantiate(row, parent);
+        Row copy = null!;
+        for (int i = 0; i < copies; i++) copy = scene.Instantiate(row, parent);
 
         Assert.NotSame(row, copy);
         Assert.Equal(parent, copy.SceneObject.Parent);
         Assert.Equal(new Vector2(12, -34), copy.Transform.AnchoredPosition);
         Assert.Equal(new Vector2(300, 120), copy.Transform.SizeDelta);
         Assert.Equal("Prawo budowlane", copy.Title);
+        Assert.Equal(new Vector2(5, -6), copy.Offset);
         Assert.Same(copy, copy.Partner);
         Assert.Same(copy.SceneObject.Find("label"), copy.Label);
         Assert.False(copy.Label!.ActiveSelf);

@@ -33,6 +33,36 @@ public class CopyReflowTests
         Assert.Equal(expected, CopyReflow.Reflow(slices));
     }
 
+    [Theory]
+    [InlineData("columns")]
+    [InlineData("marks")]
+    [InlineData("words apart")]
+    [InlineData("accents")]
+    [InlineData("act")]
+    public async Task The_lines_the_text_store_keeps_are_those_the_char_boxes_make(string fixture)
+    {
+        using var document = TestDocuments.Open(fixture switch
+        {
+            "columns" => ColumnPages.Pdf,
+            "marks" => MarkedPages.Page,
+            "words apart" => WordGapPages.Apart,
+            "accents" => WordGapPages.Accents,
+            _ => TestPdfs.Act,
+        });
+        document.Text.Start(0);
+        await document.Text.Completion.WaitAsync(TimeSpan.FromMinutes(1));
+        for (int p = 0; p < document.PageCount; p++)
+        {
+            var kept = await document.Text.LinesOf(p)!.WaitAsync(TimeSpan.FromMinutes(1));
+            var built = PageLines.Build(await document.GetPageTextAsync(p), await document.GetCharBoxesAsync(p));
+            Assert.Equal(built.Text, kept.Text);
+            Assert.Equal(built.Lines, kept.Lines);
+            // Only the lines are kept, never a box per character.
+            Assert.Empty(kept.Boxes);
+            Assert.Equal(CopyReflow.Reflow([new PageSlice(built, 0, built.Text.Length)]), CopyReflow.Reflow([new PageSlice(kept, 0, kept.Text.Length)]));
+        }
+    }
+
     [Fact]
     public async Task The_whole_act_leaves_out_the_page_numbers_and_every_mark()
     {

@@ -170,6 +170,49 @@ public class ViewerSelectionTests
         search.SceneObject.Destroy();
     }
 
+    [Theory]
+    [InlineData(false, Blend.Multiply)]
+    [InlineData(true, Blend.Screen)]
+    public void Each_pages_bands_are_blended_into_it_in_a_scope_of_their_own_closed_before_anything_else(bool darkPages, Blend blend)
+    {
+        var s = Open();
+        s.Viewer.Look = ViewerScene.Look with { DarkPages = darkPages };
+        s.Viewer.SetZoomAtOnce(s.Viewer.Zoom * 0.5f);   // two pages in view
+        s.Viewer.SelectAll();
+        s.Settle();
+        // The second page's lines come off the PDF thread.
+        s.RunUntil(() => s.Scene.DrawList.Commands.ToArray().Count(c => c.Kind == DrawKind.BeginBlend) >= 2, "both pages' bands");
+
+        var commands = s.Scene.DrawList.Commands.ToArray();
+        int open = -1, scopes = 0, bands = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            var c = commands[i];
+            if (c.Kind == DrawKind.BeginBlend)
+            {
+                Assert.Equal(-1, open);
+                Assert.Equal(blend, c.Blend);
+                Assert.Equal(DrawKind.Texture, commands[i - 1].Kind);   // right over its page's render
+                open = i;
+                scopes++;
+            }
+            else if (c.Kind == DrawKind.EndBlend)
+            {
+                Assert.True(open >= 0 && i > open + 1, "an end with no bands since its begin");
+                open = -1;
+            }
+            else if (c.Kind == DrawKind.Rect && c.Color == ViewerScene.Look.Selection)
+            {
+                Assert.True(open >= 0, "a band drawn outside a blend");
+                bands++;
+            }
+            else Assert.True(open < 0, $"{c.Kind} drawn inside the selection's blend");
+        }
+        Assert.Equal(-1, open);
+        Assert.True(scopes >= 2);
+        Assert.True(bands > scopes);
+    }
+
     private static Rect Band(ViewerScene s)
     {
         s.Host.Frame();

@@ -22,9 +22,9 @@ public static class Sidebar
         ui.Panel(panel, Theme.Surface);
 
         var header = ui.TopBand("Header", panel, Theme.TitleBarHeight);
-        ui.Panel(header, Theme.Primary);
+        ui.Panel(header, Theme.Bar);
         var name = ui.Fill("AppName", header, left: 50, right: 30);
-        ui.Label(name, "Akty budowlane", Theme.TitleSize, Theme.OnPrimary, bold: true, maxLines: 1);
+        ui.Label(name, "Akty budowlane", Theme.TitleSize, Theme.OnBar, bold: true, maxLines: 1);
 
         var items = ui.Fill("Items", panel, top: Theme.TitleBarHeight + 20);
         var group = items.AddComponent<VerticalLayoutGroup>();
@@ -36,6 +36,7 @@ public static class Sidebar
         window.favouriteButton = SideMenu.Item(ui, items, "SidebarFavourites", "Ulubione", Icons.Star, Theme.Accent);
         window.fullTextButton = SideMenu.Item(ui, items, "SidebarFullText", "Szukaj w treści", Icons.Search, Theme.Primary);
         window.aboutButton = SideMenu.Item(ui, items, "SidebarAbout", "O aplikacji", Icons.Info, Theme.Primary);
+        SideMenu.ThemeItem(ui, items, "SidebarTheme");
         window.closeApp = SideMenu.Item(ui, items, "SidebarCloseApp", "Zminimalizuj okno", Icons.Minimise, Theme.TextMuted);
         // Last, so the items' white does not cover the line between the bar and the screens.
         var edge = ui.Node("Edge", panel);

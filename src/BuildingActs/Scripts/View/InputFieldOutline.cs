@@ -1,5 +1,6 @@
 using System.Numerics;
 using BuildingActs.Engine;
+using BuildingActs.Scenes;
 
 namespace BuildingActs;
 
@@ -19,6 +20,9 @@ public sealed class InputFieldOutline : InputField, IBeginDragHandler, IDragHand
     public Action? OnClick;
     [SceneField(Optional = true)] private TextLabel? _text;
     [SceneField(Optional = true)] private Image? _image;
+    // Graphics bound to palette roles take the tones; others, the colours.
+    [SceneField] private Tone _outlineTone = new(PaletteRole.Error);
+    [SceneField] private Tone _normalTone = new(PaletteRole.Surface);
     [SceneField] private Color _outlineColor = new(0.76f, 0, 0, 1);
     [SceneField] private Color _normalColor = new(1, 1, 1, 1);
     [SceneField(Optional = true)] private RectTransform? _inputOffsetTransform;
@@ -149,11 +153,11 @@ public sealed class InputFieldOutline : InputField, IBeginDragHandler, IDragHand
 
     public void ActiveOutline(string text)
     {
-        if (_image != null) _image.Color = _outlineColor;
+        if (_image != null) Recolour(_image, _outlineTone, _outlineColor);
         if (_text != null)
         {
             _text.Text = text;
-            _text.Color = _outlineColor;
+            Recolour(_text, _outlineTone, _outlineColor);
             _text.SceneObject.SetActive(true);
         }
     }
@@ -163,11 +167,17 @@ public sealed class InputFieldOutline : InputField, IBeginDragHandler, IDragHand
         if (_text != null)
         {
             _text.SceneObject.SetActive(false);
-            _text.Color = _normalColor;
+            Recolour(_text, _normalTone, _normalColor);
         }
-        if (_image != null) _image.Color = _normalColor;
+        if (_image != null) Recolour(_image, _normalTone, _normalColor);
     }
 
     /// <summary>The on-screen keyboard's state; a desktop has none, so it answers Cancelled (2).</summary>
     public SoftKeyboardStatus GetKeyboardStatus() => SoftKeyboardStatus;
+
+    private static void Recolour(Graphic graphic, Tone tone, Color color)
+    {
+        if (graphic.GetComponent<ThemedGraphic>() is { } themed) themed.Tone = tone;
+        else graphic.Color = color;
+    }
 }

@@ -19,8 +19,8 @@ public sealed class LeftPanelSwitch : Component
     [SceneField] public TextLabel? actsLabel;
     [SceneField] public Image? bookmarksMark;
     [SceneField] public Image? actsMark;
-    [SceneField] public Color chosenColor;
-    [SceneField] public Color otherColor;
+    [SceneField] public Scenes.Tone chosenColor;
+    [SceneField] public Scenes.Tone otherColor;
 
     /// <summary>The tab chosen last: the tree, or the bookmarks.</summary>
     public bool ActsChosen { get; private set; }
@@ -82,8 +82,8 @@ public sealed class LeftPanelSwitch : Component
 
     private void Mark()
     {
-        bookmarksLabel!.Color = ActsChosen ? otherColor : chosenColor;
-        actsLabel!.Color = ActsChosen ? chosenColor : otherColor;
+        Scenes.ThemedGraphics.SetTone(bookmarksLabel!, ActsChosen ? otherColor : chosenColor);
+        Scenes.ThemedGraphics.SetTone(actsLabel!, ActsChosen ? chosenColor : otherColor);
         bookmarksMark!.SceneObject.SetActive(!ActsChosen);
         actsMark!.SceneObject.SetActive(ActsChosen);
     }

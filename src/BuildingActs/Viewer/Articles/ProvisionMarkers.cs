@@ -50,6 +50,39 @@ public static class ProvisionMarkers
         return false;
     }
 
+    /// <summary>
+    /// A division's or chapter's heading at <paramref name="at"/>: "DZIAŁ II", "Rozdział 3.",
+    /// "Rozdział 1a Przepisy ogólne", "Oddział 2". Its depth (0 a division, 1 a chapter, 2 a
+    /// subchapter), its number, and where the rest of the line (a title, or nothing) starts. A
+    /// line going on in lower case after the number ("Rozdział 2 stosuje się…") is running text.
+    /// </summary>
+    public static bool PartHeading(string text, int at, int end, out int depth, out ReadOnlySpan<char> number, out int restAt)
+    {
+        (depth, restAt) = (0, 0);
+        number = default;
+        var line = text.AsSpan(at, end - at);
+        int word = -1;
+        for (int i = 0; i < s_partHeadings.Length && word < 0; i++)
+            if (line.StartsWith(s_partHeadings[i].Word, StringComparison.Ordinal) && line.Length > s_partHeadings[i].Word.Length
+                && char.IsWhiteSpace(line[s_partHeadings[i].Word.Length])) word = i;
+        if (word < 0) return false;
+        int numberAt = SkipSpaces(text, at + s_partHeadings[word].Word.Length, end), i2 = numberAt;
+        while (i2 < end && i2 - numberAt < 12 && char.IsAsciiLetterOrDigit(text[i2])) i2++;
+        var token = text.AsSpan(numberAt, i2 - numberAt);
+        // Arabic ("1", "1a") or Roman ("IV") numerals only.
+        bool arabic = token.Length > 0 && char.IsAsciiDigit(token[0]) && token.TrimStart("0123456789").Length <= 3;
+        bool roman = token.Length > 0 && token.TrimStart("IVXLC").Length == 0;
+        if (!arabic && !roman || i2 < end && text[i2] != '.' && !char.IsWhiteSpace(text[i2])) return false;
+        int rest = SkipSpaces(text, i2 < end && text[i2] == '.' ? i2 + 1 : i2, end);
+        if (rest < end && char.IsLower(text[rest])) return false;
+        (depth, restAt) = (s_partHeadings[word].Depth, rest);
+        number = token;
+        return true;
+    }
+
+    private static readonly (string Word, int Depth)[] s_partHeadings =
+        [("DZIAŁ", 0), ("Dział", 0), ("ROZDZIAŁ", 1), ("Rozdział", 1), ("ODDZIAŁ", 2), ("Oddział", 2)];
+
     /// <summary>The line ends the unit before it: another unit's heading, or a part's.</summary>
     public static bool IsUnitEnd(string text, int at, int end) =>
         UnitHeading(text, at, end, out _, out _, out _) || IsSectionHeading(text, at, end);

@@ -114,6 +114,7 @@ public sealed class CanvasSystem
                     DrawTree(list, canvases[i].SceneObject, 1f, new Rect(0, 0, scene.ScreenSize.X, scene.ScreenSize.Y), focused, ring);
             list.CurrentOwner = null;
             owner.AppendOverlay(list);
+            list.EndOpenBlend();
             scene.Renderer?.Render(list);
         }
     }
@@ -133,6 +134,8 @@ public sealed class CanvasSystem
                 case DrawKind.RectOutline: list.StrokeRect(c.Rect, c.Color, c.Thickness, c.Radius); break;
                 case DrawKind.PushClip: list.PushClip(c.Rect); break;
                 case DrawKind.PopClip: list.PopClip(); break;
+                case DrawKind.BeginBlend: list.BeginBlend(c.Blend); break;
+                case DrawKind.EndBlend: list.EndBlend(); break;
             }
         }
         overlay.Clear();
@@ -160,6 +163,7 @@ public sealed class CanvasSystem
             if (components[i] is not Graphic g || g.Destroyed || !g.Enabled) continue;
             if (!rectKnown) { rect = o.Transform.WorldRect; rectKnown = true; }
             if (g.DrawsOutsideRect || rect.Overlaps(clip)) g.Draw(list, rect, alpha);
+            list.EndOpenBlend();
         }
         if (clips)
         {

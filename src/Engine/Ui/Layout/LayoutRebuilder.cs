@@ -10,6 +10,7 @@ public sealed class LayoutRebuilder
     private const int MaxPasses = 16;
     private readonly List<ILayoutController> _controllers = new();
     private readonly HashSet<SceneObject> _visited = new();
+    private readonly List<(int Depth, int Index)> _order = new();
 
     public void Rebuild(Scene scene)
     {
@@ -17,10 +18,15 @@ public sealed class LayoutRebuilder
         {
             var marked = scene.LayoutQueue.Take();
             _visited.Clear();
-            // Deepest first, so children are sized before the groups that stack them.
-            marked.Sort(static (a, b) => Depth(b.SceneObject).CompareTo(Depth(a.SceneObject)));
-            foreach (var t in marked)
+            // Deepest first, so children are sized before the groups that stack them; then in the
+            // order marked. Depths are worked out once: a list gaining a few hundred rows in a
+            // frame marks thousands of rectangles, and a walk up per comparison cost milliseconds.
+            _order.Clear();
+            for (int i = 0; i < marked.Count; i++) _order.Add((Depth(marked[i].SceneObject), i));
+            _order.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Index.CompareTo(b.Index));
+            foreach (var (_, index) in _order)
             {
+                var t = marked[index];
                 if (t.IsDestroyed) continue;
                 RebuildOn(t.SceneObject);
                 if (t.SceneObject.Parent is { } parent) RebuildOn(parent);

@@ -71,10 +71,15 @@ internal sealed class BookmarkTree : Component
         _listPaint.Color = look.Panel;
     }
 
-    public void Show(IReadOnlyList<PdfOutlineEntry> outline, Action<int, double> goTo)
+    /// <summary>Shows <paramref name="outline"/>, under a <paramref name="note"/> line when there is
+    /// one and a row that switches to the other outline when <paramref name="switchText"/> is given.</summary>
+    public void Show(IReadOnlyList<PdfOutlineEntry> outline, Action<int, double> goTo, string? note = null,
+        string? switchText = null, Action? switched = null)
     {
         Clear();
         _goTo = goTo;
+        if (!string.IsNullOrEmpty(note)) AddNote(note);
+        if (!string.IsNullOrEmpty(switchText) && switched is not null) AddSwitch(switchText, switched);
         foreach (var entry in outline) AddNode(_content, entry, 0);
         _scroll.VerticalNormalizedPosition = 1;
     }
@@ -83,6 +88,40 @@ internal sealed class BookmarkTree : Component
     {
         for (int i = _content.ChildCount - 1; i >= 0; i--) _content.GetChild(i).Destroy();
         RowCount = 0;
+        Note = null;
+        SwitchText = null;
+    }
+
+    /// <summary>The note shown over the entries, e.g. that they were built from the text.</summary>
+    internal string? Note { get; private set; }
+
+    /// <summary>The switch row's words, when it has one.</summary>
+    internal string? SwitchText { get; private set; }
+
+    private void AddNote(string note)
+    {
+        Note = note;
+        var row = ViewerObjects.Child(_content, "Note");
+        row.AddComponent<LayoutElement>().PreferredHeight = RowHeight * 0.7f;
+        var text = ViewerObjects.Stretched(row, "Text", 28, 4, 20, 4);
+        var label = ViewerObjects.Label(text, note, 26, _look.MutedText, TextAnchor.MiddleLeft);
+        label.MaxLines = 2;
+        label.Overflow = TextOverflow.Ellipsis;
+    }
+
+    private void AddSwitch(string text, Action switched)
+    {
+        SwitchText = text;
+        var row = ViewerObjects.Child(_content, "Switch");
+        row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+        var background = ViewerObjects.Paint(row, _look.Panel);
+        var button = row.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.Clicked.AddListener(() => switched());
+        var title = ViewerObjects.Stretched(row, "Title", 28, 6, 20, 6);
+        var label = ViewerObjects.Label(title, text, 27, _look.Accent, TextAnchor.MiddleLeft);
+        label.MaxLines = 1;
+        label.Overflow = TextOverflow.Ellipsis;
     }
 
     private void AddNode(SceneObject parent, PdfOutlineEntry entry, int depth)

@@ -19,6 +19,8 @@ internal sealed class PageTextures
         public float PartScale;
         /// <summary>Where the part lies, in pixels of the whole page at <see cref="PartScale"/>.</summary>
         public PixelRect PartRect;
+        /// <summary>Whether the whole-page texture has been in view since it came.</summary>
+        public bool Shown;
         internal PdfBitmap? FullPixels, PartPixels;
 
         public long Bytes => SizeOf(Full) + SizeOf(Part);
@@ -52,7 +54,7 @@ internal sealed class PageTextures
         {
             Drop(ref slot.Full, ref slot.FullPixels);
             Drop(ref slot.Part, ref slot.PartPixels);
-            (slot.Full, slot.FullPixels, slot.FullScale) = (texture, pixels, scale);
+            (slot.Full, slot.FullPixels, slot.FullScale, slot.Shown) = (texture, pixels, scale, false);
         }
         Bytes += slot.Bytes;
         Count();

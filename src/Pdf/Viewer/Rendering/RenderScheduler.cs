@@ -65,6 +65,13 @@ internal sealed class RenderScheduler
     /// <summary>Pages whose renders arrived as textures since the document opened.</summary>
     public int RenderedPages { get; private set; }
 
+    /// <summary>Renders of whole pages at the wanted zoom that were in view once they came, since
+    /// the document opened: the ones a reader saw.</summary>
+    public int ShownPages { get; private set; }
+
+    /// <summary>Renders cancelled before they were shown, since the viewer was made.</summary>
+    public int DroppedRenders { get; private set; }
+
     private float WantedScale => _camera.TargetZoom * _pixelsPerUnit;
 
     public void UpdateVisible() => (_first, _last) = _camera.VisiblePages;
@@ -98,6 +105,7 @@ internal sealed class RenderScheduler
         foreach (var job in _arrived) Install(job);
         _arrived.Clear();
         if (Textures.Bytes > _budget) Evict();
+        CountShown();
     }
 
     /// <summary>
@@ -120,6 +128,17 @@ internal sealed class RenderScheduler
     {
         var (w, h) = document.GetPagePixelSize(page, WantedScale);
         return PixelPool.ArrayLength(4L * Math.Min(w, MaxTextureSide) * Math.Min(h, MaxTextureSide));
+    }
+
+    private void CountShown()
+    {
+        float scale = WantedScale;
+        for (int page = Math.Max(0, _first); page <= _last; page++)
+            if (Textures.Get(page) is { Full: not null, Shown: false } slot && SameScale(slot.FullScale, scale))
+            {
+                slot.Shown = true;
+                ShownPages++;
+            }
     }
 
     /// <summary>The time from one frame to the next; the gap after a still spell counts as a tenth of a second at most.</summary>
@@ -147,6 +166,7 @@ internal sealed class RenderScheduler
         _failed.Clear();
         _document = null;
         RenderedPages = 0;
+        ShownPages = 0;
         (_first, _last) = (0, -1);
         (_leadFirst, _leadLast) = (0, -1);
     }
@@ -232,6 +252,7 @@ internal sealed class RenderScheduler
 
     private void Drop(RenderJob job)
     {
+        DroppedRenders++;
         job.Cancel?.Cancel();
         job.Cancel?.Dispose();
         // A render under way stops at its next pause, but one may finish first: its bitmap still

@@ -1,9 +1,9 @@
 namespace BuildingActs.Pdf;
 
 /// <summary>
-/// Makes the text of a selection for the clipboard off the frame loop: each page's lines (those
-/// at hand, the rest asked of the owner thread a few pages ahead), reflowed page after page, so
-/// even a whole act's text never holds up a frame. <see cref="PagesDone"/> says how far it got.
+/// Makes the text of a selection for the clipboard off the frame loop: each page's lines (kept by
+/// the text store as it reads the act; a page it has not read yet is asked of the owner thread a
+/// few pages ahead), reflowed page after page, so even a whole act's text never holds up a frame. <see cref="PagesDone"/> says how far it got.
 /// </summary>
 internal sealed class SelectionCopy
 {
@@ -23,17 +23,15 @@ internal sealed class SelectionCopy
     public int PageCount => End.Page - Start.Page + 1;
     public int PagesDone => Volatile.Read(ref _pagesDone);
 
-    /// <summary>Begins the text of [start, end); <paramref name="atHand"/> holds lines already read (it is not kept).</summary>
-    public static SelectionCopy Begin(PdfDocument document, TextPosition start, TextPosition end,
-        IReadOnlyDictionary<int, PageLines> atHand, CancellationToken cancellation)
+    /// <summary>Begins the text of [start, end).</summary>
+    public static SelectionCopy Begin(PdfDocument document, TextPosition start, TextPosition end, CancellationToken cancellation)
     {
         var copy = new SelectionCopy(start, end, Task.FromResult(""));
-        var known = new Dictionary<int, PageLines>(atHand);
-        copy.Text = Task.Run(() => copy.Build(document, known, cancellation), cancellation);
+        copy.Text = Task.Run(() => copy.Build(document, cancellation), cancellation);
         return copy;
     }
 
-    private async Task<string> Build(PdfDocument document, Dictionary<int, PageLines> known, CancellationToken cancellation)
+    private async Task<string> Build(PdfDocument document, CancellationToken cancellation)
     {
         var builder = new CopyReflow.Builder(End.Page > Start.Page);
         var pending = new Queue<Task<PageLines>>();
@@ -42,8 +40,7 @@ internal sealed class SelectionCopy
         {
             while (next <= End.Page && next < page + Ahead)
             {
-                pending.Enqueue(known.TryGetValue(next, out var lines) ? Task.FromResult(lines)
-                    : SelectionPages.Fetch(document, next, PdfPriority.Normal, cancellation));
+                pending.Enqueue(document.GetPageLinesAsync(next, PdfPriority.Normal, cancellation));
                 next++;
             }
             PageLines current;

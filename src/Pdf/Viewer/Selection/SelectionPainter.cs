@@ -2,8 +2,9 @@ using BuildingActs.Engine;
 
 namespace BuildingActs.Pdf;
 
-/// <summary>The selection's bands on a page: one per line it covers, over the selected glyphs,
-/// worked out once per change of the selection and kept for the pages drawn. Main thread only.</summary>
+/// <summary>The selection's bands on a page: one per line it covers, around the selected glyphs,
+/// worked out once per change of the selection and kept for the pages drawn. They are blended into
+/// the rendered page rather than laid over it, so they read as behind the glyphs. Main thread only.</summary>
 internal sealed class SelectionPainter
 {
     private readonly Dictionary<int, List<PdfRect>> _rects = new();
@@ -13,7 +14,8 @@ internal sealed class SelectionPainter
     /// <summary>Forgets every band: the selection or the pages' lines changed.</summary>
     public void Invalidate() => _version = -1;
 
-    public void Draw(DrawList list, TextSelection selection, SelectionPages pages, int page, Rect pageRect, PdfSize size, Color color)
+    /// <summary>Paints the page's bands in <paramref name="color"/> with <paramref name="blend"/>, in one blend scope.</summary>
+    public void Draw(DrawList list, TextSelection selection, SelectionPages pages, int page, Rect pageRect, PdfSize size, Color color, Blend blend)
     {
         if (selection.IsEmpty || page < selection.Start.Page || page > selection.End.Page) return;
         if (_version != selection.Version)
@@ -29,9 +31,11 @@ internal sealed class SelectionPainter
             Bands(lines, selection.On(page, lines.Text.Length), bands);
             _rects[page] = bands;
         }
+        if (bands.Count == 0) return;
         float kx = pageRect.Width / size.Width, ky = pageRect.Height / size.Height;
-        foreach (var r in bands)
-            list.FillRect(new Rect(pageRect.X + r.Left * kx, pageRect.Y + r.Bottom * ky, r.Width * kx, r.Height * ky), color);
+        using (list.Blended(blend))
+            foreach (var r in bands)
+                list.FillRect(new Rect(pageRect.X + r.Left * kx, pageRect.Y + r.Bottom * ky, r.Width * kx, r.Height * ky), color);
     }
 
     /// <summary>For each line the range crosses, the box of its selected glyphs.</summary>

@@ -25,7 +25,7 @@ public static class DiagnosticGui
 
     public static Color Dimmed(Color c)
     {
-        var d = Scenes.Theme.Backdrop;
+        var d = Scenes.Palette.Light.Backdrop;
         float k = CoveredDim;
         return new Color(c.R + (d.R - c.R) * k, c.G + (d.G - c.G) * k, c.B + (d.B - c.B) * k, c.A);
     }
