@@ -88,8 +88,8 @@ internal sealed class RenderScheduler
         _pixelsPerUnit = pixelsPerUnit;
         TimeFrame();
         UpdateVisible();
-        _budget = Math.Min(BudgetBytes, ViewBudget(document));
         Lead(document.PageCount);
+        _budget = Math.Min(BudgetBytes, ViewBudget(document));
         int inFlight = WantedInFlight();
         // As many pages ahead as renders in flight, so a quick page leaves the thread something to do.
         _ahead = Math.Max(Ahead, inFlight);
@@ -110,8 +110,8 @@ internal sealed class RenderScheduler
 
     /// <summary>
     /// What the view needs kept: twice the pages in view at the wanted zoom, and no less than those
-    /// pages with the ones rendered ahead and behind, so scrolling finds its next pages ready and
-    /// pages far off go back to the heap.
+    /// pages with the ones rendered ahead and behind (while the view runs ahead of its renders, as many
+    /// ahead as renders in flight), so scrolling finds its next pages ready and pages far off go back to the heap.
     /// </summary>
     private long ViewBudget(PdfDocument document)
     {
@@ -120,7 +120,9 @@ internal sealed class RenderScheduler
         long inView = 0;
         for (int page = first; page <= last; page++) inView += PixelBytes(document, page);
         long perPage = inView / (last - first + 1);
-        return Math.Max(2 * inView, inView + (Ahead + Behind) * perPage);
+        bool leading = _leadFirst != _first || _leadLast != _last;
+        int around = (leading ? Math.Max(Ahead, _ahead) : Ahead) + Behind;
+        return Math.Max(2 * inView, inView + around * perPage);
     }
 
     /// <summary>The pixel array a render of the whole page at the wanted zoom takes.</summary>
