@@ -15,7 +15,8 @@ namespace BuildingActs.Bench;
 /// on a data folder whose full-text index is already built and left alone; an open act is the
 /// program's scene in a window of this process, driven to open an act by scripted input. Both on
 /// the display in DISPLAY, or on a private Xvfb server. Then the first run, on a fresh data folder:
-/// the program's CPU use while it builds the index, and its longest frame meanwhile.
+/// the program's CPU use while it builds the index, and its longest frame meanwhile; then the
+/// reader's resident memory (<see cref="ReaderMemory"/>).
 /// </summary>
 public static class IdleCpu
 {
@@ -40,6 +41,8 @@ public static class IdleCpu
         var (cpu, longestFrame) = FirstRun(display);
         report.Figure("ui.indexing_cpu_percent", cpu);
         report.Figure("ui.indexing_max_frame_ms", longestFrame);
+        // On the same display as the figures above: one server for every figure of the real window.
+        report.Figure("app.rss_reader_mb", ReaderMemory.Run(display));
     }
 
     private static double MainScreenPercent(string display)
@@ -327,7 +330,7 @@ public static class IdleCpu
     /// A private Xvfb server on a free display number. It holds a connection of its own for its
     /// whole life, so the server (started with -terminate) never resets between its clients.
     /// </summary>
-    internal sealed class Xvfb : IDisposable
+    private sealed class Xvfb : IDisposable
     {
         private readonly Process _process;
         private readonly nint _connection;

@@ -56,20 +56,6 @@ public static class UiSuite
         report.Figure("ui.rest_frame_bytes", Report.BytesPerCall(() => host.Frame(), calls: 500));
         LayoutResizeFigure.Run(report);
         IdleCpu.Run(report);
-        ReaderMemoryFigure(report);
-    }
-
-    private static void ReaderMemoryFigure(Report report)
-    {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        using var server = string.IsNullOrEmpty(display) ? IdleCpu.Xvfb.Start() : null;
-        display = server?.Name ?? display;
-        if (string.IsNullOrEmpty(display))
-        {
-            Console.Error.WriteLine("app.rss_reader_mb: no display and no Xvfb; not measured.");
-            return;
-        }
-        report.Figure("app.rss_reader_mb", ReaderMemory.Run(display));
     }
 
     private static ScrollView Build(Scene scene)
