@@ -15,7 +15,8 @@ namespace BuildingActs.Bench;
 /// on a data folder whose full-text index is already built and left alone; an open act is the
 /// program's scene in a window of this process, driven to open an act by scripted input. Both on
 /// the display in DISPLAY, or on a private Xvfb server. Then the first run, on a fresh data folder:
-/// the program's CPU use while it builds the index, and its longest frame meanwhile.
+/// the program's CPU use while it builds the index, and its longest frame meanwhile; then the
+/// reader's resident memory (<see cref="ReaderMemory"/>).
 /// </summary>
 public static class IdleCpu
 {
@@ -40,6 +41,8 @@ public static class IdleCpu
         var (cpu, longestFrame) = FirstRun(display);
         report.Figure("ui.indexing_cpu_percent", cpu);
         report.Figure("ui.indexing_max_frame_ms", longestFrame);
+        // On the same display as the figures above: one server for every figure of the real window.
+        report.Figure("app.rss_reader_mb", ReaderMemory.Run(display));
         StartRatio.Run(report, display);
     }
 
@@ -67,7 +70,7 @@ public static class IdleCpu
     }
 
     /// <summary>Builds the full-text index in a data folder, as the program's command line does, and waits for it.</summary>
-    private static void BuildIndex(string data)
+    internal static void BuildIndex(string data)
     {
         var info = ProgramStart(data);
         info.ArgumentList.Add("--search");
@@ -240,14 +243,14 @@ public static class IdleCpu
         return (process.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
     }
 
-    private static IEnumerable<object?> OpenAnAct(ScriptedUser user, Scene scene)
+    internal static IEnumerable<object?> OpenAnAct(ScriptedUser user, Scene scene, string number = "12.")
     {
         var main = () => AppViewHelper.Instance?.MainView;
         while (main() is not { } m || !m.SceneObject.ActiveSelf || m.GetComponent<PopupWindow>()!.IsAnimating) yield return null;
         foreach (var s in Frames(20)) yield return s;
         foreach (var s in user.Tap(scene.Find("NumberToggle")!.Transform.WorldRect.Center)) yield return s;
         foreach (var s in user.Tap(scene.Find("SearchBox")!.Transform.WorldRect.Center)) yield return s;
-        user.Input.Enqueue(i => i.TypedText = "12.");
+        user.Input.Enqueue(i => i.TypedText = number);
         user.Input.Enqueue(i => i.SetKeyDown(Key.Enter));
         foreach (var s in user.Played()) yield return s;
         SceneObject? row = null;
@@ -262,7 +265,7 @@ public static class IdleCpu
         while (AppViewHelper.Instance!.PDFActView?.documentViewer is not { Document: not null, IsLoading: false }) yield return null;
     }
 
-    private static IEnumerable<object?> Frames(int count)
+    internal static IEnumerable<object?> Frames(int count)
     {
         for (int i = 0; i < count; i++) yield return null;
     }
@@ -271,7 +274,7 @@ public static class IdleCpu
     /// The window's input with a script's laid over it. The script steps once a frame and keeps the
     /// scene awake while it runs; when it ends the scene is left alone and <c>done</c> is called.
     /// </summary>
-    private sealed class ScriptedUser(IInputSource window) : IInputSource
+    internal sealed class ScriptedUser(IInputSource window) : IInputSource
     {
         private Scene? _scene;
         private IEnumerator<object?>? _steps;
@@ -314,10 +317,10 @@ public static class IdleCpu
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
+    internal static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>The program built next to the benchmarks (a project reference copies it here).</summary>
-    private static string Program()
+    internal static string Program()
     {
         var path = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "BuildingActs.exe" : "BuildingActs");
         if (!File.Exists(path)) throw new FileNotFoundException("The program is not next to the benchmarks.", path);

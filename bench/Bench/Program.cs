@@ -2,6 +2,8 @@ using BuildingActs.Bench;
 
 // Benchmarks print one line per figure, "name value", so runs can be compared and quoted.
 // Usage: dotnet run -c Release --project bench/Bench -- SUITE [SUITE...]   (no suite: all)
+if (args is [ReaderMemory.ChildArgument]) return ReaderMemory.Child();
+
 var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineSuite.Run,

@@ -32,6 +32,9 @@ public static class AppEnvironment
     /// <summary>For checks: write each frame's duration to this file.</summary>
     public const string FrameTimesVariable = "BUILDINGACTS_FRAME_TIMES";
 
+    /// <summary>For checks: rewrite a breakdown of the process's memory to this file every two seconds.</summary>
+    public const string MemoryReportVariable = "BUILDINGACTS_MEMORY_REPORT";
+
     private const string DataFolderName = "BuildingActs";
     private const string DiagnosticsFile = "diagnostics.log";
     private const string WindowFile = "window.json";
@@ -60,6 +63,7 @@ public static class AppEnvironment
         FramesVariable = FramesVariable,
         ScreenshotVariable = ScreenshotVariable,
         FrameTimesVariable = FrameTimesVariable,
+        MemoryReportVariable = MemoryReportVariable,
     };
 
     /// <summary>

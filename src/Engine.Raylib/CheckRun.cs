@@ -2,10 +2,10 @@ namespace BuildingActs.Engine.Raylib;
 
 /// <summary>
 /// Settings for unattended runs (checks, CI): stop after a number of frames, save the last frame as
-/// a PNG, write each frame's duration to a file. Read from the variables the application names in
+/// a PNG, write each frame's duration to a file, write where memory goes to a file. Read from the variables the application names in
 /// its <see cref="WindowOptions"/>.
 /// </summary>
-internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath, string? FrameTimesPath = null)
+internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath, string? FrameTimesPath = null, string? MemoryReportPath = null)
 {
     /// <summary>The settings, or null with <paramref name="error"/> set when a variable is malformed.</summary>
     public static CheckRun? FromEnvironment(WindowOptions options, Func<string, string?> variable, out string? error)
@@ -20,7 +20,8 @@ internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath, string? 
         }
         var screenshot = options.ScreenshotVariable is { } screenshotName ? variable(screenshotName) : null;
         var frameTimes = options.FrameTimesVariable is { } frameTimesName ? variable(frameTimesName) : null;
-        return new CheckRun(limit, FullPathOrNull(screenshot), FullPathOrNull(frameTimes));
+        var memory = options.MemoryReportVariable is { } memoryName ? variable(memoryName) : null;
+        return new CheckRun(limit, FullPathOrNull(screenshot), FullPathOrNull(frameTimes), FullPathOrNull(memory));
     }
 
     private static string? FullPathOrNull(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);

@@ -12,7 +12,12 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<FontFace, FaceFonts> _faces = new(ReferenceEqualityComparer.Instance);
     private readonly DiagnosticLog _log;
 
+    private long _atlasBytes;
+
     public FontCache(DiagnosticLog log) => _log = log;
+
+    /// <summary>Bytes of the glyph atlases held on the GPU (grey and alpha, two bytes a pixel, as raylib makes them); read from any thread.</summary>
+    public long AtlasBytes => Interlocked.Read(ref _atlasBytes);
 
     /// <summary>The font to draw these glyphs of the face at an em size in pixels, loading what is missing.</summary>
     public RasterFont Prepare(FontFace face, float emPixels, ReadOnlySpan<GlyphPlacement> glyphs)
@@ -23,7 +28,7 @@ internal sealed class FontCache : IDisposable
             _faces.Add(face, fonts);
         }
         fonts.Learn(glyphs);
-        return fonts.At(RasterSize(face, emPixels), _log);
+        return fonts.At(RasterSize(face, emPixels), _log, ref _atlasBytes);
     }
 
     /// <summary>
@@ -56,14 +61,18 @@ internal sealed class FontCache : IDisposable
             }
         }
 
-        public RasterFont At(int size, DiagnosticLog log)
+        public RasterFont At(int size, DiagnosticLog log, ref long atlasBytes)
         {
             if (_sizes.TryGetValue(size, out var font) && font.Generation == _generation) return font;
+            if (font != null) Interlocked.Add(ref atlasBytes, -AtlasBytes(font));
             font?.Dispose();
             font = RasterFont.Load(face, size, _codepoints, _generation, log);
+            Interlocked.Add(ref atlasBytes, AtlasBytes(font));
             _sizes[size] = font;
             return font;
         }
+
+        private static long AtlasBytes(RasterFont font) => 2L * font.Font.Texture.Width * font.Font.Texture.Height;
 
         public void Dispose()
         {

@@ -36,6 +36,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal FontCache Fonts { get; }
 
+    /// <summary>Bytes and count of the GPU textures held, for the memory report; read from any thread.</summary>
+    internal long TextureBytes => _textures.Bytes;
+    internal int TextureCount => _textures.Count;
+
     /// <summary>Saves the next frame drawn as a PNG file (the frame itself, read back before it is shown).</summary>
     public void CaptureNextFrame(string path)
     {

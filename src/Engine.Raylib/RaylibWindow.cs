@@ -59,6 +59,7 @@ public static class RaylibWindow
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
             signals.Wake(scene);
+            using var memory = check.MemoryReportPath is { } memoryPath ? new MemoryReportFile(memoryPath, renderer) : null;
             RunFrames(scene, renderer, input, services, check, options, signals, frameTimes);
             WindowPlacing.Keep(options, scene.Log);
             scene.Unload();
@@ -115,6 +116,7 @@ public static class RaylibWindow
         var timer = options.FrameTimer ?? new RealFrameTimer();
         int targetFps = options.TargetFps;
         var rest = new WindowRest(input, targetFps);
+        var trim = new RestTrim();
         for (int frame = 1; ; frame++)
         {
             bool last = WindowShouldClose() || signals.CloseAsked || (check.FrameLimit > 0 && frame >= check.FrameLimit);
@@ -135,6 +137,7 @@ public static class RaylibWindow
 
             if (last) return;
             if (!scene.IsAtRest) continue;
+            trim.AtRest();
             // A check run counts the frame periods rested too, so it ends on time.
             int framesLeft = check.FrameLimit > 0 ? Math.Max(1, check.FrameLimit - frame - 1) : 0;
             int rested = rest.Wait(scene, framesLeft);

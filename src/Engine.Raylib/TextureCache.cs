@@ -17,6 +17,14 @@ internal sealed class TextureCache : IDisposable
     private readonly ConcurrentQueue<Texture> _released = new();
     private readonly Action<Texture> _onReleased;
     private readonly DiagnosticLog _log;
+    private long _bytes;
+    private int _count;
+
+    /// <summary>Bytes of the GPU copies held (RGBA, mipmaps not counted); read from any thread.</summary>
+    public long Bytes => Interlocked.Read(ref _bytes);
+
+    /// <summary>GPU textures held; read from any thread.</summary>
+    public int Count => Volatile.Read(ref _count);
 
     public TextureCache(DiagnosticLog log)
     {
@@ -60,7 +68,7 @@ internal sealed class TextureCache : IDisposable
         texture.Released -= _onReleased;
         if (texture.NativeHandle is Uploaded uploaded && uploaded.Owner == this)
         {
-            if (!uploaded.Failed) UnloadTexture(uploaded.Handle);
+            if (!uploaded.Failed) Unload(uploaded);
             texture.NativeHandle = null;
         }
     }
@@ -73,7 +81,7 @@ internal sealed class TextureCache : IDisposable
             uploaded.Version = texture.Version;
             return;
         }
-        if (!uploaded.Failed) UnloadTexture(uploaded.Handle);
+        if (!uploaded.Failed) Unload(uploaded);
         Load(texture, uploaded);
     }
 
@@ -105,7 +113,7 @@ internal sealed class TextureCache : IDisposable
             };
             uploaded.Handle = LoadTextureFromImage(image);
         }
-        Loaded(texture, uploaded);
+        if (Loaded(texture, uploaded)) texture.MarkUploaded();
     }
 
     private void LoadEncoded(Texture texture, byte[] encoded, Uploaded uploaded)
@@ -136,7 +144,20 @@ internal sealed class TextureCache : IDisposable
         uploaded.Width = texture.Width;
         uploaded.Height = texture.Height;
         if (uploaded.Failed) _log.Write($"Could not upload the image {texture.Name} to the GPU; it is not drawn.");
+        else Counted(uploaded, +1);
         return !uploaded.Failed;
+    }
+
+    private void Unload(Uploaded uploaded)
+    {
+        UnloadTexture(uploaded.Handle);
+        Counted(uploaded, -1);
+    }
+
+    private void Counted(Uploaded uploaded, int sign)
+    {
+        Interlocked.Add(ref _bytes, sign * 4L * uploaded.Width * uploaded.Height);
+        Interlocked.Add(ref _count, sign);
     }
 
     private static bool IsJpeg(byte[] data) => data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8;

@@ -46,6 +46,10 @@ public sealed record WindowOptions
     /// </summary>
     public string? FrameTimesVariable { get; init; }
 
+    /// <summary>The variable naming a file that a breakdown of the process's memory is rewritten to every
+    /// two seconds (<see cref="MemoryReportFile"/>). Null, or the variable unset: nothing is written.</summary>
+    public string? MemoryReportVariable { get; init; }
+
     /// <summary>
     /// Where frame durations come from; null: the wall clock. A scripted run gives a fixed step, so
     /// its animations are where the script expects them in every frame, however busy the machine.

@@ -159,6 +159,33 @@ public sealed class RendererTests(VirtualDisplay display)
         Assert.Single(run.Log.Lines, line => line.Contains("Could not decode the image broken"));
     }
 
+    [SkippableFact]
+    public void ATextureThatAsksGivesUpItsPixelsOnceUploadedAndStillDraws()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var page = Texture.FromPixels("page", 4, 4, Solid(4, 4, Red));
+        int handedBack = 0;
+        page.PixelsUploaded = _ => handedBack++;
+        var kept = Texture.FromPixels("kept", 4, 4, Solid(4, 4, Blue));
+        var last = WindowRun.ScreenshotPath("texture-without-pixels");
+        bool pixelsAfterFirstFrame = true;
+
+        var run = new WindowRun();
+        int code = run.Run(3, (_, list, _) =>
+        {
+            list.DrawTexture(page, new Rect(0, 0, 100, 100), new Rect(0, 0, 4, 4), Color.White);
+            list.DrawTexture(kept, new Rect(200, 0, 100, 100), new Rect(0, 0, 4, 4), Color.White);
+        }, last, afterRender: (_, frame) => { if (frame == 1) pixelsAfterFirstFrame = page.Pixels != null; });
+
+        Assert.Equal(0, code);
+        Assert.False(pixelsAfterFirstFrame);
+        Assert.Equal(1, handedBack);
+        Assert.NotNull(kept.Pixels); // nobody asked: the pixels stay
+        var shot = Screenshot.Load(last);
+        Assert.True(Screenshot.Near(shot.At(50, 50), Red));
+        Assert.True(Screenshot.Near(shot.At(250, 50), Blue));
+    }
+
     private static void DrawEverything(DrawList list, Texture pixels, Texture encoded)
     {
         list.Background = Color.White;

@@ -64,6 +64,22 @@ public sealed class Texture : IAsset, IDisposable
         return new Texture(name, width, height, null, rgba);
     }
 
+    /// <summary>
+    /// Called once a backend that keeps its own copy (a GPU texture) has uploaded the pixels: the
+    /// texture lets go of them, and the owner may reuse them. Null: the pixels stay, as a backend
+    /// that uploads again (a second window) or one that reads them needs.
+    /// </summary>
+    public Action<Texture>? PixelsUploaded { get; set; }
+
+    /// <summary>The backend has its copy of the pixels; lets go of them when the owner asked for that.</summary>
+    public void MarkUploaded()
+    {
+        if (PixelsUploaded is not { } then) return;
+        PixelsUploaded = null;
+        Pixels = null;
+        then(this);
+    }
+
     public void SetPixels(int width, int height, byte[] rgba)
     {
         Width = width;

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace BuildingActs.Pdf;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace BuildingActs.Pdf;
 /// </summary>
 public sealed class PdfBitmap : IDisposable
 {
-    internal static ArrayPool<byte> Pool => ArrayPool<byte>.Shared;
+    internal static PixelPool Pool => PixelPool.Shared;
 
     private byte[]? _pixels;
 

@@ -145,7 +145,7 @@ public sealed partial class PdfViewer : Component
     /// <summary>Milliseconds a frame may spend matching, for searches the app creates.</summary>
     public float SearchTimeBudgetMs { get => _searchTimeBudgetMs; set => _searchTimeBudgetMs = Math.Max(0.1f, value); }
 
-    /// <summary>Bytes of page pixels (RGBA) kept for pages out of view; pages in view are always kept.</summary>
+    /// <summary>Bytes of page pixels (RGBA) kept at most, less when the view needs less; pages in view are always kept.</summary>
     public long TextureBudgetBytes
     {
         get => _renders.BudgetBytes;

@@ -5,8 +5,9 @@ namespace BuildingActs.Pdf;
 /// <summary>
 /// The textures of rendered pages: per page a whole-page texture, and at high zoom a texture of the
 /// part in view. A texture shows its render's pooled pixels without a copy and gives them back to
-/// the pool when released (backends read a texture's pixels only while it is alive, on this
-/// thread). Counts their bytes for the memory budget. Main thread only.
+/// the pool once a backend has its own copy (a GPU texture), or else when released (backends read
+/// a texture's pixels only while it is alive, on this thread). Counts their bytes for the memory
+/// budget, wherever they live. Main thread only.
 /// </summary>
 internal sealed class PageTextures
 {
@@ -101,13 +102,20 @@ internal sealed class PageTextures
     {
         string name = "pdf page " + (page + 1);
         int w = bitmap.Width, h = bitmap.Height, row = w * 4;
-        if (bitmap.Stride == row) return (Texture.FromPixels(name, w, h, bitmap.Pixels), bitmap);
+        if (bitmap.Stride == row)
+        {
+            var shown = Texture.FromPixels(name, w, h, bitmap.Pixels);
+            shown.PixelsUploaded = _ => bitmap.Release();
+            return (shown, bitmap);
+        }
         // Rows with padding: the texture wants them packed.
         var packed = GC.AllocateUninitializedArray<byte>(row * h);
         for (int y = 0; y < h; y++)
             bitmap.Span.Slice(y * bitmap.Stride, row).CopyTo(packed.AsSpan(y * row, row));
         bitmap.Release();
-        return (Texture.FromPixels(name, w, h, packed), null);
+        var copy = Texture.FromPixels(name, w, h, packed);
+        copy.PixelsUploaded = _ => { };
+        return (copy, null);
     }
 
     private static void Drop(ref Texture? texture, ref PdfBitmap? pixels)
@@ -125,6 +133,6 @@ internal sealed class PageTextures
         TextureCount = count;
     }
 
-    // The whole array counts: a pooled one may be longer than the image.
-    private static long SizeOf(Texture? t) => t?.Pixels is { } p ? p.LongLength : 0;
+    // As the pool sizes its arrays, whether the pixels are still here or only on the GPU now.
+    private static long SizeOf(Texture? t) => t is null ? 0 : PixelPool.ArrayLength(4L * t.Width * t.Height);
 }

@@ -50,8 +50,11 @@ internal sealed class RenderScheduler
         _unfinished = Unfinished;
     }
 
-    /// <summary>Bytes of page pixels (RGBA) kept for pages out of view; pages in view are always kept.</summary>
+    /// <summary>Bytes of page pixels (RGBA) kept at most; pages in view are always kept.</summary>
     public long BudgetBytes { get; set; } = 256L << 20;
+
+    // The budget in force this frame: BudgetBytes, or what the view needs when that is less.
+    private long _budget = 256L << 20;
 
     public PageTextures Textures { get; } = new();
 
@@ -86,6 +89,7 @@ internal sealed class RenderScheduler
         TimeFrame();
         UpdateVisible();
         Lead(document.PageCount);
+        _budget = Math.Min(BudgetBytes, ViewBudget(document));
         int inFlight = WantedInFlight();
         // As many pages ahead as renders in flight, so a quick page leaves the thread something to do.
         _ahead = Math.Max(Ahead, inFlight);
@@ -100,8 +104,32 @@ internal sealed class RenderScheduler
         // The owner thread gets its next renders before this frame's bookkeeping.
         foreach (var job in _arrived) Install(job);
         _arrived.Clear();
-        if (Textures.Bytes > BudgetBytes) Evict();
+        if (Textures.Bytes > _budget) Evict();
         CountShown();
+    }
+
+    /// <summary>
+    /// What the view needs kept: twice the pages in view at the wanted zoom, and no less than those
+    /// pages with the ones rendered ahead and behind (while the view runs ahead of its renders, as many
+    /// ahead as renders in flight), so scrolling finds its next pages ready and pages far off go back to the heap.
+    /// </summary>
+    private long ViewBudget(PdfDocument document)
+    {
+        int first = Math.Max(0, _first), last = Math.Min(document.PageCount - 1, _last);
+        if (last < first) return BudgetBytes;
+        long inView = 0;
+        for (int page = first; page <= last; page++) inView += PixelBytes(document, page);
+        long perPage = inView / (last - first + 1);
+        bool leading = _leadFirst != _first || _leadLast != _last;
+        int around = (leading ? Math.Max(Ahead, _ahead) : Ahead) + Behind;
+        return Math.Max(2 * inView, inView + around * perPage);
+    }
+
+    /// <summary>The pixel array a render of the whole page at the wanted zoom takes.</summary>
+    private long PixelBytes(PdfDocument document, int page)
+    {
+        var (w, h) = document.GetPagePixelSize(page, WantedScale);
+        return PixelPool.ArrayLength(4L * Math.Min(w, MaxTextureSide) * Math.Min(h, MaxTextureSide));
     }
 
     private void CountShown()
@@ -238,7 +266,7 @@ internal sealed class RenderScheduler
     {
         Textures.ReleaseOutside(KeepFirst, KeepLast);
         int centre = (_first + _last) / 2;
-        while (Textures.Bytes > BudgetBytes)
+        while (Textures.Bytes > _budget)
         {
             int victim = Textures.FarthestOutside(Math.Min(_first, _leadFirst), Math.Max(_last, _leadLast), centre);
             if (victim < 0) break;
@@ -262,11 +290,8 @@ internal sealed class RenderScheduler
         {
             if (slot?.Full is not null && SameScale(slot.FullScale, scale)) return false;
             if (visible) return true;
-            // Rendering ahead only what the budget keeps; otherwise it is thrown away at once. Pixels
-            // come from a pool that rounds sizes up to a power of two.
-            var (w, h) = document.GetPagePixelSize(page, scale);
-            long bytes = (long)System.Numerics.BitOperations.RoundUpToPowerOf2((ulong)(4L * w * h));
-            return Textures.Bytes - (slot?.Bytes ?? 0) + bytes <= BudgetBytes;
+            // Rendering ahead only what the budget keeps; otherwise it is thrown away at once.
+            return Textures.Bytes - (slot?.Bytes ?? 0) + PixelBytes(document, page) <= _budget;
         }
         // Parts follow the view, so only pages in view get them, and only once the zoom settles.
         if (!visible || _camera.IsZooming) return false;
