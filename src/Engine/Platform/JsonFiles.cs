@@ -25,6 +25,16 @@ public static class JsonFiles
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, indented ? Indented : Compact);
 
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+
+    /// <summary>Parses a file's bytes: UTF-8, a byte-order mark allowed; throws <see cref="DecoderFallbackException"/>
+    /// on bytes that are not UTF-8 and <see cref="JsonException"/> on text that is not of the record's form.</summary>
+    public static T FromUtf8Json<T>(byte[] bytes)
+    {
+        int start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return FromJson<T>(StrictUtf8.GetString(bytes, start, bytes.Length - start));
+    }
+
     /// <summary>Parses JSON into the record; throws <see cref="JsonException"/> on text that is not of its form.</summary>
     public static T FromJson<T>(string json) =>
         JsonSerializer.Deserialize<T>(json, Compact) ?? throw new JsonException("The JSON text holds null.");

@@ -29,22 +29,13 @@ public static class Favourites
     /// <summary>The favourites file: the persistent data folder followed by "/favourites.json".</summary>
     public static readonly string filePath = AppEnvironment.DataFolderPath + Constants.FAVOURITES_PATH;
 
-    private static readonly object s_gate = new();
-    private static Task s_work = Task.CompletedTask;
+    private static readonly SerialWork s_work = new();
 
     /// <summary>The work handed over so far, in order; done when all of it has run (failures stay in their own tasks).</summary>
-    public static Task Pending { get { lock (s_gate) return s_work; } }
+    public static Task Pending => s_work.Pending;
 
     /// <summary>Runs <paramref name="work"/> on a worker thread once everything handed over before has run.</summary>
-    public static Task<T> Queue<T>(Func<T> work)
-    {
-        lock (s_gate)
-        {
-            var next = s_work.ContinueWith(_ => work(), System.Threading.Tasks.TaskScheduler.Default);
-            s_work = next;
-            return next;
-        }
-    }
+    public static Task<T> Queue<T>(Func<T> work) => s_work.Queue(work);
 
     /// <summary><see cref="Get"/> on a worker thread, after the work handed over before.</summary>
     public static Task<List<FavouriteDocument>> GetAsync() => Queue(Get);
@@ -53,7 +44,6 @@ public static class Favourites
 
     // Refuses bytes that are not UTF-8, so that such a file counts as unreadable instead of being
     // rewritten with replacement characters.
-    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
 
     /// <summary>Tests wrap the temporary file's stream here to fail a rewrite part-way, as a crash would.</summary>
     internal static Func<Stream, Stream>? WriteInterceptor;
@@ -120,8 +110,7 @@ public static class Favourites
         FavouritesWrapper parsed;
         try
         {
-            var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-            parsed = JsonFiles.FromJson<FavouritesWrapper>(StrictUtf8.GetString(bytes, start, bytes.Length - start));
+            parsed = JsonFiles.FromUtf8Json<FavouritesWrapper>(bytes);
         }
         catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {

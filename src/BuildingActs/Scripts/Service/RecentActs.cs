@@ -22,24 +22,14 @@ public static class RecentActs
     public static readonly string filePath = AppEnvironment.DataFolderPath + "/recent.json";
 
     private const string BackupLabel = "unreadable";
-    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
 
-    private static readonly object s_gate = new();
-    private static Task s_work = Task.CompletedTask;
+    private static readonly SerialWork s_work = new();
 
-    /// <summary>The work handed over so far; done when all of it has run.</summary>
-    public static Task Pending { get { lock (s_gate) return s_work; } }
+    /// <summary>The work handed over so far, in order; done when all of it has run (failures stay in their own tasks).</summary>
+    public static Task Pending => s_work.Pending;
 
     /// <summary>Runs <paramref name="work"/> on a worker thread once everything handed over before has run.</summary>
-    public static Task<T> Queue<T>(Func<T> work)
-    {
-        lock (s_gate)
-        {
-            var next = s_work.ContinueWith(_ => work(), System.Threading.Tasks.TaskScheduler.Default);
-            s_work = next;
-            return next;
-        }
-    }
+    public static Task<T> Queue<T>(Func<T> work) => s_work.Queue(work);
 
     /// <summary>The act was opened: it goes to the top of the list (once), the oldest beyond the capacity go.</summary>
     public static Task<bool> Opened(string path, string name) =>
@@ -103,8 +93,7 @@ public static class RecentActs
         RecentWrapper parsed;
         try
         {
-            var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-            parsed = JsonFiles.FromJson<RecentWrapper>(StrictUtf8.GetString(bytes, start, bytes.Length - start));
+            parsed = JsonFiles.FromUtf8Json<RecentWrapper>(bytes);
         }
         catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
