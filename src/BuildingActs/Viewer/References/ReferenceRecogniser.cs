@@ -125,8 +125,9 @@ public static partial class ReferenceRecogniser
     public static int TitleEnd(string text, TextReference reference, int words)
     {
         int end = reference.Start + reference.Length;
-        if (reference.Target.Act is not { } act) return end;
+        if (reference.Target.Act is not { } act || words <= 0) return end;
         int extra = CountWords(act.TitleWords) - words;
+        if (extra <= 0) return end;
         // Back over the extra words, each from its last letter to its first.
         for (int i = end - 1; extra > 0 && i > reference.Start; i--)
         {
