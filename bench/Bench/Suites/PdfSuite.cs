@@ -36,6 +36,7 @@ public static partial class PdfSuite
         }
         if (PreemptOnly(report, acts[0].Bytes)) return;
         if (SelectionOnly(report, acts[^1].Bytes)) return;
+        if (LinksOnly(report, acts[^1].Bytes)) return;
         if (ScrollOnly(report, acts)) return;
         if (Environment.GetEnvironmentVariable(ReaderSearchVariable) == "1")
         {
@@ -54,7 +55,7 @@ public static partial class PdfSuite
         ArticleFigures.Run(report, acts[^1].Bytes);
         OutlineFigures.Run(report, acts[^1].Bytes);
         CitationFigures.Run(report, acts[^1].Bytes);
-        LinkFigures.Run(report, acts[^1].Bytes);
+        LinkFigures(report, acts[^1].Bytes);
         SelectionFigures(report, acts[^1].Bytes);
         report.Figure("pdf.peak_mb", PeakInChild());
     }

@@ -112,7 +112,9 @@ public static class ReaderScreen
         ActsTreePanel.Build(ui, viewer, view);
         // In-document search: the panel in the viewer, and the way its rows move the viewer.
         view.searchViewer = ReaderSearchPanel.Build(ui, viewer);
-        viewerObject.AddComponent<PDFSearchManager>().documentViewer = viewer;
+        var searchManager = viewerObject.AddComponent<PDFSearchManager>();
+        searchManager.documentViewer = viewer;
+        searchManager.searchViewer = view.searchViewer;
         // Go to an article, a paragraph or a page: Ctrl+G opens this box instead of the viewer's page box.
         view.goToPanel = ArticleGoToBox.Build(ui, panel, viewer, Theme.ReaderBarHeight + ToolRowHeight);
         viewer.PageEntryShortcut = false;

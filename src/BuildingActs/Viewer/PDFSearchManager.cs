@@ -9,6 +9,8 @@ public sealed class PDFSearchManager : Component
     public static PDFSearchManager? Instance { get; private set; }
 
     [SceneField] public PdfViewer? documentViewer;
+    // The reader's search panel, through which a row's move is the search's own.
+    [SceneField(Optional = true)] public PDFSearchViewer? searchViewer;
 
     protected override void OnCreated() => Instance = this;
 
@@ -17,8 +19,16 @@ public sealed class PDFSearchManager : Component
         if (Instance == this) Instance = null;
     }
 
-    public void GoToPage(int page) => documentViewer?.GoToPage(page);
+    public void GoToPage(int page)
+    {
+        if (searchViewer is { } search) search.GoToPage(page);
+        else documentViewer?.GoToPage(page);
+    }
 
     /// <summary>Goes to a hit and makes it the current one, painted stronger.</summary>
-    public void GoToHit(PdfSearchHit hit) => documentViewer?.ShowHit(hit);
+    public void GoToHit(PdfSearchHit hit)
+    {
+        if (searchViewer is { } search) search.ShowHit(hit);
+        else documentViewer?.ShowHit(hit);
+    }
 }

@@ -50,6 +50,17 @@ public sealed class PDFSearchViewer : Component
     private int _statusSearched = -1, _statusHits = -1, _statusCurrent = -2;
     private int _current = -1;   // last known place of the viewer's current hit in _hits
 
+    // The text of the search shown, to tell a search typed on from a new one; null after Clear.
+    private string? _searchedText;
+
+    /// <summary>Counts the searches made: a search typed on from the last (the one text starting
+    /// the other, as letters are added or taken away), the last searched again with other options,
+    /// and the steps through its hits and its rows are the same search.</summary>
+    public int SearchNumber { get; private set; }
+
+    /// <summary>The viewer is being moved by the search: to a hit, or to a row's page.</summary>
+    public bool IsMovingViewer { get; private set; }
+
     public PdfProgressiveSearch? ProgressiveSearch => m_ProgressiveSearch;
     public IReadOnlyList<IReadOnlyList<PdfSearchHit>>? CurrentResults => currentResults;
     public string PreviousSearch => m_PreviousSearch;
@@ -166,6 +177,7 @@ public sealed class PDFSearchViewer : Component
         _firstHitPage = -1;
         if (m_ProgressiveSearch is not { IsDestroyed: false } search) return;
         m_PreviousSearch = searchText.Trim();
+        Began(m_PreviousSearch);
         // The toggles as they stand, whether or not their change was announced.
         m_Flags = _searchedFlags = OptionFlags();
         _searchShown = true;
@@ -179,6 +191,30 @@ public sealed class PDFSearchViewer : Component
     }
 
     private void OnTextChanged(string text) => searchInput?.DeactiveOutline();
+
+    /// <summary>A search of <paramref name="text"/> starts: the same search as the last when typed on from it.</summary>
+    private void Began(string text)
+    {
+        bool typedOn = _searchedText is { } last
+            && (text.StartsWith(last, StringComparison.OrdinalIgnoreCase) || last.StartsWith(text, StringComparison.OrdinalIgnoreCase));
+        if (!typedOn) SearchNumber++;
+        _searchedText = text;
+    }
+
+    /// <summary>Moves the viewer for the search, so the reader knows the move is the search's.</summary>
+    private void MoveViewer(Action<PdfViewer> move)
+    {
+        if (m_DocumentViewer is not { } viewer) return;
+        IsMovingViewer = true;
+        try { move(viewer); }
+        finally { IsMovingViewer = false; }
+    }
+
+    /// <summary>Goes to a hit of the search and makes it the current one.</summary>
+    public void ShowHit(PdfSearchHit hit) => MoveViewer(viewer => viewer.ShowHit(hit));
+
+    /// <summary>Goes to a page with hits of the search.</summary>
+    public void GoToPage(int page) => MoveViewer(viewer => viewer.GoToPage(page));
 
     // The page whose first hit the running search should show; -1 for the document's first hit.
     private int _firstHitPage = -1;
@@ -203,6 +239,8 @@ public sealed class PDFSearchViewer : Component
         searchInput.DeactiveOutline();
         searchText = terms.Label;
         m_PreviousSearch = terms.Label;
+        _searchedText = null;
+        Began(terms.Label);
         _firstHitPage = page;
         _termSearch = true;
         // Enter with the toggles as they stand steps through the hits; a toggle changed searches the field's text anew.
@@ -245,7 +283,7 @@ public sealed class PDFSearchViewer : Component
         m_DocumentViewer?.SetSearchResults(results);
         _hits.Clear();
         foreach (var page in results) _hits.AddRange(page);
-        if (_hits.Count > 0) m_DocumentViewer?.ShowHit(FirstHit());
+        if (_hits.Count > 0) ShowHit(FirstHit());
         _firstHitPage = -1;
     }
 
@@ -361,12 +399,13 @@ public sealed class PDFSearchViewer : Component
     public void Clear()
     {
         _searchShown = false;
+        _searchedText = null;
         ClearResults();
         searchInput!.Text = "";
         searchInput.DeactiveOutline();
     }
 
-    public void OnElementClicked(int page) => m_DocumentViewer?.GoToPage(page);
+    public void OnElementClicked(int page) => GoToPage(page);
 
     // ---- stepping through hits --------------------------------------------------------------
 
@@ -376,10 +415,10 @@ public sealed class PDFSearchViewer : Component
 
     private void StepHit(int direction)
     {
-        if (_hits.Count == 0 || m_DocumentViewer is not { } viewer) return;
+        if (_hits.Count == 0 || m_DocumentViewer is null) return;
         int at = CurrentIndex();
         int next = at < 0 ? (direction > 0 ? 0 : _hits.Count - 1) : (at + direction + _hits.Count) % _hits.Count;
-        viewer.ShowHit(_hits[next]);
+        ShowHit(_hits[next]);
     }
 
     /// <summary>Where the viewer's current hit is among the hits (a row tap may have moved it), or -1.</summary>

@@ -98,8 +98,10 @@ public sealed class PageLines
     /// little around them included.</summary>
     public bool IsOverText(float x, float y, float slack = 2)
     {
-        foreach (var line in Lines)
+        // By index: asked at every pointer move over the pages, where an enumerator would be garbage.
+        for (int i = 0; i < Lines.Count; i++)
         {
+            var line = Lines[i];
             var b = line.Box;
             if (line.HasBox && x >= b.Left - slack && x <= b.Right + slack && y >= b.Bottom - slack && y <= b.Top + slack) return true;
         }

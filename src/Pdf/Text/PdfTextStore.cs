@@ -138,6 +138,17 @@ public sealed class PdfTextStore
         return Volatile.Read(ref _lines[page]);
     }
 
+    /// <summary>The box of the line holding character <paramref name="index"/> of the page's text, in
+    /// page points from the bottom-left, from the lines kept with the text; null while the page is not
+    /// read, or where the line has no glyph to measure.</summary>
+    public async Task<PdfRect?> LineBoxAsync(int page, int index, CancellationToken cancellation = default)
+    {
+        if (LinesOf(page) is not { } pending) return null;
+        var lines = await pending.WaitAsync(cancellation).ConfigureAwait(false);
+        int line = lines.LineOf(index);
+        return line >= 0 && lines.Lines[line].HasBox ? lines.Lines[line].Box : null;
+    }
+
     /// <summary>The page's text once extracted; starts the store if needed and moves the page
     /// to the front.</summary>
     public Task<string> WhenPageReady(int page, CancellationToken cancellation = default)

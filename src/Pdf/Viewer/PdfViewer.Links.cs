@@ -8,6 +8,7 @@ namespace BuildingActs.Pdf;
 public sealed partial class PdfViewer
 {
     private readonly PageLinks _links = new();
+    // The hovered link's bands, one per line it runs over, in page points: made when the hover changes, drawn each frame.
     private readonly List<PdfRect> _linkBands = new();
     private PdfLinkSource? _linkSource;
     private (int Page, PdfLink Link)? _hoveredLink;
@@ -49,14 +50,22 @@ public sealed partial class PdfViewer
     {
         _links.Clear();
         _hoveredLink = null;
+        _linkBands.Clear();
     }
 
     private void SetHoveredLink((int Page, PdfLink Link)? link)
     {
         if (Nullable.Equals(link, _hoveredLink)) return;
         _hoveredLink = link;
+        _linkBands.Clear();
+        // A link is only found over its page's lines, so they are at hand.
+        if (link is { } l && _selectionPages.TryGet(l.Page, out var lines))
+            SelectionPainter.Bands(lines, (l.Link.Start, l.Link.End), _linkBands);
         if (SceneObject is not null) Scene.KeepAwake();
     }
+
+    /// <summary>The hovered link's underline, a band per line in page points (from the bottom-left), for tests.</summary>
+    internal IReadOnlyList<PdfRect> HoveredLinkBands => _linkBands;
 
     /// <summary>The link under a screen point: on a glyph of its span. The page's lines are asked for when missing.</summary>
     private (int Page, PdfLink Link)? LinkAt(Vector2 screen)
@@ -74,8 +83,9 @@ public sealed partial class PdfViewer
         if ((uint)index >= (uint)lines.Boxes.Length) return null;
         var box = lines.Boxes[index];
         if (x < box.Left - TextSlack || x > box.Right + TextSlack) return null;
-        foreach (var link in links)
-            if (link.Contains(index)) return (page, link);
+        // By index: a foreach over the list's interface would allocate an enumerator each pointer move.
+        for (int i = 0; i < links.Count; i++)
+            if (links[i].Contains(index)) return (page, links[i]);
         return null;
     }
 
@@ -91,9 +101,7 @@ public sealed partial class PdfViewer
     /// <summary>Underlines the hovered link, under its glyphs, where it lies on <paramref name="page"/>.</summary>
     internal void DrawLinks(DrawList list, int page, Rect pageRect, PdfSize size, float alpha)
     {
-        if (_hoveredLink is not { } hovered || hovered.Page != page || !_selectionPages.TryGet(page, out var lines)) return;
-        _linkBands.Clear();
-        SelectionPainter.Bands(lines, (hovered.Link.Start, hovered.Link.End), _linkBands);
+        if (_hoveredLink is not { } hovered || hovered.Page != page || _linkBands.Count == 0) return;
         float kx = pageRect.Width / size.Width, ky = pageRect.Height / size.Height;
         float thickness = MathF.Max(1, 0.7f * ky);
         var color = _look.Accent with { A = _look.Accent.A * 0.8f * alpha };

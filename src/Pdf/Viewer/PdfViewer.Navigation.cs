@@ -95,6 +95,8 @@ public sealed partial class PdfViewer
         }
         Jumping?.Invoke();
         _wheelGlide = Vector2.Zero;
+        // A hit shown before waits for its line no more: this jump comes after it (ShowHit asks again).
+        _scrollToCurrent = false;
         _camera.ScrollToPage(index);
         _renders.UpdateVisible();
     }

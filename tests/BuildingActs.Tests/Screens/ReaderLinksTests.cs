@@ -37,7 +37,8 @@ public sealed class ReaderLinksTests : IDisposable
             ["§ 1. Rozporządzenie określa zakres projektu.", "§ 2. Projekt sporządza się zgodnie z § 4 i art. 6 ust. 2 ustawy z dnia",
              "27 marca 2003 r. o planowaniu i zagospodarowaniu przestrzennym (Dz. U. poz. 1).",
              "Projekt uwzględnia art. 7 ustawy z dnia 1 kwietnia 1999 r. o czymś nieznanym."],
-            ["§ 3. Rysunki wykonuje się w skali.", "§ 4. 1. Projekt zawiera opis.", "2. Opis, o którym mowa w ust. 1, obejmuje dane."]));
+            ["§ 3. Rysunki wykonuje się w skali.", "§ 4. 1. Projekt zawiera opis.", "2. Opis, o którym mowa w ust. 1, obejmuje dane.",
+             "Zob. ustawy z dnia 27 marca 2003 r. o planowaniu i zagospodarowaniu przestrzennym oraz § 3."]));
     }
 
     public void Dispose()
@@ -117,6 +118,27 @@ public sealed class ReaderLinksTests : IDisposable
         HoverOver(app, within);
         app.Host.Tap(within);
         app.Host.WaitUntil(() => HitText() == "1.", "the subsection found");
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_underline_of_a_reference_to_another_act_runs_under_its_characters_to_the_title_s_last_word_and_no_further()
+    {
+        using var app = OpenCiting();
+        const string reference = "ustawy z dnia 27 marca 2003 r. o planowaniu i zagospodarowaniu przestrzennym";
+        Viewer.GoToPage(1);
+        app.Host.Frame(2);
+        HoverOver(app, PointOn(app, 1, reference));
+        Viewer.Document!.Text.TryGetPageText(1, out var text);
+        var link = Viewer.HoveredLink!.Value.Link;
+        Assert.Equal(reference, text!.Substring(link.Start, link.Length));
+
+        // One line: one band, from the first glyph's left edge to the last one's right edge.
+        var boxes = Viewer.Document.GetCharBoxes(1);
+        var band = Assert.Single(Viewer.HoveredLinkBands);
+        int first = link.Start, last = link.Start + reference.Length - 1;
+        Assert.Equal((boxes[first].Left, boxes[last].Right), (band.Left, band.Right));
+        Assert.True(band.Right < boxes[text.IndexOf("oraz", last, StringComparison.Ordinal)].Left, "the band reaches the word after the title");
         Assert.Empty(app.Host.Exceptions);
     }
 

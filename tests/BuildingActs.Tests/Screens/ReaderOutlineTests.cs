@@ -6,7 +6,7 @@ using BuildingActs.Tests.FullText;
 namespace BuildingActs.Tests.Screens;
 
 /// <summary>The bookmarks pane of an act without bookmarks (a user's own) on the real scene: the
-/// outline built from its headings, the note saying so, and a tap on an entry going to its page;
+/// outline built from its headings, the note saying so, and a tap on an entry going to its heading's line;
 /// and a shipped act, with bookmarks, switched to the built outline and back.</summary>
 [Collection(ScreensCollection.Name)]
 public sealed class ReaderOutlineTests : IDisposable
@@ -21,7 +21,7 @@ public sealed class ReaderOutlineTests : IDisposable
         // The act 112 replaced by one with headings and no bookmarks.
         File.WriteAllBytes(Path.Combine(_library, "dokumenty", "112.pdf"), FixturePdfs.Pages(
             ["Ustawa z dnia 1 marca 2024 r.", "Rozdział 1", "Przepisy ogólne", "Art. 1. Ustawa określa zasady."],
-            ["Art. 2. Przepisy stosuje się odpowiednio, o których mowa w art. 1."],
+            [.. Enumerable.Repeat("Tekst przepisu ciągnie się dalej.", 12), "Art. 2. Przepisy stosuje się odpowiednio, o których mowa w art. 1."],
             ["Rozdział 2", "Przepisy końcowe", "Art. 3. Ustawa wchodzi w życie po upływie 14 dni."]));
     }
 
@@ -62,7 +62,7 @@ public sealed class ReaderOutlineTests : IDisposable
     }
 
     [Fact]
-    public void An_act_without_bookmarks_shows_the_outline_built_from_its_text_and_an_entry_goes_to_its_page()
+    public void An_act_without_bookmarks_shows_the_outline_built_from_its_text_and_an_entry_goes_to_its_heading_s_line()
     {
         using var app = OpenAct("dokumenty/112.pdf", "112. Ustawa bez zakładek", _library);
         Tap(app, Reader.bookmarksViewButton!.SceneObject);
@@ -79,9 +79,16 @@ public sealed class ReaderOutlineTests : IDisposable
         // The first chapter opened shows its articles; the second goes to its own page.
         Tap(app, Row("Rozdział 1 Przepisy ogólne").Find("Arrow")!);
         Assert.Equal(["Art. 1.", "Art. 2."], PaneLines().Where(l => l.StartsWith("Art.", StringComparison.Ordinal)));
+        // An entry goes to its heading's line, at the view's top with a little of the page above it, as a bookmark does; nothing is highlighted.
         Tap(app, Row("Art. 2."));
         app.Host.RunFor(0.5);
-        Assert.Equal(1, Viewer.CurrentPage);
+        var text = Viewer.Document!.GetPageText(1);
+        var heading = Viewer.Document.GetCharBoxes(1)[text.IndexOf("Art. 2.", StringComparison.Ordinal)];
+        double below = Viewer.Document.PageSizes[1].Height - heading.Top;
+        Assert.True(below > 200, "the heading stands well down its page");
+        Assert.Equal(1, Viewer.TopOfView.Page);
+        Assert.InRange(Viewer.TopOfView.Top, below - 8, below - 4);
+        Assert.Null(Viewer.CurrentHit);
         Assert.Empty(app.Host.Exceptions);
     }
 

@@ -281,6 +281,85 @@ public sealed class ReaderSearchTests
     }
 
     [Fact]
+    public void A_search_typed_letter_by_letter_and_stepped_through_keeps_one_place_to_go_back_to_the_one_before_it()
+    {
+        using var app = OpenLaw();
+        var viewer = Reader.documentViewer!;
+        // Read on a few pages by the wheel, which is no jump.
+        var centre = viewer.PageScreenRect(0).Center;
+        app.Host.Input.Wheel(centre, -20, false);
+        app.Host.Frame();
+        app.Host.RunUntil(() => !viewer.IsWheelGliding, 600, "the reading moves on");
+        // The search field opened beside the page, which refits it.
+        app.Host.PressKey(Key.F, control: true);
+        app.Host.RunFor(0.5);
+        var reading = viewer.TopOfView;
+        Assert.False(Reader.CanGoBack);
+
+        // Each letter refines the search, Enter after it, as a reader types and looks.
+        const string word = "rzeczoznawcy";
+        for (int length = 1; length <= word.Length; length++)
+        {
+            app.Host.Type(word[length - 1].ToString(), Key.Enter);
+            string typed = word[..length];
+            app.Host.WaitUntil(() => Panel.ProgressiveSearch is { IsSearching: false } && string.Equals(HitText(), typed, StringComparison.OrdinalIgnoreCase),
+                $"the first hit of \"{typed}\" shown");
+            app.Host.Frame();
+        }
+        Assert.Equal(word, Panel.searchInput!.Text);
+        // Enter on the same text and F3 step through its hits, on pages 11 and 31.
+        var pages = new List<int>();
+        app.Host.PressKey(Key.Enter);
+        app.Host.Frame(2);
+        pages.Add(viewer.CurrentHit!.Value.Page);
+        Panel.searchInput.DeactivateInputField();
+        foreach (var _ in new[] { 1, 2 })
+        {
+            app.Host.PressKey(Key.F3);
+            app.Host.Frame(2);
+            pages.Add(viewer.CurrentHit!.Value.Page);
+        }
+        Assert.Equal([30, 10, 30], pages);
+        var left = viewer.TopOfView;
+
+        app.Host.PressFullBack();
+        app.Host.Frame(2);
+        Assert.Equal(reading.Page, viewer.TopOfView.Page);
+        Assert.Equal(reading.Top, viewer.TopOfView.Top, 0.5);
+        Assert.False(Reader.CanGoBack);
+        // Forward returns to the hit the search was left at.
+        app.Host.PressForward();
+        app.Host.Frame(2);
+        Assert.Equal(left.Page, viewer.TopOfView.Page);
+        Assert.Equal(left.Top, viewer.TopOfView.Top, 0.5);
+
+        // Another word is another search: it keeps the place it left, the first search's hit.
+        Panel.searchInput.ActivateInputField();
+        app.Host.PressKey(Key.A, control: true);
+        app.Host.Type("Prawo", Key.Enter);
+        app.Host.WaitUntil(() => Panel.ProgressiveSearch is { IsSearching: false } && string.Equals(HitText(), "prawo", StringComparison.OrdinalIgnoreCase), "the first hit of \"Prawo\" shown");
+        app.Host.Frame(2);
+        Panel.searchInput.DeactivateInputField();
+        var walked = new List<(int, double)>();
+        while (Reader.CanGoBack)
+        {
+            app.Host.PressFullBack();
+            app.Host.Frame(2);
+            walked.Add((viewer.TopOfView.Page, Math.Round(viewer.TopOfView.Top)));
+        }
+        Assert.Equal([(left.Page, Math.Round(left.Top)), (reading.Page, Math.Round(reading.Top))], walked);
+        Assert.True(Reader.SceneObject.ActiveInHierarchy);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    /// <summary>The text of the viewer's current hit, as the page has it.</summary>
+    private static string HitText()
+    {
+        var viewer = Reader.documentViewer!;
+        return viewer.CurrentHit is { } hit && viewer.Document!.Text.TryGetPageText(hit.Page, out var text) ? text.Substring(hit.Start, hit.Count) : "";
+    }
+
+    [Fact]
     public void A_match_toggle_tapped_with_no_search_shown_searches_nothing()
     {
         using var app = OpenLaw();

@@ -68,6 +68,44 @@ public class ReferenceRecogniserTests
         Assert.Equal(["ust. 2", "art. 29 ustawy z dnia 7 lipca 1994 r. – Prawo budowlane", "§ 4", "pkt 2"],
             found.Select(r => page.Substring(r.Start, r.Length)));
     }
+
+    [Theory]
+    [InlineData("przepisy ustawy z dnia 7 lipca 1994 r. – Prawo budowlane oraz ustawy z dnia 23 lipca 2003 r. o ochronie zabytków (Dz. U.",
+        "ustawy z dnia 7 lipca 1994 r. – Prawo budowlane oraz", "ustawy z dnia 23 lipca 2003 r. o ochronie zabytków")]
+    [InlineData("art. 5 ustawy z dnia 7 lipca 1994 r. – Prawo budowlane i rozporządzenia Ministra Infrastruktury z dnia 12 kwietnia 2002 r. w sprawie warunków;",
+        "art. 5 ustawy z dnia 7 lipca 1994 r. – Prawo budowlane i", "rozporządzenia Ministra Infrastruktury z dnia 12 kwietnia 2002 r. w sprawie warunków")]
+    public void A_title_ends_where_the_next_act_is_named_and_that_act_is_found_too(string sentence, string first, string second)
+    {
+        var found = ReferenceRecogniser.Find(sentence);
+        Assert.Equal([first, second], found.Select(r => sentence.Substring(r.Start, r.Length)));
+        Assert.All(found, r => Assert.NotNull(r.Target.Act));
+    }
+}
+
+/// <summary>A reference made a link ends with the title of the act the library has, not with the
+/// words the sentence runs on with after it.</summary>
+public class ReferenceLinkSourceTests
+{
+    private static readonly ReferenceLinkSource Source = new(() => new ActTitleMatcher(
+    [
+        new("dokumenty/12.pdf", "12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane"),
+        new("dokumenty/12a.pdf", "12a. Ustawa z dnia 13 lutego 2020 r. o zmianie ustawy – Prawo budowlane oraz niektórych innych ustaw"),
+        new("dokumenty/10.pdf", "10. Ustawa z dnia 14 czerwca 1960 r. – Kodeks postępowania administracyjnego"),
+    ]), () => "dokumenty/1.pdf");
+
+    [Theory]
+    [InlineData("ustawy z dnia 7 lipca 1994 r. – Prawo budowlane oraz art. 5", "ustawy z dnia 7 lipca 1994 r. – Prawo budowlane")]
+    [InlineData("art. 29 ustawy z dnia 7 lipca 1994 r. – Prawo budowlane stosuje się odpowiednio.", "art. 29 ustawy z dnia 7 lipca 1994 r. – Prawo budowlane")]
+    [InlineData("art. 5 ust. 1 ustawy z dnia 14 czerwca 1960 r. –\r\nKodeks postępowania administracyjnego w sprawach", "art. 5 ust. 1 ustawy z dnia 14 czerwca 1960 r. –\r\nKodeks postępowania administracyjnego")]
+    // The longer title the library has wins, and its words are all the link's.
+    [InlineData("ustawy z dnia 13 lutego 2020 r. o zmianie ustawy – Prawo budowlane oraz niektórych innych ustaw (Dz. U.", "ustawy z dnia 13 lutego 2020 r. o zmianie ustawy – Prawo budowlane oraz niektórych innych ustaw")]
+    [InlineData("w art. 4 ust. 2 oraz dalej", "art. 4 ust. 2")]
+    public void The_link_spans_the_reference_up_to_the_last_word_of_the_act_s_title(string sentence, string link)
+    {
+        // The document plays no part in finding a page's links.
+        var found = Source.Find(null!, 0, sentence)[0];
+        Assert.Equal(link, sentence.Substring(found.Start, found.Length));
+    }
 }
 
 public class ActTitleMatcherTests

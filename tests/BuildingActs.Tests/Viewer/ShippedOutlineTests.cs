@@ -3,10 +3,14 @@ using BuildingActs.Pdf;
 namespace BuildingActs.Tests.Viewer;
 
 /// <summary>The outline built from every shipped act's text against the act's own bookmarks: the
-/// same chapters, the same articles under each, on the same pages.</summary>
+/// same chapters, the same articles under each, on the same pages, each going to its heading's line.</summary>
 public sealed class ShippedOutlineTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Resources", "dokumenty");
+
+    // Points a built entry's place may lie from its bookmark's: the bookmark names a point above the
+    // heading's baseline, the built one the top of the heading's glyphs.
+    private const double TopTolerance = 2;
 
     [Fact]
     public async Task Every_shipped_act_builds_the_chapters_and_articles_of_its_bookmarks()
@@ -55,6 +59,9 @@ public sealed class ShippedOutlineTests
                 return ($"in \"{want.Title}\" the article {at + 1} built as \"{gotArticles.ElementAtOrDefault(at)}\", " +
                     $"bookmarked as \"{wantArticles.ElementAtOrDefault(at)}\" ({gotArticles.Count} built, {wantArticles.Count} bookmarked)", compared);
             }
+            foreach (var (wantEntry, gotEntry) in want.Children.Prepend(want).Zip(got.Children.Prepend(got)))
+                if (!(Math.Abs(gotEntry.Top - wantEntry.Top) <= TopTolerance))
+                    return ($"\"{gotEntry.Title}\" on page {gotEntry.PageIndex + 1} goes {gotEntry.Top:0.#} pt down its page, its bookmark {wantEntry.Top:0.#} pt", compared);
             compared += wantArticles.Count;
         }
         return (null, compared);

@@ -13,6 +13,10 @@ public sealed partial class PDFActView
     private bool _walking;
     // The place a jump left, kept once the view is seen to have moved: a jump to where the view already is keeps nothing.
     private ReaderPlace? _jumpFrom;
+    // The search whose move noted that jump (0: not a search's), and the search that kept its place
+    // last: a search keeps one place, the one before it, however it is typed on and stepped through.
+    private int _jumpFromSearch;
+    private int _searchKept;
 
     public bool CanGoBack => _history.CanGoBack;
     public bool CanGoForward => _history.CanGoForward;
@@ -24,7 +28,12 @@ public sealed partial class PDFActView
     /// </summary>
     public void NoteJump()
     {
-        if (!_walking && Here() is { } here) _jumpFrom ??= here;
+        if (_walking) return;
+        int search = searchViewer is { IsMovingViewer: true } panel ? panel.SearchNumber : 0;
+        if (search != 0 && search == _searchKept) return;
+        // Any other jump ends the search's hold: a search after it keeps its own place.
+        if (search == 0) _searchKept = 0;
+        if (_jumpFrom is null && Here() is { } here) (_jumpFrom, _jumpFromSearch) = (here, search);
     }
 
     /// <summary>A jump noted is kept once the view shows where it went, or at once when it leaves the act.</summary>
@@ -34,7 +43,9 @@ public sealed partial class PDFActView
         var now = Here();
         if (!leaving && now is null && from.Path == path && from.Name == pdfName) return;
         _jumpFrom = null;
-        if (leaving || now is not { } there || !from.SameSpot(there)) _history.Jumped(from);
+        if (!leaving && now is { } there && from.SameSpot(there)) return;
+        _history.Jumped(from);
+        _searchKept = _jumpFromSearch;
     }
 
     /// <summary>Starts a reading afresh: nothing to go back or forward to.</summary>
@@ -42,6 +53,7 @@ public sealed partial class PDFActView
     {
         _history.Clear();
         _jumpFrom = null;
+        _searchKept = 0;
         _placeToShow = null;
     }
 
@@ -90,6 +102,8 @@ public sealed partial class PDFActView
     private bool Walk(bool back)
     {
         KeepJump();
+        // Back before a search (or forward past it), its next step is a jump of its own again.
+        _searchKept = 0;
         // While an act is still coming in, the place it is going to is where the reader is.
         if ((Here() ?? _placeToShow) is not { } here) return false;
         if ((back ? _history.Back(here) : _history.Forward(here)) is not { } target) return false;

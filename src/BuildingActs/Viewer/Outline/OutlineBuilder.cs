@@ -12,6 +12,8 @@ namespace BuildingActs;
 public sealed class OutlineBuilder
 {
     private const int UnitDepth = 3;
+    // Points of page left above a heading's line when an entry is followed, as the acts' own bookmarks leave.
+    private const double HeadingLead = 6;
     // A title running on for lines is text taken for one: no bookmark needs more.
     private const int MaxTitle = 200;
 
@@ -19,11 +21,13 @@ public sealed class OutlineBuilder
     private readonly Node?[] _open = new Node?[UnitDepth];   // the part open at each depth
     private Node? _untitled;                                  // a part heading whose title is on the next line
 
-    private sealed class Node(string title, int page, int depth)
+    private sealed class Node(string title, int page, int at, int depth)
     {
         public string Title = title;
         public readonly int Page = page;
+        public readonly int At = at;   // the heading's first character in the page's text
         public readonly int Depth = depth;
+        public double Top = double.NaN;   // points down from the page's top to where the entry goes
         public readonly List<Node> Children = [];
     }
 
@@ -38,8 +42,9 @@ public sealed class OutlineBuilder
 
     /// <summary>
     /// The outline of <paramref name="document"/>, built on the thread pool once its text store
-    /// has every page in; an unreadable page is passed over. Cancelled with the token or when the
-    /// document closes first.
+    /// has every page in; an unreadable page is passed over. Each entry goes to its heading's line,
+    /// a little above it at the view's top, as a bookmark does. Cancelled with the token or when
+    /// the document closes first.
     /// </summary>
     public static Task<IReadOnlyList<PdfOutlineEntry>> BuildAsync(PdfDocument document, CancellationToken cancellation) =>
         Task.Run(async () =>
@@ -53,8 +58,21 @@ public sealed class OutlineBuilder
                 cancellation.ThrowIfCancellationRequested();
                 if (text.TryGetPageText(page, out var pageText)) builder.Add(page, pageText);
             }
+            await builder.PlaceAsync(document, cancellation).ConfigureAwait(false);
             return builder.Result();
         }, cancellation);
+
+    /// <summary>Where each entry goes on its page: its heading's line, from the lines the text store keeps.</summary>
+    private async Task PlaceAsync(PdfDocument document, CancellationToken cancellation)
+    {
+        var pending = new Stack<Node>(_top);
+        while (pending.TryPop(out var node))
+        {
+            foreach (var child in node.Children) pending.Push(child);
+            if (await document.Text.LineBoxAsync(node.Page, node.At, cancellation).ConfigureAwait(false) is not { } line) continue;
+            node.Top = Math.Max(0, document.GetPageSize(node.Page).Height - line.Top - HeadingLead);
+        }
+    }
 
     /// <summary>Reads the next page's text.</summary>
     public void Add(int page, string text)
@@ -87,7 +105,7 @@ public sealed class OutlineBuilder
         if (PartHeading(text, at, end, out int depth, out _, out int restAt))
         {
             string heading = text[at..restAt].TrimEnd();
-            var part = new Node(restAt < end ? Cut(heading + " " + text[restAt..end].TrimEnd()) : heading, page, depth);
+            var part = new Node(restAt < end ? Cut(heading + " " + text[restAt..end].TrimEnd()) : heading, page, at, depth);
             Place(part);
             _open[depth] = part;
             for (int d = depth + 1; d < UnitDepth; d++) _open[d] = null;
@@ -95,7 +113,7 @@ public sealed class OutlineBuilder
             return;
         }
         if (UnitHeading(text, at, end, out _, out _, out int markerEnd))
-            Place(new Node(text[at..markerEnd], page, UnitDepth));
+            Place(new Node(text[at..markerEnd], page, at, UnitDepth));
     }
 
     /// <summary>Under the deepest open part above it, or at the top.</summary>
@@ -124,7 +142,7 @@ public sealed class OutlineBuilder
         if (nodes.Count == 0) return [];
         var entries = new PdfOutlineEntry[nodes.Count];
         for (int i = 0; i < nodes.Count; i++)
-            entries[i] = new PdfOutlineEntry(nodes[i].Title, nodes[i].Page, Entries(nodes[i].Children));
+            entries[i] = new PdfOutlineEntry(nodes[i].Title, nodes[i].Page, Entries(nodes[i].Children), nodes[i].Top);
         return entries;
     }
 }

@@ -27,8 +27,12 @@ public sealed class ActTitleMatcher
     }
 
     /// <summary>The act the mention names, or null when the library has none of that date and title.</summary>
-    public LibraryAct? Match(ActMention mention)
+    public LibraryAct? Match(ActMention mention) => Match(mention, out _);
+
+    /// <summary>As <see cref="Match(ActMention)"/>, with how many of the mention's title words the act's title takes.</summary>
+    public LibraryAct? Match(ActMention mention, out int titleWords)
     {
+        titleWords = 0;
         if (!_byDate.TryGetValue(mention.Date, out var candidates)) return null;
         var words = mention.TitleWords.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         LibraryAct? best = null;
@@ -36,6 +40,7 @@ public sealed class ActTitleMatcher
         foreach (var (title, act) in candidates)
             if (title.Length > bestLength && title.Length <= words.Length && title.AsSpan().SequenceEqual(words.AsSpan(0, title.Length)))
                 (best, bestLength) = (act, title.Length);
+        titleWords = bestLength;
         return best;
     }
 }

@@ -19,14 +19,17 @@ public sealed class ReferenceLinkSource(Func<ActTitleMatcher> library, Func<stri
         foreach (var reference in references)
         {
             ActTitleMatcher.LibraryAct? other = null;
+            int length = reference.Length;
             if (reference.Target.Act is { } mention)
             {
                 // An unknown act is no link; the act naming itself is a place in it.
-                if (_library.Value.Match(mention) is not { } act) continue;
+                if (_library.Value.Match(mention, out int titleWords) is not { } act) continue;
                 if (act.Path != path) other = act;
                 else if (reference.Target.Unit is null) continue;
+                // The link ends with the act's title, not with the words the sentence runs on with.
+                length = ReferenceRecogniser.TitleEnd(text, reference, titleWords) - reference.Start;
             }
-            links.Add(new PdfLink(reference.Start, reference.Length, new ReferenceLink(page, reference.Start, reference.Target, other)));
+            links.Add(new PdfLink(reference.Start, length, new ReferenceLink(page, reference.Start, reference.Target, other)));
         }
         return links;
     }

@@ -104,9 +104,12 @@ public static partial class ReferenceRecogniser
             if (c == '§') break;
             if (char.IsLetterOrDigit(c))
             {
-                // The next provision cited ("… – Prawo budowlane oraz art. 5") is no part of the title.
+                bool wordStart = !char.IsLetterOrDigit(text[i - 1]) && text[i - 1] != '-';
+                // The next provision cited ("… – Prawo budowlane oraz art. 5") is no part of the title,
+                // nor is the next act named ("… oraz ustawy z dnia 23 lipca 2003 r. …"), a mention of its own.
                 if (WordAt(text, i, "art") || WordAt(text, i, "ust") || WordAt(text, i, "pkt")) break;
-                if (words.Length > 0 && !char.IsLetterOrDigit(text[i - 1]) && text[i - 1] != '-') words.Append(' ');
+                if (wordStart && c is ('u' or 'U' or 'r' or 'R') && NextAct().IsMatch(text.AsSpan(i, Math.Min(text.Length - i, MaxActStart)))) break;
+                if (words.Length > 0 && wordStart) words.Append(' ');
                 words.Append(char.ToLowerInvariant(c));
                 end = i + 1;
             }
@@ -115,6 +118,28 @@ public static partial class ReferenceRecogniser
         if (words.Length == 0) end = at;
         return (new ActMention(new DateOnly(year, month, day), words.ToString()), end);
     }
+
+    /// <summary>Where a reference ends when its act is named by the first <paramref name="words"/>
+    /// of its title words: a mention reads its title on to the sentence's next stop, and the act
+    /// found by it may have a shorter title ("… – Prawo budowlane oraz" names "Prawo budowlane").</summary>
+    public static int TitleEnd(string text, TextReference reference, int words)
+    {
+        int end = reference.Start + reference.Length;
+        if (reference.Target.Act is not { } act || words <= 0) return end;
+        int extra = CountWords(act.TitleWords) - words;
+        if (extra <= 0) return end;
+        // Back over the extra words, each from its last letter to its first.
+        for (int i = end - 1; extra > 0 && i > reference.Start; i--)
+        {
+            if (!char.IsLetterOrDigit(text[i]) || (char.IsLetterOrDigit(text[i - 1]) || text[i - 1] == '-')) continue;
+            extra--;
+            end = i;
+        }
+        while (end > reference.Start && !char.IsLetterOrDigit(text[end - 1])) end--;
+        return end;
+    }
+
+    private static int CountWords(string words) => words.Length == 0 ? 0 : words.AsSpan().Count(' ') + 1;
 
     private static bool WordAt(string text, int at, string word) =>
         (at == 0 || !char.IsLetterOrDigit(text[at - 1])) && string.CompareOrdinal(text, at, word, 0, word.Length) == 0
@@ -142,6 +167,14 @@ public static partial class ReferenceRecogniser
     private static partial Regex Reference();
 
     private const string Date = @"z\s+dnia\s+(?<day>\d{1,2})\s+(?<month>\p{L}+)\s+(?<year>\d{4})\s*r\.";
+
+    // Longest start of an act's mention: its type, a minister's name and its date.
+    private const int MaxActStart = 160;
+
+    // An act's mention starting right here, as the next act named after a title.
+    [GeneratedRegex(@"^(?:[uU]staw(?:ie|a|ą|y)|[rR]ozporządzeni(?:em|a|u|e))(?![\p{L}])\s+(?:[\p{Lu}][\p{L}]*\s+(?:i\s+)?){0,8}?" + Date,
+        RegexOptions.CultureInvariant)]
+    private static partial Regex NextAct();
 
     // The act right after a provision: its type word, and its date when the sentence gives one.
     [GeneratedRegex(@"\s+(?:ustaw(?:ie|a|ą|y)|rozporządzeni(?:em|a|u|e))(?![\p{L}])(?:\s+(?:[\p{Lu}][\p{L}]*\s+){0,8}?" + Date + ")?",
