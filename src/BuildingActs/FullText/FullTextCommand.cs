@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
 
@@ -40,13 +41,20 @@ public static class FullTextCommand
             FullTextIndexer.ActStamp(resources));
         var acts = FullTextIndexer.CatalogueActs(resources);
         int shown = -1;
+        var sinceShown = Stopwatch.StartNew();
         library.ProgressChanged += progress =>
         {
-            // About a hundred lines at most, however large the library.
+            // About a hundred lines at most, however large the library, and none while acts go by faster than
+            // anyone reads them: a build that finds nothing changed says only that it is done.
             int step = Math.Max(1, progress.Total / 100);
             if (!progress.Building || progress.Done == progress.Total || progress.Done / step == shown) return;
-            shown = progress.Done / step;
-            lock (errors) errors.WriteLine($"Indeksowanie: {progress.Done} z {progress.Total} aktów");
+            lock (errors)
+            {
+                if (sinceShown.Elapsed < ProgressLinePause) return;
+                sinceShown.Restart();
+                shown = progress.Done / step;
+                errors.WriteLine($"Indeksowanie: {progress.Done} z {progress.Total} aktów");
+            }
         };
         if (library.OpenedAsync().GetAwaiter().GetResult() is { } unavailable)
         {
@@ -58,13 +66,28 @@ public static class FullTextCommand
         {
             // A script wants an answer now: what another process's build has put in so far will do.
             library.StartBuilding(acts, waitForOther: false);
-            library.BuildCompleted.GetAwaiter().GetResult();
-            errors.WriteLine(library.Progress.Elsewhere ? BuiltElsewhere : $"Indeksowanie: {acts.Count} z {acts.Count} aktów, gotowe.");
+            Built(library, acts.Count, errors);
         }
 
+        var build = library.BuildCompleted;
         var results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
+        // Damage that only the search met: the library makes the file anew and builds it again, then it is searched again.
+        if (library.BuildCompleted != build)
+        {
+            Built(library, acts.Count, errors);
+            results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
+        }
         Print(results.Hits, output);
         return 0;
+    }
+
+    /// <summary>The shortest time between two progress lines.</summary>
+    private static readonly TimeSpan ProgressLinePause = TimeSpan.FromSeconds(0.1);
+
+    private static void Built(FullTextLibrary library, int acts, TextWriter errors)
+    {
+        library.BuildCompleted.GetAwaiter().GetResult();
+        lock (errors) errors.WriteLine(library.Progress.Elsewhere ? BuiltElsewhere : $"Indeksowanie: {acts} z {acts} aktów, gotowe.");
     }
 
     private static void Print(IReadOnlyList<FullTextHit> hits, TextWriter output)

@@ -37,6 +37,10 @@ public sealed class FullTextLibrary : IDisposable
     private readonly FullTextSearch _search = new();
     private bool _disposed;
     private string? _unavailable;
+    // The last build asked for, so that damage a search meets is mended by building it again.
+    private (FullTextAct[] Acts, bool WaitForOther)? _lastBuild;
+    // Damage a search met, for the next build to make the file anew; null when none waits.
+    private string? _damage;
 
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
     /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
@@ -76,6 +80,7 @@ public sealed class FullTextLibrary : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            _lastBuild = (snapshot, waitForOther);
             _buildCancel.Cancel();
             _buildCancel = new CancellationTokenSource();
             var cancel = _buildCancel.Token;
@@ -142,8 +147,13 @@ public sealed class FullTextLibrary : IDisposable
                 return;
             }
             Report(Progress with { Elsewhere = false }, cancel);
+            if (TakeDamage() is { } shown)
+            {
+                await WithReaderIdle(() => database.Recreate($"is damaged ({shown})"));
+                Changed();
+            }
             try { await Build(database, acts, cancel); }
-            catch (SqliteException e) when (FullTextDatabase.IsDamage(e))
+            catch (Exception e) when (e is SqliteException s && FullTextDatabase.IsDamage(s) || e is DamagedException)
             {
                 await WithReaderIdle(() => database.Recreate($"is damaged ({e.Message})"));
                 Changed();
@@ -182,6 +192,10 @@ public sealed class FullTextLibrary : IDisposable
         var known = writer.KnownActs();
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
+        // Nothing is written into a damaged file: a build that is to write checks it whole first. One
+        // with nothing to do leaves that to the reads that would meet the damage.
+        if ((gone.Count > 0 || acts.Any(act => MayChange(act, known))) && database.Damage() is { } damage)
+            throw new DamagedException(damage);
         if (gone.Count > 0)
         {
             writer.Remove(gone);
@@ -210,6 +224,16 @@ public sealed class FullTextLibrary : IDisposable
         }
         database.Checkpoint();
     }
+
+    /// <summary>Whether the build may write for this act: it is new, renamed, or its file's stamp is not the one indexed (or none).</summary>
+    private bool MayChange(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known)
+    {
+        if (!known.TryGetValue(act.Path, out var stored) || stored.Name != act.Name) return true;
+        try { return _stampAct?.Invoke(act.Path) is not { } stamp || stamp.Size != stored.Size || stamp.Modified != stored.Modified; }
+        catch (Exception) { return true; }
+    }
+
+    private sealed class DamagedException(string damage) : Exception(damage);
 
     /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
     private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged, long Modified = 0);
@@ -367,10 +391,35 @@ public sealed class FullTextLibrary : IDisposable
             catch (SqliteException e)
             {
                 _log.Write($"Full-text index: a search failed ({e.Message}).");
+                if (FullTextDatabase.IsDamage(e) && !database.ReadOnly) DamageShown(e.Message);
                 return FullTextResults.None;
             }
             finally { _reading.Release(); }
         }, ct);
+
+    /// <summary>A search met damage that opening the file does not look for: the last build runs again and
+    /// makes the file anew first (once for all the searches that meet it meanwhile).</summary>
+    private void DamageShown(string why)
+    {
+        (FullTextAct[] Acts, bool WaitForOther) build;
+        lock (_gate)
+        {
+            if (_disposed || _damage is not null || _lastBuild is not { } last) return;
+            _damage = why;
+            build = last;
+        }
+        StartBuilding(build.Acts, build.WaitForOther);
+    }
+
+    private string? TakeDamage()
+    {
+        lock (_gate)
+        {
+            var damage = _damage;
+            _damage = null;
+            return damage;
+        }
+    }
 
     private async Task WithReaderIdle(Action action)
     {

@@ -205,6 +205,7 @@ public sealed class FullTextLibraryTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("torn")]
+    [InlineData("torn in its page texts")]
     [InlineData("outdated")]
     [InlineData("previous version")]
     [InlineData("other tables")]
@@ -214,15 +215,18 @@ public sealed class FullTextLibraryTests : IDisposable
         var junk = Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray();
         if (damage == "garbage")
             File.WriteAllBytes(DatabasePath, junk);
-        else if (damage == "torn")
+        else if (damage.StartsWith("torn"))
         {
             (await Built(Act("dokumenty/1.pdf"))).Dispose();
+            // The second page is the acts table's, which every build reads; the page texts' table is read
+            // by searches only, so a build that is to write looks for the damage before it writes.
+            long page = damage == "torn" ? 2 : SqlScalar("SELECT rootpage FROM sqlite_schema WHERE name = 'pages'");
             using var file = File.Open(DatabasePath, FileMode.Open, FileAccess.ReadWrite);
             // Past the first page, so the header still reads as an index of this version: the page
             // size is the header's big-endian short at 16.
             var header = new byte[18];
             file.ReadExactly(header);
-            file.Position = header[16] << 8 | header[17];
+            file.Position = (page - 1) * (header[16] << 8 | header[17]);
             file.Write(junk);
         }
         else if (damage == "previous version")
@@ -562,6 +566,15 @@ public sealed class FullTextLibraryTests : IDisposable
         if (!OperatingSystem.IsLinux()) return 0;
         string stat = File.ReadAllText("/proc/thread-self/stat");
         return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
+    }
+
+    private long SqlScalar(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar());
     }
 
     private void Sql(string sql)
