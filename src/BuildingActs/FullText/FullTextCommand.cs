@@ -39,6 +39,10 @@ public static class FullTextCommand
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log,
             FullTextIndexer.ActStamp(resources));
+        // Searched at once, while the catalogue is read and the index brought up to date: when that changes
+        // nothing, as on most runs, this is the answer.
+        long changes = library.Changes;
+        var early = library.SearchAsync(query, 0, TopHits);
         var acts = FullTextIndexer.CatalogueActs(resources);
         int shown = -1;
         var sinceShown = Stopwatch.StartNew();
@@ -61,20 +65,22 @@ public static class FullTextCommand
             errors.WriteLine(UnavailablePrefix + unavailable + ".");
             return UnavailableCode;
         }
+        var build = library.BuildCompleted;
         if (library.ReadOnlyAsync().GetAwaiter().GetResult()) errors.WriteLine(ReadOnlyIndex);
         else
         {
             // A script wants an answer now: what another process's build has put in so far will do.
             library.StartBuilding(acts, waitForOther: false);
-            Built(library, acts.Count, errors);
+            build = library.BuildCompleted;
+            Built(library, build, acts.Count, errors);
         }
 
-        var build = library.BuildCompleted;
-        var results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
-        // Damage that only the search met: the library makes the file anew and builds it again, then it is searched again.
-        if (library.BuildCompleted != build)
+        var results = (library.Changes == changes ? early : library.SearchAsync(query, 0, TopHits)).GetAwaiter().GetResult();
+        // Damage that only a search met: the library makes the file anew and builds it again, then it is searched again.
+        while (library.BuildCompleted != build)
         {
-            Built(library, acts.Count, errors);
+            build = library.BuildCompleted;
+            Built(library, build, acts.Count, errors);
             results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
         }
         Print(results.Hits, output);
@@ -84,9 +90,9 @@ public static class FullTextCommand
     /// <summary>The shortest time between two progress lines.</summary>
     private static readonly TimeSpan ProgressLinePause = TimeSpan.FromSeconds(0.1);
 
-    private static void Built(FullTextLibrary library, int acts, TextWriter errors)
+    private static void Built(FullTextLibrary library, Task build, int acts, TextWriter errors)
     {
-        library.BuildCompleted.GetAwaiter().GetResult();
+        build.GetAwaiter().GetResult();
         lock (errors) errors.WriteLine(library.Progress.Elsewhere ? BuiltElsewhere : $"Indeksowanie: {acts} z {acts} aktów, gotowe.");
     }
 

@@ -332,6 +332,10 @@ public sealed class FullTextLibrary : IDisposable
     // Searches keep the order of their last query until the index changes.
     private void Changed() => Interlocked.Increment(ref _generation);
 
+    /// <summary>How many times this library has changed what searches find (an act written or dropped, the file
+    /// made anew): a search's answer from before a build still stands when this has not moved.</summary>
+    internal long Changes => Interlocked.Read(ref _generation);
+
     // ---- searching -------------------------------------------------------------------------
 
     /// <summary>
@@ -397,18 +401,18 @@ public sealed class FullTextLibrary : IDisposable
             finally { _reading.Release(); }
         }, ct);
 
-    /// <summary>A search met damage that opening the file does not look for: the last build runs again and
-    /// makes the file anew first (once for all the searches that meet it meanwhile).</summary>
+    /// <summary>A search met damage that opening the file does not look for: the next build makes the file
+    /// anew first, and the last one asked for runs again for it (once for all the searches that meet it meanwhile).</summary>
     private void DamageShown(string why)
     {
-        (FullTextAct[] Acts, bool WaitForOther) build;
+        (FullTextAct[] Acts, bool WaitForOther)? last;
         lock (_gate)
         {
-            if (_disposed || _damage is not null || _lastBuild is not { } last) return;
+            if (_disposed || _damage is not null) return;
             _damage = why;
-            build = last;
+            last = _lastBuild;
         }
-        StartBuilding(build.Acts, build.WaitForOther);
+        if (last is { } build) StartBuilding(build.Acts, build.WaitForOther);
     }
 
     private string? TakeDamage()
