@@ -86,12 +86,20 @@ public sealed class FullTextLibrary : IDisposable
             var cancel = _buildCancel.Token;
             var previous = _build;
             _progress = new FullTextProgress(0, snapshot.Length, true);
-            _build = OffBuildThreads(Task.Factory.StartNew(async () =>
+            _build = OffBuildThreads(Task.Run(async () =>
             {
                 await previous;
-                await BuildSafely(snapshot, waitForOther, cancel);
+                // Most builds find nothing changed: that is known from the index and the files' stamps at
+                // once, without waking the build's threads, which on a busy machine get a core last.
+                if (await NothingToDo(snapshot))
+                {
+                    Report(new FullTextProgress(snapshot.Length, snapshot.Length, false), cancel);
+                    return true;
+                }
+                await Task.Factory.StartNew(() => BuildSafely(snapshot, waitForOther, cancel),
+                    CancellationToken.None, TaskCreationOptions.None, _threads).Unwrap();
                 return true;
-            }, CancellationToken.None, TaskCreationOptions.None, _threads).Unwrap());
+            }));
         }
         RaiseProgress();
     }
@@ -194,7 +202,7 @@ public sealed class FullTextLibrary : IDisposable
         var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
         // Nothing is written into a damaged file: a build that is to write checks it whole first. One
         // with nothing to do leaves that to the reads that would meet the damage.
-        if ((gone.Count > 0 || acts.Any(act => MayChange(act, known))) && database.Damage() is { } damage)
+        if (!IsCurrent(known, acts) && database.Damage() is { } damage)
             throw new DamagedException(damage);
         if (gone.Count > 0)
         {
@@ -223,6 +231,28 @@ public sealed class FullTextLibrary : IDisposable
             if (next is not null) await next.ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
         }
         database.Checkpoint();
+    }
+
+    /// <summary>Whether a build would find nothing to do: it may build (the lock is free, the file writable and
+    /// no damage waits to be mended) and the index holds these acts and no other, each as it is now.</summary>
+    private async Task<bool> NothingToDo(FullTextAct[] acts)
+    {
+        if (_stampAct is null || await _database.ConfigureAwait(false) is not { ReadOnly: false } database) return false;
+        lock (_gate)
+            if (_damage is not null) return false;
+        // Held while the acts are looked at, so no other process's build writes meanwhile; one already
+        // building is left to the build, which says so.
+        using var held = FullTextBuildLock.TryTake(_databasePath, out _);
+        if (held is null) return false;
+        // The writer's connection: it is the builds', and none runs before this one has answered.
+        try { return IsCurrent(new FullTextWriter(database.Writer).KnownActs(), acts); }
+        catch (SqliteException) { return false; }
+    }
+
+    private bool IsCurrent(Dictionary<string, FullTextWriter.StoredAct> known, FullTextAct[] acts)
+    {
+        var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
+        return known.Keys.All(wanted.Contains) && !acts.Any(act => MayChange(act, known));
     }
 
     /// <summary>Whether the build may write for this act: it is new, renamed, or its file's stamp is not the one indexed (or none).</summary>

@@ -189,6 +189,17 @@ public sealed class FullTextLibraryTests : IDisposable
         await Build(touched, acts);
         Assert.Equal(1, touched.ActsRead);
         Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(touched, "dach"));
+
+        // Every file as it was, yet an act renamed or dropped from the catalogue: the index follows.
+        stamps["dokumenty/1.pdf"] = new(_files["dokumenty/1.pdf"]()!.Length, 300);
+        stamps["dokumenty/2.pdf"] = new(Stropy.Length, 100);
+        await Build(touched, acts);
+        opened.Clear();
+        await Build(touched, acts[0] with { Name = "Nowy tytuł" }, acts[1]);
+        Assert.Equal("Nowy tytuł", Assert.Single((await touched.SearchAsync("dach", 0, 10)).Hits).Name);
+        await Build(touched, acts[1]);
+        Assert.Empty(await Pages(touched, "dach"));
+        Assert.Empty(opened);
     }
 
     [Fact]
