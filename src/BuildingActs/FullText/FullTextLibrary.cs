@@ -20,8 +20,9 @@ public sealed class FullTextLibrary : IDisposable
     /// <summary>How long <see cref="Dispose"/> waits for a build to stop; past it the index closes on its own once the build ends.</summary>
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
-    // One thread writes the act in hand while the other reads and hashes the next act's file.
-    private readonly BackgroundScheduler _threads = new("Full-text index", threads: 2);
+    // One thread writes the act in hand while the other reads and hashes the next act's file. Made on
+    // the first build that has something to do: a search of an index that nothing changed needs none.
+    private readonly Lazy<BackgroundScheduler> _threads = new(() => new("Full-text index", threads: 2));
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
     private readonly Func<string, FileStamp?>? _stampAct;
@@ -97,7 +98,7 @@ public sealed class FullTextLibrary : IDisposable
                     return true;
                 }
                 await Task.Factory.StartNew(() => BuildSafely(snapshot, waitForOther, cancel),
-                    CancellationToken.None, TaskCreationOptions.None, _threads).Unwrap();
+                    CancellationToken.None, TaskCreationOptions.None, _threads.Value).Unwrap();
                 return true;
             }));
         }
@@ -295,7 +296,7 @@ public sealed class FullTextLibrary : IDisposable
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
             return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0);
-        }, cancel, TaskCreationOptions.None, _threads);
+        }, cancel, TaskCreationOptions.None, _threads.Value);
     }
 
     private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
