@@ -256,12 +256,16 @@ public sealed class FullTextLibrary : IDisposable
         return known.Keys.All(wanted.Contains) && !acts.Any(act => MayChange(act, known));
     }
 
-    /// <summary>Whether the build may write for this act: it is new, renamed, or its file's stamp is not the one indexed (or none).</summary>
+    /// <summary>Whether the build may write for this act: it is renamed, new with a file, or its file's stamp is
+    /// not the one indexed (or there is none). A new act without a file is only skipped: nothing to write.</summary>
     private bool MayChange(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known)
     {
-        if (!known.TryGetValue(act.Path, out var stored) || stored.Name != act.Name) return true;
-        try { return _stampAct?.Invoke(act.Path) is not { } stamp || stamp.Size != stored.Size || stamp.Modified != stored.Modified; }
+        if (_stampAct is null) return true;
+        FileStamp? stamp;
+        try { stamp = _stampAct(act.Path); }
         catch (Exception) { return true; }
+        if (!known.TryGetValue(act.Path, out var stored)) return stamp is not null;
+        return stored.Name != act.Name || stamp is not { } s || s.Size != stored.Size || s.Modified != stored.Modified;
     }
 
     private sealed class DamagedException(string damage) : Exception(damage);

@@ -203,6 +203,33 @@ public sealed class FullTextLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task An_act_listed_without_a_file_is_not_looked_for_again_while_nothing_else_changed()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var opened = new List<string>();
+        var library = new FullTextLibrary(DatabasePath, path => { lock (opened) opened.Add(path); return _files.GetValueOrDefault(path)?.Invoke(); }, _log,
+            path => path == "dokumenty/1.pdf" ? new FileStamp(Budynki.Length, 100) : null);
+        _libraries.Add(library);
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/9.pdf")];
+        await Build(library, acts);
+        Assert.Equal(["dokumenty/1.pdf", "dokumenty/9.pdf"], opened.Order());
+
+        opened.Clear();
+        await Build(library, acts);
+        Assert.Empty(opened);
+
+        // Once its file is there, it is read and indexed.
+        Put("dokumenty/9.pdf", Stropy);
+        var found = new FullTextLibrary(DatabasePath, path => { lock (opened) opened.Add(path); return _files[path](); }, _log,
+            path => path == "dokumenty/1.pdf" ? new FileStamp(Budynki.Length, 100) : new FileStamp(Stropy.Length, 100));
+        _libraries.Add(found);
+        library.Dispose();
+        await Build(found, acts);
+        Assert.Equal(["dokumenty/9.pdf"], opened);
+        Assert.Equal("dokumenty/9.pdf", (await found.SearchAsync("drewniany", 0, 10)).Hits.Single().Path);
+    }
+
+    [Fact]
     public async Task Words_drawn_apart_without_a_space_are_indexed_as_words()
     {
         Put("dokumenty/1.pdf", FixturePdfs.WordsApart("Prawo", "budowlane", "LIPIEC", "2009"));
