@@ -46,7 +46,8 @@ public sealed class FullTextLibrary : IDisposable
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
     /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
     /// <param name="stampAct">An act's file size and time by catalogue path: an act whose file has the
-    /// stamp it was indexed with is not read again. Without it (or its answer) every act is read and hashed.</param>
+    /// stamp it was indexed with is not read again. Without it every act is read and hashed; so is an act it has
+    /// no answer for, once a build runs (one the index does not hold either starts none).</param>
     public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null)
     {
         _databasePath = databasePath;
