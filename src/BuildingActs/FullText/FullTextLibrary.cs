@@ -21,8 +21,9 @@ public sealed class FullTextLibrary : IDisposable
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
     // One thread writes the act in hand while the other reads and hashes the next act's file. Made on
-    // the first build that has something to do: a search of an index that nothing changed needs none.
-    private readonly Lazy<BackgroundScheduler> _threads = new(() => new("Full-text index", threads: 2));
+    // the first build that has something to do: a search of an index that nothing changed needs none (nor the
+    // window backend's assembly, where the scheduler lives).
+    private readonly Lazy<System.Threading.Tasks.TaskScheduler> _threads = new(() => new BackgroundScheduler("Full-text index", threads: 2));
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
     private readonly Func<string, FileStamp?>? _stampAct;
