@@ -14,6 +14,7 @@ var suites = new Dictionary<string, Action<Report>>(StringComparer.OrdinalIgnore
     ["network"] = NetworkSuite.Run,
     ["text"] = TextSuite.Run,
     ["fulltext"] = FullTextSuite.Run,
+    ["cli"] = CliWarm.Run,
 };
 
 var chosen = args.Length == 0 ? suites.Keys.ToArray() : args;

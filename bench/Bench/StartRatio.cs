@@ -101,7 +101,8 @@ public static class StartRatio
         Ran(info, TimeSpan.FromMinutes(10));
     }
 
-    private static string Publish(string project, string output, string program)
+    /// <summary>Publishes a project as tools/install.sh does into <paramref name="output"/> (brought up to date when already there); the program's path.</summary>
+    internal static string Publish(string project, string output, string program)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet" })

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
 
@@ -38,33 +39,61 @@ public static class FullTextCommand
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log,
             FullTextIndexer.ActStamp(resources));
+        // Searched at once, while the catalogue is read and the index brought up to date: when that changes
+        // nothing, as on most runs, this is the answer.
+        long changes = library.Changes;
+        var early = library.SearchAsync(query, 0, TopHits);
         var acts = FullTextIndexer.CatalogueActs(resources);
         int shown = -1;
+        var sinceShown = Stopwatch.StartNew();
         library.ProgressChanged += progress =>
         {
-            // About a hundred lines at most, however large the library.
+            // About a hundred lines at most, however large the library, and none while acts go by faster than
+            // anyone reads them: a build that finds nothing changed says only that it is done.
             int step = Math.Max(1, progress.Total / 100);
             if (!progress.Building || progress.Done == progress.Total || progress.Done / step == shown) return;
-            shown = progress.Done / step;
-            lock (errors) errors.WriteLine($"Indeksowanie: {progress.Done} z {progress.Total} aktów");
+            lock (errors)
+            {
+                if (sinceShown.Elapsed < ProgressLinePause) return;
+                sinceShown.Restart();
+                shown = progress.Done / step;
+                errors.WriteLine($"Indeksowanie: {progress.Done} z {progress.Total} aktów");
+            }
         };
         if (library.OpenedAsync().GetAwaiter().GetResult() is { } unavailable)
         {
             errors.WriteLine(UnavailablePrefix + unavailable + ".");
             return UnavailableCode;
         }
+        var build = library.BuildCompleted;
         if (library.ReadOnlyAsync().GetAwaiter().GetResult()) errors.WriteLine(ReadOnlyIndex);
         else
         {
             // A script wants an answer now: what another process's build has put in so far will do.
             library.StartBuilding(acts, waitForOther: false);
-            library.BuildCompleted.GetAwaiter().GetResult();
-            errors.WriteLine(library.Progress.Elsewhere ? BuiltElsewhere : $"Indeksowanie: {acts.Count} z {acts.Count} aktów, gotowe.");
+            build = library.BuildCompleted;
+            Built(library, build, acts.Count, errors);
         }
 
-        var results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
+        var results = (library.Changes == changes ? early : library.SearchAsync(query, 0, TopHits)).GetAwaiter().GetResult();
+        // Damage that only a search met: the library makes the file anew and builds it again, then it is searched again.
+        while (library.BuildCompleted != build)
+        {
+            build = library.BuildCompleted;
+            Built(library, build, acts.Count, errors);
+            results = library.SearchAsync(query, 0, TopHits).GetAwaiter().GetResult();
+        }
         Print(results.Hits, output);
         return 0;
+    }
+
+    /// <summary>The shortest time between two progress lines.</summary>
+    private static readonly TimeSpan ProgressLinePause = TimeSpan.FromSeconds(0.1);
+
+    private static void Built(FullTextLibrary library, Task build, int acts, TextWriter errors)
+    {
+        build.GetAwaiter().GetResult();
+        lock (errors) errors.WriteLine(library.Progress.Elsewhere ? BuiltElsewhere : $"Indeksowanie: {acts} z {acts} aktów, gotowe.");
     }
 
     private static void Print(IReadOnlyList<FullTextHit> hits, TextWriter output)

@@ -7,7 +7,8 @@ namespace BuildingActs.FullText;
 /// The index file: its schema, and the one connection each for writing (the build) and reading
 /// (searches); in WAL mode, so searches read the acts already committed while the build writes.
 /// A file that is not an index of this version (damaged, older, of other tables) is deleted and
-/// made anew, by the holder of the build lock only; any other failure leaves the file alone and
+/// made anew, by the holder of the build lock only: an open reads its header and schema, and damage
+/// further in is found where it shows (<see cref="Damage"/>). Any other failure leaves the file alone and
 /// makes the index unavailable, saying why. Where nothing can be written, a complete index is
 /// opened read-only.
 /// </summary>
@@ -125,13 +126,9 @@ internal sealed class FullTextDatabase : IDisposable
                 Recreate($"is of version {version}, not {SchemaVersion}");
                 return;
             }
-            // A torn or overwritten page would otherwise surface only in some later search. A
-            // few hundredths of a second for a large library, off the frame loop.
-            if (QuickCheck() is { } damage)
-            {
-                Recreate($"is damaged ({damage})");
-                return;
-            }
+            // Only the header and the schema are looked at here: a search of an index that nothing changed
+            // opens it quickly. A torn or overwritten page shows when it is read (a build or a search then
+            // makes the file anew), and a build that is to write checks the whole file first (Damage).
             if (SchemaFault(Writer) is { } fault)
             {
                 Recreate($"has other tables ({fault})");
@@ -199,7 +196,9 @@ internal sealed class FullTextDatabase : IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode == 1 /* ERROR: no such table or column */) { return e.Message; }
     }
 
-    private string? QuickCheck() => QuickCheckOf(Writer);
+    /// <summary>Null when every table's pages read as sound; else what is amiss. A few hundredths of a second
+    /// for a large library: a build runs it before it writes, so no act is written into a damaged file.</summary>
+    public string? Damage() => QuickCheckOf(Writer);
 
     // Table by table, ordinary tables only (the index's own included): a check of the whole file would also
     // run the full-text index's consistency check, which reads every word's list, over a second for a

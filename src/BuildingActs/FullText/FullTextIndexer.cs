@@ -59,9 +59,9 @@ public sealed class FullTextIndexer : Component
         });
     }
 
-    /// <summary>The acts of the catalogue, once each by path.</summary>
+    /// <summary>The acts of the catalogue, once each by path; read in one pass, without the catalogue's tree.</summary>
     public static IReadOnlyList<FullTextAct> CatalogueActs(Resources resources) =>
-        CatalogueIndex.Load(resources).AllDocumentsForSearch()
+        CatalogueIndex.LoadDocumentsForSearch(resources).Documents
             .Where(node => node.Path.Length > 0)
             .Select(node => new FullTextAct(node.Path, node.Title))
             .ToList();

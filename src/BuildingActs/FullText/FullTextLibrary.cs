@@ -20,8 +20,10 @@ public sealed class FullTextLibrary : IDisposable
     /// <summary>How long <see cref="Dispose"/> waits for a build to stop; past it the index closes on its own once the build ends.</summary>
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
-    // One thread writes the act in hand while the other reads and hashes the next act's file.
-    private readonly BackgroundScheduler _threads = new("Full-text index", threads: 2);
+    // One thread writes the act in hand while the other reads and hashes the next act's file. Made on
+    // the first build that has something to do: a search of an index that nothing changed needs none (nor the
+    // window backend's assembly, where the scheduler lives).
+    private readonly Lazy<System.Threading.Tasks.TaskScheduler> _threads = new(() => new BackgroundScheduler("Full-text index", threads: 2));
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
     private readonly Func<string, FileStamp?>? _stampAct;
@@ -37,11 +39,16 @@ public sealed class FullTextLibrary : IDisposable
     private readonly FullTextSearch _search = new();
     private bool _disposed;
     private string? _unavailable;
+    // The last build asked for, so that damage a search meets is mended by building it again.
+    private (FullTextAct[] Acts, bool WaitForOther)? _lastBuild;
+    // Damage a search met, for the next build to make the file anew; null when none waits.
+    private string? _damage;
 
     /// <param name="databasePath">The index file (e.g. fulltext.db in the data folder).</param>
     /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
     /// <param name="stampAct">An act's file size and time by catalogue path: an act whose file has the
-    /// stamp it was indexed with is not read again. Without it (or its answer) every act is read and hashed.</param>
+    /// stamp it was indexed with is not read again. Without it every act is read and hashed; so is an act it has
+    /// no answer for, once a build runs (one the index does not hold either starts none).</param>
     public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null)
     {
         _databasePath = databasePath;
@@ -76,17 +83,26 @@ public sealed class FullTextLibrary : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            _lastBuild = (snapshot, waitForOther);
             _buildCancel.Cancel();
             _buildCancel = new CancellationTokenSource();
             var cancel = _buildCancel.Token;
             var previous = _build;
             _progress = new FullTextProgress(0, snapshot.Length, true);
-            _build = OffBuildThreads(Task.Factory.StartNew(async () =>
+            _build = OffBuildThreads(Task.Run(async () =>
             {
                 await previous;
-                await BuildSafely(snapshot, waitForOther, cancel);
+                // Most builds find nothing changed: that is known from the index and the files' stamps at
+                // once, without waking the build's threads, which on a busy machine get a core last.
+                if (await NothingToDo(snapshot))
+                {
+                    Report(new FullTextProgress(snapshot.Length, snapshot.Length, false), cancel);
+                    return true;
+                }
+                await Task.Factory.StartNew(() => BuildSafely(snapshot, waitForOther, cancel),
+                    CancellationToken.None, TaskCreationOptions.None, _threads.Value).Unwrap();
                 return true;
-            }, CancellationToken.None, TaskCreationOptions.None, _threads).Unwrap());
+            }));
         }
         RaiseProgress();
     }
@@ -142,8 +158,13 @@ public sealed class FullTextLibrary : IDisposable
                 return;
             }
             Report(Progress with { Elsewhere = false }, cancel);
+            if (TakeDamage() is { } shown)
+            {
+                await WithReaderIdle(() => database.Recreate($"is damaged ({shown})"));
+                Changed();
+            }
             try { await Build(database, acts, cancel); }
-            catch (SqliteException e) when (FullTextDatabase.IsDamage(e))
+            catch (Exception e) when (e is SqliteException s && FullTextDatabase.IsDamage(s) || e is DamagedException)
             {
                 await WithReaderIdle(() => database.Recreate($"is damaged ({e.Message})"));
                 Changed();
@@ -182,6 +203,10 @@ public sealed class FullTextLibrary : IDisposable
         var known = writer.KnownActs();
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
+        // Nothing is written into a damaged file: a build that is to write checks it whole first. One
+        // with nothing to do leaves that to the reads that would meet the damage.
+        if (!IsCurrent(known, acts) && database.Damage() is { } damage)
+            throw new DamagedException(damage);
         if (gone.Count > 0)
         {
             writer.Remove(gone);
@@ -210,6 +235,42 @@ public sealed class FullTextLibrary : IDisposable
         }
         database.Checkpoint();
     }
+
+    /// <summary>Whether a build would find nothing to do: it may build (the lock is free, the file writable and
+    /// no damage waits to be mended) and the index holds these acts and no other, each as it is now.</summary>
+    private async Task<bool> NothingToDo(FullTextAct[] acts)
+    {
+        if (_stampAct is null || await _database.ConfigureAwait(false) is not { ReadOnly: false } database) return false;
+        lock (_gate)
+            if (_damage is not null) return false;
+        // Held while the acts are looked at, so no other process's build writes meanwhile; one already
+        // building is left to the build, which says so.
+        using var held = FullTextBuildLock.TryTake(_databasePath, out _);
+        if (held is null) return false;
+        // The writer's connection: it is the builds', and none runs before this one has answered.
+        try { return IsCurrent(new FullTextWriter(database.Writer).KnownActs(), acts); }
+        catch (SqliteException) { return false; }
+    }
+
+    private bool IsCurrent(Dictionary<string, FullTextWriter.StoredAct> known, FullTextAct[] acts)
+    {
+        var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
+        return known.Keys.All(wanted.Contains) && !acts.Any(act => MayChange(act, known));
+    }
+
+    /// <summary>Whether the build may write for this act: it is renamed, new with a file, or its file's stamp is
+    /// not the one indexed (or there is none). A new act without a file is only skipped: nothing to write.</summary>
+    private bool MayChange(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known)
+    {
+        if (_stampAct is null) return true;
+        FileStamp? stamp;
+        try { stamp = _stampAct(act.Path); }
+        catch (Exception) { return true; }
+        if (!known.TryGetValue(act.Path, out var stored)) return stamp is not null;
+        return stored.Name != act.Name || stamp is not { } s || s.Size != stored.Size || s.Modified != stored.Modified;
+    }
+
+    private sealed class DamagedException(string damage) : Exception(damage);
 
     /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
     private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged, long Modified = 0);
@@ -241,7 +302,7 @@ public sealed class FullTextLibrary : IDisposable
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
             return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0);
-        }, cancel, TaskCreationOptions.None, _threads);
+        }, cancel, TaskCreationOptions.None, _threads.Value);
     }
 
     private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
@@ -308,6 +369,10 @@ public sealed class FullTextLibrary : IDisposable
     // Searches keep the order of their last query until the index changes.
     private void Changed() => Interlocked.Increment(ref _generation);
 
+    /// <summary>How many times this library has changed what searches find (an act written or dropped, the file
+    /// made anew): a search's answer from before a build still stands when this has not moved.</summary>
+    internal long Changes => Interlocked.Read(ref _generation);
+
     // ---- searching -------------------------------------------------------------------------
 
     /// <summary>
@@ -367,10 +432,35 @@ public sealed class FullTextLibrary : IDisposable
             catch (SqliteException e)
             {
                 _log.Write($"Full-text index: a search failed ({e.Message}).");
+                if (FullTextDatabase.IsDamage(e) && !database.ReadOnly) DamageShown(e.Message);
                 return FullTextResults.None;
             }
             finally { _reading.Release(); }
         }, ct);
+
+    /// <summary>A search met damage that opening the file does not look for: the next build makes the file
+    /// anew first, and the last one asked for runs again for it (once for all the searches that meet it meanwhile).</summary>
+    private void DamageShown(string why)
+    {
+        (FullTextAct[] Acts, bool WaitForOther)? last;
+        lock (_gate)
+        {
+            if (_disposed || _damage is not null) return;
+            _damage = why;
+            last = _lastBuild;
+        }
+        if (last is { } build) StartBuilding(build.Acts, build.WaitForOther);
+    }
+
+    private string? TakeDamage()
+    {
+        lock (_gate)
+        {
+            var damage = _damage;
+            _damage = null;
+            return damage;
+        }
+    }
 
     private async Task WithReaderIdle(Action action)
     {

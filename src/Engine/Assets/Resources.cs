@@ -68,7 +68,7 @@ public sealed class Resources
     public AssetBytes ReadBytes(string path, long maxBytes = MaxDocumentBytes, CancellationToken token = default) =>
         Read(path, ByteExtensions, maxBytes, token);
 
-    /// <summary>The real path of the file <see cref="ReadBytes"/> would read, or null (missing or refused).</summary>
+    /// <summary>The path of the file <see cref="ReadBytes"/> would read, inside the folder's real path, or null (missing or refused).</summary>
     public string? BytesFilePath(string path) => Locate(path, ByteExtensions).File;
 
     /// <summary>An image by path; loaded once and shared. One whose header gives no usable size is refused.</summary>
@@ -95,7 +95,7 @@ public sealed class Resources
         return font;
     }
 
-    /// <summary>The real path of a resource file given with its extension, or null (missing or refused).</summary>
+    /// <summary>The path of a resource file given with its extension, inside the folder's real path, or null (missing or refused).</summary>
     public string? FilePath(string pathWithExtension) => Locate(pathWithExtension, [""]).File;
 
     private AssetBytes Read(string path, string[] extensions, long maxBytes, CancellationToken token)
@@ -116,7 +116,7 @@ public sealed class Resources
         return read;
     }
 
-    /// <summary>The real path of the first existing file for the path and one of the extensions.</summary>
+    /// <summary>The path of the first existing file for the path and one of the extensions, inside the folder's real path.</summary>
     private (string? File, AssetProblem Problem) Locate(string path, string[] extensions)
     {
         if (Resolve(path) is not { } basePath) return (null, AssetProblem.Refused);
@@ -124,7 +124,9 @@ public sealed class Resources
         {
             var candidate = basePath + extension;
             if (!File.Exists(candidate)) continue;
-            // The name reads as inside; a link on the way may still lead out.
+            // The name reads as inside; a link on the way may still lead out. Without one below the
+            // folder it cannot, which takes a look at each name rather than resolving both paths whole.
+            if (RealPath.HasNoLinkBelow(Root, candidate)) return (candidate, AssetProblem.None);
             if (RealPath.Within(Root, candidate) is { } real) return (real, AssetProblem.None);
             Log.Write($"Resource path refused (a link leads outside the resources folder): \"{path}\"");
             return (null, AssetProblem.Refused);

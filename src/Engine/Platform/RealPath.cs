@@ -70,6 +70,28 @@ public static class RealPath
         return IsWithin(root, real) ? real : null;
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/>, a full path that reads as inside the full path <paramref name="folder"/>
+    /// (no "." or ".." in it), reaches its place with no link below the folder. Then it lies inside the folder's
+    /// real path, wherever the folder itself leads, and the names need no resolving: one look at each of them.
+    /// False as well when the path does not read as inside.
+    /// </summary>
+    public static bool HasNoLinkBelow(string folder, string path)
+    {
+        var root = Path.TrimEndingDirectorySeparator(folder);
+        if (path.Length <= root.Length + 1 || !path.StartsWith(root, NameComparison) || !IsSeparator(path[root.Length])) return false;
+        int start = root.Length + 1;
+        for (int end = start; end <= path.Length; end++)
+        {
+            if (end < path.Length && !IsSeparator(path[end])) continue;
+            if (path.AsSpan(start, end - start) is "" or "." or ".." || LinkTarget(path[..end]) is not null) return false;
+            start = end + 1;
+        }
+        return true;
+    }
+
+    private static bool IsSeparator(char c) => c == Path.DirectorySeparatorChar || c == Path.AltDirectorySeparatorChar;
+
     private static string? LinkTarget(string path)
     {
         try { return new FileInfo(path).LinkTarget; }

@@ -1,5 +1,6 @@
 using BuildingActs.Engine;
 using BuildingActs.FullText;
+using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.Tests.FullText;
 
@@ -14,13 +15,20 @@ public sealed class FullTextCommandTests : IDisposable
 
     private readonly string _data = Directory.CreateTempSubdirectory("fulltext-data-").FullName;
 
-    private (int Code, string Output, string Errors) Run(params string[] args)
+    private (int Code, string Output, string Errors) Run(params string[] args) => RunLogged(DiagnosticLog.InMemory(), args);
+
+    private (int Code, string Output, string Errors) RunLogged(DiagnosticLog log, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = FullTextCommand.Run(args, output, errors, _library, _data, DiagnosticLog.InMemory());
+        int code = FullTextCommand.Run(args, output, errors, _library, _data, log);
         return (code, output.ToString(), errors.ToString());
     }
+
+    private const string Buildings =
+        "12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane (2 strony)\n" +
+        "  strona 2: Art. 5. «Warunki techniczne», jakim powinny odpowiadać budynki.\n" +
+        "  strona 3: Art. 6. «Warunki» ‹b>«techniczne»‹/b>.\n";
 
     [Fact]
     public void A_search_builds_the_index_and_prints_hits_by_act_with_number_title_page_and_plain_fragment()
@@ -28,11 +36,7 @@ public sealed class FullTextCommandTests : IDisposable
         var (code, output, errors) = Run("--search", "warunki techniczne");
 
         Assert.Equal(0, code);
-        Assert.Equal(
-            "12. Ustawa z dnia 7 lipca 1994 r. – Prawo budowlane (2 strony)\n" +
-            "  strona 2: Art. 5. «Warunki techniczne», jakim powinny odpowiadać budynki.\n" +
-            "  strona 3: Art. 6. «Warunki» ‹b>«techniczne»‹/b>.\n",
-            output.ReplaceLineEndings("\n"));
+        Assert.Equal(Buildings, output.ReplaceLineEndings("\n"));
         Assert.Contains("Indeksowanie: 3 z 3 aktów", errors);
         Assert.True(File.Exists(Path.Combine(_data, FullTextIndexer.DatabaseFile)));
 
@@ -42,6 +46,42 @@ public sealed class FullTextCommandTests : IDisposable
         Assert.Contains("  strona 1: «Ogrody» zimowe.", gardens);
         var none = Run("--search", "kanalizacja");
         Assert.Equal((0, "Brak wyników."), (none.Code, none.Output.Trim()));
+    }
+
+    [Fact]
+    public void A_search_with_nothing_changed_answers_as_the_first_did_and_says_the_index_is_done()
+    {
+        Run("--search", "ogrod");
+        var log = DiagnosticLog.InMemory();
+
+        var (code, output, errors) = RunLogged(log, "--search", "warunki techniczne");
+
+        Assert.Equal((0, Buildings), (code, output.ReplaceLineEndings("\n")));
+        Assert.Contains("Indeksowanie: 3 z 3 aktów, gotowe.", errors);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Damage_that_only_a_search_meets_is_made_anew_and_the_search_answered()
+    {
+        Run("--search", "ogrod");
+        // The word index's structure record spoilt, every page of the file sound: opening the index and
+        // looking at the acts read nothing of it, the search does.
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(_data, FullTextIndexer.DatabaseFile)};Pooling=False"))
+        {
+            connection.Open();
+            using var spoil = connection.CreateCommand();
+            spoil.CommandText = "UPDATE page_words_data SET block = X'FF00FF00FF' WHERE id = 10";
+            Assert.Equal(1, spoil.ExecuteNonQuery());
+        }
+        var log = DiagnosticLog.InMemory();
+
+        var (code, output, errors) = RunLogged(log, "--search", "warunki techniczne");
+
+        Assert.Equal((0, Buildings), (code, output.ReplaceLineEndings("\n")));
+        Assert.Contains(log.Lines, l => l.Contains("making it anew"));
+        Assert.EndsWith("Indeksowanie: 3 z 3 aktów, gotowe.", errors.Trim());
+        Assert.Equal(Buildings, Run("--search", "warunki techniczne").Output.ReplaceLineEndings("\n"));
     }
 
     [Fact]

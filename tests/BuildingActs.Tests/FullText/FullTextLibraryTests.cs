@@ -189,6 +189,44 @@ public sealed class FullTextLibraryTests : IDisposable
         await Build(touched, acts);
         Assert.Equal(1, touched.ActsRead);
         Assert.Equal([("dokumenty/1.pdf", 0)], await Pages(touched, "dach"));
+
+        // Every file as it was, yet an act renamed or dropped from the catalogue: the index follows.
+        stamps["dokumenty/1.pdf"] = new(_files["dokumenty/1.pdf"]()!.Length, 300);
+        stamps["dokumenty/2.pdf"] = new(Stropy.Length, 100);
+        await Build(touched, acts);
+        opened.Clear();
+        await Build(touched, acts[0] with { Name = "Nowy tytuł" }, acts[1]);
+        Assert.Equal("Nowy tytuł", Assert.Single((await touched.SearchAsync("dach", 0, 10)).Hits).Name);
+        await Build(touched, acts[1]);
+        Assert.Empty(await Pages(touched, "dach"));
+        Assert.Empty(opened);
+    }
+
+    [Fact]
+    public async Task An_act_listed_without_a_file_is_not_looked_for_again_while_nothing_else_changed()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        var opened = new List<string>();
+        var library = new FullTextLibrary(DatabasePath, path => { lock (opened) opened.Add(path); return _files.GetValueOrDefault(path)?.Invoke(); }, _log,
+            path => path == "dokumenty/1.pdf" ? new FileStamp(Budynki.Length, 100) : null);
+        _libraries.Add(library);
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/9.pdf")];
+        await Build(library, acts);
+        Assert.Equal(["dokumenty/1.pdf", "dokumenty/9.pdf"], opened.Order());
+
+        opened.Clear();
+        await Build(library, acts);
+        Assert.Empty(opened);
+
+        // Once its file is there, it is read and indexed.
+        Put("dokumenty/9.pdf", Stropy);
+        var found = new FullTextLibrary(DatabasePath, path => { lock (opened) opened.Add(path); return _files[path](); }, _log,
+            path => path == "dokumenty/1.pdf" ? new FileStamp(Budynki.Length, 100) : new FileStamp(Stropy.Length, 100));
+        _libraries.Add(found);
+        library.Dispose();
+        await Build(found, acts);
+        Assert.Equal(["dokumenty/9.pdf"], opened);
+        Assert.Equal("dokumenty/9.pdf", (await found.SearchAsync("drewniany", 0, 10)).Hits.Single().Path);
     }
 
     [Fact]
@@ -205,6 +243,7 @@ public sealed class FullTextLibraryTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("torn")]
+    [InlineData("torn in its page texts")]
     [InlineData("outdated")]
     [InlineData("previous version")]
     [InlineData("other tables")]
@@ -214,15 +253,18 @@ public sealed class FullTextLibraryTests : IDisposable
         var junk = Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray();
         if (damage == "garbage")
             File.WriteAllBytes(DatabasePath, junk);
-        else if (damage == "torn")
+        else if (damage.StartsWith("torn"))
         {
             (await Built(Act("dokumenty/1.pdf"))).Dispose();
+            // The second page is the acts table's, which every build reads; the page texts' table is read
+            // by searches only, so a build that is to write looks for the damage before it writes.
+            long page = damage == "torn" ? 2 : SqlScalar("SELECT rootpage FROM sqlite_schema WHERE name = 'pages'");
             using var file = File.Open(DatabasePath, FileMode.Open, FileAccess.ReadWrite);
             // Past the first page, so the header still reads as an index of this version: the page
             // size is the header's big-endian short at 16.
             var header = new byte[18];
             file.ReadExactly(header);
-            file.Position = header[16] << 8 | header[17];
+            file.Position = (page - 1) * (header[16] << 8 | header[17]);
             file.Write(junk);
         }
         else if (damage == "previous version")
@@ -562,6 +604,15 @@ public sealed class FullTextLibraryTests : IDisposable
         if (!OperatingSystem.IsLinux()) return 0;
         string stat = File.ReadAllText("/proc/thread-self/stat");
         return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
+    }
+
+    private long SqlScalar(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar());
     }
 
     private void Sql(string sql)

@@ -88,6 +88,7 @@ public class ResourcesTests : IDisposable
 
         foreach (var resources in new[] { Library(), new Resources(alias, _log) })
         {
+            Assert.Equal(new byte[] { 1, 2, 3 }, resources.LoadBytes("dokumenty/12"));
             Assert.Equal(new byte[] { 1, 2, 3 }, resources.LoadBytes("dokumenty/12a"));
             Assert.Equal(new byte[] { 1, 2, 3 }, resources.LoadBytes("akty/12"));
         }

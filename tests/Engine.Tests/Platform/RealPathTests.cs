@@ -66,6 +66,26 @@ public sealed class RealPathTests : IDisposable
     public void Within_means_the_folder_or_below_it_never_a_sibling_sharing_its_name(string folder, string path, bool within) =>
         Assert.Equal(within, RealPath.IsWithin(folder, path));
 
+    [Theory]
+    [InlineData("", "a/b/file", true)]
+    [InlineData("", "missing/tail", true)]
+    [InlineData("toB", "toB/file", true)]            // the folder itself a link: below it, none
+    [InlineData("", "toB/file", false)]
+    [InlineData("", "a/up/toB/file", false)]
+    [InlineData("", "a/b/fileLink", false)]
+    [InlineData("", "chain", false)]
+    [InlineData("", "a/b/out/x", false)]
+    [InlineData("", "a/b/../b/file", false)]        // not normalised: not taken on trust
+    [InlineData("a", "a/b", true)]
+    [InlineData("a/b", "a/b", false)]                // the folder itself is not below it
+    [InlineData("a", "ab/file", false)]              // a sibling sharing its name
+    public void A_path_with_no_link_below_its_folder_is_known_inside_without_resolving(string folder, string relative, bool noLink)
+    {
+        string root = folder.Length == 0 ? _root : At(folder), path = At(relative);
+        Assert.Equal(noLink, RealPath.HasNoLinkBelow(root, path));
+        if (noLink) Assert.True(RealPath.IsWithin(Oracle(root), Oracle(path)));
+    }
+
     [Fact]
     public void The_diagnostic_log_file_is_not_written_through_a_link_out_of_its_folder()
     {
