@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 // Unix time in milliseconds at which that frame was shown; then closes.
 int width = args.Length > 0 ? int.Parse(args[0]) : 540, height = args.Length > 1 ? int.Parse(args[1]) : 960;
 SetTraceLogLevel(TraceLogLevel.Warning);
-SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
 InitWindow(width, height, "bare");
 if (!IsWindowReady()) return 1;
 BeginDrawing();
