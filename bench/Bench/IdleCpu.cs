@@ -41,7 +41,7 @@ public static class IdleCpu
         }
         if (ReaderMemoryOnly)
         {
-            report.Figure("app.rss_reader_mb", ReaderMemory.Run(display));
+            ReaderMemory.Run(report, display);
             return;
         }
         report.Figure("ui.idle_cpu_percent", MainScreenPercent(display));
@@ -50,7 +50,7 @@ public static class IdleCpu
         report.Figure("ui.indexing_cpu_percent", cpu);
         report.Figure("ui.indexing_max_frame_ms", longestFrame);
         // On the same display as the figures above: one server for every figure of the real window.
-        report.Figure("app.rss_reader_mb", ReaderMemory.Run(display));
+        ReaderMemory.Run(report, display);
         StartRatio.Run(report, display);
     }
 
