@@ -25,6 +25,9 @@ public static class IdleCpu
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan BuildTimeOut = TimeSpan.FromMinutes(10);
     private const double FramePeriodMs = 1000.0 / 60;
+    // Only the reader's resident memory, for a quick look: BUILDINGACTS_BENCH_UI_MEMORY=1.
+    private const string ReaderMemoryVariable = "BUILDINGACTS_BENCH_UI_MEMORY";
+    public static bool ReaderMemoryOnly => Environment.GetEnvironmentVariable(ReaderMemoryVariable) == "1";
 
     public static void Run(Report report)
     {
@@ -36,13 +39,18 @@ public static class IdleCpu
             Console.Error.WriteLine("ui.idle_cpu_percent: no display and no Xvfb (apt-get install xvfb); not measured.");
             return;
         }
+        if (ReaderMemoryOnly)
+        {
+            ReaderMemory.Run(report, display);
+            return;
+        }
         report.Figure("ui.idle_cpu_percent", MainScreenPercent(display));
         report.Figure("ui.idle_reader_cpu_percent", ReaderPercent(display));
         var (cpu, longestFrame) = FirstRun(display);
         report.Figure("ui.indexing_cpu_percent", cpu);
         report.Figure("ui.indexing_max_frame_ms", longestFrame);
         // On the same display as the figures above: one server for every figure of the real window.
-        report.Figure("app.rss_reader_mb", ReaderMemory.Run(display));
+        ReaderMemory.Run(report, display);
         StartRatio.Run(report, display);
     }
 

@@ -13,6 +13,8 @@ namespace BuildingActs.Bench;
 /// and things settle. The program's scene runs in a process of its own, started with the program's
 /// runtime settings (its runtimeconfig: the GC it ships with), in a window on the display given.
 /// The index is built first, so the window does not build it meanwhile (every run after the first).
+/// Beside it, app.rss_bare_window_mb: bench/BareWindow's resident set, a raylib window of the same size on the same
+/// display run the same way, drawing frames: what the runtime and the GL driver take before the program holds anything.
 /// </summary>
 public static class ReaderMemory
 {
@@ -23,9 +25,16 @@ public static class ReaderMemory
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan RunTimeOut = TimeSpan.FromMinutes(5);
 
-    /// <summary>Median VmRSS in MB over a few runs, each in a fresh process; NaN when a run failed.</summary>
-    public static double Run(string display)
+    public static void Run(Report report, string display)
     {
+        report.Figure("app.rss_reader_mb", ReaderRss(display, out var window));
+        if (window is var (width, height)) report.Figure("app.rss_bare_window_mb", BareRss(display, width, height));
+    }
+
+    /// <summary>Median VmRSS in MB over a few runs, each in a fresh process; NaN when a run failed.</summary>
+    private static double ReaderRss(string display, out (int Width, int Height)? window)
+    {
+        window = null;
         var data = Directory.CreateTempSubdirectory("bench-reader-memory-");
         try
         {
@@ -33,7 +42,7 @@ public static class ReaderMemory
             var readings = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
-                double mb = OneRun(display, data.FullName, i);
+                double mb = OneRun(display, data.FullName, i, out window);
                 if (double.IsNaN(mb)) return double.NaN;
                 readings.Add(mb);
             }
@@ -44,8 +53,9 @@ public static class ReaderMemory
         finally { data.Delete(recursive: true); }
     }
 
-    private static double OneRun(string display, string data, int run)
+    private static double OneRun(string display, string data, int run, out (int, int)? window)
     {
+        window = null;
         // The program's own runtime settings, with this assembly's code to drive it.
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -77,6 +87,9 @@ public static class ReaderMemory
             return double.NaN;
         }
         foreach (var l in stderr.Result.Split('\n').Where(l => l.StartsWith("    ", StringComparison.Ordinal))) Console.Error.WriteLine(l);
+        if (stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith("window ", StringComparison.Ordinal)) is { } size
+            && size.Split(' ') is [_, var w, var h])
+            window = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
         if (run == 0 && File.Exists(breakdown))
             foreach (var l in File.ReadAllLines(breakdown)) Console.Error.WriteLine("    " + l);
         return double.Parse(line["rss_mb ".Length..], CultureInfo.InvariantCulture);
@@ -103,6 +116,7 @@ public static class ReaderMemory
                 Console.Error.WriteLine($"    pixel_arrays_made {BuildingActs.Pdf.PixelPool.Shared.Allocated}, spare {BuildingActs.Pdf.PixelPool.Shared.Spare.Count}");
                 Console.Error.WriteLine($"    sqlite_in_use_mb {SQLitePCL.raw.sqlite3_memory_used() / 1048576.0:0.0}");
                 Console.WriteLine("rss_mb " + mb.ToString("0.0", CultureInfo.InvariantCulture));
+                Console.WriteLine($"window {(int)scene.ScreenSize.X} {(int)scene.ScreenSize.Y}");
                 Console.Out.Flush();
                 Environment.Exit(0);
             });
@@ -132,6 +146,35 @@ public static class ReaderMemory
             while (viewer.HasWorkInFlight) yield return null;
         }
         Scrolled = true;
+    }
+
+    /// <summary>Median VmRSS in MB of the bare window over a few runs; NaN when one failed.</summary>
+    private static double BareRss(string display, int width, int height)
+    {
+        var readings = new List<double>();
+        for (int i = 0; i < Runs; i++)
+        {
+            var info = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "BareWindow.dll"),
+                         width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "--rss", Settle.TotalSeconds.ToString(CultureInfo.InvariantCulture) })
+                info.ArgumentList.Add(a);
+            info.Environment["DISPLAY"] = display;
+            using var bare = Process.Start(info)!;
+            var stderr = bare.StandardError.ReadToEndAsync();
+            var stdout = bare.StandardOutput.ReadToEndAsync();
+            if (!bare.WaitForExit(RunTimeOut)) bare.Kill(entireProcessTree: true);
+            bare.WaitForExit();
+            var line = stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith("rss_mb ", StringComparison.Ordinal));
+            if (bare.ExitCode != 0 || line == null)
+            {
+                Console.Error.WriteLine($"app.rss_bare_window_mb: the bare window ended with exit code {bare.ExitCode}: {stderr.Result.Trim()}");
+                return double.NaN;
+            }
+            readings.Add(double.Parse(line["rss_mb ".Length..], CultureInfo.InvariantCulture));
+        }
+        Console.Error.WriteLine($"  app.rss_bare_window_mb runs ({width}x{height}): " + string.Join(", ", readings.Select(r => r.ToString("0.0", CultureInfo.InvariantCulture))));
+        readings.Sort();
+        return readings[readings.Count / 2];
     }
 
     private static double VmRssMb()

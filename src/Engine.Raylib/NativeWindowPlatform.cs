@@ -21,7 +21,9 @@ internal sealed class NativeWindowPlatform : IWindowPlatform
     public bool CreateWindow(WindowOptions options)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: shapes smooth their own edges (SmoothFill), and a software GL driver would keep four
+        // samples of every pixel in this process.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (WindowIdentity.OpensHidden(options)) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         var icons = WindowIdentity.LoadIcons(options);

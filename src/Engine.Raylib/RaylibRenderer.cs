@@ -78,14 +78,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void Execute(in DrawCommand c, DrawList list, ScreenSpace screen)
     {
         // The blend factors take the colour premultiplied: its alpha is how strongly it multiplies or screens.
-        var color = ScreenSpace.ToRaylib(_blend == Blend.Alpha ? c.Color : Premultiplied(c.Color));
+        bool premultiplied = _blend != Blend.Alpha;
+        var color = ScreenSpace.ToRaylib(premultiplied ? Premultiplied(c.Color) : c.Color);
         switch (c.Kind)
         {
             case DrawKind.Rect:
-                Shapes.FillRect(screen.Rect(c.Rect), c.Radius, color);
+                Shapes.FillRect(screen.Rect(c.Rect), c.Radius, color, premultiplied);
                 break;
             case DrawKind.RectOutline:
-                Shapes.StrokeRect(screen.Rect(c.Rect), c.Thickness, c.Radius, color);
+                Shapes.StrokeRect(screen.Rect(c.Rect), c.Thickness, c.Radius, color, premultiplied);
                 break;
             case DrawKind.Texture:
                 DrawTextureCommand(in c, screen, color);
@@ -94,13 +95,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawGlyphs(in c, list.Glyphs.Slice(c.Start, c.Count), screen, color);
                 break;
             case DrawKind.Polyline:
-                Shapes.Polyline(list.Points.Slice(c.Start, c.Count), screen, c.Thickness, color);
+                Shapes.Polyline(list.Points.Slice(c.Start, c.Count), screen, c.Thickness, color, premultiplied);
                 break;
             case DrawKind.Triangle:
-                Shapes.Triangle(screen.Point(c.A), screen.Point(c.B), screen.Point(c.C), color);
+                Shapes.Triangle(screen.Point(c.A), screen.Point(c.B), screen.Point(c.C), color, premultiplied);
+                break;
+            case DrawKind.Polygon:
+                Shapes.Polygon(list.Points.Slice(c.Start, c.Count), screen, color, premultiplied);
                 break;
             case DrawKind.Circle:
-                Shapes.Circle(screen.Point(c.A), c.Radius, c.Thickness, color);
+                Shapes.Circle(screen.Point(c.A), c.Radius, c.Thickness, color, premultiplied);
                 break;
             case DrawKind.PushClip:
                 _clips.Push(c.Rect);

@@ -5,27 +5,29 @@ namespace BuildingActs.Engine.Raylib;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-/// <summary>The draw list's shapes in raylib's screen space (y down).</summary>
+/// <summary>
+/// The draw list's shapes in raylib's screen space (y down). Curved and slanted edges are smoothed by
+/// <see cref="SmoothFill"/>; square rectangles keep raylib's own, which fall on pixel edges anyway.
+/// </summary>
 internal static class Shapes
 {
-    private const int CornerSegments = 10;
-    private const int AutomaticSegments = 0; // raylib picks enough segments for the radius
+    // Room for a polygon's points and mitres, grown to the longest seen; drawing is on the frame loop's thread only.
+    private static Vector2[] _corners = new Vector2[16], _mitres = new Vector2[16];
 
-    public static void FillRect(Rectangle r, float radius, Color color)
+    public static void FillRect(Rectangle r, float radius, Color color, bool premultiplied)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        float roundness = Roundness(radius, r);
-        if (roundness <= 0) DrawRectangleRec(r, color);
-        else DrawRectangleRounded(r, roundness, CornerSegments, color);
+        if (radius <= 0) DrawRectangleRec(r, color);
+        else SmoothFill.Fill(Outline.RoundedRect(r, radius), color, premultiplied);
     }
 
     /// <summary>An outline inside the rectangle, as wide as the thickness.</summary>
-    public static void StrokeRect(Rectangle r, float thickness, float radius, Color color)
+    public static void StrokeRect(Rectangle r, float thickness, float radius, Color color, bool premultiplied)
     {
         if (thickness <= 0 || r.Width <= 0 || r.Height <= 0) return;
         if (thickness * 2 >= MathF.Min(r.Width, r.Height))
         {
-            FillRect(r, radius, color);
+            FillRect(r, radius, color, premultiplied);
             return;
         }
         if (radius <= 0)
@@ -33,46 +35,72 @@ internal static class Shapes
             DrawRectangleLinesEx(r, thickness, color);
             return;
         }
-        // raylib strokes a rounded rectangle outside its edge: stroke the inset one so the line stays inside.
-        var inner = new Rectangle(r.X + thickness, r.Y + thickness, r.Width - 2 * thickness, r.Height - 2 * thickness);
-        float innerRadius = MathF.Max(0, radius - thickness);
-        DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner), CornerSegments, thickness, color);
+        SmoothFill.Band(Outline.RoundedRect(r, radius), -thickness, 0, color, premultiplied);
     }
 
-    public static void Polyline(ReadOnlySpan<Vector2> points, ScreenSpace screen, float thickness, Color color)
+    public static void Polyline(ReadOnlySpan<Vector2> points, ScreenSpace screen, float thickness, Color color, bool premultiplied)
     {
         if (points.Length < 2 || thickness <= 0) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Span<Vector2> mitres = stackalloc Vector2[4];
+        // A hairline is drawn a pixel wide, as faint as it is thin.
+        float drawn = MathF.Max(thickness, 1), half = drawn / 2, coverage = MathF.Min(thickness, 1);
         var previous = screen.Point(points[0]);
         for (int i = 1; i < points.Length; i++)
         {
             var next = screen.Point(points[i]);
-            DrawLineEx(previous, next, thickness, color);
+            var along = next - previous;
+            float length = along.Length();
+            if (length > 1e-4f)
+            {
+                // Each segment a rectangle across its line, butt-ended as before.
+                var across = new Vector2(-along.Y, along.X) * (half / length);
+                corners[0] = previous + across;
+                corners[1] = next + across;
+                corners[2] = next - across;
+                corners[3] = previous - across;
+                SmoothFill.Fill(Outline.Polygon(corners, mitres), color, premultiplied, coverage);
+            }
             // Thick segments leave a notch where they meet; a disc fills it as a round join.
-            if (thickness > 2 && i < points.Length - 1) DrawCircleV(next, thickness / 2, color);
+            if (thickness > 2 && i < points.Length - 1) SmoothFill.Fill(Outline.Circle(next, half), color, premultiplied);
             previous = next;
         }
     }
 
-    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color, bool premultiplied)
     {
-        // raylib culls triangles that are not counter-clockwise on screen, which in y-down coordinates
-        // is a negative cross product.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross == 0) return;
-        if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
+        Span<Vector2> corners = [a, b, c];
+        Span<Vector2> mitres = stackalloc Vector2[3];
+        SmoothFill.Fill(Outline.Polygon(corners, mitres), color, premultiplied);
     }
 
-    public static void Circle(Vector2 centre, float radius, float ringThickness, Color color)
+    /// <summary>A filled polygon through the points (engine space), convex or a star about their mean.</summary>
+    public static void Polygon(ReadOnlySpan<Vector2> points, ScreenSpace screen, Color color, bool premultiplied)
+    {
+        if (_corners.Length < points.Length)
+        {
+            _corners = new Vector2[points.Length];
+            _mitres = new Vector2[points.Length];
+        }
+        int n = 0;
+        foreach (var p in points)
+        {
+            var q = screen.Point(p);
+            if (n > 0 && Vector2.DistanceSquared(q, _corners[n - 1]) < 1e-8f) continue; // a point repeated adds no edge
+            _corners[n++] = q;
+        }
+        if (n > 1 && Vector2.DistanceSquared(_corners[0], _corners[n - 1]) < 1e-8f) n--; // closed by repeating the first
+        if (n < 3) return;
+        SmoothFill.Fill(Outline.Polygon(_corners.AsSpan(0, n), _mitres.AsSpan(0, n)), color, premultiplied);
+    }
+
+    public static void Circle(Vector2 centre, float radius, float ringThickness, Color color, bool premultiplied)
     {
         if (radius <= 0) return;
-        if (ringThickness > 0) DrawRing(centre, MathF.Max(0, radius - ringThickness), radius, 0, 360, AutomaticSegments, color);
-        else DrawCircleSector(centre, radius, 0, 360, AutomaticSegments, color);
-    }
-
-    private static float Roundness(float radius, Rectangle r)
-    {
-        float shorter = MathF.Min(r.Width, r.Height);
-        return radius <= 0 || shorter <= 0 ? 0 : MathF.Min(1f, radius * 2 / shorter);
+        var outline = Outline.Circle(centre, radius);
+        if (ringThickness > 0 && ringThickness < radius) SmoothFill.Band(outline, -ringThickness, 0, color, premultiplied);
+        else SmoothFill.Fill(outline, color, premultiplied);
     }
 }

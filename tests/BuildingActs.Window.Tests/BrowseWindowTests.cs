@@ -159,7 +159,8 @@ public sealed class BrowseWindowTests(VirtualDisplay display)
             {
                 // The picture: mostly coloured, not the card's white.
                 Expect(problems, state, row.Picture is { } p && shot.Share(Shrink(p, 8), Color.White, tolerance: 10) < 0.9, $"{name}: no picture");
-                Expect(problems, state, row.Marker is { } m && shot.Share(m, Palette.Light.Primary, tolerance: 40) > 0.05, $"{name}: no expand marker");
+                // The chevron's edges are smoothed: a pixel counts when the stroke covers most of it.
+                Expect(problems, state, row.Marker is { } m && shot.Share(m, Palette.Light.Primary, tolerance: 100) > 0.05, $"{name}: no expand marker");
                 if (row.Picture is { } pic && name_ is { } n) Expect(problems, state, pic.XMax < n.XMin, $"{name}: the picture runs into the name");
             }
             else

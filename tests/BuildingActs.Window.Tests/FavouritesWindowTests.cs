@@ -94,7 +94,8 @@ public sealed class FavouritesWindowTests(VirtualDisplay display)
             var title = new Rect(bar.XMin + bar.Width * 0.15f, bar.YMin, bar.Width * 0.4f, bar.Height);
             if (shot.Share(title, Color.White) < 0.03) problems.Add("the title bar shows no white title");
             var backIcon = new Rect(bar.XMin, bar.YMin, bar.Width * 0.12f, bar.Height);
-            if (shot.Share(backIcon, Color.White) < 0.02) problems.Add("the title bar shows no back control");
+            // The icon's edges are smoothed: a pixel counts when the stroke covers most of it.
+            if (shot.Share(backIcon, Color.White, tolerance: 100) < 0.02) problems.Add("the title bar shows no back control");
 
             foreach (var row in state.Rows)
             {

@@ -53,6 +53,76 @@ public sealed class RendererTests(VirtualDisplay display)
         Assert.NotNull(shot.Ink(new Rect(300, 815, 40, 30)));
     }
 
+    /// <summary>
+    /// Curved and slanted edges are smoothed: each shape darkens its box by as much as it covers (the edge pixels
+    /// partly), and leaves no seam inside. Black on white, off the pixel grid; the grey ring is multiplied in.
+    /// </summary>
+    [SkippableFact]
+    public void ShapesCoverTheirAreaWithSmoothEdgesAndNoSeams()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var path = WindowRun.ScreenshotPath("smooth-shapes");
+        var black = Color.Black;
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        const float corners = 4 - MathF.PI; // what rounding takes off a square of side 2r, over r²
+        var star = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? 45 : 19;
+            star[i] = new Vector2(420.3f + r * MathF.Cos(angle), 180.4f + r * MathF.Sin(angle));
+        }
+        // What each draws, the box that holds it, how much it darkens a pixel it covers, and its area.
+        var cases = new (string What, Action<DrawList> Draw, Rect Box, float Ink, double Area)[]
+        {
+            ("circle", l => l.Circle(new(60.3f, 60.4f), 30, black), new(20, 20, 80, 80), 1, MathF.PI * 900),
+            ("ring", l => l.Circle(new(180.3f, 60.4f), 30, black, ringThickness: 6), new(140, 20, 80, 80), 1, MathF.PI * (900 - 576)),
+            ("rounded rectangle", l => l.FillRect(new Rect(250.3f, 30.4f, 100, 60), black, radius: 20), new(240, 20, 120, 80), 1, 6000 - corners * 400),
+            ("rounded outline", l => l.StrokeRect(new Rect(380.3f, 30.4f, 100, 60), black, 4, radius: 20), new(370, 20, 120, 80),
+                1, 6000 - corners * 400 - (92 * 52 - corners * 256)),
+            ("triangle", l => l.Triangle(new(20.3f, 140.4f), new(100.3f, 140.4f), new(60.3f, 210.4f), black), new(10, 130, 100, 90), 1, 2800),
+            ("thick line", l => { l.BeginPolyline(black, 8); l.AddPoint(new(140.3f, 150.4f)); l.AddPoint(new(220.3f, 210.4f)); },
+                new(130, 140, 100, 80), 1, 100 * 8),
+            ("hairline", l => { l.BeginPolyline(black, 0.5f); l.AddPoint(new(250.3f, 150.4f)); l.AddPoint(new(330.3f, 210.4f)); },
+                new(240, 140, 100, 80), 1, 100 * 0.5),
+            ("star", l => { l.BeginPolygon(black); foreach (var p in star) l.AddPoint(p); }, new(370, 130, 100, 100),
+                1, 5 * 45 * 19 * MathF.Sin(MathF.PI / 5)),
+            ("multiplied ring", l => { using (l.Blended(Blend.Multiply)) l.Circle(new(60.3f, 300.4f), 30, grey, ringThickness: 4); },
+                new(20, 260, 80, 80), 0.5f, MathF.PI * (900 - 676)),
+        };
+
+        int code = new WindowRun().Run(3, (_, list, _) =>
+        {
+            list.Background = Color.White;
+            foreach (var c in cases) c.Draw(list);
+        }, path);
+
+        Assert.Equal(0, code);
+        var shot = Screenshot.Load(path);
+        double InkAt(int x, int y) { var p = shot.At(x, y); return 1 - (p.R + p.G + p.B) / (3 * 255.0); }
+        var wrong = new List<string>();
+        foreach (var (what, _, box, ink, area) in cases)
+        {
+            double sum = 0;
+            int partial = 0;
+            for (int y = (int)box.YMin; y < (int)box.YMax; y++)
+                for (int x = (int)box.XMin; x < (int)box.XMax; x++)
+                {
+                    double v = InkAt(x, y);
+                    sum += v;
+                    if (v > 0.1 * ink && v < 0.9 * ink) partial++;
+                }
+            double covered = sum / ink;
+            if (Math.Abs(covered - area) > 0.03 * area + 2) wrong.Add($"{what}: covers {covered:0} px², expected {area:0}");
+            if (partial < 20) wrong.Add($"{what}: {partial} partly covered pixels, an edge not smoothed");
+        }
+        // Inside the star's inner points every pixel is fully covered: no seam where its parts would meet.
+        for (int y = 166; y <= 194; y++)
+            for (int x = 406; x <= 434; x++)
+                if (Vector2.Distance(new(x + 0.5f, y + 0.5f), new(420.3f, 180.4f)) < 13 && InkAt(x, y) < 0.97)
+                    wrong.Add($"star: a seam at ({x}, {y}), ink {InkAt(x, y):0.00}");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     [SkippableFact]
     public void AResizedWindowIsDrawnAtItsNewSize()
     {

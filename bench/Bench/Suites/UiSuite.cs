@@ -35,6 +35,11 @@ public static class UiSuite
 
     public static void Run(Report report)
     {
+        if (IdleCpu.ReaderMemoryOnly)
+        {
+            IdleCpu.Run(report);
+            return;
+        }
         var host = new HeadlessHost();
         var scene = host.Scene;
         var fonts = Path.Combine(RepoRoot(), "src", "BuildingActs", "Resources", "Fonts");

@@ -116,9 +116,8 @@ public static class Icons
         var sprite = new VectorSprite(name);
         if (filled)
         {
-            // A star is not convex: fan it out from the centre, one triangle per point.
-            for (int i = 0; i < 10; i++) sprite.Polygon(P(0.5f, 0.5f), points[i], points[(i + 1) % 10]);
-            return sprite;
+            // Not convex, but every edge faces the centre, the mean of its points: one polygon, one smooth edge.
+            return sprite.Polygon(points);
         }
         var outline = new Vector2[11];
         Array.Copy(points, outline, 10);

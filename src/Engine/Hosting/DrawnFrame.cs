@@ -20,7 +20,7 @@ public sealed class DrawnFrame
         {
             var c = commands[i];
             var glyphs = c.Kind == DrawKind.Glyphs ? list.Glyphs.Slice(c.Start, c.Count).ToArray() : [];
-            var points = c.Kind == DrawKind.Polyline ? list.Points.Slice(c.Start, c.Count).ToArray() : [];
+            var points = c.Kind is DrawKind.Polyline or DrawKind.Polygon ? list.Points.Slice(c.Start, c.Count).ToArray() : [];
             // Where a run starts in the shared buffers depends on what came before it, not on what it draws.
             c.Start = 0;
             _commands.Add((c, list.OwnerOf(i), glyphs, points, c.Texture?.Version ?? 0));

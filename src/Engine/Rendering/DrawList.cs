@@ -16,6 +16,12 @@ public enum DrawKind
     Polyline,
     /// <summary>A filled triangle A, B, C (any winding).</summary>
     Triangle,
+    /// <summary>
+    /// A filled polygon through points Start..Start+Count of <see cref="DrawList.Points"/> (any winding), every edge of
+    /// which faces the mean of its points: any convex polygon, or a star about its centre. One shape, so its edge is
+    /// smoothed once and no seam shows inside it.
+    /// </summary>
+    Polygon,
     /// <summary>A filled circle at A with Radius; with Thickness &gt; 0 a ring of that width.</summary>
     Circle,
     /// <summary>Clip what follows to Rect (intersected with the clip in force) until the matching PopClip.</summary>
@@ -128,6 +134,12 @@ public sealed class DrawList
 
     public void Circle(Vector2 center, float radius, Color color, float ringThickness = 0) =>
         Add(new DrawCommand { Kind = DrawKind.Circle, A = center, Radius = radius, Color = color, Thickness = ringThickness });
+
+    /// <summary>Starts a filled polygon (<see cref="DrawKind.Polygon"/>); add its points with <see cref="AddPoint"/>.</summary>
+    public void BeginPolygon(Color color)
+    {
+        Add(new DrawCommand { Kind = DrawKind.Polygon, Color = color, Start = PointCount });
+    }
 
     /// <summary>Starts a polyline; add its points with <see cref="AddPoint"/>.</summary>
     public void BeginPolyline(Color color, float thickness)

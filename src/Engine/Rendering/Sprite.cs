@@ -45,7 +45,7 @@ public sealed class VectorSprite : Sprite
     /// <summary>A polyline of the given width (in units of the square).</summary>
     public VectorSprite Line(float width, params Vector2[] points) { _shapes.Add(new(ShapeKind.Line, points, width, null)); return this; }
 
-    /// <summary>A filled convex polygon.</summary>
+    /// <summary>A filled polygon: convex, or a star about the mean of its points (<see cref="DrawKind.Polygon"/>).</summary>
     public VectorSprite Polygon(params Vector2[] points) { _shapes.Add(new(ShapeKind.Polygon, points, 0, null)); return this; }
 
     public VectorSprite Circle(Vector2 center, float radius) { _shapes.Add(new(ShapeKind.Circle, [center], radius, null)); return this; }
@@ -69,8 +69,8 @@ public sealed class VectorSprite : Sprite
                     foreach (var p in shape.Points) list.AddPoint(Map(p));
                     break;
                 case ShapeKind.Polygon:
-                    for (int i = 1; i + 1 < shape.Points.Length; i++)
-                        list.Triangle(Map(shape.Points[0]), Map(shape.Points[i]), Map(shape.Points[i + 1]), tint);
+                    list.BeginPolygon(tint);
+                    foreach (var p in shape.Points) list.AddPoint(Map(p));
                     break;
                 case ShapeKind.Circle:
                     list.Circle(Map(shape.Points[0]), shape.Size * side, tint);
