@@ -1,5 +1,6 @@
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
+using BuildingActs.FullText.Workers;
 
 namespace BuildingActs.FullText;
 
@@ -37,7 +38,7 @@ public static class FullTextCommand
 
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log,
-            FullTextIndexer.ActStamp(resources));
+            FullTextIndexer.ActStamp(resources), new TextWorkers(log));
         var acts = FullTextIndexer.CatalogueActs(resources);
         int shown = -1;
         library.ProgressChanged += progress =>

@@ -25,6 +25,7 @@ public sealed class FullTextLibrary : IDisposable
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
     private readonly Func<string, FileStamp?>? _stampAct;
+    private readonly IActTextSource _texts;
     private readonly DiagnosticLog _log;
     private readonly Task<FullTextDatabase?> _database;
     private readonly SemaphoreSlim _reading = new(1, 1);
@@ -42,11 +43,15 @@ public sealed class FullTextLibrary : IDisposable
     /// <param name="openAct">An act's PDF bytes by catalogue path; null when it is missing.</param>
     /// <param name="stampAct">An act's file size and time by catalogue path: an act whose file has the
     /// stamp it was indexed with is not read again. Without it (or its answer) every act is read and hashed.</param>
-    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null)
+    /// <param name="texts">What reads an act's page text (worker processes, say); the PDF layer of this
+    /// process when none. The library owns it: its close closes it.</param>
+    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null,
+        IActTextSource? texts = null)
     {
         _databasePath = databasePath;
         _openAct = openAct;
         _stampAct = stampAct;
+        _texts = texts ?? new InProcessActText();
         _log = log;
         // At normal priority: a search may be waiting for it.
         _database = Task.Run(OpenDatabase);
@@ -62,6 +67,9 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>For tests: how many acts had their text read from the PDF.</summary>
     internal int ActsRead => Volatile.Read(ref _actsRead);
+
+    /// <summary>For tests: what reads the acts' text.</summary>
+    internal IActTextSource Texts => _texts;
 
     /// <summary>For tests: called on the build's thread with an act's path and page just before the page is written.</summary>
     internal Action<string, int>? WritingPage { get; set; }
@@ -157,6 +165,7 @@ public sealed class FullTextLibrary : IDisposable
         }
         finally
         {
+            _texts.Rest();
             Report(Progress with { Building = false }, cancel);
         }
     }
@@ -173,9 +182,9 @@ public sealed class FullTextLibrary : IDisposable
         }
     }
 
-    // Each page is packed, folded and written as soon as the PDF layer has read it, while the owner
-    // thread reads the next; the next act's file is read and hashed meanwhile too. So the build costs
-    // little beyond the extraction, and documents still open one at a time.
+    // Each page is packed, folded and written as soon as its text is in, in catalogue order, while the
+    // acts after it are read and hashed and their text is read (as many at once as the text source
+    // reads); so the build costs little beyond the extraction, spread over the source's readers.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
         var writer = new FullTextWriter(database.Writer);
@@ -188,31 +197,39 @@ public sealed class FullTextLibrary : IDisposable
             Changed();
         }
 
-        Task<ActFile>? next = acts.Length > 0 ? ReadFile(acts[0], known, cancel) : null;
+        int ahead = _texts.Parallelism + 1, queued = 0;
+        var files = new Queue<Task<ActFile>>(ahead);
+        void ReadAhead()
+        {
+            while (queued < acts.Length && files.Count < ahead) files.Enqueue(ReadFile(acts[queued++], known, cancel));
+        }
         try
         {
             for (int i = 0; i < acts.Length; i++)
             {
-                var file = await next!;
-                next = i + 1 < acts.Length ? ReadFile(acts[i + 1], known, cancel) : null;
-                try { await Index(writer, file, cancel); }
+                ReadAhead();
+                var file = files.Dequeue();
+                ReadAhead();
+                try { await Index(writer, await file, cancel); }
                 catch (SqliteException e) when (!FullTextDatabase.IsDamage(e))
                 {
                     // Its transaction is rolled back; the next act is written as if it had never been.
-                    _log.Write($"Full-text index: {file.Act.Path} skipped, it cannot be written ({e.Message}).");
+                    _log.Write($"Full-text index: {acts[i].Path} skipped, it cannot be written ({e.Message}).");
                 }
                 Report(new FullTextProgress(i + 1, acts.Length, true), cancel);
             }
         }
         finally
         {
-            if (next is not null) await next.ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
+            while (files.Count > 0) await Discard(files.Dequeue());
         }
         database.Checkpoint();
     }
 
-    /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
-    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged, long Modified = 0);
+    /// <summary>An act's file: its bytes (null when it cannot be had), whether it is the one indexed, and
+    /// (read or changed) its text on the way.</summary>
+    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged,
+        long Modified = 0, Task<ActText>? Text = null);
 
     private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
@@ -240,8 +257,20 @@ public sealed class FullTextLibrary : IDisposable
             }
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
-            return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0);
+            return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0,
+                unchanged ? null : _texts.ReadAsync(act.Path, bytes, cancel));
         }, cancel, TaskCreationOptions.None, _threads);
+    }
+
+    /// <summary>An act read ahead and not indexed (the build stopped): its text is let go.</summary>
+    private static async Task Discard(Task<ActFile> file)
+    {
+        try
+        {
+            if ((await file).Text is not { } reading) return;
+            await (await reading).DisposeAsync();
+        }
+        catch (Exception) { }  // stopped or failed: nothing is held
     }
 
     private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
@@ -256,53 +285,37 @@ public sealed class FullTextLibrary : IDisposable
             return;
         }
 
-        var opened = file.Bytes is null ? null : await PdfDocument.OpenAsync(file.Bytes, PdfPriority.Idle);
-        if (opened?.Document is not { } document)
+        var text = file.Text is null ? null : await file.Text;
+        await using (text)
         {
-            if (opened is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({opened.Error}).");
-            if (stored is null) return;
-            writer.Remove([stored]);
-            Changed();
-            return;
-        }
+            if (text is { Lost: { } why })
+            {
+                cancel.ThrowIfCancellationRequested();
+                // Nothing is known of the file: what was indexed of it stays, and the next build reads it again.
+                _log.Write($"Full-text index: {act.Path} skipped for now, {why}; it is read again on the next build.");
+                return;
+            }
+            if (text is not { IsRead: true })
+            {
+                if (text is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({text.OpenError}).");
+                if (stored is null) return;
+                writer.Remove([stored]);
+                Changed();
+                return;
+            }
 
-        Interlocked.Increment(ref _actsRead);
-        await using (document)
-        {
-            // All pages queued at once, at the lowest priority, so the owner thread reads them back
-            // to back yet everything of an open viewer's (its in-document search too) goes first.
-            var reads = new Task<string>[document.PageCount];
-            for (int page = 0; page < reads.Length; page++)
-                reads[page] = document.GetPageTextAsync(page, PdfPriority.Idle, cancel);
-            try
+            Interlocked.Increment(ref _actsRead);
+            using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, file.Modified);
+            for (int page = 0; page < text.Pages.Count; page++)
             {
-                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, file.Modified);
-                for (int page = 0; page < reads.Length; page++)
-                {
-                    string text = await PageText(reads[page], act.Path, page);
-                    WritingPage?.Invoke(act.Path, page);
-                    put.Add(page, text);
-                }
-                put.Commit();
+                string? read = await text.Pages[page];
+                if (read is null) _log.Write($"Full-text index: page {page + 1} of {act.Path} cannot be read; indexed as empty.");
+                WritingPage?.Invoke(act.Path, page);
+                put.Add(page, read ?? "");
             }
-            finally
-            {
-                // Nothing of the document's may still be queued when it closes.
-                await Task.WhenAll(reads).ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
-            }
+            put.Commit();
         }
         Changed();
-    }
-
-    /// <summary>A page's readable text; a page that cannot be read counts as empty.</summary>
-    private async Task<string> PageText(Task<string> read, string path, int page)
-    {
-        try { return TextMarks.Readable(await read); }
-        catch (PdfPageLoadException)
-        {
-            _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
-            return "";
-        }
     }
 
     // Searches keep the order of their last query until the index changes.
@@ -405,6 +418,8 @@ public sealed class FullTextLibrary : IDisposable
             _buildCancel.Cancel();
             build = _build;
         }
+        // Worker processes go at once, the one mid-act too: the build stops without its text.
+        _texts.Dispose();
         // The build stops at its next page; what it wrote is committed act by act.
         if (!CloseAfter(build).Wait(StopWait))
             _log.Write("Full-text index: the build did not stop in time; the index closes once it has.");
