@@ -26,6 +26,10 @@ public sealed class FullTextLibrary : IDisposable
     private readonly Func<string, byte[]?> _openAct;
     private readonly Func<string, FileStamp?>? _stampAct;
     private readonly IActTextSource _texts;
+    // Acts read ahead of the writer: so many per reader of the text source, and file bytes held at most.
+    private const int ReadAheadPerReader = 4;
+    private const long ReadAheadBytes = 64 << 20;
+    private long _bytesAhead;
     private readonly DiagnosticLog _log;
     private readonly Task<FullTextDatabase?> _database;
     private readonly SemaphoreSlim _reading = new(1, 1);
@@ -197,11 +201,16 @@ public sealed class FullTextLibrary : IDisposable
             Changed();
         }
 
-        int ahead = _texts.Parallelism + 1, queued = 0;
+        // Enough acts ahead that the readers go on while a long act holds up the writer, within a
+        // budget of file bytes held; a reader each and one more whatever their size.
+        int ahead = ReadAheadPerReader * _texts.Parallelism + 1, queued = 0;
         var files = new Queue<Task<ActFile>>(ahead);
+        Interlocked.Exchange(ref _bytesAhead, 0);
         void ReadAhead()
         {
-            while (queued < acts.Length && files.Count < ahead) files.Enqueue(ReadFile(acts[queued++], known, cancel));
+            while (queued < acts.Length && files.Count < ahead
+                   && (files.Count <= _texts.Parallelism || Interlocked.Read(ref _bytesAhead) < ReadAheadBytes))
+                files.Enqueue(ReadFile(acts[queued++], known, cancel));
         }
         try
         {
@@ -210,12 +219,14 @@ public sealed class FullTextLibrary : IDisposable
                 ReadAhead();
                 var file = files.Dequeue();
                 ReadAhead();
-                try { await Index(writer, await file, cancel); }
+                var read = await file;
+                try { await Index(writer, read, cancel); }
                 catch (SqliteException e) when (!FullTextDatabase.IsDamage(e))
                 {
                     // Its transaction is rolled back; the next act is written as if it had never been.
                     _log.Write($"Full-text index: {acts[i].Path} skipped, it cannot be written ({e.Message}).");
                 }
+                finally { Interlocked.Add(ref _bytesAhead, -(read.Bytes?.Length ?? 0)); }
                 Report(new FullTextProgress(i + 1, acts.Length, true), cancel);
             }
         }
@@ -255,6 +266,7 @@ public sealed class FullTextLibrary : IDisposable
                 _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
                 return new ActFile(act, stored, null, null, false);
             }
+            Interlocked.Add(ref _bytesAhead, bytes.Length);
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
             return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0,
