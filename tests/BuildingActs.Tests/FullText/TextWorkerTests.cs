@@ -195,6 +195,49 @@ public sealed class TextWorkerTests : IDisposable
     public void Workers_leave_a_core_to_the_window_and_stop_at_a_few(int cores, int workers) =>
         Assert.Equal(workers, TextWorkers.DefaultCount(cores));
 
+    [Theory]
+    [InlineData("the program's own launcher", "/opt/app/BuildingActs", true, "/opt/app/BuildingActs.dll", "/usr/dotnet/dotnet", "/opt/app/BuildingActs --text-worker")]
+    [InlineData("a single-file build", "/opt/app/BuildingActs", true, "", null, "/opt/app/BuildingActs --text-worker")]
+    [InlineData("the program's dll run by the host", "/usr/dotnet/dotnet", true, "/src/bin/BuildingActs.dll", null, "/usr/dotnet/dotnet exec /src/bin/BuildingActs.dll --text-worker")]
+    [InlineData("a test runner's launcher", "/src/tests/bin/testhost", false, "/src/tests/bin/BuildingActs.dll", "/usr/dotnet/dotnet", "/usr/dotnet/dotnet exec /src/tests/bin/BuildingActs.dll --text-worker")]
+    [InlineData("a test runner run by the host", "/home/u/.dotnet/dotnet", false, "/src/tests/bin/BuildingActs.dll", "/usr/dotnet/dotnet", "/home/u/.dotnet/dotnet exec /src/tests/bin/BuildingActs.dll --text-worker")]
+    [InlineData("another program with no host found", "/src/bench/bin/Bench", false, "/src/bench/bin/BuildingActs.dll", null, "/src/bench/bin/BuildingActs --text-worker")]
+    [InlineData("another program with no host and no launcher", "/src/bench/bin/Bench", false, "/src/bench/bin/lib/BuildingActs.dll", null, null)]
+    [InlineData("another program without the dll", "/src/bench/bin/Bench", false, "", "/usr/dotnet/dotnet", null)]
+    public void The_worker_is_the_program_itself_however_it_was_started(string how, string processPath, bool programIsEntry, string dll, string? host, string? expected)
+    {
+        if (OperatingSystem.IsWindows()) return;  // the names of launchers and hosts differ there
+        var files = new HashSet<string> { "/opt/app/BuildingActs.dll", "/src/bin/BuildingActs.dll", "/src/tests/bin/BuildingActs.dll",
+            "/src/bench/bin/BuildingActs.dll", "/src/bench/bin/BuildingActs", "/src/bench/bin/lib/BuildingActs.dll" };
+        var command = TextWorkerCommand.Choose(processPath, programIsEntry, dll, host, files.Contains);
+        Assert.True(expected == (command is null ? null : string.Join(' ', [command.FileName, .. command.Arguments])), how);
+    }
+
+    public static TheoryData<string, string[]> NotWorkers => new()
+    {
+        { "a program that is not there", ["exec", "/nonexistent/BuildingActs.dll", TextWorkerMain.Option] },
+        { "a program that answers something else", ["--version"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotWorkers))]
+    public async Task Where_no_worker_starts_the_acts_are_read_in_this_process(string what, string[] arguments)
+    {
+        string file = what.Contains("not there") ? "/nonexistent/dotnet" : TextWorkerCommand.ForThisProgram()!.FileName;
+        _files["dokumenty/1.pdf"] = Stropy;
+        _files["dokumenty/2.pdf"] = Dachy;
+        var texts = new TextWorkers(new TextWorkerCommand(file, arguments), _log, 2);
+        var library = new FullTextLibrary(Path.Combine(_folder, "fulltext.db"), path => _files.GetValueOrDefault(path), _log, texts: texts);
+        _libraries.Add(library);
+
+        await Build(library, Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+
+        Assert.Equal(2, library.ActsRead);
+        Assert.Equal(["dokumenty/1.pdf"], await Paths(library, "strop"));
+        Assert.Single(_log.Lines, l => l.Contains("no text worker can be started"));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("skipped"));
+    }
+
     // ---- what comes back over the pipe ----------------------------------------------------
 
     private static byte[] Answer(params object[] parts)

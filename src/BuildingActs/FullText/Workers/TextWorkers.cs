@@ -22,7 +22,7 @@ public sealed class TextWorkers : IActTextSource
     private readonly Stack<TextWorker> _idle = new();
     private readonly HashSet<TextWorker> _running = new();
     private readonly InProcessActText _here = new();
-    private bool _noWorkers;
+    private int _noWorkers;
     private bool _disposed;
 
     /// <param name="workers">How many at most; by default a core each but one (left to the window), at least one.</param>
@@ -50,7 +50,7 @@ public sealed class TextWorkers : IActTextSource
 
     public Task<ActText> ReadAsync(string path, byte[] bytes, CancellationToken cancel)
     {
-        if (Volatile.Read(ref _noWorkers)) return _here.ReadAsync(path, bytes, cancel);
+        if (Volatile.Read(ref _noWorkers) != 0) return _here.ReadAsync(path, bytes, cancel);
         // Off the caller's threads: the pipes' waits and the answers' decoding need none of them.
         return Task.Run(() => ReadByWorker(path, bytes, cancel), cancel);
     }
@@ -93,7 +93,7 @@ public sealed class TextWorkers : IActTextSource
     /// <summary>A new worker; null once workers are found not to start here (then acts are read in this process).</summary>
     private async Task<TextWorker?> Start(CancellationToken cancel)
     {
-        if (Volatile.Read(ref _noWorkers)) return null;
+        if (Volatile.Read(ref _noWorkers) != 0) return null;
         TextWorker worker;
         try { worker = await TextWorker.StartAsync(_command!, cancel).ConfigureAwait(false); }
         catch (TextWorkerLostException e)
@@ -120,8 +120,7 @@ public sealed class TextWorkers : IActTextSource
 
     private void NoWorkers(string why)
     {
-        if (Volatile.Read(ref _noWorkers)) return;
-        Volatile.Write(ref _noWorkers, true);
+        if (Interlocked.Exchange(ref _noWorkers, 1) != 0) return;
         _log.Write($"Full-text index: no text worker can be started ({why}); acts are read in this process.");
     }
 
