@@ -11,8 +11,9 @@ namespace BuildingActs.FullText;
 /// the background and re-reads only the acts that are new or changed (by path, size and content
 /// hash; a file with the size and time it was indexed with is not read at all), dropping acts gone
 /// from the catalogue; searches run meanwhile on the acts already in.
-/// The build keeps to threads below normal priority and to the PDF layer's idle work, behind
-/// whatever an open viewer asks of it. Nothing here throws at the caller for a bad file, a bad act
+/// The build keeps to threads below normal priority; the acts' text comes from its text source
+/// (worker processes below normal priority in the program, else this process's PDF layer at its idle
+/// work, behind whatever an open viewer asks of it). Nothing here throws at the caller for a bad file, a bad act
 /// or a bad query: those are logged.
 /// </summary>
 public sealed class FullTextLibrary : IDisposable
@@ -20,7 +21,7 @@ public sealed class FullTextLibrary : IDisposable
     /// <summary>How long <see cref="Dispose"/> waits for a build to stop; past it the index closes on its own once the build ends.</summary>
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
-    // One thread writes the act in hand while the other reads and hashes the next act's file.
+    // One thread writes the act in hand while the other reads and hashes the files of the acts after it.
     private readonly BackgroundScheduler _threads = new("Full-text index", threads: 2);
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
@@ -71,9 +72,6 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>For tests: how many acts had their text read from the PDF.</summary>
     internal int ActsRead => Volatile.Read(ref _actsRead);
-
-    /// <summary>For tests: what reads the acts' text.</summary>
-    internal IActTextSource Texts => _texts;
 
     /// <summary>For tests: called on the build's thread with an act's path and page just before the page is written.</summary>
     internal Action<string, int>? WritingPage { get; set; }
