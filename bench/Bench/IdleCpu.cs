@@ -15,7 +15,7 @@ namespace BuildingActs.Bench;
 /// on a data folder whose full-text index is already built and left alone; an open act is the
 /// program's scene in a window of this process, driven to open an act by scripted input. Both on
 /// the display in DISPLAY, or on a private Xvfb server. Then the first run, on a fresh data folder:
-/// the program's CPU use while it builds the index, and its longest frame meanwhile; then the
+/// the program's CPU use while it builds the index (its text workers' too), and its longest frame meanwhile; then the
 /// reader's resident memory (<see cref="ReaderMemory"/>).
 /// </summary>
 public static class IdleCpu
@@ -110,8 +110,8 @@ public static class IdleCpu
                 if (deadline.Elapsed > BuildTimeOut) throw new TimeoutException("The program did not start its index.");
                 Thread.Sleep(20);
             }
-            app.Refresh();
-            var cpuBefore = app.TotalProcessorTime;
+            // The program and its text workers: the build's CPU is theirs too.
+            var cpuBefore = ProcessTreeCpu.Of(app);
             long from = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             var wall = Stopwatch.StartNew();
             var lastRead = Stopwatch.StartNew();
@@ -124,8 +124,7 @@ public static class IdleCpu
                 else if (lastRead.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException($"{database} has no readable table of acts.");
                 Thread.Sleep(100);
             }
-            app.Refresh();
-            double cpu = (app.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+            double cpu = (ProcessTreeCpu.Of(app) - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
             long to = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             Thread.Sleep(1000); // the frame times file is written a few times a second
             var during = new List<(long When, double Ms)>();

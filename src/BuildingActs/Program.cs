@@ -1,6 +1,7 @@
 using BuildingActs.Engine;
 using BuildingActs.Engine.Raylib;
 using BuildingActs.FullText;
+using BuildingActs.FullText.Workers;
 using BuildingActs.Scenes;
 
 namespace BuildingActs;
@@ -9,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A worker of the full-text build: no log, no data folder, nothing but its pipe.
+        if (TextWorkerMain.Wants(args)) return TextWorkerMain.Run();
         AppEnvironment.LogToDataFolder();
         if (FullTextCommand.Wants(args))
             return FullTextCommand.Run(args, Console.Out, Console.Error, AppEnvironment.ResourcesRoot,

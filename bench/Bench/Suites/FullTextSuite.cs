@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BuildingActs.Engine;
 using BuildingActs.FullText;
+using BuildingActs.FullText.Workers;
 using BuildingActs.LibraryGenerator;
 using BuildingActs.Pdf;
 
@@ -43,7 +44,7 @@ public static class FullTextSuite
     {
         var acts = FullTextIndexer.CatalogueActs(resources);
         var read = FullTextIndexer.ActReader(resources);
-        Console.Error.WriteLine($"  {name}: {acts.Count} acts in {resources.Root}");
+        Console.Error.WriteLine($"  {name}: {acts.Count} acts in {resources.Root}, {TextWorkers.DefaultCount(Environment.ProcessorCount)} text workers on {Environment.ProcessorCount} cores");
 
         // Warm: the files in the page cache, the code past its first calls.
         Extract(acts, read);
@@ -57,7 +58,9 @@ public static class FullTextSuite
             string database = Path.Combine(folder, FullTextIndexer.DatabaseFile);
             try
             {
-                using var library = new FullTextLibrary(database, read, DiagnosticLog.InMemory(), FullTextIndexer.ActStamp(resources));
+                var log = DiagnosticLog.InMemory();
+                // As the program builds: its text workers read the acts.
+                using var library = new FullTextLibrary(database, read, log, FullTextIndexer.ActStamp(resources), new TextWorkers(log));
                 build = Math.Min(build, Seconds(() => Build(library, acts)));
                 if (round > 0) continue;
                 rebuild = Seconds(() => Build(library, acts));

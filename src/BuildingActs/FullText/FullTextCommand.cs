@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
+using BuildingActs.FullText.Workers;
 
 namespace BuildingActs.FullText;
 
@@ -38,7 +39,7 @@ public static class FullTextCommand
 
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log,
-            FullTextIndexer.ActStamp(resources));
+            FullTextIndexer.ActStamp(resources), new TextWorkers(log));
         // Searched at once, while the catalogue is read and the index brought up to date: when that changes
         // nothing, as on most runs, this is the answer.
         long changes = library.Changes;

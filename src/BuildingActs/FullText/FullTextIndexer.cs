@@ -1,6 +1,7 @@
 using System.Collections;
 using BuildingActs.Catalogue;
 using BuildingActs.Engine;
+using BuildingActs.FullText.Workers;
 
 namespace BuildingActs.FullText;
 
@@ -104,7 +105,7 @@ public sealed class FullTextIndexer : Component
             lock (_libraryGate)
             {
                 if (_library is not null || _closed) return _library;
-                _library = new FullTextLibrary(path, reader, log, stamp);
+                _library = new FullTextLibrary(path, reader, log, stamp, new TextWorkers(log));
                 _library.ProgressChanged += OnWorkerProgress;
                 return _library;
             }

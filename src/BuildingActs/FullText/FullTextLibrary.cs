@@ -11,8 +11,9 @@ namespace BuildingActs.FullText;
 /// the background and re-reads only the acts that are new or changed (by path, size and content
 /// hash; a file with the size and time it was indexed with is not read at all), dropping acts gone
 /// from the catalogue; searches run meanwhile on the acts already in.
-/// The build keeps to threads below normal priority and to the PDF layer's idle work, behind
-/// whatever an open viewer asks of it. Nothing here throws at the caller for a bad file, a bad act
+/// The build keeps to threads below normal priority; the acts' text comes from its text source
+/// (worker processes below normal priority in the program, else this process's PDF layer at its idle
+/// work, behind whatever an open viewer asks of it). Nothing here throws at the caller for a bad file, a bad act
 /// or a bad query: those are logged.
 /// </summary>
 public sealed class FullTextLibrary : IDisposable
@@ -20,13 +21,18 @@ public sealed class FullTextLibrary : IDisposable
     /// <summary>How long <see cref="Dispose"/> waits for a build to stop; past it the index closes on its own once the build ends.</summary>
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
-    // One thread writes the act in hand while the other reads and hashes the next act's file. Made on
+    // One thread writes the act in hand while the other reads and hashes the files of the acts after it. Made on
     // the first build that has something to do: a search of an index that nothing changed needs none (nor the
     // window backend's assembly, where the scheduler lives).
     private readonly Lazy<System.Threading.Tasks.TaskScheduler> _threads = new(() => new BackgroundScheduler("Full-text index", threads: 2));
     private readonly string _databasePath;
     private readonly Func<string, byte[]?> _openAct;
     private readonly Func<string, FileStamp?>? _stampAct;
+    private readonly IActTextSource _texts;
+    // Acts read ahead of the writer: so many per reader of the text source, and file bytes held at most.
+    private const int ReadAheadPerReader = 4;
+    private const long ReadAheadBytes = 64 << 20;
+    private long _bytesAhead;
     private readonly DiagnosticLog _log;
     private readonly Task<FullTextDatabase?> _database;
     private readonly SemaphoreSlim _reading = new(1, 1);
@@ -49,11 +55,15 @@ public sealed class FullTextLibrary : IDisposable
     /// <param name="stampAct">An act's file size and time by catalogue path: an act whose file has the
     /// stamp it was indexed with is not read again. Without it every act is read and hashed; so is an act it has
     /// no answer for, once a build runs (one the index does not hold either starts none).</param>
-    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null)
+    /// <param name="texts">What reads an act's page text (worker processes, say); the PDF layer of this
+    /// process when none. The library owns it: its close closes it.</param>
+    public FullTextLibrary(string databasePath, Func<string, byte[]?> openAct, DiagnosticLog log, Func<string, FileStamp?>? stampAct = null,
+        IActTextSource? texts = null)
     {
         _databasePath = databasePath;
         _openAct = openAct;
         _stampAct = stampAct;
+        _texts = texts ?? new InProcessActText();
         _log = log;
         // At normal priority: a search may be waiting for it.
         _database = Task.Run(OpenDatabase);
@@ -178,6 +188,7 @@ public sealed class FullTextLibrary : IDisposable
         }
         finally
         {
+            _texts.Rest();
             Report(Progress with { Building = false }, cancel);
         }
     }
@@ -194,9 +205,9 @@ public sealed class FullTextLibrary : IDisposable
         }
     }
 
-    // Each page is packed, folded and written as soon as the PDF layer has read it, while the owner
-    // thread reads the next; the next act's file is read and hashed meanwhile too. So the build costs
-    // little beyond the extraction, and documents still open one at a time.
+    // Each page is packed, folded and written as soon as its text is in, in catalogue order, while the
+    // acts after it are read and hashed and their text is read (as many at once as the text source
+    // reads); so the build costs little beyond the extraction, spread over the source's readers.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
         var writer = new FullTextWriter(database.Writer);
@@ -213,25 +224,38 @@ public sealed class FullTextLibrary : IDisposable
             Changed();
         }
 
-        Task<ActFile>? next = acts.Length > 0 ? ReadFile(acts[0], known, cancel) : null;
+        // Enough acts ahead that the readers go on while a long act holds up the writer, within a
+        // budget of file bytes held; a reader each and one more whatever their size.
+        int ahead = ReadAheadPerReader * _texts.Parallelism + 1, queued = 0;
+        var files = new Queue<Task<ActFile>>(ahead);
+        Interlocked.Exchange(ref _bytesAhead, 0);
+        void ReadAhead()
+        {
+            while (queued < acts.Length && files.Count < ahead
+                   && (files.Count <= _texts.Parallelism || Interlocked.Read(ref _bytesAhead) < ReadAheadBytes))
+                files.Enqueue(ReadFile(acts[queued++], known, cancel));
+        }
         try
         {
             for (int i = 0; i < acts.Length; i++)
             {
-                var file = await next!;
-                next = i + 1 < acts.Length ? ReadFile(acts[i + 1], known, cancel) : null;
-                try { await Index(writer, file, cancel); }
+                ReadAhead();
+                var file = files.Dequeue();
+                ReadAhead();
+                var read = await file;
+                try { await Index(writer, read, cancel); }
                 catch (SqliteException e) when (!FullTextDatabase.IsDamage(e))
                 {
                     // Its transaction is rolled back; the next act is written as if it had never been.
-                    _log.Write($"Full-text index: {file.Act.Path} skipped, it cannot be written ({e.Message}).");
+                    _log.Write($"Full-text index: {acts[i].Path} skipped, it cannot be written ({e.Message}).");
                 }
+                finally { Interlocked.Add(ref _bytesAhead, -(read.Bytes?.Length ?? 0)); }
                 Report(new FullTextProgress(i + 1, acts.Length, true), cancel);
             }
         }
         finally
         {
-            if (next is not null) await next.ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
+            while (files.Count > 0) await Discard(files.Dequeue());
         }
         database.Checkpoint();
     }
@@ -272,8 +296,10 @@ public sealed class FullTextLibrary : IDisposable
 
     private sealed class DamagedException(string damage) : Exception(damage);
 
-    /// <summary>An act's file: its bytes (null when it cannot be had) and whether it is the one indexed.</summary>
-    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged, long Modified = 0);
+    /// <summary>An act's file: its bytes (null when it cannot be had), whether it is the one indexed, and
+    /// (read or changed) its text on the way.</summary>
+    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged,
+        long Modified = 0, Task<ActText>? Text = null);
 
     private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
     {
@@ -299,10 +325,23 @@ public sealed class FullTextLibrary : IDisposable
                 _log.Write($"Full-text index: {act.Path} skipped, it is missing.");
                 return new ActFile(act, stored, null, null, false);
             }
+            Interlocked.Add(ref _bytesAhead, bytes.Length);
             byte[] hash = SHA256.HashData(bytes);
             bool unchanged = stored is not null && stored.Size == bytes.Length && stored.Hash.AsSpan().SequenceEqual(hash);
-            return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0);
+            return new ActFile(act, stored, bytes, hash, unchanged, stamp?.Modified ?? 0,
+                unchanged ? null : _texts.ReadAsync(act.Path, bytes, cancel));
         }, cancel, TaskCreationOptions.None, _threads.Value);
+    }
+
+    /// <summary>An act read ahead and not indexed (the build stopped): its text is let go.</summary>
+    private static async Task Discard(Task<ActFile> file)
+    {
+        try
+        {
+            if ((await file).Text is not { } reading) return;
+            await (await reading).DisposeAsync();
+        }
+        catch (Exception) { }  // stopped or failed: nothing is held
     }
 
     private async Task Index(FullTextWriter writer, ActFile file, CancellationToken cancel)
@@ -317,53 +356,37 @@ public sealed class FullTextLibrary : IDisposable
             return;
         }
 
-        var opened = file.Bytes is null ? null : await PdfDocument.OpenAsync(file.Bytes, PdfPriority.Idle);
-        if (opened?.Document is not { } document)
+        var text = file.Text is null ? null : await file.Text;
+        await using (text)
         {
-            if (opened is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({opened.Error}).");
-            if (stored is null) return;
-            writer.Remove([stored]);
-            Changed();
-            return;
-        }
+            if (text is { Lost: { } why })
+            {
+                cancel.ThrowIfCancellationRequested();
+                // Nothing is known of the file: what was indexed of it stays, and the next build reads it again.
+                _log.Write($"Full-text index: {act.Path} skipped for now, {why}; it is read again on the next build.");
+                return;
+            }
+            if (text is not { IsRead: true })
+            {
+                if (text is not null) _log.Write($"Full-text index: {act.Path} skipped, it cannot be opened ({text.OpenError}).");
+                if (stored is null) return;
+                writer.Remove([stored]);
+                Changed();
+                return;
+            }
 
-        Interlocked.Increment(ref _actsRead);
-        await using (document)
-        {
-            // All pages queued at once, at the lowest priority, so the owner thread reads them back
-            // to back yet everything of an open viewer's (its in-document search too) goes first.
-            var reads = new Task<string>[document.PageCount];
-            for (int page = 0; page < reads.Length; page++)
-                reads[page] = document.GetPageTextAsync(page, PdfPriority.Idle, cancel);
-            try
+            Interlocked.Increment(ref _actsRead);
+            using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, file.Modified);
+            for (int page = 0; page < text.Pages.Count; page++)
             {
-                using var put = writer.Begin(act, file.Bytes!.Length, file.Hash!, file.Modified);
-                for (int page = 0; page < reads.Length; page++)
-                {
-                    string text = await PageText(reads[page], act.Path, page);
-                    WritingPage?.Invoke(act.Path, page);
-                    put.Add(page, text);
-                }
-                put.Commit();
+                string? read = await text.Pages[page];
+                if (read is null) _log.Write($"Full-text index: page {page + 1} of {act.Path} cannot be read; indexed as empty.");
+                WritingPage?.Invoke(act.Path, page);
+                put.Add(page, read ?? "");
             }
-            finally
-            {
-                // Nothing of the document's may still be queued when it closes.
-                await Task.WhenAll(reads).ContinueWith(_ => { }, System.Threading.Tasks.TaskScheduler.Default);
-            }
+            put.Commit();
         }
         Changed();
-    }
-
-    /// <summary>A page's readable text; a page that cannot be read counts as empty.</summary>
-    private async Task<string> PageText(Task<string> read, string path, int page)
-    {
-        try { return TextMarks.Readable(await read); }
-        catch (PdfPageLoadException)
-        {
-            _log.Write($"Full-text index: page {page + 1} of {path} cannot be read; indexed as empty.");
-            return "";
-        }
     }
 
     // Searches keep the order of their last query until the index changes.
@@ -495,6 +518,8 @@ public sealed class FullTextLibrary : IDisposable
             _buildCancel.Cancel();
             build = _build;
         }
+        // Worker processes go at once, the one mid-act too: the build stops without its text.
+        _texts.Dispose();
         // The build stops at its next page; what it wrote is committed act by act.
         if (!CloseAfter(build).Wait(StopWait))
             _log.Write("Full-text index: the build did not stop in time; the index closes once it has.");
