@@ -1,0 +1,189 @@
+using Microsoft.Data.Sqlite;
+
+namespace BuildingActs.FullText.Postings;
+
+/// <summary>
+/// Every page that holds all of a query's words and phrases, with its rank (lower is better): Okapi BM25
+/// over the text and the title (k1 1.2, b 0.75, the title's hits weighing <see cref="FullTextSearch.TitleWeight"/>,
+/// each word's or phrase's idf floored just above 0, the page's length its words in both), times the
+/// title bonus on an act's first page when its title holds them all, times the nearness bonus when they
+/// all stand within a span of each other in the text or in the title.
+/// </summary>
+internal static class PageRanking
+{
+    private const double K1 = 1.2, B = 0.75;
+
+    public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, IndexedPages pages, FullTextQuery query)
+    {
+        var groups = query.Groups;
+        if (groups.Count == 0 || pages.Rows == 0) return [];
+        var words = groups.Select(g => g.Select(w => WordPostings.Read(snapshot, pages, w)).ToArray()).ToArray();
+        var hits = new (int[] Text, int[] Title, int Pages)[groups.Count];
+        for (int g = 0; g < groups.Count; g++)
+            hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
+
+        var found = new List<int>();
+        for (int ordinal = 0; ordinal < pages.Count; ordinal++)
+        {
+            bool all = true;
+            for (int g = 0; g < hits.Length && all; g++) all = hits[g].Text[ordinal] + hits[g].Title[ordinal] > 0;
+            if (all) found.Add(ordinal);
+        }
+        if (found.Count == 0) return [];
+
+        double averageLength = (double)pages.Words / pages.Rows;
+        var idf = new double[groups.Count];
+        for (int g = 0; g < idf.Length; g++)
+        {
+            idf[g] = Math.Log((pages.Rows - hits[g].Pages + 0.5) / (hits[g].Pages + 0.5));
+            if (idf[g] <= 0) idf[g] = 1e-6;
+        }
+        var ranked = new (double Rank, long Id)[found.Count];
+        for (int i = 0; i < found.Count; i++)
+        {
+            int ordinal = found[i];
+            double length = pages.Lengths[ordinal], score = 0;
+            bool titled = (pages.Ids[ordinal] & IndexedPages.PageMask) == 0;
+            for (int g = 0; g < hits.Length; g++)
+            {
+                double frequency = hits[g].Text[ordinal] + FullTextSearch.TitleWeight * hits[g].Title[ordinal];
+                score += idf[g] * (frequency * (K1 + 1) / (frequency + K1 * (1 - B + B * length / averageLength)));
+                titled &= hits[g].Title[ordinal] > 0;
+            }
+            ranked[i] = (titled ? -score * FullTextSearch.TitleBonus : -score, pages.Ids[ordinal]);
+        }
+        if (groups.Count > 1) Nearness(snapshot, pages, words, found, ranked);
+        return ranked;
+    }
+
+    /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
+    private static (int[] Text, int[] Title, int Pages) PhraseHits(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
+    {
+        var each = words.Select(w => w.Hits(pages)).ToArray();
+        var text = new int[pages.Count];
+        var title = new int[pages.Count];
+        int count = 0;
+        var sweep = new GroupSweep(snapshot, pages, words);
+        var (inText, inTitle) = (new List<int>(), new List<int>());
+        for (int ordinal = 0; ordinal < pages.Count; ordinal++)
+        {
+            bool all = true;
+            for (int k = 0; k < each.Length && all; k++) all = each[k].Text[ordinal] + each[k].Title[ordinal] > 0;
+            if (!all) continue;
+            sweep.Starts(ordinal, inText, inTitle);
+            if (inText.Count + inTitle.Count == 0) continue;
+            (text[ordinal], title[ordinal]) = (inText.Count, inTitle.Count);
+            count++;
+        }
+        return (text, title, count);
+    }
+
+    /// <summary>Multiplies the ranks of the pages whose words stand together or close; the nearer tier wins.</summary>
+    private static void Nearness(SqliteTransaction snapshot, IndexedPages pages, WordPostings[][] words, List<int> found, (double Rank, long Id)[] ranked)
+    {
+        var sweeps = words.Select(w => new GroupSweep(snapshot, pages, w)).ToArray();
+        var lengths = words.Select(w => w.Length).ToArray();
+        var text = sweeps.Select(_ => new List<int>()).ToArray();
+        var title = sweeps.Select(_ => new List<int>()).ToArray();
+        var window = new NearWindow(lengths);
+        for (int i = 0; i < found.Count; i++)
+        {
+            for (int g = 0; g < sweeps.Length; g++) sweeps[g].Starts(found[i], text[g], title[g]);
+            int between = Math.Min(window.Between(text), window.Between(title));
+            if (between <= FullTextSearch.TogetherSpan) ranked[i].Rank *= FullTextSearch.TogetherBonus;
+            else if (between <= FullTextSearch.CloseSpan) ranked[i].Rank *= FullTextSearch.CloseBonus;
+        }
+    }
+}
+
+/// <summary>Where a word or phrase starts on a page, in the text and in the title, page by page in ordinal order.</summary>
+internal sealed class GroupSweep
+{
+    private readonly PositionCursor[][] _cursors;
+    private readonly List<int>[] _text, _title;
+
+    public GroupSweep(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
+    {
+        _cursors = words.Select(w =>
+        {
+            var positions = w.Positions(snapshot, pages);
+            return w.Docs.Select((docs, i) => new PositionCursor(docs, positions[i], pages)).ToArray();
+        }).ToArray();
+        _text = words.Select(_ => new List<int>()).ToArray();
+        _title = words.Select(_ => new List<int>()).ToArray();
+    }
+
+    public void Starts(int ordinal, List<int> text, List<int> title)
+    {
+        text.Clear();
+        title.Clear();
+        for (int k = 0; k < _cursors.Length; k++)
+        {
+            _text[k].Clear();
+            _title[k].Clear();
+            int from = 0;
+            foreach (var cursor in _cursors[k])
+            {
+                if (!cursor.MoveTo(ordinal)) continue;
+                cursor.ReadPositions(_text[k], _title[k]);
+                from++;
+            }
+            // Words of one prefix each give their positions in order; together they need sorting.
+            if (from > 1)
+            {
+                _text[k].Sort();
+                _title[k].Sort();
+            }
+        }
+        Phrase(_text, text);
+        Phrase(_title, title);
+    }
+
+    private static void Phrase(List<int>[] words, List<int> starts)
+    {
+        foreach (int start in words[0])
+        {
+            bool whole = true;
+            for (int k = 1; k < words.Length && whole; k++) whole = words[k].BinarySearch(start + k) >= 0;
+            if (whole) starts.Add(start);
+        }
+    }
+}
+
+/// <summary>
+/// The fewest words between a query's words and phrases on a page, one of each taken: from the end of the
+/// first of them to the start of the last. int.MaxValue when one is missing.
+/// </summary>
+internal sealed class NearWindow(int[] lengths)
+{
+    private long[] _starts = new long[64];
+    private readonly int[] _inWindow = new int[lengths.Length];
+
+    public int Between(List<int>[] starts)
+    {
+        int count = 0;
+        for (int g = 0; g < starts.Length; g++)
+        {
+            if (starts[g].Count == 0) return int.MaxValue;
+            count += starts[g].Count;
+        }
+        if (_starts.Length < count) _starts = new long[Math.Max(count, _starts.Length * 2)];
+        int n = 0;
+        for (int g = 0; g < starts.Length; g++)
+            foreach (int start in starts[g]) _starts[n++] = (long)start << 8 | (uint)g;
+        var all = _starts.AsSpan(0, n);
+        all.Sort();
+        Array.Clear(_inWindow);
+        int best = int.MaxValue, covered = 0, end = 0;
+        for (int first = 0; first < n; first++)
+        {
+            while (end < n && covered < lengths.Length)
+                if (_inWindow[(int)(all[end++] & 0xFF)]++ == 0) covered++;
+            if (covered < lengths.Length) break;
+            int group = (int)(all[first] & 0xFF);
+            best = Math.Min(best, (int)(all[end - 1] >> 8) - (int)(all[first] >> 8) - lengths[group]);
+            if (--_inWindow[group] == 0) covered--;
+        }
+        return best;
+    }
+}
