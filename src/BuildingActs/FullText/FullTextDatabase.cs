@@ -30,7 +30,7 @@ internal sealed class FullTextDatabase : IDisposable
     // on and where (see ActPostings), keyed so that the words of a prefix are one range of each segment.
     // "lengths" holds each page's count of words, for ranking. Act ids never come back (AUTOINCREMENT): an act
     // removed or written again leaves its postings behind under its old id, and they must never be taken for
-    // another act's. Incremental auto-vacuum, so the pages that merges free can be given back.
+    // another act's.
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",

@@ -26,6 +26,11 @@ public sealed class FullTextRankingTests : IDisposable
         // The same words, as many, on pages of one length: far apart here, standing together there.
         ["dokumenty/31.pdf"] = FixturePdfs.Page($"Odległość {Filler}", $"{Filler2} od granicy działki."),
         ["dokumenty/32.pdf"] = FixturePdfs.Page($"Odległość działki {Filler}", $"{Filler2} od granicy."),
+        // Words again and again, a phrase twice, the same words in a title and on the page under it, an empty page.
+        ["dokumenty/40.pdf"] = FixturePdfs.Pages(
+            ["Granicy działki budowlanej; od granicy działki do ściany, a od ściany do granicy działki budowlanej."],
+            [],
+            ["Strop nad garażem, strop nad piwnicą; działki i granicy tu nie ma, jest budowla i budowlany strop."]),
     };
 
     private static readonly FullTextAct[] Acts =
@@ -34,6 +39,7 @@ public sealed class FullTextRankingTests : IDisposable
         new("dokumenty/20.pdf", "20. Rozporządzenie w sprawie warunków technicznych"),
         new("dokumenty/31.pdf", "31. Akt pierwszy"),
         new("dokumenty/32.pdf", "32. Akt drugi"),
+        new("dokumenty/40.pdf", "40. Rozporządzenie w sprawie granicy działki budowlanej"),
     ];
 
     private FullTextLibrary Library(string name = "fulltext.db")
@@ -69,6 +75,101 @@ public sealed class FullTextRankingTests : IDisposable
 
         var order = hits.Select(h => Path.GetFileNameWithoutExtension(h.Path)).Distinct();
         Assert.Equal(acts, string.Join(' ', order));
+    }
+
+    // The ranking as an FTS5 table of the same pages would give it (bm25 with the title's weight, the title
+    // bonus, NEAR queries for the nearness tiers): the index's own postings and scoring must agree with it.
+    [Theory]
+    [InlineData("budowl")]
+    [InlineData("od")]
+    [InlineData("strop")]
+    [InlineData("odleglosc dzialki")]
+    [InlineData("granicy od dzialki budowlanej")]
+    [InlineData("prawo budowlane")]
+    [InlineData("\"granicy dzialki\"")]
+    [InlineData("\"granicy dzialki\" budowl")]
+    [InlineData("\"od granicy\" dzialki")]
+    // One word between the phrase's end and the word: together, counted from the phrase's last word.
+    [InlineData("\"garazem strop\" piwnica")]
+    [InlineData("strop strop")]
+    [InlineData("rozporzadzenie granicy")]
+    public async Task Ranks_are_those_of_bm25_and_the_bonuses_over_the_same_pages(string query)
+    {
+        var library = await Built();
+
+        var ours = await library.RankedAsync(query);
+
+        var theirs = Fts5Ranked(FullTextQuery.Parse(query));
+        Assert.NotEmpty(theirs);
+        Assert.Equal(theirs.Select(p => (p.Path, p.Page)).Order(), ours.Select(p => (p.Path, p.Page)).Order());
+        foreach (var (path, page, rank) in ours)
+            Assert.Equal(theirs.Single(p => (p.Path, p.Page) == (path, page)).Rank, rank, 1e-9);
+    }
+
+    private List<(string Path, int Page, double Rank)> Fts5Ranked(FullTextQuery query)
+    {
+        using var index = new SqliteConnection($"Data Source={Path.Combine(_folder, "fulltext.db")};Mode=ReadOnly;Pooling=False");
+        index.Open();
+        using var oracle = new SqliteConnection("Data Source=:memory:");
+        oracle.Open();
+        Exec(oracle, "CREATE VIRTUAL TABLE t USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0')");
+        var acts = new Dictionary<long, (string Path, string Title)>();
+        using (var read = index.CreateCommand())
+        {
+            read.CommandText = "SELECT id, path, title FROM acts";
+            using var reader = read.ExecuteReader();
+            while (reader.Read()) acts[reader.GetInt64(0)] = (reader.GetString(1), reader.GetString(2));
+        }
+        using (var read = index.CreateCommand())
+        {
+            read.CommandText = "SELECT id, text FROM pages";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                long id = reader.GetInt64(0);
+                string words = PolishFolding.Fold(PageTextPacking.Unpack((byte[])reader[1]));
+                string title = (id & 0xFFFFF) == 0 ? acts[id >> 20].Title : "";
+                if (FullTextWords.Find(words + " " + title).Count == 0) continue;
+                using var insert = oracle.CreateCommand();
+                insert.CommandText = "INSERT INTO t(rowid, words, title) VALUES ($id, $words, $title)";
+                insert.Parameters.AddWithValue("$id", id);
+                insert.Parameters.AddWithValue("$words", words);
+                insert.Parameters.AddWithValue("$title", title);
+                insert.ExecuteNonQuery();
+            }
+        }
+        var ranks = new Dictionary<long, double>();
+        foreach (var (id, rank) in Match(oracle, "rowid, bm25(t, 1.0, 3.0)", query.ToMatchExpression()))
+        {
+            bool titled = (id & 0xFFFFF) == 0 && FullTextFragment.HoldsAll(acts[id >> 20].Title, query);
+            ranks[id] = titled ? rank * FullTextSearch.TitleBonus : rank;
+        }
+        if (query.Groups.Count > 1)
+        {
+            var near = new HashSet<long>();
+            foreach (var (span, bonus) in new[] { (FullTextSearch.TogetherSpan, FullTextSearch.TogetherBonus), (FullTextSearch.CloseSpan, FullTextSearch.CloseBonus) })
+                foreach (var (id, _) in Match(oracle, "rowid, 0.0", query.ToNearExpression(span)))
+                    if (near.Add(id)) ranks[id] *= bonus;
+        }
+        return ranks.Select(r => (acts[r.Key >> 20].Path, (int)(r.Key & 0xFFFFF), r.Value)).ToList();
+    }
+
+    private static List<(long Id, double Rank)> Match(SqliteConnection connection, string columns, string match)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {columns} FROM t WHERE t MATCH $match";
+        command.Parameters.AddWithValue("$match", match);
+        using var reader = command.ExecuteReader();
+        var rows = new List<(long, double)>();
+        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetDouble(1)));
+        return rows;
+    }
+
+    private static void Exec(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     [Fact]
