@@ -26,18 +26,19 @@ internal sealed class FullTextDatabase : IDisposable
     public static long PageId(long act, int page) => (act << PageBits) | (long)page;
 
     // "pages" keeps each page's original text, packed, for fragments and for writing an act again under a new
-    // title. "postings" is the index proper: for each segment (see Segments) and folded word, the pages it is
-    // on and where (see ActPostings), keyed so that the words of a prefix are one range of each segment.
-    // "lengths" holds each page's count of words, for ranking. Act ids never come back (AUTOINCREMENT): an act
-    // removed or written again leaves its postings behind under its old id, and they must never be taken for
-    // another act's.
+    // title. The index proper is in segments (see Segments): "terms" holds each segment's folded words, keyed so
+    // that the words of a prefix are one range of each segment, pointing into the segment's runs of postings
+    // (see ActPostings) in "chunks". "lengths" holds each page's count of words, for ranking. Act ids never
+    // come back (AUTOINCREMENT): an act removed or written again leaves its postings behind under its old id,
+    // and they must never be taken for another act's.
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
         "CREATE TABLE acts(id INTEGER PRIMARY KEY AUTOINCREMENT, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL, modified INTEGER NOT NULL, lengths BLOB NOT NULL DEFAULT x'')",
         "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
         "CREATE TABLE segments(id INTEGER PRIMARY KEY, acts INTEGER NOT NULL)",
-        "CREATE TABLE postings(segment INTEGER NOT NULL, term TEXT NOT NULL, docs BLOB NOT NULL, positions BLOB NOT NULL, last INTEGER NOT NULL, PRIMARY KEY(segment, term)) WITHOUT ROWID",
+        "CREATE TABLE terms(segment INTEGER NOT NULL, term TEXT NOT NULL, docs_at INTEGER NOT NULL, docs_end INTEGER NOT NULL, positions_at INTEGER NOT NULL, positions_end INTEGER NOT NULL, last INTEGER NOT NULL, PRIMARY KEY(segment, term)) WITHOUT ROWID",
+        "CREATE TABLE chunks(id INTEGER PRIMARY KEY, bytes BLOB NOT NULL)",
         $"PRAGMA user_version = {SchemaVersion}",
     ];
 
@@ -190,7 +191,8 @@ internal sealed class FullTextDatabase : IDisposable
             Execute(connection, "SELECT id, path, name, size, hash, title, modified, lengths FROM acts LIMIT 0");
             Execute(connection, "SELECT id, text FROM pages LIMIT 0");
             Execute(connection, "SELECT id, acts FROM segments LIMIT 0");
-            Execute(connection, "SELECT segment, term, docs, positions, last FROM postings LIMIT 0");
+            Execute(connection, "SELECT segment, term, docs_at, docs_end, positions_at, positions_end, last FROM terms LIMIT 0");
+            Execute(connection, "SELECT id, bytes FROM chunks LIMIT 0");
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 1 /* ERROR: no such table or column */) { return e.Message; }

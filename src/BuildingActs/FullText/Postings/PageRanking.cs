@@ -106,7 +106,7 @@ internal sealed class GroupSweep
     {
         _cursors = words.Select(w =>
         {
-            var positions = w.Positions(snapshot, pages);
+            var positions = w.Positions(snapshot);
             return w.Docs.Select((docs, i) => new PositionCursor(docs, positions[i], pages)).ToArray();
         }).ToArray();
         _text = words.Select(_ => new List<int>()).ToArray();

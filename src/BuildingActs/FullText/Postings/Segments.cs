@@ -12,26 +12,82 @@ namespace BuildingActs.FullText.Postings;
 /// Postings of an act removed or written again stay where they are until a merge reaches them; searches
 /// leave them out, since their act is no longer in "acts".
 /// </summary>
+/// <remarks>
+/// A segment's words ("terms", in the file's order) point into two runs of bytes of its own: all its
+/// words' docs one after another, then all their positions (see <see cref="ActPostings"/>). Each run
+/// is cut into <see cref="ChunkSize"/> rows of "chunks", one to a file page, so no page is left half
+/// empty the way a large value's last overflow page is; and a prefix's words, being neighbours, are
+/// one stretch of each run.
+/// </remarks>
 internal static class Segments
 {
     public const int MergeWidth = 8;
 
+    /// <summary>As much as one row of a 16 KB page holds beside the page's and the row's headers.</summary>
+    public const int ChunkSize = 16_256;
+
+    public sealed record Term(string Word, long DocsAt, long DocsEnd, long PositionsAt, long PositionsEnd, long Last);
+
+    /// <summary>The id of a chunk: by segment, then docs (0) before positions (1), then place in the run.</summary>
+    public static long ChunkId(long segment, int run, long index) => segment << 24 | (long)run << 23 | index;
+
     public static void Write(SqliteConnection connection, SqliteTransaction transaction, ActPostings act)
     {
-        long id = NextId(connection, transaction);
-        using (var segment = Command(connection, transaction, "INSERT INTO segments(id, acts) VALUES ($id, 1)"))
+        var terms = new List<Term>();
+        var docs = new ByteRun(1 << 14);
+        var positions = new ByteRun(1 << 14);
+        foreach (var (word, wordDocs, wordPositions, last) in act.Terms())
         {
-            segment.Parameters.AddWithValue("$id", id);
-            segment.ExecuteNonQuery();
+            long docsAt = docs.Length, positionsAt = positions.Length;
+            docs.Write(wordDocs);
+            positions.Write(wordPositions);
+            terms.Add(new Term(word, docsAt, docs.Length, positionsAt, positions.Length, last));
         }
-        using var insert = InsertCommand(connection, transaction, id);
-        foreach (var (term, docs, positions, last) in act.Terms())
-            Insert(insert, term, docs, positions, last);
+        Store(connection, transaction, NextId(connection, transaction), 1, terms, docs, positions);
         MergeDue(connection, transaction);
     }
 
     private static long NextId(SqliteConnection connection, SqliteTransaction transaction) =>
         FullTextDatabase.Scalar(connection, "SELECT coalesce(max(id), 0) + 1 FROM segments", transaction);
+
+    private static void Store(SqliteConnection connection, SqliteTransaction transaction, long id, long acts,
+        List<Term> terms, ByteRun docs, ByteRun positions)
+    {
+        using (var segment = Command(connection, transaction, "INSERT INTO segments(id, acts) VALUES ($id, $acts)"))
+        {
+            segment.Parameters.AddWithValue("$id", id);
+            segment.Parameters.AddWithValue("$acts", acts);
+            segment.ExecuteNonQuery();
+        }
+        using (var insert = Command(connection, transaction,
+                   "INSERT INTO terms(segment, term, docs_at, docs_end, positions_at, positions_end, last) " +
+                   "VALUES ($segment, $term, $docsAt, $docsEnd, $positionsAt, $positionsEnd, $last)"))
+        {
+            insert.Parameters.AddWithValue("$segment", id);
+            var values = new[] { "$term", "$docsAt", "$docsEnd", "$positionsAt", "$positionsEnd", "$last" }
+                .Select(name => insert.Parameters.Add(name, name == "$term" ? SqliteType.Text : SqliteType.Integer)).ToArray();
+            foreach (var term in terms)
+            {
+                values[0].Value = term.Word;
+                values[1].Value = term.DocsAt;
+                values[2].Value = term.DocsEnd;
+                values[3].Value = term.PositionsAt;
+                values[4].Value = term.PositionsEnd;
+                values[5].Value = term.Last;
+                insert.ExecuteNonQuery();
+            }
+        }
+        using var chunk = Command(connection, transaction, "INSERT INTO chunks(id, bytes) VALUES ($id, $bytes)");
+        var chunkId = chunk.Parameters.Add("$id", SqliteType.Integer);
+        var bytes = chunk.Parameters.Add("$bytes", SqliteType.Blob);
+        foreach (var (run, data) in new[] { (0, docs), (1, positions) })
+            for (int at = 0, index = 0; at < data.Length; at += ChunkSize, index++)
+            {
+                chunkId.Value = ChunkId(id, run, index);
+                bytes.Value = data.Span.Slice(at, Math.Min(ChunkSize, data.Length - at)).ToArray();
+                chunk.ExecuteNonQuery();
+            }
+    }
 
     private static int SizeClass(long acts)
     {
@@ -54,88 +110,96 @@ internal static class Segments
         }
     }
 
-    /// <summary>Joins the newest segments, oldest first, into one segment after them all.</summary>
+    /// <summary>Joins the newest segments, oldest first, into one segment after them all. The parts are read
+    /// whole and deleted before the merged segment is written, so it takes the pages they leave.</summary>
     private static void Merge(SqliteConnection connection, SqliteTransaction transaction, List<(long Id, long Acts)> parts)
     {
         long id = NextId(connection, transaction);
-        var readers = new List<(SqliteCommand Command, SqliteDataReader Reader)>();
-        try
+        var read = parts.Select(p => (Terms: Terms(connection, transaction, p.Id),
+            Docs: Run(connection, transaction, p.Id, 0), Positions: Run(connection, transaction, p.Id, 1))).ToArray();
+        using (var drop = Command(connection, transaction,
+                   "DELETE FROM terms WHERE segment >= $first AND segment <= $end; DELETE FROM segments WHERE id >= $first AND id <= $end; " +
+                   "DELETE FROM chunks WHERE id >= $firstChunk AND id < $endChunk"))
         {
-            foreach (var part in parts)
-            {
-                var command = Command(connection, transaction, "SELECT term, docs, positions, last FROM postings WHERE segment = $segment ORDER BY term");
-                command.Parameters.AddWithValue("$segment", part.Id);
-                var reader = command.ExecuteReader();
-                readers.Add((command, reader));
-            }
-            var heads = new string?[readers.Count];
-            for (int i = 0; i < heads.Length; i++) heads[i] = readers[i].Reader.Read() ? readers[i].Reader.GetString(0) : null;
-            using var insert = InsertCommand(connection, transaction, id);
-            var docs = new ByteRun(1 << 12);
-            var positions = new ByteRun(1 << 14);
-            while (true)
-            {
-                string? term = null;
-                foreach (var head in heads)
-                    if (head is not null && (term is null || string.CompareOrdinal(head, term) < 0)) term = head;
-                if (term is null) break;
-                docs.Clear();
-                positions.Clear();
-                long last = 0;
-                for (int i = 0; i < heads.Length; i++)
-                {
-                    if (heads[i] != term) continue;
-                    var reader = readers[i].Reader;
-                    var partDocs = (byte[])reader[1];
-                    // The part's first page is written from 0; here it follows the parts before.
-                    int at = 0;
-                    long first = (long)Varint.Read(partDocs, ref at);
-                    docs.Write((ulong)(first - last));
-                    docs.Write(partDocs.AsSpan(at));
-                    positions.Write((byte[])reader[2]);
-                    last = reader.GetInt64(3);
-                    heads[i] = reader.Read() ? reader.GetString(0) : null;
-                }
-                Insert(insert, term, docs.ToArray(), positions.ToArray(), last);
-            }
+            drop.Parameters.AddWithValue("$first", parts[0].Id);
+            drop.Parameters.AddWithValue("$end", parts[^1].Id);
+            drop.Parameters.AddWithValue("$firstChunk", ChunkId(parts[0].Id, 0, 0));
+            drop.Parameters.AddWithValue("$endChunk", ChunkId(parts[^1].Id + 1, 0, 0));
+            drop.ExecuteNonQuery();
         }
-        finally
+
+        var terms = new List<Term>();
+        var docs = new ByteRun(1 << 16);
+        var positions = new ByteRun(1 << 16);
+        var next = new int[read.Length];
+        while (true)
         {
-            foreach (var (command, reader) in readers)
+            string? word = null;
+            for (int i = 0; i < read.Length; i++)
+                if (next[i] < read[i].Terms.Count && (word is null || string.CompareOrdinal(read[i].Terms[next[i]].Word, word) < 0))
+                    word = read[i].Terms[next[i]].Word;
+            if (word is null) break;
+            long docsAt = docs.Length, positionsAt = positions.Length, last = 0;
+            for (int i = 0; i < read.Length; i++)
             {
-                reader.Dispose();
-                command.Dispose();
+                if (next[i] >= read[i].Terms.Count || read[i].Terms[next[i]].Word != word) continue;
+                var term = read[i].Terms[next[i]++];
+                var partDocs = read[i].Docs.AsSpan((int)term.DocsAt, (int)(term.DocsEnd - term.DocsAt));
+                // The part's first page is written from 0; here it follows the parts before.
+                int at = 0;
+                long first = (long)Varint.Read(partDocs, ref at);
+                docs.Write((ulong)(first - last));
+                docs.Write(partDocs[at..]);
+                positions.Write(read[i].Positions.AsSpan((int)term.PositionsAt, (int)(term.PositionsEnd - term.PositionsAt)));
+                last = term.Last;
             }
+            terms.Add(new Term(word, docsAt, docs.Length, positionsAt, positions.Length, last));
         }
-        using var drop = Command(connection, transaction,
-            "DELETE FROM postings WHERE segment >= $first AND segment <= $end; DELETE FROM segments WHERE id >= $first AND id <= $end; " +
-            "INSERT INTO segments(id, acts) VALUES ($id, $acts)");
-        drop.Parameters.AddWithValue("$first", parts[0].Id);
-        drop.Parameters.AddWithValue("$end", parts[^1].Id);
-        drop.Parameters.AddWithValue("$id", id);
-        drop.Parameters.AddWithValue("$acts", parts.Sum(p => p.Acts));
-        drop.ExecuteNonQuery();
+        Store(connection, transaction, id, parts.Sum(p => p.Acts), terms, docs, positions);
     }
 
-    private static SqliteCommand InsertCommand(SqliteConnection connection, SqliteTransaction transaction, long segment)
+    /// <summary>A segment's words in the file's order.</summary>
+    private static List<Term> Terms(SqliteConnection connection, SqliteTransaction transaction, long segment)
     {
-        var insert = Command(connection, transaction,
-            "INSERT INTO postings(segment, term, docs, positions, last) VALUES ($segment, $term, $docs, $positions, $last)");
-        insert.Parameters.AddWithValue("$segment", segment);
-        insert.Parameters.Add("$term", SqliteType.Text);
-        insert.Parameters.Add("$docs", SqliteType.Blob);
-        insert.Parameters.Add("$positions", SqliteType.Blob);
-        insert.Parameters.Add("$last", SqliteType.Integer);
-        return insert;
+        var terms = new List<Term>();
+        using var command = Command(connection, transaction,
+            "SELECT term, docs_at, docs_end, positions_at, positions_end, last FROM terms WHERE segment = $segment ORDER BY term");
+        command.Parameters.AddWithValue("$segment", segment);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            terms.Add(new Term(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5)));
+        return terms;
     }
 
-    private static void Insert(SqliteCommand insert, string term, byte[] docs, byte[] positions, long last)
+    /// <summary>The whole of one of a segment's runs.</summary>
+    private static byte[] Run(SqliteConnection connection, SqliteTransaction transaction, long segment, int run)
     {
-        insert.Parameters[1].Value = term;
-        insert.Parameters[2].Value = docs;
-        insert.Parameters[3].Value = positions;
-        insert.Parameters[4].Value = last;
-        insert.ExecuteNonQuery();
+        var bytes = new ByteRun(1 << 16);
+        using var command = Command(connection, transaction, "SELECT bytes FROM chunks WHERE id >= $first AND id < $end ORDER BY id");
+        command.Parameters.AddWithValue("$first", ChunkId(segment, run, 0));
+        command.Parameters.AddWithValue("$end", ChunkId(segment, run + 1, 0));
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) bytes.Write((byte[])reader[0]);
+        return bytes.ToArray();
+    }
+
+    /// <summary>Bytes [<paramref name="from"/>, <paramref name="to"/>) of one of a segment's runs, read from the chunks that hold them.</summary>
+    public static byte[] Read(SqliteTransaction snapshot, long segment, int run, long from, long to)
+    {
+        var bytes = new byte[to - from];
+        using var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        command.CommandText = "SELECT id, bytes FROM chunks WHERE id >= $first AND id <= $last ORDER BY id";
+        command.Parameters.AddWithValue("$first", ChunkId(segment, run, from / ChunkSize));
+        command.Parameters.AddWithValue("$last", ChunkId(segment, run, (to - 1) / ChunkSize));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            long start = (reader.GetInt64(0) & ((1L << 23) - 1)) * ChunkSize;
+            long first = Math.Max(from, start), end = Math.Min(to, start + ChunkSize);
+            if (end > first) reader.GetBytes(1, first - start, bytes, (int)(first - from), (int)(end - first));
+        }
+        return bytes;
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)

@@ -9,51 +9,58 @@ namespace BuildingActs.FullText.Postings;
 /// </summary>
 internal sealed class WordPostings
 {
-    private readonly string _word;
-    private readonly List<byte[]> _docs = new();
-    private List<byte[]>? _positions;
+    private readonly List<(long Segment, List<Segments.Term> Terms)> _terms = new();
+    private readonly List<ReadOnlyMemory<byte>> _docs = new();
+    private List<ReadOnlyMemory<byte>>? _positions;
 
-    private WordPostings(string word) => _word = word;
-
-    public IReadOnlyList<byte[]> Docs => _docs;
+    public IReadOnlyList<ReadOnlyMemory<byte>> Docs => _docs;
 
     public static WordPostings Read(SqliteTransaction snapshot, IndexedPages pages, string word)
     {
-        var postings = new WordPostings(word);
-        postings.Select(snapshot, pages, "docs", postings._docs);
-        return postings;
-    }
-
-    /// <summary>Each docs list's positions, in the same order; read on first use, in the same snapshot.</summary>
-    public IReadOnlyList<byte[]> Positions(SqliteTransaction snapshot, IndexedPages pages)
-    {
-        if (_positions is null)
-        {
-            _positions = new List<byte[]>(_docs.Count);
-            Select(snapshot, pages, "positions", _positions);
-        }
-        return _positions;
-    }
-
-    private void Select(SqliteTransaction snapshot, IndexedPages pages, string column, List<byte[]> into)
-    {
-        bool prefix = FullTextQuery.IsPrefix(_word);
+        var postings = new WordPostings();
+        bool prefix = FullTextQuery.IsPrefix(word);
         using var command = snapshot.Connection!.CreateCommand();
         command.Transaction = snapshot;
         // Every word the prefix begins, and no other: word characters are never surrogates, so all of them sort
         // (as UTF-8, the way the file sorts text) below the prefix followed by the last code point.
-        command.CommandText = prefix
-            ? $"SELECT {column} FROM postings WHERE segment = $segment AND term >= $word AND term < $end ORDER BY term"
-            : $"SELECT {column} FROM postings WHERE segment = $segment AND term = $word";
+        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end FROM terms WHERE segment = $segment AND " +
+                              (prefix ? "term >= $word AND term < $end ORDER BY term" : "term = $word");
         var segment = command.Parameters.Add("$segment", SqliteType.Integer);
-        command.Parameters.AddWithValue("$word", _word);
-        if (prefix) command.Parameters.AddWithValue("$end", _word + char.ConvertFromUtf32(0x10FFFF));
+        command.Parameters.AddWithValue("$word", word);
+        if (prefix) command.Parameters.AddWithValue("$end", word + char.ConvertFromUtf32(0x10FFFF));
         foreach (long id in pages.Segments)
         {
             segment.Value = id;
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) into.Add((byte[])reader[0]);
+            var terms = new List<Segments.Term>();
+            using (var reader = command.ExecuteReader())
+                while (reader.Read())
+                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0));
+            if (terms.Count == 0) continue;
+            postings._terms.Add((id, terms));
+            // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
+            postings.Slices(snapshot, id, 0, terms.Select(t => (t.DocsAt, t.DocsEnd)), postings._docs);
         }
+        return postings;
+    }
+
+    /// <summary>Each docs list's positions, in the same order; read on first use, in the same snapshot.</summary>
+    public IReadOnlyList<ReadOnlyMemory<byte>> Positions(SqliteTransaction snapshot)
+    {
+        if (_positions is null)
+        {
+            _positions = new List<ReadOnlyMemory<byte>>(_docs.Count);
+            foreach (var (segment, terms) in _terms)
+                Slices(snapshot, segment, 1, terms.Select(t => (t.PositionsAt, t.PositionsEnd)), _positions);
+        }
+        return _positions;
+    }
+
+    private void Slices(SqliteTransaction snapshot, long segment, int run, IEnumerable<(long At, long End)> ranges, List<ReadOnlyMemory<byte>> into)
+    {
+        var list = ranges.ToList();
+        long from = list.Min(r => r.At), to = list.Max(r => r.End);
+        var bytes = Segments.Read(snapshot, segment, run, from, to);
+        foreach (var (at, end) in list) into.Add(bytes.AsMemory((int)(at - from), (int)(end - at)));
     }
 
     /// <summary>The word's hits on each page, by ordinal, in the text and in the title; and on how many pages.</summary>
@@ -62,8 +69,9 @@ internal sealed class WordPostings
         var text = new int[pages.Count];
         var title = new int[pages.Count];
         int count = 0;
-        foreach (var docs in _docs)
+        foreach (var memory in _docs)
         {
+            var docs = memory.Span;
             long id = 0;
             for (int at = 0; at < docs.Length;)
             {
@@ -85,7 +93,7 @@ internal sealed class WordPostings
 /// Walks one docs list and its positions forward to the pages asked for, in ordinal order, skipping the
 /// positions of the pages between.
 /// </summary>
-internal sealed class PositionCursor(byte[] docs, byte[] positions, IndexedPages pages)
+internal sealed class PositionCursor(ReadOnlyMemory<byte> docsMemory, ReadOnlyMemory<byte> positionsMemory, IndexedPages pages)
 {
     private int _at, _positionAt;
     private long _id;
@@ -98,6 +106,8 @@ internal sealed class PositionCursor(byte[] docs, byte[] positions, IndexedPages
     /// <summary>Moves to the page <paramref name="ordinal"/>, or past it when the word is not there.</summary>
     public bool MoveTo(int ordinal)
     {
+        var docs = docsMemory.Span;
+        var positions = positionsMemory.Span;
         while (Ordinal < ordinal)
         {
             if (!_positionsRead) Varint.Skip(positions, ref _positionAt, _inText + _inTitle);
@@ -121,6 +131,7 @@ internal sealed class PositionCursor(byte[] docs, byte[] positions, IndexedPages
     {
         if (_positionsRead) return;
         _positionsRead = true;
+        var positions = positionsMemory.Span;
         int position = 0;
         for (int i = 0; i < _inText; i++) text.Add(position += (int)Varint.Read(positions, ref _positionAt));
         position = 0;
