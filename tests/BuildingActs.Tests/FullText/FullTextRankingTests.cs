@@ -99,77 +99,11 @@ public sealed class FullTextRankingTests : IDisposable
 
         var ours = await library.RankedAsync(query);
 
-        var theirs = Fts5Ranked(FullTextQuery.Parse(query));
+        var theirs = Fts5Oracle.Ranked(Path.Combine(_folder, "fulltext.db"), FullTextQuery.Parse(query));
         Assert.NotEmpty(theirs);
         Assert.Equal(theirs.Select(p => (p.Path, p.Page)).Order(), ours.Select(p => (p.Path, p.Page)).Order());
         foreach (var (path, page, rank) in ours)
             Assert.Equal(theirs.Single(p => (p.Path, p.Page) == (path, page)).Rank, rank, 1e-9);
-    }
-
-    private List<(string Path, int Page, double Rank)> Fts5Ranked(FullTextQuery query)
-    {
-        using var index = new SqliteConnection($"Data Source={Path.Combine(_folder, "fulltext.db")};Mode=ReadOnly;Pooling=False");
-        index.Open();
-        using var oracle = new SqliteConnection("Data Source=:memory:");
-        oracle.Open();
-        Exec(oracle, "CREATE VIRTUAL TABLE t USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0')");
-        var acts = new Dictionary<long, (string Path, string Title)>();
-        using (var read = index.CreateCommand())
-        {
-            read.CommandText = "SELECT id, path, title FROM acts";
-            using var reader = read.ExecuteReader();
-            while (reader.Read()) acts[reader.GetInt64(0)] = (reader.GetString(1), reader.GetString(2));
-        }
-        using (var read = index.CreateCommand())
-        {
-            read.CommandText = "SELECT id, text FROM pages";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
-            {
-                long id = reader.GetInt64(0);
-                string words = PolishFolding.Fold(PageTextPacking.Unpack((byte[])reader[1]));
-                string title = (id & 0xFFFFF) == 0 ? acts[id >> 20].Title : "";
-                if (FullTextWords.Find(words + " " + title).Count == 0) continue;
-                using var insert = oracle.CreateCommand();
-                insert.CommandText = "INSERT INTO t(rowid, words, title) VALUES ($id, $words, $title)";
-                insert.Parameters.AddWithValue("$id", id);
-                insert.Parameters.AddWithValue("$words", words);
-                insert.Parameters.AddWithValue("$title", title);
-                insert.ExecuteNonQuery();
-            }
-        }
-        var ranks = new Dictionary<long, double>();
-        foreach (var (id, rank) in Match(oracle, "rowid, bm25(t, 1.0, 3.0)", query.ToMatchExpression()))
-        {
-            bool titled = (id & 0xFFFFF) == 0 && FullTextFragment.HoldsAll(acts[id >> 20].Title, query);
-            ranks[id] = titled ? rank * FullTextSearch.TitleBonus : rank;
-        }
-        if (query.Groups.Count > 1)
-        {
-            var near = new HashSet<long>();
-            foreach (var (span, bonus) in new[] { (FullTextSearch.TogetherSpan, FullTextSearch.TogetherBonus), (FullTextSearch.CloseSpan, FullTextSearch.CloseBonus) })
-                foreach (var (id, _) in Match(oracle, "rowid, 0.0", query.ToNearExpression(span)))
-                    if (near.Add(id)) ranks[id] *= bonus;
-        }
-        return ranks.Select(r => (acts[r.Key >> 20].Path, (int)(r.Key & 0xFFFFF), r.Value)).ToList();
-    }
-
-    private static List<(long Id, double Rank)> Match(SqliteConnection connection, string columns, string match)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT {columns} FROM t WHERE t MATCH $match";
-        command.Parameters.AddWithValue("$match", match);
-        using var reader = command.ExecuteReader();
-        var rows = new List<(long, double)>();
-        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetDouble(1)));
-        return rows;
-    }
-
-    private static void Exec(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     [Fact]
@@ -212,6 +146,58 @@ public sealed class FullTextRankingTests : IDisposable
 
         foreach (var query in new[] { "prawo budowlane", "odleglosc dzialki", "przepis", "budowl", "od" })
             Assert.Equal((await clean.RankedAsync(query)).Take(20), (await updated.RankedAsync(query)).Take(20));
+    }
+
+    // Enough acts that their segments are merged twice over (each act its own segment at first, eight
+    // joined into one, eight of those into one), some written again, some dropped and put back: the
+    // pages found and their ranks are those of a clean build, and of bm25 over the same pages.
+    [Fact]
+    public async Task Many_acts_merged_written_again_and_dropped_rank_as_a_clean_build_and_as_bm25()
+    {
+        string[] words = ["strop", "stropy", "budynek", "budynku", "granicy", "działki", "ściana", "ogrodzenie", "dach", "okno"];
+        var files = new Dictionary<string, byte[]>();
+        var acts = new List<FullTextAct>();
+        for (int i = 0; i < 75; i++)
+        {
+            string Line(int seed) => string.Join(' ', Enumerable.Range(0, 6 + seed % 5).Select(k => words[(seed * 7 + k * k * 3 + i) % words.Length]));
+            files[$"dokumenty/m{i}.pdf"] = i % 4 == 0 ? FixturePdfs.Pages([Line(i)], [Line(i + 1), Line(i + 2)]) : FixturePdfs.Page(Line(i), Line(i * 3));
+            acts.Add(new FullTextAct($"dokumenty/m{i}.pdf", $"{i}. Rozporządzenie o {words[i % words.Length]}"));
+        }
+        FullTextLibrary Open(string name)
+        {
+            var library = new FullTextLibrary(Path.Combine(_folder, name), path => files.GetValueOrDefault(path), _log);
+            _libraries.Add(library);
+            return library;
+        }
+        async Task Build(FullTextLibrary library, IReadOnlyList<FullTextAct> these)
+        {
+            library.StartBuilding(these);
+            await library.BuildCompleted;
+        }
+        var clean = Open("many-clean.db");
+        await Build(clean, acts);
+        var updated = Open("fulltext.db");
+        await Build(updated, acts);
+        Sql("UPDATE acts SET hash = x'00' WHERE id % 3 = 0");
+        await Build(updated, acts);
+        await Build(updated, acts.Where((_, i) => i % 10 != 4).ToList());
+        await Build(updated, acts);
+
+        foreach (var query in new[] { "strop", "budyn", "granicy dzialki", "\"granicy dzialki\"", "dach okno sciana", "rozporzadzenie dach" })
+        {
+            var ours = (await updated.RankedAsync(query)).OrderBy(p => (p.Path, p.Page)).ToList();
+            Assert.NotEmpty(ours);
+            var theirs = Fts5Oracle.Ranked(Path.Combine(_folder, "fulltext.db"), FullTextQuery.Parse(query)).OrderBy(p => (p.Path, p.Page)).ToList();
+            Assert.Equal(theirs.Select(p => (p.Path, p.Page)), ours.Select(p => (p.Path, p.Page)));
+            for (int i = 0; i < ours.Count; i++) Assert.Equal(theirs[i].Rank, ours[i].Rank, 1e-9);
+            Assert.Equal((await clean.RankedAsync(query)).OrderBy(p => (p.Path, p.Page)), ours);
+        }
+        // Merged twice over indeed: one segment holds 64 acts.
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_folder, "many-clean.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT max(acts) FROM segments";
+        Assert.Equal(64L, command.ExecuteScalar());
     }
 
     private void Sql(string sql)

@@ -31,6 +31,9 @@ internal static class Segments
     /// <summary>The id of a chunk: by segment, then docs (0) before positions (1), then place in the run.</summary>
     public static long ChunkId(long segment, int run, long index) => segment << 24 | (long)run << 23 | index;
 
+    /// <summary>How many chunks a run has room for in the ids.</summary>
+    private const long RunChunks = 1L << 23;
+
     public static void Write(SqliteConnection connection, SqliteTransaction transaction, ActPostings act)
     {
         var terms = new List<Term>();
@@ -177,7 +180,7 @@ internal static class Segments
         var bytes = new ByteRun(1 << 16);
         using var command = Command(connection, transaction, "SELECT bytes FROM chunks WHERE id >= $first AND id < $end ORDER BY id");
         command.Parameters.AddWithValue("$first", ChunkId(segment, run, 0));
-        command.Parameters.AddWithValue("$end", ChunkId(segment, run + 1, 0));
+        command.Parameters.AddWithValue("$end", ChunkId(segment, run, 0) + RunChunks);
         using var reader = command.ExecuteReader();
         while (reader.Read()) bytes.Write((byte[])reader[0]);
         return bytes.ToArray();
@@ -195,7 +198,7 @@ internal static class Segments
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            long start = (reader.GetInt64(0) & ((1L << 23) - 1)) * ChunkSize;
+            long start = (reader.GetInt64(0) & (RunChunks - 1)) * ChunkSize;
             long first = Math.Max(from, start), end = Math.Min(to, start + ChunkSize);
             if (end > first) reader.GetBytes(1, first - start, bytes, (int)(first - from), (int)(end - first));
         }
