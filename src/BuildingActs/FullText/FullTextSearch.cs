@@ -17,7 +17,7 @@ internal sealed class FullTextSearch
     private string? _match;
     private long _generation;
     private long _dataVersion;
-    private long[] _order = [];
+    private RankedOrder _order = RankedOrder.Empty;
     // The index's pages as of the last query, read again whenever the index changes.
     private IndexedPages? _pages;
 
@@ -45,16 +45,16 @@ internal sealed class FullTextSearch
         return Slice(snapshot, cursor.Query, cursor.Order, cursor.Next, limit);
     }
 
-    private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, long[] order, int from, int limit)
+    private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, RankedOrder order, int from, int limit)
     {
-        var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Length - from)));
+        var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Count - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
         int i = from;
-        for (; i < order.Length && hits.Count < limit; i++)
+        for (; i < order.Count && hits.Count < limit; i++)
         {
-            long id = order[i];
+            long id = order[i].Id;
             long act = id >> FullTextDatabase.PageBits;
             if (!acts.TryGetValue(act, out var known))
             {
@@ -68,7 +68,7 @@ internal sealed class FullTextSearch
             var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
             hits.Add((act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms)));
         }
-        return new FullTextResults(Grouped(hits), i < order.Length ? new FullTextCursor(query, order, i) : null);
+        return new FullTextResults(Grouped(hits), i < order.Count ? new FullTextCursor(query, order, i) : null);
     }
 
     /// <summary>Hits best first, grouped by act: acts by their best hit, an act's pages in order.</summary>
@@ -88,38 +88,17 @@ internal sealed class FullTextSearch
     public const int TogetherSpan = 1, CloseSpan = 10;
     public const double TogetherBonus = 2, CloseBonus = 1.5;
 
-    private long[] Order(SqliteTransaction snapshot, FullTextQuery query, bool changed)
+    private RankedOrder Order(SqliteTransaction snapshot, FullTextQuery query, bool changed)
     {
         if (changed || _pages is null) _pages = IndexedPages.Read(snapshot);
-        var ranked = PageRanking.Ranked(snapshot, _pages, query);
-        return SortedIds(ranked);
+        return PageRanking.Ranked(snapshot, _pages, query);
     }
 
-    /// <summary>The matching pages with their ranks, best first.</summary>
+    /// <summary>The matching pages with their ranks, best first; pages of equal rank in the order of their ids.</summary>
     public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
     {
-        var ranked = PageRanking.Ranked(snapshot, IndexedPages.Read(snapshot), query);
-        var ids = SortedIds(ranked);
-        var rank = ranked.ToDictionary(p => p.Id, p => p.Rank);
-        return Array.ConvertAll(ids, id => (rank[id], id));
-    }
-
-    /// <summary>Ids best first; pages of equal rank in the order of their ids: acts, then pages.</summary>
-    private static long[] SortedIds((double Rank, long Id)[] ranked)
-    {
-        var ranks = new double[ranked.Length];
-        var ids = new long[ranked.Length];
-        for (int i = 0; i < ranked.Length; i++) (ranks[i], ids[i]) = ranked[i];
-        // The primitive sort, then each run of equal ranks in id order: far quicker than sorting pairs.
-        Array.Sort(ranks, ids);
-        for (int start = 0; start < ranks.Length;)
-        {
-            int end = start + 1;
-            while (end < ranks.Length && ranks[end] == ranks[start]) end++;
-            if (end - start > 1) Array.Sort(ids, start, end - start);
-            start = end;
-        }
-        return ids;
+        var order = PageRanking.Ranked(snapshot, IndexedPages.Read(snapshot), query);
+        return Enumerable.Range(0, order.Count).Select(i => order[i]).ToArray();
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)

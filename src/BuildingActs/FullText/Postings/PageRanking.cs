@@ -13,10 +13,10 @@ internal static class PageRanking
 {
     private const double K1 = 1.2, B = 0.75;
 
-    public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, IndexedPages pages, FullTextQuery query)
+    public static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, FullTextQuery query)
     {
         var groups = query.Groups;
-        if (groups.Count == 0 || pages.Rows == 0) return [];
+        if (groups.Count == 0 || pages.Rows == 0) return RankedOrder.Empty;
         var words = groups.Select(g => g.Select(w => WordPostings.Read(snapshot, pages, w)).ToArray()).ToArray();
         var hits = new (int[] Text, int[] Title, int Pages)[groups.Count];
         for (int g = 0; g < groups.Count; g++)
@@ -29,7 +29,7 @@ internal static class PageRanking
             for (int g = 0; g < hits.Length && all; g++) all = hits[g].Text[ordinal] + hits[g].Title[ordinal] > 0;
             if (all) found.Add(ordinal);
         }
-        if (found.Count == 0) return [];
+        if (found.Count == 0) return RankedOrder.Empty;
 
         double averageLength = (double)pages.Words / pages.Rows;
         var idf = new double[groups.Count];
@@ -38,7 +38,8 @@ internal static class PageRanking
             idf[g] = Math.Log((pages.Rows - hits[g].Pages + 0.5) / (hits[g].Pages + 0.5));
             if (idf[g] <= 0) idf[g] = 1e-6;
         }
-        var ranked = new (double Rank, long Id)[found.Count];
+        var ids = new long[found.Count];
+        var ranks = new double[found.Count];
         for (int i = 0; i < found.Count; i++)
         {
             int ordinal = found[i];
@@ -50,10 +51,15 @@ internal static class PageRanking
                 score += idf[g] * (frequency * (K1 + 1) / (frequency + K1 * (1 - B + B * length / averageLength)));
                 titled &= hits[g].Title[ordinal] > 0;
             }
-            ranked[i] = (titled ? -score * FullTextSearch.TitleBonus : -score, pages.Ids[ordinal]);
+            ranks[i] = titled ? -score * FullTextSearch.TitleBonus : -score;
+            ids[i] = pages.Ids[ordinal];
         }
-        if (groups.Count > 1) Nearness(snapshot, pages, words, found, ranked);
-        return ranked;
+        if (groups.Count == 1) return new RankedOrder(ids, ranks, null);
+        var ordinals = found.ToArray();
+        // Read now, in this snapshot: the order works nearness out later, as far as it is read.
+        foreach (var group in words)
+            foreach (var word in group) word.ReadPositions(snapshot);
+        return new RankedOrder(ids, ranks, candidates => Nearness(pages, words, candidates.Select(c => ordinals[c]).ToArray()));
     }
 
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
@@ -63,7 +69,8 @@ internal static class PageRanking
         var text = new int[pages.Count];
         var title = new int[pages.Count];
         int count = 0;
-        var sweep = new GroupSweep(snapshot, pages, words);
+        foreach (var word in words) word.ReadPositions(snapshot);
+        var sweep = new GroupSweep(pages, words);
         var (inText, inTitle) = (new List<int>(), new List<int>());
         for (int ordinal = 0; ordinal < pages.Count; ordinal++)
         {
@@ -78,21 +85,25 @@ internal static class PageRanking
         return (text, title, count);
     }
 
-    /// <summary>Multiplies the ranks of the pages whose words stand together or close; the nearer tier wins.</summary>
-    private static void Nearness(SqliteTransaction snapshot, IndexedPages pages, WordPostings[][] words, List<int> found, (double Rank, long Id)[] ranked)
+    /// <summary>The factor of each of the pages (by ordinal) for its words standing together or close; the nearer tier wins.</summary>
+    private static double[] Nearness(IndexedPages pages, WordPostings[][] words, int[] ordinals)
     {
-        var sweeps = words.Select(w => new GroupSweep(snapshot, pages, w)).ToArray();
-        var lengths = words.Select(w => w.Length).ToArray();
+        var factors = new double[ordinals.Length];
+        // The pages in ordinal order, the postings' own.
+        var order = Enumerable.Range(0, ordinals.Length).ToArray();
+        Array.Sort(ordinals.ToArray(), order);
+        var sweeps = words.Select(w => new GroupSweep(pages, w)).ToArray();
         var text = sweeps.Select(_ => new List<int>()).ToArray();
         var title = sweeps.Select(_ => new List<int>()).ToArray();
-        var window = new NearWindow(lengths);
-        for (int i = 0; i < found.Count; i++)
+        var window = new NearWindow(words.Select(w => w.Length).ToArray());
+        foreach (int i in order)
         {
-            for (int g = 0; g < sweeps.Length; g++) sweeps[g].Starts(found[i], text[g], title[g]);
+            for (int g = 0; g < sweeps.Length; g++) sweeps[g].Starts(ordinals[i], text[g], title[g]);
             int between = Math.Min(window.Between(text), window.Between(title));
-            if (between <= FullTextSearch.TogetherSpan) ranked[i].Rank *= FullTextSearch.TogetherBonus;
-            else if (between <= FullTextSearch.CloseSpan) ranked[i].Rank *= FullTextSearch.CloseBonus;
+            factors[i] = between <= FullTextSearch.TogetherSpan ? FullTextSearch.TogetherBonus
+                : between <= FullTextSearch.CloseSpan ? FullTextSearch.CloseBonus : 1;
         }
+        return factors;
     }
 }
 
@@ -102,13 +113,9 @@ internal sealed class GroupSweep
     private readonly PositionCursor[][] _cursors;
     private readonly List<int>[] _text, _title;
 
-    public GroupSweep(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
+    public GroupSweep(IndexedPages pages, WordPostings[] words)
     {
-        _cursors = words.Select(w =>
-        {
-            var positions = w.Positions(snapshot);
-            return w.Docs.Select((docs, i) => new PositionCursor(docs, positions[i], pages)).ToArray();
-        }).ToArray();
+        _cursors = words.Select(w => w.Docs.Select((docs, i) => new PositionCursor(docs, w.Positions[i], pages)).ToArray()).ToArray();
         _text = words.Select(_ => new List<int>()).ToArray();
         _title = words.Select(_ => new List<int>()).ToArray();
     }

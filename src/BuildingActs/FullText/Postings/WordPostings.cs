@@ -43,16 +43,16 @@ internal sealed class WordPostings
         return postings;
     }
 
-    /// <summary>Each docs list's positions, in the same order; read on first use, in the same snapshot.</summary>
-    public IReadOnlyList<ReadOnlyMemory<byte>> Positions(SqliteTransaction snapshot)
+    /// <summary>Each docs list's positions, in the same order, once <see cref="ReadPositions"/> has read them.</summary>
+    public IReadOnlyList<ReadOnlyMemory<byte>> Positions => _positions ?? throw new InvalidOperationException("positions not read");
+
+    /// <summary>Reads the positions, in the snapshot the docs came from.</summary>
+    public void ReadPositions(SqliteTransaction snapshot)
     {
-        if (_positions is null)
-        {
-            _positions = new List<ReadOnlyMemory<byte>>(_docs.Count);
-            foreach (var (segment, terms) in _terms)
-                Slices(snapshot, segment, 1, terms.Select(t => (t.PositionsAt, t.PositionsEnd)), _positions);
-        }
-        return _positions;
+        if (_positions is not null) return;
+        _positions = new List<ReadOnlyMemory<byte>>(_docs.Count);
+        foreach (var (segment, terms) in _terms)
+            Slices(snapshot, segment, 1, terms.Select(t => (t.PositionsAt, t.PositionsEnd)), _positions);
     }
 
     private void Slices(SqliteTransaction snapshot, long segment, int run, IEnumerable<(long At, long End)> ranges, List<ReadOnlyMemory<byte>> into)

@@ -1,0 +1,118 @@
+namespace BuildingActs.FullText.Postings;
+
+/// <summary>
+/// A query's matching pages best first (lower rank first, equal ranks by id), worked out only as far as
+/// it is read: a slice of 50 hits needs the best 50 of tens of thousands, not all of them in order.
+/// Pages are taken by their rank before nearness (the title bonus in); nearness multiplies a rank by at most
+/// <see cref="FullTextSearch.TogetherBonus"/>, so once a page's final rank is below that bound for every
+/// page not yet looked at, its place is settled. Only the pages looked at have their words' positions read.
+/// The whole order, read to its end, is exactly that of ranking every page. Never changed by the index
+/// after it is made: it holds what it needs in memory. Used by one search at a time.
+/// </summary>
+internal sealed class RankedOrder
+{
+    private readonly long[] _ids;
+    private readonly double[] _ranks;
+    private readonly Func<int[], double[]>? _nearness;
+    // Candidates by rank before nearness; [0, _sorted) in order, the rest not.
+    private readonly int[] _byRank;
+    private int _sorted;
+    // How many of _byRank have had their nearness worked out; those not yet settled wait in _pending.
+    private int _looked;
+    private readonly List<(double Rank, long Id)> _pending = new();
+    private readonly List<(double Rank, long Id)> _settled = new();
+
+    /// <param name="ids">The candidates' page ids.</param>
+    /// <param name="ranks">Their ranks before nearness.</param>
+    /// <param name="nearness">Each of the given candidates' (by index) nearness factor; null when the query has one word or phrase.</param>
+    public RankedOrder(long[] ids, double[] ranks, Func<int[], double[]>? nearness)
+    {
+        _ids = ids;
+        _ranks = ranks;
+        _nearness = nearness;
+        _byRank = new int[ids.Length];
+        for (int i = 0; i < _byRank.Length; i++) _byRank[i] = i;
+    }
+
+    public static readonly RankedOrder Empty = new([], [], null);
+
+    public int Count => _ids.Length;
+
+    /// <summary>The page at <paramref name="index"/> of the order, and its final rank.</summary>
+    public (double Rank, long Id) this[int index]
+    {
+        get
+        {
+            Settle(index + 1);
+            return _settled[index];
+        }
+    }
+
+    private void Settle(int count)
+    {
+        count = Math.Min(count, Count);
+        while (_settled.Count < count)
+        {
+            if (_nearness is null)
+            {
+                SortUpTo(count);
+                for (int i = _settled.Count; i < count; i++) _settled.Add((_ranks[_byRank[i]], _ids[_byRank[i]]));
+                return;
+            }
+            // Twice what is still missing, and never a handful at a time: each look walks the words' postings.
+            int take = Math.Min(Count - _looked, Math.Max(128, 2 * (count - _settled.Count)));
+            SortUpTo(_looked + take);
+            var batch = _byRank.AsSpan(_looked, take).ToArray();
+            var factors = _nearness(batch);
+            for (int i = 0; i < batch.Length; i++) _pending.Add((_ranks[batch[i]] * factors[i], _ids[batch[i]]));
+            _looked += take;
+            _pending.Sort();
+            // No page not looked at can rank below its own rank times the largest bonus.
+            double bound = _looked < Count ? _ranks[_byRank[_looked]] * FullTextSearch.TogetherBonus : double.PositiveInfinity;
+            int settled = 0;
+            while (settled < _pending.Count && (_pending[settled].Rank < bound || _looked == Count)) settled++;
+            _settled.AddRange(_pending.GetRange(0, settled));
+            _pending.RemoveRange(0, settled);
+        }
+    }
+
+    private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
+
+    /// <summary>Puts the first <paramref name="count"/> candidates by rank in order: at least twice as many as
+    /// the last time, so paging through costs no more than sorting all once.</summary>
+    private void SortUpTo(int count)
+    {
+        if (count <= _sorted) return;
+        int end = Math.Min(Count, Math.Max(count, Math.Max(2 * _sorted, 256)));
+        if (end < Count) Select(_sorted, Count - 1, end);
+        Array.Sort(_byRank, _sorted, end - _sorted, Comparer<int>.Create((a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0));
+        _sorted = end;
+    }
+
+    /// <summary>Moves the candidates that come before the one at <paramref name="end"/> in order to the front
+    /// of [<paramref name="low"/>, <paramref name="high"/>], in no particular order among them.</summary>
+    private void Select(int low, int high, int end)
+    {
+        while (low < high)
+        {
+            // The median of three as the pivot, against sorted or equal runs.
+            int middle = low + (high - low) / 2;
+            if (Before(_byRank[middle], _byRank[low])) Swap(middle, low);
+            if (Before(_byRank[high], _byRank[low])) Swap(high, low);
+            if (Before(_byRank[high], _byRank[middle])) Swap(high, middle);
+            int pivot = _byRank[middle];
+            int i = low, j = high;
+            while (i <= j)
+            {
+                while (Before(_byRank[i], pivot)) i++;
+                while (Before(pivot, _byRank[j])) j--;
+                if (i <= j) Swap(i++, j--);
+            }
+            if (end <= j) high = j;
+            else if (end > i) low = i;
+            else return;
+        }
+    }
+
+    private void Swap(int a, int b) => (_byRank[a], _byRank[b]) = (_byRank[b], _byRank[a]);
+}
