@@ -37,7 +37,8 @@ public sealed class RankedOrderTests
         Assert.Equal(pages, order.Count);
         var read = Enumerable.Range(0, Math.Min(first, pages)).Select(i => order[i]).ToList();
         Assert.Equal(expected.Take(first), read);
-        if (near && pages >= 20_000 && distinct > 1000) Assert.InRange(looked, 1, pages / 10);
+        // The first slice leaves most pages unlooked at.
+        if (near && pages >= 20_000 && distinct > 1000) Assert.InRange(looked, 1, pages / 2);
         // Read on to the end, in slices as a list scrolls.
         for (int i = read.Count; i < pages; i += 97)
             read.AddRange(Enumerable.Range(i, Math.Min(97, pages - i)).Select(k => order[k]));

@@ -7,7 +7,8 @@ namespace BuildingActs.FullText.Postings;
 /// </summary>
 /// <remarks>
 /// A word's pages ("docs"): each page's id less the one before (0 before the first), then its hits in the
-/// text shifted left by one, the low bit set when it has hits in the title too, then those. Its positions:
+/// text shifted left by one, the low bit set when it has hits in the title too, then those, then how many
+/// bytes the page's positions take, so that a walk to a later page steps over them at once. Its positions:
 /// for each page, the text's word positions and then the title's, each less the one before (0 before the first).
 /// </remarks>
 internal sealed class ActPostings
@@ -83,8 +84,10 @@ internal sealed class ActPostings
             Docs.Write((ulong)(id - Last));
             Docs.Write((ulong)Text.Count << 1 | (Title.Count > 0 ? 1UL : 0));
             if (Title.Count > 0) Docs.Write((ulong)Title.Count);
+            int before = Positions.Length;
             WritePositions(Text);
             WritePositions(Title);
+            Docs.Write((ulong)(Positions.Length - before));
             Last = id;
         }
 

@@ -59,8 +59,7 @@ internal sealed class RankedOrder
                 for (int i = _settled.Count; i < count; i++) _settled.Add((_ranks[_byRank[i]], _ids[_byRank[i]]));
                 return;
             }
-            // Twice what is still missing, and never a handful at a time: each look walks the words' postings.
-            int take = Math.Min(Count - _looked, Math.Max(128, 2 * (count - _settled.Count)));
+            int take = Math.Min(Count - _looked, Take(count));
             SortUpTo(_looked + take);
             var batch = _byRank.AsSpan(_looked, take).ToArray();
             var factors = _nearness(batch);
@@ -74,6 +73,24 @@ internal sealed class RankedOrder
             _settled.AddRange(_pending.GetRange(0, settled));
             _pending.RemoveRange(0, settled);
         }
+    }
+
+    /// <summary>How many pages to look at next. Once <paramref name="count"/> have been looked at, the worst final
+    /// rank among the best of them can only get better: every page whose bound is not beyond it is taken at once,
+    /// so a slice costs two walks of the words' postings, not one for each few pages.</summary>
+    private int Take(int count)
+    {
+        int wanted = count - _settled.Count;
+        if (_looked == 0 || _pending.Count < wanted) return Math.Max(Math.Max(128, _looked), 2 * wanted);
+        double worst = _pending[wanted - 1].Rank;
+        int end = _looked;
+        while (end < Count)
+        {
+            SortUpTo(end + 1);
+            if (_ranks[_byRank[end]] * FullTextSearch.TogetherBonus > worst) break;
+            end++;
+        }
+        return Math.Max(128, end - _looked);
     }
 
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);

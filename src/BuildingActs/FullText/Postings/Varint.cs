@@ -17,13 +17,6 @@ internal static class Varint
             shift += 7;
         }
     }
-
-    /// <summary>Steps over <paramref name="count"/> numbers without reading them.</summary>
-    public static void Skip(ReadOnlySpan<byte> from, ref int at, int count)
-    {
-        while (count > 0)
-            if (from[at++] < 0x80) count--;
-    }
 }
 
 /// <summary>A growing run of bytes that varints are written to; cleared and reused rather than made anew.</summary>

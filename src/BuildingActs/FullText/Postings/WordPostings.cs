@@ -78,6 +78,7 @@ internal sealed class WordPostings
                 id += (long)Varint.Read(docs, ref at);
                 ulong hits = Varint.Read(docs, ref at);
                 int inText = (int)(hits >> 1), inTitle = (hits & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
+                Varint.Read(docs, ref at);
                 int ordinal = pages.Ordinal(id);
                 if (ordinal < 0) continue;
                 if (text[ordinal] == 0 && title[ordinal] == 0) count++;
@@ -90,15 +91,14 @@ internal sealed class WordPostings
 }
 
 /// <summary>
-/// Walks one docs list and its positions forward to the pages asked for, in ordinal order, skipping the
-/// positions of the pages between.
+/// Walks one docs list and its positions forward to the pages asked for, in ordinal order, stepping over
+/// the positions of the pages between.
 /// </summary>
 internal sealed class PositionCursor(ReadOnlyMemory<byte> docsMemory, ReadOnlyMemory<byte> positionsMemory, IndexedPages pages)
 {
-    private int _at, _positionAt;
+    private int _at, _positionAt, _positionsEnd;
     private long _id;
     private int _inText, _inTitle;
-    private bool _positionsRead = true;
 
     /// <summary>The page the cursor is on: -1 for an act no longer indexed, int.MaxValue past the end.</summary>
     public int Ordinal { get; private set; } = -1;
@@ -107,11 +107,9 @@ internal sealed class PositionCursor(ReadOnlyMemory<byte> docsMemory, ReadOnlyMe
     public bool MoveTo(int ordinal)
     {
         var docs = docsMemory.Span;
-        var positions = positionsMemory.Span;
         while (Ordinal < ordinal)
         {
-            if (!_positionsRead) Varint.Skip(positions, ref _positionAt, _inText + _inTitle);
-            _positionsRead = false;
+            _positionAt = _positionsEnd;
             if (_at >= docs.Length)
             {
                 Ordinal = int.MaxValue;
@@ -121,16 +119,16 @@ internal sealed class PositionCursor(ReadOnlyMemory<byte> docsMemory, ReadOnlyMe
             ulong hits = Varint.Read(docs, ref _at);
             _inText = (int)(hits >> 1);
             _inTitle = (hits & 1) != 0 ? (int)Varint.Read(docs, ref _at) : 0;
+            _positionsEnd = _positionAt + (int)Varint.Read(docs, ref _at);
             Ordinal = pages.Ordinal(_id);
         }
         return Ordinal == ordinal;
     }
 
-    /// <summary>Adds the page's positions in the text and in the title; once for each page moved to.</summary>
+    /// <summary>Adds the page's positions in the text and in the title; once for each page moved to (a second call adds none).</summary>
     public void ReadPositions(List<int> text, List<int> title)
     {
-        if (_positionsRead) return;
-        _positionsRead = true;
+        if (_positionAt == _positionsEnd) return;
         var positions = positionsMemory.Span;
         int position = 0;
         for (int i = 0; i < _inText; i++) text.Add(position += (int)Varint.Read(positions, ref _positionAt));
