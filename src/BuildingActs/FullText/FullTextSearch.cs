@@ -49,6 +49,8 @@ internal sealed class FullTextSearch
     {
         var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Count - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
+        // All the slice's pages at once: settled one by one, each would take a look of its own.
+        order.Settle(from + limit);
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
         int i = from;

@@ -41,6 +41,7 @@ internal sealed class IndexedPages
     public long[] Segments { get; }
 
     /// <summary>The ordinal of a page, or -1 when its act is no longer in the index.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int Ordinal(long id)
     {
         long act = id >> FullTextDatabase.PageBits;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText.Postings;
@@ -18,10 +19,22 @@ internal static class PageRanking
         var groups = query.Groups;
         if (groups.Count == 0 || pages.Rows == 0) return RankedOrder.Empty;
         var words = groups.Select(g => g.Select(w => WordPostings.Read(snapshot, pages, w)).ToArray()).ToArray();
-        var hits = new (int[] Text, int[] Title, int Pages)[groups.Count];
-        for (int g = 0; g < groups.Count; g++)
-            hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
+        var hits = new Hits[groups.Count];
+        try
+        {
+            for (int g = 0; g < groups.Count; g++)
+                hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
+            return Ranked(snapshot, pages, words, hits);
+        }
+        finally
+        {
+            foreach (var counted in hits) counted?.Dispose();
+        }
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, WordPostings[][] words, Hits[] hits)
+    {
         var found = new List<int>();
         for (int ordinal = 0; ordinal < pages.Count; ordinal++)
         {
@@ -32,7 +45,7 @@ internal static class PageRanking
         if (found.Count == 0) return RankedOrder.Empty;
 
         double averageLength = (double)pages.Words / pages.Rows;
-        var idf = new double[groups.Count];
+        var idf = new double[hits.Length];
         for (int g = 0; g < idf.Length; g++)
         {
             idf[g] = Math.Log((pages.Rows - hits[g].Pages + 0.5) / (hits[g].Pages + 0.5));
@@ -54,7 +67,7 @@ internal static class PageRanking
             ranks[i] = titled ? -score * FullTextSearch.TitleBonus : -score;
             ids[i] = pages.Ids[ordinal];
         }
-        if (groups.Count == 1) return new RankedOrder(ids, ranks, null);
+        if (hits.Length == 1) return new RankedOrder(ids, ranks, null);
         var ordinals = found.ToArray();
         // Read now, in this snapshot: the order works nearness out later, as far as it is read.
         foreach (var group in words)
@@ -63,29 +76,41 @@ internal static class PageRanking
     }
 
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
-    private static (int[] Text, int[] Title, int Pages) PhraseHits(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
+    private static Hits PhraseHits(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
     {
-        var each = words.Select(w => w.Hits(pages)).ToArray();
-        var text = new int[pages.Count];
-        var title = new int[pages.Count];
-        int count = 0;
-        foreach (var word in words) word.ReadPositions(snapshot);
-        var sweep = new GroupSweep(pages, words);
-        var (inText, inTitle) = (new List<int>(), new List<int>());
-        for (int ordinal = 0; ordinal < pages.Count; ordinal++)
+        var each = new Hits[words.Length];
+        var phrase = new Hits(pages.Count);
+        try
         {
-            bool all = true;
-            for (int k = 0; k < each.Length && all; k++) all = each[k].Text[ordinal] + each[k].Title[ordinal] > 0;
-            if (!all) continue;
-            sweep.Starts(ordinal, inText, inTitle);
-            if (inText.Count + inTitle.Count == 0) continue;
-            (text[ordinal], title[ordinal]) = (inText.Count, inTitle.Count);
-            count++;
+            for (int k = 0; k < words.Length; k++) each[k] = words[k].Hits(pages);
+            foreach (var word in words) word.ReadPositions(snapshot);
+            var sweep = new GroupSweep(pages, words);
+            var (inText, inTitle) = (new List<int>(), new List<int>());
+            for (int ordinal = 0; ordinal < pages.Count; ordinal++)
+            {
+                bool all = true;
+                for (int k = 0; k < each.Length && all; k++) all = each[k].Text[ordinal] + each[k].Title[ordinal] > 0;
+                if (!all) continue;
+                sweep.Starts(ordinal, inText, inTitle);
+                if (inText.Count + inTitle.Count == 0) continue;
+                (phrase.Text[ordinal], phrase.Title[ordinal]) = (inText.Count, inTitle.Count);
+                phrase.Pages++;
+            }
+            return phrase;
         }
-        return (text, title, count);
+        catch
+        {
+            phrase.Dispose();
+            throw;
+        }
+        finally
+        {
+            foreach (var counted in each) counted?.Dispose();
+        }
     }
 
     /// <summary>The factor of each of the pages (by ordinal) for its words standing together or close; the nearer tier wins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double[] Nearness(IndexedPages pages, WordPostings[][] words, int[] ordinals)
     {
         var factors = new double[ordinals.Length];
@@ -107,29 +132,41 @@ internal static class PageRanking
     }
 }
 
-/// <summary>Where a word or phrase starts on a page, in the text and in the title, page by page in ordinal order.</summary>
+/// <summary>Where a word or phrase starts on a page, in the text and in the title, page by page in ordinal order.
+/// A page's words are in the one segment that holds its act, so only that segment's postings are walked for it.</summary>
 internal sealed class GroupSweep
 {
-    private readonly PositionCursor[][] _cursors;
+    private readonly IndexedPages _pages;
+    // For each word of the group, its segments' cursors with the range of acts each segment holds.
+    private readonly (long FirstAct, long LastAct, PositionCursor[] Cursors)[][] _segments;
+    private readonly int[] _segment;
     private readonly List<int>[] _text, _title;
 
     public GroupSweep(IndexedPages pages, WordPostings[] words)
     {
-        _cursors = words.Select(w => w.Docs.Select((docs, i) => new PositionCursor(docs, w.Positions[i], pages)).ToArray()).ToArray();
+        _pages = pages;
+        _segments = words.Select(w => w.BySegment.Select(s => (s.FirstAct, s.LastAct,
+            Enumerable.Range(s.First, s.Count).Select(i => new PositionCursor(w.Docs[i], w.Positions[i], pages)).ToArray())).ToArray()).ToArray();
+        _segment = new int[words.Length];
         _text = words.Select(_ => new List<int>()).ToArray();
         _title = words.Select(_ => new List<int>()).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Starts(int ordinal, List<int> text, List<int> title)
     {
         text.Clear();
         title.Clear();
-        for (int k = 0; k < _cursors.Length; k++)
+        long act = _pages.Ids[ordinal] >> FullTextDatabase.PageBits;
+        for (int k = 0; k < _segments.Length; k++)
         {
             _text[k].Clear();
             _title[k].Clear();
+            var segments = _segments[k];
+            while (_segment[k] < segments.Length && segments[_segment[k]].LastAct < act) _segment[k]++;
+            if (_segment[k] == segments.Length || segments[_segment[k]].FirstAct > act) return;
             int from = 0;
-            foreach (var cursor in _cursors[k])
+            foreach (var cursor in segments[_segment[k]].Cursors)
             {
                 if (!cursor.MoveTo(ordinal)) continue;
                 cursor.ReadPositions(_text[k], _title[k]);
@@ -166,6 +203,7 @@ internal sealed class NearWindow(int[] lengths)
     private long[] _starts = new long[64];
     private readonly int[] _inWindow = new int[lengths.Length];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Between(List<int>[] starts)
     {
         int count = 0;
@@ -192,5 +230,30 @@ internal sealed class NearWindow(int[] lengths)
             if (--_inWindow[group] == 0) covered--;
         }
         return best;
+    }
+}
+
+/// <summary>A word's or phrase's hits on each page (by ordinal) in the text and in the title, and on how many
+/// pages; in arrays lent by the shared pool, since a query takes some the size of the library.</summary>
+internal sealed class Hits : IDisposable
+{
+    public Hits(int pages)
+    {
+        Text = System.Buffers.ArrayPool<int>.Shared.Rent(pages);
+        Title = System.Buffers.ArrayPool<int>.Shared.Rent(pages);
+        Array.Clear(Text, 0, pages);
+        Array.Clear(Title, 0, pages);
+    }
+
+    public int[] Text { get; private set; }
+    public int[] Title { get; private set; }
+    public int Pages { get; set; }
+
+    public void Dispose()
+    {
+        if (Text.Length == 0) return;
+        System.Buffers.ArrayPool<int>.Shared.Return(Text);
+        System.Buffers.ArrayPool<int>.Shared.Return(Title);
+        Text = Title = [];
     }
 }

@@ -48,7 +48,8 @@ internal sealed class RankedOrder
         }
     }
 
-    private void Settle(int count)
+    /// <summary>Works out the first <paramref name="count"/> pages of the order (or all, if fewer).</summary>
+    public void Settle(int count)
     {
         count = Math.Min(count, Count);
         while (_settled.Count < count)
@@ -76,8 +77,7 @@ internal sealed class RankedOrder
     }
 
     /// <summary>How many pages to look at next. Once <paramref name="count"/> have been looked at, the worst final
-    /// rank among the best of them can only get better: every page whose bound is not beyond it is taken at once,
-    /// so a slice costs two walks of the words' postings, not one for each few pages.</summary>
+    /// rank among the best of them can only get better, and no page whose bound is beyond it needs looking at.</summary>
     private int Take(int count)
     {
         int wanted = count - _settled.Count;
@@ -90,7 +90,9 @@ internal sealed class RankedOrder
             if (_ranks[_byRank[end]] * FullTextSearch.TogetherBonus > worst) break;
             end++;
         }
-        return Math.Max(128, end - _looked);
+        // Every page within the bound at once, or twice as many as so far if fewer: as more are looked at the
+        // worst of the best gets better, and fewer pages are left within its bound.
+        return Math.Max(128, Math.Min(end - _looked, 2 * _looked));
     }
 
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
@@ -108,6 +110,7 @@ internal sealed class RankedOrder
 
     /// <summary>Moves the candidates that come before the one at <paramref name="end"/> in order to the front
     /// of [<paramref name="low"/>, <paramref name="high"/>], in no particular order among them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Select(int low, int high, int end)
     {
         while (low < high)

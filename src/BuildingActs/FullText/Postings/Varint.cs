@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace BuildingActs.FullText.Postings;
 
 /// <summary>Unsigned integers in 7-bit groups, low first, the high bit set on all but the last byte.</summary>
 internal static class Varint
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Read(ReadOnlySpan<byte> from, ref int at)
     {
         byte b = from[at++];

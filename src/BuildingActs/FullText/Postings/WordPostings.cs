@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText.Postings;
@@ -11,9 +12,14 @@ internal sealed class WordPostings
 {
     private readonly List<(long Segment, List<Segments.Term> Terms)> _terms = new();
     private readonly List<ReadOnlyMemory<byte>> _docs = new();
+    private readonly List<(int First, int Count, long FirstAct, long LastAct)> _bySegment = new();
     private List<ReadOnlyMemory<byte>>? _positions;
 
     public IReadOnlyList<ReadOnlyMemory<byte>> Docs => _docs;
+
+    /// <summary>Which of <see cref="Docs"/> each segment holds, in segment order, with the acts they are of: a
+    /// segment's acts are a range of ids of their own, after the earlier segments'.</summary>
+    public IReadOnlyList<(int First, int Count, long FirstAct, long LastAct)> BySegment => _bySegment;
 
     public static WordPostings Read(SqliteTransaction snapshot, IndexedPages pages, string word)
     {
@@ -23,7 +29,7 @@ internal sealed class WordPostings
         command.Transaction = snapshot;
         // Every word the prefix begins, and no other: word characters are never surrogates, so all of them sort
         // (as UTF-8, the way the file sorts text) below the prefix followed by the last code point.
-        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end FROM terms WHERE segment = $segment AND " +
+        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end, last FROM terms WHERE segment = $segment AND " +
                               (prefix ? "term >= $word AND term < $end ORDER BY term" : "term = $word");
         var segment = command.Parameters.Add("$segment", SqliteType.Integer);
         command.Parameters.AddWithValue("$word", word);
@@ -34,11 +40,19 @@ internal sealed class WordPostings
             var terms = new List<Segments.Term>();
             using (var reader = command.ExecuteReader())
                 while (reader.Read())
-                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0));
+                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4)));
             if (terms.Count == 0) continue;
             postings._terms.Add((id, terms));
+            int first = postings._docs.Count;
             // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
             postings.Slices(snapshot, id, 0, terms.Select(t => (t.DocsAt, t.DocsEnd)), postings._docs);
+            long firstAct = long.MaxValue;
+            for (int i = first; i < postings._docs.Count; i++)
+            {
+                int at = 0;
+                firstAct = Math.Min(firstAct, (long)Varint.Read(postings._docs[i].Span, ref at) >> FullTextDatabase.PageBits);
+            }
+            postings._bySegment.Add((first, terms.Count, firstAct, terms.Max(t => t.Last) >> FullTextDatabase.PageBits));
         }
         return postings;
     }
@@ -64,10 +78,11 @@ internal sealed class WordPostings
     }
 
     /// <summary>The word's hits on each page, by ordinal, in the text and in the title; and on how many pages.</summary>
-    public (int[] Text, int[] Title, int Pages) Hits(IndexedPages pages)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Hits Hits(IndexedPages pages)
     {
-        var text = new int[pages.Count];
-        var title = new int[pages.Count];
+        var hits = new Hits(pages.Count);
+        var (text, title) = (hits.Text, hits.Title);
         int count = 0;
         foreach (var memory in _docs)
         {
@@ -76,8 +91,8 @@ internal sealed class WordPostings
             for (int at = 0; at < docs.Length;)
             {
                 id += (long)Varint.Read(docs, ref at);
-                ulong hits = Varint.Read(docs, ref at);
-                int inText = (int)(hits >> 1), inTitle = (hits & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
+                ulong counts = Varint.Read(docs, ref at);
+                int inText = (int)(counts >> 1), inTitle = (counts & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
                 Varint.Read(docs, ref at);
                 int ordinal = pages.Ordinal(id);
                 if (ordinal < 0) continue;
@@ -86,7 +101,8 @@ internal sealed class WordPostings
                 title[ordinal] += inTitle;
             }
         }
-        return (text, title, count);
+        hits.Pages = count;
+        return hits;
     }
 }
 
@@ -104,6 +120,7 @@ internal sealed class PositionCursor(ReadOnlyMemory<byte> docsMemory, ReadOnlyMe
     public int Ordinal { get; private set; } = -1;
 
     /// <summary>Moves to the page <paramref name="ordinal"/>, or past it when the word is not there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool MoveTo(int ordinal)
     {
         var docs = docsMemory.Span;
