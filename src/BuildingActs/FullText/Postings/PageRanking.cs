@@ -68,11 +68,19 @@ internal static class PageRanking
             ids[i] = pages.Ids[ordinal];
         }
         if (hits.Length == 1) return new RankedOrder(ids, ranks, null);
-        var ordinals = found.ToArray();
         // Read now, in this snapshot: the order works nearness out later, as far as it is read.
         foreach (var group in words)
             foreach (var word in group) word.ReadPositions(snapshot);
-        return new RankedOrder(ids, ranks, candidates => Nearness(pages, words, candidates.Select(c => ordinals[c]).ToArray()));
+        var index = new int[pages.Count];
+        Array.Fill(index, -1);
+        for (int i = 0; i < found.Count; i++) index[found[i]] = i;
+        GroupStarts[]? starts = null;
+        return new RankedOrder(ids, ranks, candidates =>
+        {
+            // The first look at any page reads where the words are on all of them, at once.
+            starts ??= words.Select(w => GroupStarts.Of(pages, w, index, found.Count)).ToArray();
+            return Nearness(starts, words.Select(w => w.Length).ToArray(), candidates);
+        });
     }
 
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
@@ -83,17 +91,23 @@ internal static class PageRanking
         try
         {
             for (int k = 0; k < words.Length; k++) each[k] = words[k].Hits(pages);
-            foreach (var word in words) word.ReadPositions(snapshot);
-            var sweep = new GroupSweep(pages, words);
-            var (inText, inTitle) = (new List<int>(), new List<int>());
+            // The pages with all its words, the only ones it can be on.
+            var index = new int[pages.Count];
+            int count = 0;
             for (int ordinal = 0; ordinal < pages.Count; ordinal++)
             {
                 bool all = true;
                 for (int k = 0; k < each.Length && all; k++) all = each[k].Text[ordinal] + each[k].Title[ordinal] > 0;
-                if (!all) continue;
-                sweep.Starts(ordinal, inText, inTitle);
-                if (inText.Count + inTitle.Count == 0) continue;
-                (phrase.Text[ordinal], phrase.Title[ordinal]) = (inText.Count, inTitle.Count);
+                index[ordinal] = all ? count++ : -1;
+            }
+            foreach (var word in words) word.ReadPositions(snapshot);
+            var starts = GroupStarts.Of(pages, words, index, count);
+            for (int ordinal = 0; ordinal < pages.Count; ordinal++)
+            {
+                if (index[ordinal] < 0) continue;
+                var (inText, inTitle) = (starts.Text(index[ordinal]).Length, starts.Title(index[ordinal]).Length);
+                if (inText + inTitle == 0) continue;
+                (phrase.Text[ordinal], phrase.Title[ordinal]) = (inText, inTitle);
                 phrase.Pages++;
             }
             return phrase;
@@ -109,22 +123,15 @@ internal static class PageRanking
         }
     }
 
-    /// <summary>The factor of each of the pages (by ordinal) for its words standing together or close; the nearer tier wins.</summary>
+    /// <summary>The factor of each of the candidates for its words standing together or close; the nearer tier wins.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static double[] Nearness(IndexedPages pages, WordPostings[][] words, int[] ordinals)
+    private static double[] Nearness(GroupStarts[] starts, int[] lengths, int[] candidates)
     {
-        var factors = new double[ordinals.Length];
-        // The pages in ordinal order, the postings' own.
-        var order = Enumerable.Range(0, ordinals.Length).ToArray();
-        Array.Sort(ordinals.ToArray(), order);
-        var sweeps = words.Select(w => new GroupSweep(pages, w)).ToArray();
-        var text = sweeps.Select(_ => new List<int>()).ToArray();
-        var title = sweeps.Select(_ => new List<int>()).ToArray();
-        var window = new NearWindow(words.Select(w => w.Length).ToArray());
-        foreach (int i in order)
+        var factors = new double[candidates.Length];
+        var window = new NearWindow(starts, lengths);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            for (int g = 0; g < sweeps.Length; g++) sweeps[g].Starts(ordinals[i], text[g], title[g]);
-            int between = Math.Min(window.Between(text), window.Between(title));
+            int between = Math.Min(window.Between(candidates[i], inTitle: false), window.Between(candidates[i], inTitle: true));
             factors[i] = between <= FullTextSearch.TogetherSpan ? FullTextSearch.TogetherBonus
                 : between <= FullTextSearch.CloseSpan ? FullTextSearch.CloseBonus : 1;
         }
@@ -132,99 +139,39 @@ internal static class PageRanking
     }
 }
 
-/// <summary>Where a word or phrase starts on a page, in the text and in the title, page by page in ordinal order.
-/// A page's words are in the one segment that holds its act, so only that segment's postings are walked for it.</summary>
-internal sealed class GroupSweep
-{
-    private readonly IndexedPages _pages;
-    // For each word of the group, its segments' cursors with the range of acts each segment holds.
-    private readonly (long FirstAct, long LastAct, PositionCursor[] Cursors)[][] _segments;
-    private readonly int[] _segment;
-    private readonly List<int>[] _text, _title;
-
-    public GroupSweep(IndexedPages pages, WordPostings[] words)
-    {
-        _pages = pages;
-        _segments = words.Select(w => w.BySegment.Select(s => (s.FirstAct, s.LastAct,
-            Enumerable.Range(s.First, s.Count).Select(i => new PositionCursor(w.Docs[i], w.Positions[i], pages)).ToArray())).ToArray()).ToArray();
-        _segment = new int[words.Length];
-        _text = words.Select(_ => new List<int>()).ToArray();
-        _title = words.Select(_ => new List<int>()).ToArray();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Starts(int ordinal, List<int> text, List<int> title)
-    {
-        text.Clear();
-        title.Clear();
-        long act = _pages.Ids[ordinal] >> FullTextDatabase.PageBits;
-        for (int k = 0; k < _segments.Length; k++)
-        {
-            _text[k].Clear();
-            _title[k].Clear();
-            var segments = _segments[k];
-            while (_segment[k] < segments.Length && segments[_segment[k]].LastAct < act) _segment[k]++;
-            if (_segment[k] == segments.Length || segments[_segment[k]].FirstAct > act) return;
-            int from = 0;
-            foreach (var cursor in segments[_segment[k]].Cursors)
-            {
-                if (!cursor.MoveTo(ordinal)) continue;
-                cursor.ReadPositions(_text[k], _title[k]);
-                from++;
-            }
-            // Words of one prefix each give their positions in order; together they need sorting.
-            if (from > 1)
-            {
-                _text[k].Sort();
-                _title[k].Sort();
-            }
-        }
-        Phrase(_text, text);
-        Phrase(_title, title);
-    }
-
-    private static void Phrase(List<int>[] words, List<int> starts)
-    {
-        foreach (int start in words[0])
-        {
-            bool whole = true;
-            for (int k = 1; k < words.Length && whole; k++) whole = words[k].BinarySearch(start + k) >= 0;
-            if (whole) starts.Add(start);
-        }
-    }
-}
-
 /// <summary>
 /// The fewest words between a query's words and phrases on a page, one of each taken: from the end of the
 /// first of them to the start of the last. int.MaxValue when one is missing.
 /// </summary>
-internal sealed class NearWindow(int[] lengths)
+/// <param name="lengths">Each group's length in words: a phrase's, or one for a word alone.</param>
+internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
 {
     private long[] _starts = new long[64];
-    private readonly int[] _inWindow = new int[lengths.Length];
+    private readonly int[] _inWindow = new int[groups.Length];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Between(List<int>[] starts)
+    public int Between(int page, bool inTitle)
     {
         int count = 0;
-        for (int g = 0; g < starts.Length; g++)
+        for (int g = 0; g < groups.Length; g++)
         {
-            if (starts[g].Count == 0) return int.MaxValue;
-            count += starts[g].Count;
+            int of = (inTitle ? groups[g].Title(page) : groups[g].Text(page)).Length;
+            if (of == 0) return int.MaxValue;
+            count += of;
         }
         if (_starts.Length < count) _starts = new long[Math.Max(count, _starts.Length * 2)];
         int n = 0;
-        for (int g = 0; g < starts.Length; g++)
-            foreach (int start in starts[g]) _starts[n++] = (long)start << 8 | (uint)g;
+        for (int g = 0; g < groups.Length; g++)
+            foreach (int start in inTitle ? groups[g].Title(page) : groups[g].Text(page)) _starts[n++] = (long)start << 8 | (uint)g;
         var all = _starts.AsSpan(0, n);
         all.Sort();
         Array.Clear(_inWindow);
         int best = int.MaxValue, covered = 0, end = 0;
         for (int first = 0; first < n; first++)
         {
-            while (end < n && covered < lengths.Length)
+            while (end < n && covered < groups.Length)
                 if (_inWindow[(int)(all[end++] & 0xFF)]++ == 0) covered++;
-            if (covered < lengths.Length) break;
+            if (covered < groups.Length) break;
             int group = (int)(all[first] & 0xFF);
             best = Math.Min(best, (int)(all[end - 1] >> 8) - (int)(all[first] >> 8) - lengths[group]);
             if (--_inWindow[group] == 0) covered--;

@@ -66,7 +66,7 @@ internal sealed class RankedOrder
             var factors = _nearness(batch);
             for (int i = 0; i < batch.Length; i++) _pending.Add((_ranks[batch[i]] * factors[i], _ids[batch[i]]));
             _looked += take;
-            _pending.Sort();
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending).Sort(new ByFinal());
             // No page not looked at can rank below its own rank times the largest bonus.
             double bound = _looked < Count ? _ranks[_byRank[_looked]] * FullTextSearch.TogetherBonus : double.PositiveInfinity;
             int settled = 0;
@@ -97,6 +97,25 @@ internal sealed class RankedOrder
 
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
 
+    // A struct, so the sort is made for it rather than calling through an interface.
+    private readonly struct ByRank(double[] ranks, long[] ids) : IComparer<int>
+    {
+        public int Compare(int a, int b)
+        {
+            int byRank = ranks[a].CompareTo(ranks[b]);
+            return byRank != 0 ? byRank : ids[a].CompareTo(ids[b]);
+        }
+    }
+
+    private readonly struct ByFinal : IComparer<(double Rank, long Id)>
+    {
+        public int Compare((double Rank, long Id) a, (double Rank, long Id) b)
+        {
+            int byRank = a.Rank.CompareTo(b.Rank);
+            return byRank != 0 ? byRank : a.Id.CompareTo(b.Id);
+        }
+    }
+
     /// <summary>Puts the first <paramref name="count"/> candidates by rank in order: at least twice as many as
     /// the last time, so paging through costs no more than sorting all once.</summary>
     private void SortUpTo(int count)
@@ -104,7 +123,7 @@ internal sealed class RankedOrder
         if (count <= _sorted) return;
         int end = Math.Min(Count, Math.Max(count, Math.Max(2 * _sorted, 256)));
         if (end < Count) Select(_sorted, Count - 1, end);
-        Array.Sort(_byRank, _sorted, end - _sorted, Comparer<int>.Create((a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0));
+        _byRank.AsSpan(_sorted, end - _sorted).Sort(new ByRank(_ranks, _ids));
         _sorted = end;
     }
 

@@ -12,14 +12,9 @@ internal sealed class WordPostings
 {
     private readonly List<(long Segment, List<Segments.Term> Terms)> _terms = new();
     private readonly List<ReadOnlyMemory<byte>> _docs = new();
-    private readonly List<(int First, int Count, long FirstAct, long LastAct)> _bySegment = new();
     private List<ReadOnlyMemory<byte>>? _positions;
 
     public IReadOnlyList<ReadOnlyMemory<byte>> Docs => _docs;
-
-    /// <summary>Which of <see cref="Docs"/> each segment holds, in segment order, with the acts they are of: a
-    /// segment's acts are a range of ids of their own, after the earlier segments'.</summary>
-    public IReadOnlyList<(int First, int Count, long FirstAct, long LastAct)> BySegment => _bySegment;
 
     public static WordPostings Read(SqliteTransaction snapshot, IndexedPages pages, string word)
     {
@@ -29,7 +24,7 @@ internal sealed class WordPostings
         command.Transaction = snapshot;
         // Every word the prefix begins, and no other: word characters are never surrogates, so all of them sort
         // (as UTF-8, the way the file sorts text) below the prefix followed by the last code point.
-        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end, last FROM terms WHERE segment = $segment AND " +
+        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end FROM terms WHERE segment = $segment AND " +
                               (prefix ? "term >= $word AND term < $end ORDER BY term" : "term = $word");
         var segment = command.Parameters.Add("$segment", SqliteType.Integer);
         command.Parameters.AddWithValue("$word", word);
@@ -40,19 +35,11 @@ internal sealed class WordPostings
             var terms = new List<Segments.Term>();
             using (var reader = command.ExecuteReader())
                 while (reader.Read())
-                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4)));
+                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0));
             if (terms.Count == 0) continue;
             postings._terms.Add((id, terms));
-            int first = postings._docs.Count;
             // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
             postings.Slices(snapshot, id, 0, terms.Select(t => (t.DocsAt, t.DocsEnd)), postings._docs);
-            long firstAct = long.MaxValue;
-            for (int i = first; i < postings._docs.Count; i++)
-            {
-                int at = 0;
-                firstAct = Math.Min(firstAct, (long)Varint.Read(postings._docs[i].Span, ref at) >> FullTextDatabase.PageBits);
-            }
-            postings._bySegment.Add((first, terms.Count, firstAct, terms.Max(t => t.Last) >> FullTextDatabase.PageBits));
         }
         return postings;
     }
@@ -103,53 +90,5 @@ internal sealed class WordPostings
         }
         hits.Pages = count;
         return hits;
-    }
-}
-
-/// <summary>
-/// Walks one docs list and its positions forward to the pages asked for, in ordinal order, stepping over
-/// the positions of the pages between.
-/// </summary>
-internal sealed class PositionCursor(ReadOnlyMemory<byte> docsMemory, ReadOnlyMemory<byte> positionsMemory, IndexedPages pages)
-{
-    private int _at, _positionAt, _positionsEnd;
-    private long _id;
-    private int _inText, _inTitle;
-
-    /// <summary>The page the cursor is on: -1 for an act no longer indexed, int.MaxValue past the end.</summary>
-    public int Ordinal { get; private set; } = -1;
-
-    /// <summary>Moves to the page <paramref name="ordinal"/>, or past it when the word is not there.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool MoveTo(int ordinal)
-    {
-        var docs = docsMemory.Span;
-        while (Ordinal < ordinal)
-        {
-            _positionAt = _positionsEnd;
-            if (_at >= docs.Length)
-            {
-                Ordinal = int.MaxValue;
-                return false;
-            }
-            _id += (long)Varint.Read(docs, ref _at);
-            ulong hits = Varint.Read(docs, ref _at);
-            _inText = (int)(hits >> 1);
-            _inTitle = (hits & 1) != 0 ? (int)Varint.Read(docs, ref _at) : 0;
-            _positionsEnd = _positionAt + (int)Varint.Read(docs, ref _at);
-            Ordinal = pages.Ordinal(_id);
-        }
-        return Ordinal == ordinal;
-    }
-
-    /// <summary>Adds the page's positions in the text and in the title; once for each page moved to (a second call adds none).</summary>
-    public void ReadPositions(List<int> text, List<int> title)
-    {
-        if (_positionAt == _positionsEnd) return;
-        var positions = positionsMemory.Span;
-        int position = 0;
-        for (int i = 0; i < _inText; i++) text.Add(position += (int)Varint.Read(positions, ref _positionAt));
-        position = 0;
-        for (int i = 0; i < _inTitle; i++) title.Add(position += (int)Varint.Read(positions, ref _positionAt));
     }
 }
