@@ -95,6 +95,8 @@ internal sealed class RankedOrder
         return Math.Max(128, Math.Min(end - _looked, 2 * _looked));
     }
 
+    private const int FirstSorted = 256;
+
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
 
     // A struct, so the sort is made for it rather than calling through an interface.
@@ -116,13 +118,13 @@ internal sealed class RankedOrder
         }
     }
 
-    /// <summary>Puts the first <paramref name="count"/> candidates by rank in order: at least twice as many as
-    /// the last time, so paging through costs no more than sorting all once.</summary>
+    /// <summary>Puts the first <paramref name="count"/> candidates by rank in order: a first slice's few by selecting
+    /// them, any more by sorting all the rest at once.</summary>
     private void SortUpTo(int count)
     {
         if (count <= _sorted) return;
-        int end = Math.Min(Count, Math.Max(count, Math.Max(2 * _sorted, 256)));
-        if (end < Count) Select(_sorted, Count - 1, end);
+        int end = count <= FirstSorted && _sorted == 0 ? Math.Min(Count, FirstSorted) : Count;
+        if (end < Count) Select(0, Count - 1, end);
         _byRank.AsSpan(_sorted, end - _sorted).Sort(new ByRank(_ranks, _ids));
         _sorted = end;
     }
