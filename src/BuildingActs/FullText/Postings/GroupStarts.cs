@@ -49,29 +49,41 @@ internal sealed class GroupStarts
         }
     }
 
+    /// <summary>A word's starts: its positions. <paramref name="counted"/>, when given, holds its hits on each page
+    /// by ordinal, so that the postings are walked once rather than twice.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static GroupStarts OfWord(IndexedPages pages, WordPostings word, int[] index, int count)
+    public static GroupStarts OfWord(IndexedPages pages, WordPostings word, int[] index, int count, Hits? counted = null)
     {
         var textAt = new int[count + 1];
         var titleAt = new int[count + 1];
-        // How many of the word's lists (the words of a prefix) give positions on each page, up to 2.
-        var lists = new byte[count];
-        foreach (var memory in word.Docs)
+        if (counted is not null)
         {
-            var docs = memory.Span;
-            long id = 0;
-            for (int at = 0; at < docs.Length;)
+            for (int ordinal = 0; ordinal < pages.Count; ordinal++)
             {
-                id += (long)Varint.Read(docs, ref at);
-                ulong counts = Varint.Read(docs, ref at);
-                int inTitle = (counts & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
-                Varint.Read(docs, ref at);
-                int ordinal = pages.Ordinal(id);
-                int page = ordinal < 0 ? -1 : index[ordinal];
+                int page = index[ordinal];
                 if (page < 0) continue;
-                textAt[page + 1] += (int)(counts >> 1);
-                titleAt[page + 1] += inTitle;
-                if (lists[page] < 2) lists[page]++;
+                textAt[page + 1] = counted.Text[ordinal];
+                titleAt[page + 1] = counted.Title[ordinal];
+            }
+        }
+        else
+        {
+            foreach (var memory in word.Docs)
+            {
+                var docs = memory.Span;
+                long id = 0;
+                for (int at = 0; at < docs.Length;)
+                {
+                    id += (long)Varint.Read(docs, ref at);
+                    ulong counts = Varint.Read(docs, ref at);
+                    int inTitle = (counts & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
+                    Varint.Read(docs, ref at);
+                    int ordinal = pages.Ordinal(id);
+                    int page = ordinal < 0 ? -1 : index[ordinal];
+                    if (page < 0) continue;
+                    textAt[page + 1] += (int)(counts >> 1);
+                    titleAt[page + 1] += inTitle;
+                }
             }
         }
         for (int page = 0; page < count; page++)
@@ -106,13 +118,23 @@ internal sealed class GroupStarts
                 positionAt = next;
             }
         }
-        // Each list gives a page's positions in order; several lists' need sorting together.
-        for (int page = 0; page < count; page++)
-        {
-            if (lists[page] < 2) continue;
-            text.AsSpan(textAt[page], textAt[page + 1] - textAt[page]).Sort();
-            title.AsSpan(titleAt[page], titleAt[page + 1] - titleAt[page]).Sort();
-        }
+        // Each list gives a page's positions in order; the words of a prefix together may need sorting.
+        if (word.Docs.Count > 1)
+            for (int page = 0; page < count; page++)
+            {
+                SortIfNeeded(text.AsSpan(textAt[page], textAt[page + 1] - textAt[page]));
+                SortIfNeeded(title.AsSpan(titleAt[page], titleAt[page + 1] - titleAt[page]));
+            }
         return new GroupStarts(textAt, text, titleAt, title);
+    }
+
+    private static void SortIfNeeded(Span<int> starts)
+    {
+        for (int i = 1; i < starts.Length; i++)
+            if (starts[i] < starts[i - 1])
+            {
+                starts.Sort();
+                return;
+            }
     }
 }

@@ -68,19 +68,18 @@ internal static class PageRanking
             ids[i] = pages.Ids[ordinal];
         }
         if (hits.Length == 1) return new RankedOrder(ids, ranks, null);
-        // Read now, in this snapshot: the order works nearness out later, as far as it is read.
+        // Where the words are on every page found, read now in this snapshot (and the hits counted, so the
+        // postings are walked once more only): the order works nearness out later, as far as it is read.
         foreach (var group in words)
             foreach (var word in group) word.ReadPositions(snapshot);
         var index = new int[pages.Count];
         Array.Fill(index, -1);
         for (int i = 0; i < found.Count; i++) index[found[i]] = i;
-        GroupStarts[]? starts = null;
-        return new RankedOrder(ids, ranks, candidates =>
-        {
-            // The first look at any page reads where the words are on all of them, at once.
-            starts ??= words.Select(w => GroupStarts.Of(pages, w, index, found.Count)).ToArray();
-            return Nearness(starts, words.Select(w => w.Length).ToArray(), candidates);
-        });
+        var starts = words.Select((w, g) => w.Length == 1
+            ? GroupStarts.OfWord(pages, w[0], index, found.Count, hits[g])
+            : GroupStarts.Of(pages, w, index, found.Count)).ToArray();
+        var lengths = words.Select(w => w.Length).ToArray();
+        return new RankedOrder(ids, ranks, candidates => Nearness(starts, lengths, candidates));
     }
 
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
@@ -148,6 +147,7 @@ internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
 {
     private long[] _starts = new long[64];
     private readonly int[] _inWindow = new int[groups.Length];
+    private int[] _next = [];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Between(int page, bool inTitle)
@@ -160,16 +160,26 @@ internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
             count += of;
         }
         if (_starts.Length < count) _starts = new long[Math.Max(count, _starts.Length * 2)];
-        int n = 0;
-        for (int g = 0; g < groups.Length; g++)
-            foreach (int start in inTitle ? groups[g].Title(page) : groups[g].Text(page)) _starts[n++] = (long)start << 8 | (uint)g;
-        var all = _starts.AsSpan(0, n);
-        all.Sort();
+        // Each group's starts are in order: merged, rather than sorted together.
+        if (_next.Length < groups.Length) _next = new int[groups.Length];
+        Array.Clear(_next);
+        for (int n = 0; n < count; n++)
+        {
+            int from = -1, least = int.MaxValue;
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var of = inTitle ? groups[g].Title(page) : groups[g].Text(page);
+                if (_next[g] < of.Length && of[_next[g]] < least) (from, least) = (g, of[_next[g]]);
+            }
+            _next[from]++;
+            _starts[n] = (long)least << 8 | (uint)from;
+        }
+        var all = _starts.AsSpan(0, count);
         Array.Clear(_inWindow);
         int best = int.MaxValue, covered = 0, end = 0;
-        for (int first = 0; first < n; first++)
+        for (int first = 0; first < count; first++)
         {
-            while (end < n && covered < groups.Length)
+            while (end < count && covered < groups.Length)
                 if (_inWindow[(int)(all[end++] & 0xFF)]++ == 0) covered++;
             if (covered < groups.Length) break;
             int group = (int)(all[first] & 0xFF);
