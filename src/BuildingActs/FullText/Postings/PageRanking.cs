@@ -140,46 +140,58 @@ internal static class PageRanking
 
 /// <summary>
 /// The fewest words between a query's words and phrases on a page, one of each taken: from the end of the
-/// first of them to the start of the last. int.MaxValue when one is missing.
+/// first of them to the start of the last; exact up to <see cref="FullTextSearch.CloseSpan"/>, only said to be
+/// more past it, since no bonus tells farther apart. int.MaxValue when one is missing.
 /// </summary>
+/// <remarks>
+/// Any such stretch holds a start of the group with the fewest starts, and lies within the close span (and a
+/// phrase's length) of it on either side; so only the few starts around each of those are looked at, not all.
+/// </remarks>
 /// <param name="lengths">Each group's length in words: a phrase's, or one for a word alone.</param>
 internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
 {
-    private long[] _starts = new long[64];
+    private readonly int _reach = FullTextSearch.CloseSpan + lengths.Max();
+    private readonly List<long> _near = new();
     private readonly int[] _inWindow = new int[groups.Length];
-    private int[] _next = [];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Between(int page, bool inTitle)
     {
-        int count = 0;
+        int fewest = -1, fewestCount = int.MaxValue;
         for (int g = 0; g < groups.Length; g++)
         {
-            int of = (inTitle ? groups[g].Title(page) : groups[g].Text(page)).Length;
+            int of = Starts(g, page, inTitle).Length;
             if (of == 0) return int.MaxValue;
-            count += of;
+            if (of < fewestCount) (fewest, fewestCount) = (g, of);
         }
-        if (_starts.Length < count) _starts = new long[Math.Max(count, _starts.Length * 2)];
-        // Each group's starts are in order: merged, rather than sorted together.
-        if (_next.Length < groups.Length) _next = new int[groups.Length];
-        Array.Clear(_next);
-        for (int n = 0; n < count; n++)
+        int best = int.MaxValue;
+        foreach (int anchor in Starts(fewest, page, inTitle))
         {
-            int from = -1, least = int.MaxValue;
+            _near.Clear();
             for (int g = 0; g < groups.Length; g++)
             {
-                var of = inTitle ? groups[g].Title(page) : groups[g].Text(page);
-                if (_next[g] < of.Length && of[_next[g]] < least) (from, least) = (g, of[_next[g]]);
+                var starts = Starts(g, page, inTitle);
+                int i = starts.BinarySearch(anchor - _reach);
+                for (i = i < 0 ? ~i : i; i < starts.Length && starts[i] <= anchor + _reach; i++)
+                    _near.Add((long)starts[i] << 8 | (uint)g);
             }
-            _next[from]++;
-            _starts[n] = (long)least << 8 | (uint)from;
+            best = Math.Min(best, Window(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_near)));
+            if (best <= FullTextSearch.TogetherSpan) break;
         }
-        var all = _starts.AsSpan(0, count);
+        return best;
+    }
+
+    private ReadOnlySpan<int> Starts(int group, int page, bool inTitle) => inTitle ? groups[group].Title(page) : groups[group].Text(page);
+
+    /// <summary>The fewest words between, over starts (each shifted left by 8, its group below).</summary>
+    private int Window(Span<long> all)
+    {
+        all.Sort();
         Array.Clear(_inWindow);
         int best = int.MaxValue, covered = 0, end = 0;
-        for (int first = 0; first < count; first++)
+        for (int first = 0; first < all.Length; first++)
         {
-            while (end < count && covered < groups.Length)
+            while (end < all.Length && covered < groups.Length)
                 if (_inWindow[(int)(all[end++] & 0xFF)]++ == 0) covered++;
             if (covered < groups.Length) break;
             int group = (int)(all[first] & 0xFF);
