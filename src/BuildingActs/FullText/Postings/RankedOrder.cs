@@ -99,14 +99,10 @@ internal sealed class RankedOrder
 
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
 
-    // A struct, so the sort is made for it rather than calling through an interface.
-    private readonly struct ByRank(double[] ranks, long[] ids) : IComparer<int>
+    // Structs, so the sorts are made for them rather than calling through an interface.
+    private readonly struct ById(long[] ids) : IComparer<int>
     {
-        public int Compare(int a, int b)
-        {
-            int byRank = ranks[a].CompareTo(ranks[b]);
-            return byRank != 0 ? byRank : ids[a].CompareTo(ids[b]);
-        }
+        public int Compare(int a, int b) => ids[a].CompareTo(ids[b]);
     }
 
     private readonly struct ByFinal : IComparer<(double Rank, long Id)>
@@ -125,7 +121,18 @@ internal sealed class RankedOrder
         if (count <= _sorted) return;
         int end = count <= FirstSorted && _sorted == 0 ? Math.Min(Count, FirstSorted) : Count;
         if (end < Count) Select(0, Count - 1, end);
-        _byRank.AsSpan(_sorted, end - _sorted).Sort(new ByRank(_ranks, _ids));
+        // By the ranks as keys, the sort for plain numbers; then each run of equal ranks by id.
+        var items = _byRank.AsSpan(_sorted, end - _sorted);
+        var keys = new double[items.Length];
+        for (int i = 0; i < keys.Length; i++) keys[i] = _ranks[items[i]];
+        keys.AsSpan().Sort(items);
+        for (int start = 0; start < keys.Length;)
+        {
+            int run = start + 1;
+            while (run < keys.Length && keys[run] == keys[start]) run++;
+            if (run - start > 1) items[start..run].Sort(new ById(_ids));
+            start = run;
+        }
         _sorted = end;
     }
 
