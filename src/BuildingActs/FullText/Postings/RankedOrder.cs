@@ -19,7 +19,7 @@ internal sealed class RankedOrder
     private int _sorted;
     // How many of _byRank have had their nearness worked out; those not yet settled wait in _pending.
     private int _looked;
-    private readonly List<(double Rank, long Id)> _pending = new();
+    private List<(double Rank, long Id)> _pending = new();
     private readonly List<(double Rank, long Id)> _settled = new();
 
     /// <param name="ids">The candidates' page ids.</param>
@@ -64,9 +64,8 @@ internal sealed class RankedOrder
             SortUpTo(_looked + take);
             var batch = _byRank.AsSpan(_looked, take).ToArray();
             var factors = _nearness(batch);
-            for (int i = 0; i < batch.Length; i++) _pending.Add((_ranks[batch[i]] * factors[i], _ids[batch[i]]));
             _looked += take;
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending).Sort(new ByFinal());
+            Pend(batch, factors);
             // No page not looked at can rank below its own rank times the largest bonus.
             double bound = _looked < Count ? _ranks[_byRank[_looked]] * FullTextSearch.TogetherBonus : double.PositiveInfinity;
             int settled = 0;
@@ -74,6 +73,29 @@ internal sealed class RankedOrder
             _settled.AddRange(_pending.GetRange(0, settled));
             _pending.RemoveRange(0, settled);
         }
+    }
+
+    /// <summary>Adds pages looked at, with their final ranks, to those waiting, keeping them in order: the new ones
+    /// sorted by their ranks as plain keys (ties by id), then merged in.</summary>
+    private void Pend(int[] batch, double[] factors)
+    {
+        var ranks = new double[batch.Length];
+        var ids = new long[batch.Length];
+        for (int i = 0; i < batch.Length; i++) (ranks[i], ids[i]) = (_ranks[batch[i]] * factors[i], _ids[batch[i]]);
+        ranks.AsSpan().Sort(ids.AsSpan());
+        for (int start = 0; start < ranks.Length;)
+        {
+            int run = start + 1;
+            while (run < ranks.Length && ranks[run] == ranks[start]) run++;
+            if (run - start > 1) ids.AsSpan(start, run - start).Sort();
+            start = run;
+        }
+        var merged = new List<(double Rank, long Id)>(_pending.Count + batch.Length);
+        var comparer = new ByFinal();
+        for (int a = 0, b = 0; a < _pending.Count || b < batch.Length;)
+            merged.Add(b == batch.Length || a < _pending.Count && comparer.Compare(_pending[a], (ranks[b], ids[b])) < 0
+                ? _pending[a++] : (ranks[b], ids[b++]));
+        _pending = merged;
     }
 
     /// <summary>How many pages to look at next. Once <paramref name="count"/> have been looked at, the worst final
