@@ -105,16 +105,12 @@ internal sealed class RankedOrder
         int wanted = count - _settled.Count;
         if (_looked == 0 || _pending.Count < wanted) return Math.Max(Math.Max(128, _looked), 2 * wanted);
         double worst = _pending[wanted - 1].Rank;
-        int end = _looked;
-        while (end < Count)
-        {
-            SortUpTo(end + 1);
-            if (_ranks[_byRank[end]] * FullTextSearch.TogetherBonus > worst) break;
-            end++;
-        }
+        int within = 0;
+        for (int i = _looked; i < Count; i++)
+            if (_ranks[_byRank[i]] * FullTextSearch.TogetherBonus <= worst) within++;
         // Every page within the bound at once, or twice as many as so far if fewer: as more are looked at the
         // worst of the best gets better, and fewer pages are left within its bound.
-        return Math.Max(128, Math.Min(end - _looked, 2 * _looked));
+        return Math.Max(128, Math.Min(within, 2 * _looked));
     }
 
     private const int FirstSorted = 256;
@@ -136,13 +132,14 @@ internal sealed class RankedOrder
         }
     }
 
-    /// <summary>Puts the first <paramref name="count"/> candidates by rank in order: a first slice's few by selecting
-    /// them, any more by sorting all the rest at once.</summary>
+    /// <summary>Puts the first <paramref name="count"/> candidates by rank in order, selecting them from the rest
+    /// and sorting only those: at least twice as many as the last time, so paging through costs about as much
+    /// as sorting all once.</summary>
     private void SortUpTo(int count)
     {
         if (count <= _sorted) return;
-        int end = count <= FirstSorted && _sorted == 0 ? Math.Min(Count, FirstSorted) : Count;
-        if (end < Count) Select(0, Count - 1, end);
+        int end = Math.Min(Count, Math.Max(count, Math.Max(2 * _sorted, FirstSorted)));
+        if (end < Count) Select(_sorted, Count - 1, end);
         // By the ranks as keys, the sort for plain numbers; then each run of equal ranks by id.
         var items = _byRank.AsSpan(_sorted, end - _sorted);
         var keys = new double[items.Length];
