@@ -47,14 +47,14 @@ internal sealed class FullTextSearch
 
     private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, RankedOrder order, int from, int limit)
     {
-        var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Count - from)));
+        var found = new List<(long Act, long Id, (string Path, string Name) Named, byte[] Packed)>(Math.Max(0, Math.Min(limit, order.Count - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
         // All the slice's pages at once: settled one by one, each would take a look of its own.
         order.Settle(from + limit);
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
         int i = from;
-        for (; i < order.Count && hits.Count < limit; i++)
+        for (; i < order.Count && found.Count < limit; i++)
         {
             long id = order[i].Id;
             long act = id >> FullTextDatabase.PageBits;
@@ -67,14 +67,22 @@ internal sealed class FullTextSearch
             pageId.Value = id;
             // An act gone since the order was taken is left out.
             if (known is not { } named || textCommand.ExecuteScalar() is not byte[] packed) continue;
-            var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
-            hits.Add((act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms)));
+            found.Add((act, id, named, packed));
         }
+        // The fragments on the pool's threads side by side: each page's is its own, and together they are most
+        // of a slice's time.
+        var hits = new (long Act, FullTextHit Hit)[found.Count];
+        Parallel.For(0, found.Count, k =>
+        {
+            var (act, id, named, packed) = found[k];
+            var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
+            hits[k] = (act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms));
+        });
         return new FullTextResults(Grouped(hits), i < order.Count ? new FullTextCursor(query, order, i) : null);
     }
 
     /// <summary>Hits best first, grouped by act: acts by their best hit, an act's pages in order.</summary>
-    private static List<FullTextHit> Grouped(List<(long Act, FullTextHit Hit)> best)
+    private static List<FullTextHit> Grouped((long Act, FullTextHit Hit)[] best)
     {
         var firstSeen = new Dictionary<long, int>();
         foreach (var (act, _) in best) firstSeen.TryAdd(act, firstSeen.Count);

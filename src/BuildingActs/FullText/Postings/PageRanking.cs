@@ -22,8 +22,11 @@ internal static class PageRanking
         var hits = new Hits[groups.Count];
         try
         {
-            for (int g = 0; g < groups.Count; g++)
-                hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
+            // A phrase's reads its positions, in the snapshot: one group at a time then.
+            if (groups.Any(g => g.Count > 1))
+                for (int g = 0; g < groups.Count; g++)
+                    hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
+            else Parallel.For(0, groups.Count, g => hits[g] = words[g][0].Hits(pages));
             return Ranked(snapshot, pages, words, hits);
         }
         finally
@@ -75,9 +78,11 @@ internal static class PageRanking
         var index = new int[pages.Count];
         Array.Fill(index, -1);
         for (int i = 0; i < found.Count; i++) index[found[i]] = i;
-        var starts = words.Select((w, g) => w.Length == 1
-            ? GroupStarts.OfWord(pages, w[0], index, found.Count, hits[g])
-            : GroupStarts.Of(pages, w, index, found.Count)).ToArray();
+        // Each group's on a thread of its own: they are read from the postings independently.
+        var starts = new GroupStarts[words.Length];
+        Parallel.For(0, words.Length, g => starts[g] = words[g].Length == 1
+            ? GroupStarts.OfWord(pages, words[g][0], index, found.Count, hits[g])
+            : GroupStarts.Of(pages, words[g], index, found.Count));
         var lengths = words.Select(w => w.Length).ToArray();
         return new RankedOrder(ids, ranks, candidates => Nearness(starts, lengths, candidates));
     }
