@@ -103,17 +103,20 @@ internal sealed class RankedOrder
     private int Take(int count)
     {
         int wanted = count - _settled.Count;
-        if (_looked == 0 || _pending.Count < wanted) return Math.Max(Math.Max(128, _looked), 2 * wanted);
+        if (_looked == 0 || _pending.Count < wanted) return Math.Max(Math.Max(FirstLook, _looked), 2 * wanted);
         double worst = _pending[wanted - 1].Rank;
         int within = 0;
         for (int i = _looked; i < Count; i++)
             if (_ranks[_byRank[i]] * FullTextSearch.TogetherBonus <= worst) within++;
-        // Every page within the bound at once, or twice as many as so far if fewer: as more are looked at the
-        // worst of the best gets better, and fewer pages are left within its bound.
-        return Math.Max(128, Math.Min(within, 2 * _looked));
+        // Every page within the bound at once: each look costs a pass over all pages besides its own.
+        return Math.Max(FirstLook, within);
     }
 
     private const int FirstSorted = 256;
+
+    /// <summary>How many pages a first look takes: enough that the bound it gives is close to the final one,
+    /// few enough to cost little beside the ranking itself.</summary>
+    private const int FirstLook = 1024;
 
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
 
