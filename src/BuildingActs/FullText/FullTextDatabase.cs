@@ -17,32 +17,29 @@ internal sealed class FullTextDatabase : IDisposable
     /// <summary>Raised whenever the schema, the page text it is built from or the way text is folded
     /// into it changes (3: generated word breaks and composed accents; 4: the title column, and rows
     /// removed by their own words so re-indexing ranks as a clean build; 5: one prefix index, larger pages,
-    /// the file's time).</summary>
-    public const int SchemaVersion = 5;
+    /// the file's time; 6: postings of our own in segments, ranked by our own code).</summary>
+    public const int SchemaVersion = 6;
 
-    /// <summary>A page's row id is its act's id shifted by this many bits plus its page, so a hit's
+    /// <summary>A page's id is its act's id shifted by this many bits plus its page, so a hit's
     /// act and page come from the index alone.</summary>
     public const int PageBits = 20;
 
     public static long PageId(long act, int page) => (act << PageBits) | (long)page;
 
-    // Folded page text only: the original text, for fragments, is in "pages" (packed). unicode61 rather than
-    // ascii, so that "§", dashes and typographic quotes separate words as in the query reader;
-    // remove_diacritics 0 since the text comes in folded. One prefix index, of three letters: the shortest
-    // word read as a prefix, which without it merges the most words; shorter words match only whole, so
-    // an index of one or two letters would never be read. Each prefix index costs about half the
-    // words' own. The act's display title is a
-    // column of its own, filled on its first page's row only ("title" in acts, as indexed), so a title
-    // weighs more than the text without making every page of the act a hit.
-    // Contentless without contentless_delete: that kind of delete leaves the row and token totals
-    // behind, so an act indexed again would rank differently from a clean build. Rows are taken out
-    // by the 'delete' command with their words instead, rebuilt from "pages".
+    // "pages" keeps each page's original text, packed, for fragments and for writing an act again under a new
+    // title. The index proper is in segments (see Segments): "terms" holds each segment's folded words, keyed so
+    // that the words of a prefix are one range of each segment, pointing into the segment's runs of postings
+    // (see ActPostings) in "chunks". "lengths" holds each page's count of words, for ranking. Act ids never
+    // come back (AUTOINCREMENT): an act removed or written again leaves its postings behind under its old id,
+    // and they must never be taken for another act's.
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
-        "CREATE TABLE acts(id INTEGER PRIMARY KEY, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL, modified INTEGER NOT NULL)",
+        "CREATE TABLE acts(id INTEGER PRIMARY KEY AUTOINCREMENT, path TEXT NOT NULL UNIQUE, name TEXT NOT NULL, size INTEGER NOT NULL, hash BLOB NOT NULL, title TEXT NOT NULL, modified INTEGER NOT NULL, lengths BLOB NOT NULL DEFAULT x'')",
         "CREATE TABLE pages(id INTEGER PRIMARY KEY, text BLOB NOT NULL)",
-        "CREATE VIRTUAL TABLE page_words USING fts5(words, title, content='', tokenize='unicode61 remove_diacritics 0', prefix='3')",
+        "CREATE TABLE segments(id INTEGER PRIMARY KEY, acts INTEGER NOT NULL)",
+        "CREATE TABLE terms(segment INTEGER NOT NULL, term TEXT NOT NULL, docs_at INTEGER NOT NULL, docs_end INTEGER NOT NULL, positions_at INTEGER NOT NULL, positions_end INTEGER NOT NULL, last INTEGER NOT NULL, PRIMARY KEY(segment, term)) WITHOUT ROWID",
+        "CREATE TABLE chunks(id INTEGER PRIMARY KEY, bytes BLOB NOT NULL)",
         $"PRAGMA user_version = {SchemaVersion}",
     ];
 
@@ -188,9 +185,11 @@ internal sealed class FullTextDatabase : IDisposable
     {
         try
         {
-            Execute(connection, "SELECT id, path, name, size, hash, title, modified FROM acts LIMIT 0");
+            Execute(connection, "SELECT id, path, name, size, hash, title, modified, lengths FROM acts LIMIT 0");
             Execute(connection, "SELECT id, text FROM pages LIMIT 0");
-            Execute(connection, "SELECT rowid, words, title FROM page_words LIMIT 0");
+            Execute(connection, "SELECT id, acts FROM segments LIMIT 0");
+            Execute(connection, "SELECT segment, term, docs_at, docs_end, positions_at, positions_end, last FROM terms LIMIT 0");
+            Execute(connection, "SELECT id, bytes FROM chunks LIMIT 0");
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 1 /* ERROR: no such table or column */) { return e.Message; }

@@ -349,9 +349,13 @@ public sealed class FullTextLibrary : IDisposable
         var (act, stored) = (file.Act, file.Stored);
         if (file.Unchanged)
         {
-            if (file.Modified != stored!.Modified && file.Modified != 0) writer.Touch(stored.Id, file.Modified);
+            if (file.Modified != stored!.Modified && file.Modified != 0)
+            {
+                writer.Touch(stored.Id, file.Modified);
+                stored = stored with { Modified = file.Modified };
+            }
             if (stored.Name == act.Name) return;
-            writer.Rename(stored.Id, act.Name);
+            writer.Rename(stored, act);
             Changed();
             return;
         }

@@ -3,11 +3,10 @@ using System.Text;
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// A user's query made safe for the index: folded words, each a prefix (but for the shortest, such
+/// A user's query as the index reads it: folded words, each a prefix (but for the shortest, such
 /// as "od" or "w", which would otherwise match half the library), all required in any order, and a
 /// quoted part a phrase whose words must follow each other. Everything else a query could say
-/// to the index (operators, column filters, quotes, asterisks, brackets) is read as plain words or
-/// separators, since only words reach the match expression, each quoted.
+/// (operators, column filters, quotes, asterisks, brackets) is read as plain words or separators.
 /// </summary>
 public sealed class FullTextQuery
 {
@@ -61,7 +60,8 @@ public sealed class FullTextQuery
         return new FullTextQuery(groups, shortened);
     }
 
-    /// <summary>The index's match expression: each word quoted (and a prefix unless short), phrases joined by "+".</summary>
+    /// <summary>The query in SQLite's full-text match syntax: each word quoted (and a prefix unless short), phrases
+    /// joined by "+". What a search is known by, and what an FTS5 table would be asked for the same pages.</summary>
     public string ToMatchExpression() => Expression(new StringBuilder()).ToString();
 
     /// <summary>The pages where all the words and phrases stand within <paramref name="span"/> words of each other, in any order.</summary>

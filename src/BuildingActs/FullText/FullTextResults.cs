@@ -32,7 +32,7 @@ public sealed record FullTextResults(IReadOnlyList<FullTextHit> Hits, FullTextCu
 /// </summary>
 public sealed class FullTextCursor
 {
-    internal FullTextCursor(FullTextQuery query, long[] order, int next)
+    internal FullTextCursor(FullTextQuery query, Postings.RankedOrder order, int next)
     {
         Query = query;
         Order = order;
@@ -41,8 +41,8 @@ public sealed class FullTextCursor
 
     internal FullTextQuery Query { get; }
 
-    /// <summary>Page ids, best first; never changed once made.</summary>
-    internal long[] Order { get; }
+    /// <summary>The pages, best first; never changed by the index once made.</summary>
+    internal Postings.RankedOrder Order { get; }
 
     internal int Next { get; }
 }

@@ -1,9 +1,10 @@
+using BuildingActs.FullText.Postings;
 using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// Slices of a query's hits. The index gives every matching page with its rank (lower is better);
+/// Slices of a query's hits. Every matching page is ranked (lower is better, see <see cref="PageRanking"/>);
 /// a title's words weigh more than the text's, and words standing together or close raise a page's
 /// rank. A slice takes the best pages not yet given, then groups them by act: acts in the order of their
 /// best page in the slice, an act's pages in page order. A first slice reuses the order of the last
@@ -16,7 +17,9 @@ internal sealed class FullTextSearch
     private string? _match;
     private long _generation;
     private long _dataVersion;
-    private long[] _order = [];
+    private RankedOrder _order = RankedOrder.Empty;
+    // The index's pages as of the last query, read again whenever the index changes.
+    private IndexedPages? _pages;
 
     public FullTextResults Run(SqliteConnection connection, FullTextQuery query, int offset, int limit, long generation, CancellationToken cancel)
     {
@@ -25,10 +28,11 @@ internal sealed class FullTextSearch
         string match = query.ToMatchExpression();
         // Changes whenever another connection commits, another process's build included.
         long version = FullTextDatabase.Scalar(connection, "PRAGMA data_version", snapshot);
-        if (match != _match || generation != _generation || version != _dataVersion)
+        bool changed = generation != _generation || version != _dataVersion;
+        if (match != _match || changed)
         {
             _match = null;
-            _order = Order(snapshot, query);
+            _order = Order(snapshot, query, changed);
             (_match, _generation, _dataVersion) = (match, generation, version);
         }
         cancel.ThrowIfCancellationRequested();
@@ -41,16 +45,18 @@ internal sealed class FullTextSearch
         return Slice(snapshot, cursor.Query, cursor.Order, cursor.Next, limit);
     }
 
-    private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, long[] order, int from, int limit)
+    private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, RankedOrder order, int from, int limit)
     {
-        var hits = new List<(long Act, FullTextHit Hit)>(Math.Max(0, Math.Min(limit, order.Length - from)));
+        var found = new List<(long Act, long Id, (string Path, string Name) Named, byte[] Packed)>(Math.Max(0, Math.Min(limit, order.Count - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
+        // All the slice's pages at once: settled one by one, each would take a look of its own.
+        order.Settle(from + limit);
         using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
         using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
         int i = from;
-        for (; i < order.Length && hits.Count < limit; i++)
+        for (; i < order.Count && found.Count < limit; i++)
         {
-            long id = order[i];
+            long id = order[i].Id;
             long act = id >> FullTextDatabase.PageBits;
             if (!acts.TryGetValue(act, out var known))
             {
@@ -61,14 +67,22 @@ internal sealed class FullTextSearch
             pageId.Value = id;
             // An act gone since the order was taken is left out.
             if (known is not { } named || textCommand.ExecuteScalar() is not byte[] packed) continue;
-            var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
-            hits.Add((act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms)));
+            found.Add((act, id, named, packed));
         }
-        return new FullTextResults(Grouped(hits), i < order.Length ? new FullTextCursor(query, order, i) : null);
+        // The fragments on the pool's threads side by side: each page's is its own, and together they are most
+        // of a slice's time.
+        var hits = new (long Act, FullTextHit Hit)[found.Count];
+        Parallel.For(0, found.Count, k =>
+        {
+            var (act, id, named, packed) = found[k];
+            var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
+            hits[k] = (act, new FullTextHit(named.Path, named.Name, (int)(id & ((1L << FullTextDatabase.PageBits) - 1)), fragment, terms));
+        });
+        return new FullTextResults(Grouped(hits), i < order.Count ? new FullTextCursor(query, order, i) : null);
     }
 
     /// <summary>Hits best first, grouped by act: acts by their best hit, an act's pages in order.</summary>
-    private static List<FullTextHit> Grouped(List<(long Act, FullTextHit Hit)> best)
+    private static List<FullTextHit> Grouped((long Act, FullTextHit Hit)[] best)
     {
         var firstSeen = new Dictionary<long, int>();
         foreach (var (act, _) in best) firstSeen.TryAdd(act, firstSeen.Count);
@@ -84,85 +98,17 @@ internal sealed class FullTextSearch
     public const int TogetherSpan = 1, CloseSpan = 10;
     public const double TogetherBonus = 2, CloseBonus = 1.5;
 
-    private static long[] Order(SqliteTransaction snapshot, FullTextQuery query) =>
-        Array.ConvertAll(Ranked(snapshot, query), p => p.Id);
+    private RankedOrder Order(SqliteTransaction snapshot, FullTextQuery query, bool changed)
+    {
+        if (changed || _pages is null) _pages = IndexedPages.Read(snapshot);
+        return PageRanking.Ranked(snapshot, _pages, query);
+    }
 
-    /// <summary>The matching pages with their ranks, best first. The title bonus is worked out from the
-    /// acts' titles here rather than asked of the index, which would gather every page of the words again.</summary>
+    /// <summary>The matching pages with their ranks, best first; pages of equal rank in the order of their ids.</summary>
     public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
     {
-        var ids = new List<long>();
-        var ranks = new List<double>();
-        Read(snapshot, query.ToMatchExpression(), (id, rank) =>
-        {
-            ids.Add(id);
-            ranks.Add(rank);
-        });
-        if (ids.Count == 0) return [];
-        var pages = new (double Rank, long Id)[ids.Count];
-        var titled = TitledActs(snapshot, query);
-        for (int i = 0; i < pages.Length; i++)
-        {
-            long id = ids[i];
-            bool title = (id & PageMask) == 0 && titled.Contains(id >> FullTextDatabase.PageBits);
-            pages[i] = (title ? ranks[i] * TitleBonus : ranks[i], id);
-        }
-        if (query.Groups.Count > 1) Nearness(snapshot, query, pages);
-        // Pages of equal rank stay in the order of their ids: acts, then pages.
-        Array.Sort(pages);
-        return pages;
-    }
-
-    private const long PageMask = (1L << FullTextDatabase.PageBits) - 1;
-
-    /// <summary>The acts whose (folded, indexed) title holds every word of the query.</summary>
-    private static HashSet<long> TitledActs(SqliteTransaction snapshot, FullTextQuery query)
-    {
-        var acts = new HashSet<long>();
-        using var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
-        command.CommandText = "SELECT id, title FROM acts WHERE title <> ''";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            if (FullTextFragment.HoldsAll(reader.GetString(1), query)) acts.Add(reader.GetInt64(0));
-        return acts;
-    }
-
-    /// <summary>Raises the pages whose words stand together or close; the nearer tier first, so a page in
-    /// both takes the larger bonus only.</summary>
-    private static void Nearness(SqliteTransaction snapshot, FullTextQuery query, (double Rank, long Id)[] pages)
-    {
-        var bonus = new Dictionary<long, double>();
-        foreach (var (span, factor) in new[] { (TogetherSpan, TogetherBonus), (CloseSpan, CloseBonus) })
-            ReadIds(snapshot, query.ToNearExpression(span), id => bonus.TryAdd(id, factor));
-        if (bonus.Count == 0) return;
-        for (int i = 0; i < pages.Length; i++)
-            if (bonus.TryGetValue(pages[i].Id, out double factor)) pages[i].Rank *= factor;
-    }
-
-    private static void Read(SqliteTransaction snapshot, string match, Action<long, double> page)
-    {
-        // bm25 is lower for better pages; the weights are the columns': words, title.
-        using var command = Match(snapshot, $"rowid, bm25(page_words, 1.0, {TitleWeight.ToString(System.Globalization.CultureInfo.InvariantCulture)})", match);
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) page(reader.GetInt64(0), reader.GetDouble(1));
-    }
-
-    /// <summary>The matching pages only: unranked, since bm25 would gather the words' pages once more for its weights.</summary>
-    private static void ReadIds(SqliteTransaction snapshot, string match, Action<long> page)
-    {
-        using var command = Match(snapshot, "rowid", match);
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) page(reader.GetInt64(0));
-    }
-
-    private static SqliteCommand Match(SqliteTransaction snapshot, string columns, string match)
-    {
-        var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
-        command.CommandText = $"SELECT {columns} FROM page_words WHERE page_words MATCH $match";
-        command.Parameters.AddWithValue("$match", match);
-        return command;
+        var order = PageRanking.Ranked(snapshot, IndexedPages.Read(snapshot), query);
+        return Enumerable.Range(0, order.Count).Select(i => order[i]).ToArray();
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)

@@ -1,4 +1,5 @@
 using BuildingActs.Catalogue;
+using BuildingActs.FullText.Postings;
 using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText;
@@ -30,35 +31,22 @@ internal sealed class FullTextWriter(SqliteConnection connection)
     /// <summary>The folded display title that an act of this name has in the index.</summary>
     public static string IndexedTitle(string name) => PolishFolding.Fold(DocumentNumbering.DisplayTitle(name));
 
-    /// <summary>A new name for an act whose file is unchanged: its first page's row takes the new title.</summary>
-    public void Rename(long id, string name)
+    /// <summary>A new name for an act whose file is unchanged: the act is written again from its stored
+    /// page texts under the new title, as a build of the renamed file would write it.</summary>
+    public void Rename(StoredAct stored, FullTextAct act)
     {
-        using var transaction = connection.BeginTransaction();
-        string title = IndexedTitle(name);
-        long first = FullTextDatabase.PageId(id, 0);
-        string words = "";
-        using (var page = Command(connection, transaction, "SELECT text FROM pages WHERE id = $id"))
+        var pages = new List<string>();
+        using (var read = connection.CreateCommand())
         {
-            page.Parameters.AddWithValue("$id", first);
-            if (page.ExecuteScalar() is byte[] packed) words = PolishFolding.Fold(PageTextPacking.Unpack(packed));
-            else title = "";
+            read.CommandText = "SELECT text FROM pages WHERE id >= $first AND id < $end ORDER BY id";
+            read.Parameters.AddWithValue("$first", FullTextDatabase.PageId(stored.Id, 0));
+            read.Parameters.AddWithValue("$end", FullTextDatabase.PageId(stored.Id + 1, 0));
+            using var reader = read.ExecuteReader();
+            while (reader.Read()) pages.Add(PageTextPacking.Unpack((byte[])reader[0]));
         }
-        DeleteWords(connection, transaction, id, onlyFirst: true);
-        using (var insert = Command(connection, transaction, "INSERT INTO page_words(rowid, words, title) VALUES ($id, $words, $title)"))
-        {
-            insert.Parameters.AddWithValue("$id", first);
-            insert.Parameters.AddWithValue("$words", words);
-            insert.Parameters.AddWithValue("$title", title);
-            if (words.Length > 0 || title.Length > 0) insert.ExecuteNonQuery();
-        }
-        using (var update = Command(connection, transaction, "UPDATE acts SET name = $name, title = $title WHERE id = $id"))
-        {
-            update.Parameters.AddWithValue("$name", name);
-            update.Parameters.AddWithValue("$title", title);
-            update.Parameters.AddWithValue("$id", id);
-            update.ExecuteNonQuery();
-        }
-        transaction.Commit();
+        using var put = Begin(act, stored.Size, stored.Hash, stored.Modified);
+        for (int page = 0; page < pages.Count; page++) put.Add(page, pages[page]);
+        put.Commit();
     }
 
     /// <summary>The file's new time, for an act whose content is the one indexed (copied, or touched).</summary>
@@ -83,13 +71,16 @@ internal sealed class FullTextWriter(SqliteConnection connection)
     public sealed class ActPut : IDisposable
     {
         private readonly SqliteTransaction _transaction;
+        private readonly SqliteConnection _connection;
         private readonly SqliteCommand _insertPage;
-        private readonly SqliteCommand _insertWords;
         private readonly long _actId;
         private readonly string _title;
+        private readonly ActPostings _words;
+        private int _pages;
 
         internal ActPut(SqliteConnection connection, FullTextAct act, long size, byte[] hash, long modified)
         {
+            _connection = connection;
             _transaction = connection.BeginTransaction();
             // A failure here would otherwise leave the transaction open on the connection, and every
             // later write of the build would fail for it.
@@ -123,44 +114,45 @@ internal sealed class FullTextWriter(SqliteConnection connection)
             _insertPage = Command(connection, _transaction, "INSERT INTO pages(id, text) VALUES ($id, $text)");
             _insertPage.Parameters.Add("$id", SqliteType.Integer);
             _insertPage.Parameters.Add("$text", SqliteType.Blob);
-            _insertWords = Command(connection, _transaction, "INSERT INTO page_words(rowid, words, title) VALUES ($id, $words, $title)");
-            _insertWords.Parameters.Add("$id", SqliteType.Integer);
-            _insertWords.Parameters.Add("$words", SqliteType.Text);
-            _insertWords.Parameters.Add("$title", SqliteType.Text);
+            _words = new ActPostings(_actId);
         }
 
-        /// <summary>Adds a page's readable text: packed for fragments, folded for the index (with the
-        /// act's title on its first page).</summary>
+        /// <summary>Adds the next page's readable text (pages come in order, from 0): packed for fragments,
+        /// its folded words (with the act's title on its first page) gathered for the act's postings.</summary>
         public void Add(int page, string text)
         {
+            if (page != _pages) throw new ArgumentOutOfRangeException(nameof(page), page, $"page {_pages} comes next");
             text = PageTextPacking.AsStored(text);
-            long id = FullTextDatabase.PageId(_actId, page);
-            _insertPage.Parameters[0].Value = id;
+            _insertPage.Parameters[0].Value = FullTextDatabase.PageId(_actId, page);
             _insertPage.Parameters[1].Value = PageTextPacking.Pack(text);
             _insertPage.ExecuteNonQuery();
-            string words = PolishFolding.Fold(text);
-            string title = page == 0 ? _title : "";
-            // A page without text has nothing to find; it is kept all the same.
-            if (words.Length == 0 && title.Length == 0) return;
-            _insertWords.Parameters[0].Value = id;
-            _insertWords.Parameters[1].Value = words;
-            _insertWords.Parameters[2].Value = title;
-            _insertWords.ExecuteNonQuery();
+            _words.Add(page, PolishFolding.Fold(text), page == 0 ? _title : "");
+            _pages++;
         }
 
-        public void Commit() => _transaction.Commit();
+        /// <summary>Writes the act's postings and page lengths and makes the act seen, all at once.</summary>
+        public void Commit()
+        {
+            using (var lengths = Command(_connection, _transaction, "UPDATE acts SET lengths = $lengths WHERE id = $id"))
+            {
+                lengths.Parameters.AddWithValue("$lengths", _words.Lengths());
+                lengths.Parameters.AddWithValue("$id", _actId);
+                lengths.ExecuteNonQuery();
+            }
+            if (_pages > 0) Segments.Write(_connection, _transaction, _words);
+            _transaction.Commit();
+        }
 
         public void Dispose()
         {
             _insertPage.Dispose();
-            _insertWords.Dispose();
             _transaction.Dispose();
         }
     }
 
+    // The act's postings stay in their segment, left out of searches from now on (see Segments).
     private static void Delete(SqliteConnection connection, SqliteTransaction transaction, long actId)
     {
-        DeleteWords(connection, transaction, actId, onlyFirst: false);
         using var command = Command(connection, transaction,
             "DELETE FROM pages WHERE id >= $first AND id < $end;" +
             "DELETE FROM acts WHERE id = $act;");
@@ -168,39 +160,6 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         command.Parameters.AddWithValue("$end", FullTextDatabase.PageId(actId + 1, 0));
         command.Parameters.AddWithValue("$act", actId);
         command.ExecuteNonQuery();
-    }
-
-    /// <summary>Takes an act's rows (or its first page's) out of the index by their words, exactly as
-    /// they were put in, so the index's row and token totals stay those of a clean build.</summary>
-    private static void DeleteWords(SqliteConnection connection, SqliteTransaction transaction, long actId, bool onlyFirst)
-    {
-        string title;
-        using (var act = Command(connection, transaction, "SELECT title FROM acts WHERE id = $act"))
-        {
-            act.Parameters.AddWithValue("$act", actId);
-            if (act.ExecuteScalar() is not string known) return;
-            title = known;
-        }
-        long first = FullTextDatabase.PageId(actId, 0);
-        using var pages = Command(connection, transaction, "SELECT id, text FROM pages WHERE id >= $first AND id < $end ORDER BY id");
-        pages.Parameters.AddWithValue("$first", first);
-        pages.Parameters.AddWithValue("$end", onlyFirst ? first + 1 : FullTextDatabase.PageId(actId + 1, 0));
-        using var delete = Command(connection, transaction,
-            "INSERT INTO page_words(page_words, rowid, words, title) VALUES ('delete', $id, $words, $title)");
-        var id = delete.Parameters.Add("$id", SqliteType.Integer);
-        var words = delete.Parameters.Add("$words", SqliteType.Text);
-        var pageTitle = delete.Parameters.Add("$title", SqliteType.Text);
-        using var reader = pages.ExecuteReader();
-        while (reader.Read())
-        {
-            long page = reader.GetInt64(0);
-            words.Value = PolishFolding.Fold(PageTextPacking.Unpack((byte[])reader[1]));
-            pageTitle.Value = page == first ? title : "";
-            // The rows a build left out, as it did: pages without a word.
-            if (((string)words.Value).Length == 0 && ((string)pageTitle.Value).Length == 0) continue;
-            id.Value = page;
-            delete.ExecuteNonQuery();
-        }
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)

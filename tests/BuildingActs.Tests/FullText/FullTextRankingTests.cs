@@ -26,6 +26,11 @@ public sealed class FullTextRankingTests : IDisposable
         // The same words, as many, on pages of one length: far apart here, standing together there.
         ["dokumenty/31.pdf"] = FixturePdfs.Page($"Odległość {Filler}", $"{Filler2} od granicy działki."),
         ["dokumenty/32.pdf"] = FixturePdfs.Page($"Odległość działki {Filler}", $"{Filler2} od granicy."),
+        // Words again and again, a phrase twice, the same words in a title and on the page under it, an empty page.
+        ["dokumenty/40.pdf"] = FixturePdfs.Pages(
+            ["Granicy działki budowlanej; od granicy działki do ściany, a od ściany do granicy działki budowlanej."],
+            [],
+            ["Strop nad garażem, strop nad piwnicą; działki i granicy tu nie ma, jest budowla i budowlany strop."]),
     };
 
     private static readonly FullTextAct[] Acts =
@@ -34,6 +39,7 @@ public sealed class FullTextRankingTests : IDisposable
         new("dokumenty/20.pdf", "20. Rozporządzenie w sprawie warunków technicznych"),
         new("dokumenty/31.pdf", "31. Akt pierwszy"),
         new("dokumenty/32.pdf", "32. Akt drugi"),
+        new("dokumenty/40.pdf", "40. Rozporządzenie w sprawie granicy działki budowlanej"),
     ];
 
     private FullTextLibrary Library(string name = "fulltext.db")
@@ -69,6 +75,35 @@ public sealed class FullTextRankingTests : IDisposable
 
         var order = hits.Select(h => Path.GetFileNameWithoutExtension(h.Path)).Distinct();
         Assert.Equal(acts, string.Join(' ', order));
+    }
+
+    // The ranking as an FTS5 table of the same pages would give it (bm25 with the title's weight, the title
+    // bonus, NEAR queries for the nearness tiers): the index's own postings and scoring must agree with it.
+    [Theory]
+    [InlineData("budowl")]
+    [InlineData("od")]
+    [InlineData("strop")]
+    [InlineData("odleglosc dzialki")]
+    [InlineData("granicy od dzialki budowlanej")]
+    [InlineData("prawo budowlane")]
+    [InlineData("\"granicy dzialki\"")]
+    [InlineData("\"granicy dzialki\" budowl")]
+    [InlineData("\"od granicy\" dzialki")]
+    // One word between the phrase's end and the word: together, counted from the phrase's last word.
+    [InlineData("\"garazem strop\" piwnica")]
+    [InlineData("strop strop")]
+    [InlineData("rozporzadzenie granicy")]
+    public async Task Ranks_are_those_of_bm25_and_the_bonuses_over_the_same_pages(string query)
+    {
+        var library = await Built();
+
+        var ours = await library.RankedAsync(query);
+
+        var theirs = Fts5Oracle.Ranked(Path.Combine(_folder, "fulltext.db"), FullTextQuery.Parse(query));
+        Assert.NotEmpty(theirs);
+        Assert.Equal(theirs.Select(p => (p.Path, p.Page)).Order(), ours.Select(p => (p.Path, p.Page)).Order());
+        foreach (var (path, page, rank) in ours)
+            Assert.Equal(theirs.Single(p => (p.Path, p.Page) == (path, page)).Rank, rank, 1e-9);
     }
 
     [Fact]
@@ -111,6 +146,58 @@ public sealed class FullTextRankingTests : IDisposable
 
         foreach (var query in new[] { "prawo budowlane", "odleglosc dzialki", "przepis", "budowl", "od" })
             Assert.Equal((await clean.RankedAsync(query)).Take(20), (await updated.RankedAsync(query)).Take(20));
+    }
+
+    // Enough acts that their segments are merged twice over (each act its own segment at first, eight
+    // joined into one, eight of those into one), some written again, some dropped and put back: the
+    // pages found and their ranks are those of a clean build, and of bm25 over the same pages.
+    [Fact]
+    public async Task Many_acts_merged_written_again_and_dropped_rank_as_a_clean_build_and_as_bm25()
+    {
+        string[] words = ["strop", "stropy", "budynek", "budynku", "granicy", "działki", "ściana", "ogrodzenie", "dach", "okno"];
+        var files = new Dictionary<string, byte[]>();
+        var acts = new List<FullTextAct>();
+        for (int i = 0; i < 75; i++)
+        {
+            string Line(int seed) => string.Join(' ', Enumerable.Range(0, 6 + seed % 5).Select(k => words[(seed * 7 + k * k * 3 + i) % words.Length]));
+            files[$"dokumenty/m{i}.pdf"] = i % 4 == 0 ? FixturePdfs.Pages([Line(i)], [Line(i + 1), Line(i + 2)]) : FixturePdfs.Page(Line(i), Line(i * 3));
+            acts.Add(new FullTextAct($"dokumenty/m{i}.pdf", $"{i}. Rozporządzenie o {words[i % words.Length]}"));
+        }
+        FullTextLibrary Open(string name)
+        {
+            var library = new FullTextLibrary(Path.Combine(_folder, name), path => files.GetValueOrDefault(path), _log);
+            _libraries.Add(library);
+            return library;
+        }
+        async Task Build(FullTextLibrary library, IReadOnlyList<FullTextAct> these)
+        {
+            library.StartBuilding(these);
+            await library.BuildCompleted;
+        }
+        var clean = Open("many-clean.db");
+        await Build(clean, acts);
+        var updated = Open("fulltext.db");
+        await Build(updated, acts);
+        Sql("UPDATE acts SET hash = x'00' WHERE id % 3 = 0");
+        await Build(updated, acts);
+        await Build(updated, acts.Where((_, i) => i % 10 != 4).ToList());
+        await Build(updated, acts);
+
+        foreach (var query in new[] { "strop", "budyn", "granicy dzialki", "\"granicy dzialki\"", "dach okno sciana", "rozporzadzenie dach" })
+        {
+            var ours = (await updated.RankedAsync(query)).OrderBy(p => (p.Path, p.Page)).ToList();
+            Assert.NotEmpty(ours);
+            var theirs = Fts5Oracle.Ranked(Path.Combine(_folder, "fulltext.db"), FullTextQuery.Parse(query)).OrderBy(p => (p.Path, p.Page)).ToList();
+            Assert.Equal(theirs.Select(p => (p.Path, p.Page)), ours.Select(p => (p.Path, p.Page)));
+            for (int i = 0; i < ours.Count; i++) Assert.Equal(theirs[i].Rank, ours[i].Rank, 1e-9);
+            Assert.Equal((await clean.RankedAsync(query)).OrderBy(p => (p.Path, p.Page)), ours);
+        }
+        // Merged twice over indeed: one segment holds 64 acts.
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_folder, "many-clean.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT max(acts) FROM segments";
+        Assert.Equal(64L, command.ExecuteScalar());
     }
 
     private void Sql(string sql)

@@ -1,0 +1,94 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Data.Sqlite;
+
+namespace BuildingActs.FullText.Postings;
+
+/// <summary>
+/// The postings of one query word, from every segment: of each folded word it is a prefix of, or of the
+/// word itself when short. The pages' hits are read first; positions only when asked for, since most
+/// queries rank without them.
+/// </summary>
+internal sealed class WordPostings
+{
+    private readonly List<(long Segment, List<Segments.Term> Terms)> _terms = new();
+    private readonly List<ReadOnlyMemory<byte>> _docs = new();
+    private List<ReadOnlyMemory<byte>>? _positions;
+
+    public IReadOnlyList<ReadOnlyMemory<byte>> Docs => _docs;
+
+    public static WordPostings Read(SqliteTransaction snapshot, IndexedPages pages, string word)
+    {
+        var postings = new WordPostings();
+        bool prefix = FullTextQuery.IsPrefix(word);
+        using var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        // Every word the prefix begins, and no other: word characters are never surrogates, so all of them sort
+        // (as UTF-8, the way the file sorts text) below the prefix followed by the last code point.
+        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end FROM terms WHERE segment = $segment AND " +
+                              (prefix ? "term >= $word AND term < $end ORDER BY term" : "term = $word");
+        var segment = command.Parameters.Add("$segment", SqliteType.Integer);
+        command.Parameters.AddWithValue("$word", word);
+        if (prefix) command.Parameters.AddWithValue("$end", word + char.ConvertFromUtf32(0x10FFFF));
+        foreach (long id in pages.Segments)
+        {
+            segment.Value = id;
+            var terms = new List<Segments.Term>();
+            using (var reader = command.ExecuteReader())
+                while (reader.Read())
+                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0));
+            if (terms.Count == 0) continue;
+            postings._terms.Add((id, terms));
+            // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
+            postings.Slices(snapshot, id, 0, terms.Select(t => (t.DocsAt, t.DocsEnd)), postings._docs);
+        }
+        return postings;
+    }
+
+    /// <summary>Each docs list's positions, in the same order, once <see cref="ReadPositions"/> has read them.</summary>
+    public IReadOnlyList<ReadOnlyMemory<byte>> Positions => _positions ?? throw new InvalidOperationException("positions not read");
+
+    /// <summary>Reads the positions, in the snapshot the docs came from.</summary>
+    public void ReadPositions(SqliteTransaction snapshot)
+    {
+        if (_positions is not null) return;
+        _positions = new List<ReadOnlyMemory<byte>>(_docs.Count);
+        foreach (var (segment, terms) in _terms)
+            Slices(snapshot, segment, 1, terms.Select(t => (t.PositionsAt, t.PositionsEnd)), _positions);
+    }
+
+    private void Slices(SqliteTransaction snapshot, long segment, int run, IEnumerable<(long At, long End)> ranges, List<ReadOnlyMemory<byte>> into)
+    {
+        var list = ranges.ToList();
+        long from = list.Min(r => r.At), to = list.Max(r => r.End);
+        var bytes = Segments.Read(snapshot, segment, run, from, to);
+        foreach (var (at, end) in list) into.Add(bytes.AsMemory((int)(at - from), (int)(end - at)));
+    }
+
+    /// <summary>The word's hits on each page, by ordinal, in the text and in the title; and on how many pages.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Hits Hits(IndexedPages pages)
+    {
+        var hits = new Hits(pages.Count);
+        var (text, title) = (hits.Text, hits.Title);
+        int count = 0;
+        foreach (var memory in _docs)
+        {
+            var docs = memory.Span;
+            long id = 0;
+            for (int at = 0; at < docs.Length;)
+            {
+                id += (long)Varint.Read(docs, ref at);
+                ulong counts = Varint.Read(docs, ref at);
+                int inText = (int)(counts >> 1), inTitle = (counts & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
+                Varint.Read(docs, ref at);
+                int ordinal = pages.Ordinal(id);
+                if (ordinal < 0) continue;
+                if (text[ordinal] == 0 && title[ordinal] == 0) count++;
+                text[ordinal] += inText;
+                title[ordinal] += inTitle;
+            }
+        }
+        hits.Pages = count;
+        return hits;
+    }
+}
