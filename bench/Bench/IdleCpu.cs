@@ -36,6 +36,11 @@ public static class IdleCpu
             Console.Error.WriteLine("ui.idle_cpu_percent: no display and no Xvfb (apt-get install xvfb); not measured.");
             return;
         }
+        if (Environment.GetEnvironmentVariable(StartRatio.OnlyVariable) == "1")
+        {
+            StartRatio.Run(report, display);
+            return;
+        }
         report.Figure("ui.idle_cpu_percent", MainScreenPercent(display));
         report.Figure("ui.idle_reader_cpu_percent", ReaderPercent(display));
         var (cpu, longestFrame) = FirstRun(display);

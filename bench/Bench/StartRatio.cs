@@ -16,6 +16,9 @@ namespace BuildingActs.Bench;
 /// </summary>
 public static class StartRatio
 {
+    /// <summary>Only these figures of the ui suite (no idle CPU, no reader memory), for a quick look: BUILDINGACTS_BENCH_START=1.</summary>
+    public const string OnlyVariable = "BUILDINGACTS_BENCH_START";
+
     private const int Runs = 11, Width = 540, Height = 960; // a check run's window, which keeps no placement
     private static readonly TimeSpan TimeOut = TimeSpan.FromMinutes(2);
     // A pause this long between frames (six frame periods) is the window at rest: the start is over. A blink or a late

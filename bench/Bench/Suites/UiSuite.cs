@@ -35,6 +35,12 @@ public static class UiSuite
 
     public static void Run(Report report)
     {
+        // Only the start figures: the window's part of the suite, which IdleCpu narrows to them.
+        if (Environment.GetEnvironmentVariable(StartRatio.OnlyVariable) == "1")
+        {
+            IdleCpu.Run(report);
+            return;
+        }
         var host = new HeadlessHost();
         var scene = host.Scene;
         var fonts = Path.Combine(RepoRoot(), "src", "BuildingActs", "Resources", "Fonts");
