@@ -22,7 +22,8 @@ internal static class OpenGlProbe
         var probe = Path.Combine(Path.GetDirectoryName(typeof(ProbeAnswer).Assembly.Location)!, typeof(ProbeAnswer).Assembly.GetName().Name + ".dll");
         if (DotnetHost() is not { } host || !File.Exists(probe))
         {
-            log.Write("The OpenGL check did not run: its probe or the dotnet host was not found.");
+            // Written beside the window's opening: the first line of a run pays for the clock's time zone and the culture.
+            Task.Run(() => log.Write("The OpenGL check did not run: its probe or the dotnet host was not found."));
             return true;
         }
         var info = new ProcessStartInfo(host)
