@@ -27,7 +27,7 @@ public static class RaylibWindow
         var services = new RaylibApplicationServices();
         var input = new RaylibInput();
         // Made beside the display check and the window's opening, where the options allow it.
-        var making = options.MakeSceneWhileOpening ? Task.Run(() => makeScene(input, services)) : null;
+        var making = options.MakeSceneWhileOpening ? Task.Run(() => MakeAndCollect(makeScene, input, services)) : null;
         if (DisplayCheck.Problem(options, environment, out var display) is { } noDisplay)
         {
             environment.Error.WriteLine(noDisplay);
@@ -83,6 +83,18 @@ public static class RaylibWindow
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Makes the scene on a worker, then collects the young garbage of making it there too: the frame
+    /// loop's thread is in the window library meanwhile, so the first frame does not pause for it.
+    /// </summary>
+    private static Scene MakeAndCollect(Func<IInputSource, IApplicationServices, Scene> makeScene, IInputSource input,
+                                        IApplicationServices services)
+    {
+        var scene = makeScene(input, services);
+        GC.Collect(0);
+        return scene;
     }
 
     /// <summary>A scene made for a window that did not open is unloaded, so nothing it started outlives the run.</summary>
