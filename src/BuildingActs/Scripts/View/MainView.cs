@@ -49,6 +49,9 @@ public sealed class MainView : View
 
     private bool _usableMarked;
 
+    /// <summary>How set-up reads the catalogue for the first opening (tests hold it back, as a slow disk would).</summary>
+    internal Func<Resources, (List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles)> readCatalogue = ReadCatalogue;
+
     // What the list says in place of results while the catalogue gives none; null when it gives some.
     private string? _catalogueText;
 
@@ -307,7 +310,8 @@ public sealed class MainView : View
     {
         var resources = Scene.Resources;
         var scene = Scene;
-        _firstRead = Task.Run(() => ReadCatalogue(resources));
+        var read = readCatalogue;
+        _firstRead = Task.Run(() => read(resources));
         // A read that arrives after the screen opened is taken in a frame: ask for one.
         _firstRead.ContinueWith(_ => scene.RequestFrame(), System.Threading.Tasks.TaskScheduler.Default);
         recentActs?.Refresh();
