@@ -7,8 +7,9 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// The window's mouse, wheel and keyboard as the engine's input, sampled once per frame. It may be
-/// made before the window opens; it takes the window's events once attached to the open window. Presses, releases, keys and characters reach the frame in the order they
-/// happened, however many came since the last frame (<see cref="WindowEventHook"/>); where the hook
+/// made before the window opens, and takes the window's events once attached to the open window.
+/// Presses, releases, keys and characters reach the frame in the order they happened, however many
+/// came since the last frame (<see cref="WindowEventHook"/>); where the hook
 /// cannot be installed they are read from raylib's state and queues after every poll.
 /// </summary>
 public sealed class RaylibInput : IInputSource

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace BuildingActs.Engine.Raylib.Tests;
 
-/// <summary>How a start fails: each failure is one line and an exit code, never a crash, and never a scene.</summary>
+/// <summary>
+/// How a start fails: each failure is one line and an exit code, never a crash, and never a scene left
+/// running (one made while the window opens is unloaded).
+/// </summary>
 public sealed class StartTests
 {
     private const string Mesa = "Install the Mesa OpenGL drivers (libgl1 libglx-mesa0 libgl1-mesa-dri).";
@@ -39,6 +42,30 @@ public sealed class StartTests
         Assert.Equal((1, NoGl33 + Environment.NewLine, false), (code, errors, sceneMade));
         // Let go before the window connected, a virtual display would reset under it.
         Assert.Equal(["connect :7", "create window", "release"], platform.Steps);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneMadeWhileTheWindowOpensIsUnloadedWhenTheWindowCannotOpen(bool noDisplay)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is checked on Linux only.");
+        var platform = noDisplay ? new FakePlatform(new DisplayProblem("the display :7 does not answer", false)) : new FakePlatform();
+        Scene? made = null;
+        var errors = new StringWriter();
+        var environment = new HostEnvironment(name => name == "DISPLAY" ? ":7" : null, errors) { Platform = platform };
+
+        int code = RaylibWindow.Run(WindowRun.Options with { MakeSceneWhileOpening = true }, (_, _) =>
+        {
+            made = new Scene();
+            made.CreateObject("Screen");
+            return made;
+        }, environment);
+
+        Assert.Equal(1, code);
+        Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+        Assert.NotNull(made);
+        Assert.Empty(made.Roots);
     }
 
     [SkippableFact]

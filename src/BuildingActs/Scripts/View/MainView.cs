@@ -84,6 +84,8 @@ public sealed class MainView : View
         // its way, so the screen opens without waiting for it; later openings read anew.
         var first = _firstRead;
         _firstRead = null;
+        _catalogueRead = null;
+        _waitingSearch = null;
         if (first is { IsCompleted: false }) _catalogueRead = first;
         else TakeCatalogue(first is { IsCompletedSuccessfully: true } ? first.Result : ReadCatalogue(Scene.Resources));
         SetDataText(_catalogueText);
