@@ -44,6 +44,11 @@ public static class IdleCpu
             ReaderMemory.Run(report, display);
             return;
         }
+        if (Environment.GetEnvironmentVariable(StartRatio.OnlyVariable) == "1")
+        {
+            StartRatio.Run(report, display);
+            return;
+        }
         report.Figure("ui.idle_cpu_percent", MainScreenPercent(display));
         report.Figure("ui.idle_reader_cpu_percent", ReaderPercent(display));
         var (cpu, longestFrame) = FirstRun(display);

@@ -8,14 +8,19 @@ namespace BuildingActs.Bench;
 
 /// <summary>
 /// How long the installed program takes to start, against the least a raylib program needs to show a
-/// window: from process start to the main screen drawn and usable (the window's first rest after its
-/// slide-in), over process start to a bare window of the same size showing its one frame. Both are
+/// window: from process start to the main screen drawn and usable (the first frame it is drawn on with
+/// what it shows at start and takes input, its slide-in still running, which the program names in its
+/// frame times file), over process start to a bare window of the same size showing its one frame. Beside
+/// it: the program's first frame (the window's background) and its first rest, after the slide-in. Both are
 /// published as tools/install.sh publishes the program (self-contained, ReadyToRun) into a folder under
 /// the benchmarks' temporary folder, kept between runs and brought up to date each run. The program
 /// starts on a data folder whose full-text index is already built, as every start after the first.
 /// </summary>
 public static class StartRatio
 {
+    /// <summary>Only these figures of the ui suite (no idle CPU, no reader memory), for a quick look: BUILDINGACTS_BENCH_START=1.</summary>
+    public const string OnlyVariable = "BUILDINGACTS_BENCH_START";
+
     private const int Runs = 11, Width = 540, Height = 960; // a check run's window, which keeps no placement
     private static readonly TimeSpan TimeOut = TimeSpan.FromMinutes(2);
     // A pause this long between frames (six frame periods) is the window at rest: the start is over. A blink or a late
@@ -39,22 +44,24 @@ public static class StartRatio
             BareStart(bare, display);
             ProgramStart(app, display, data.FullName);
             var bareTimes = new List<double>();
-            var appTimes = new List<double>();
+            var usableTimes = new List<double>();
             var firstFrames = new List<double>();
+            var restTimes = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 bareTimes.Add(BareStart(bare, display));
-                var (firstFrame, atRest) = ProgramStart(app, display, data.FullName);
-                firstFrames.Add(firstFrame);
-                appTimes.Add(atRest);
+                var start = ProgramStart(app, display, data.FullName);
+                firstFrames.Add(start.FirstFrame);
+                usableTimes.Add(start.Usable);
+                restTimes.Add(start.AtRest);
             }
-            double bareMs = Median(bareTimes), appMs = Median(appTimes);
-            Console.Error.WriteLine($"  start: program {string.Join(", ", appTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms; " +
-                                    $"bare window {string.Join(", ", bareTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms");
-            report.Figure("app.start_ms", appMs);
+            double bareMs = Median(bareTimes), usableMs = Median(usableTimes);
+            Console.Error.WriteLine($"  start: program usable {Listed(usableTimes)} ms; bare window {Listed(bareTimes)} ms");
+            report.Figure("app.usable_ms", usableMs);
+            report.Figure("app.at_rest_ms", Median(restTimes));
             report.Figure("app.first_frame_ms", Median(firstFrames));
             report.Figure("app.bare_window_ms", bareMs);
-            report.Figure("app.start_ratio", appMs / bareMs);
+            report.Figure("app.start_ratio", usableMs / bareMs);
         }
         finally
         {
@@ -62,8 +69,13 @@ public static class StartRatio
         }
     }
 
-    /// <summary>Milliseconds from process start to the end of its first frame, and of the last frame before the window first rests.</summary>
-    private static (double FirstFrame, double AtRest) ProgramStart(string app, string display, string data)
+    private static string Listed(List<double> times) => string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// Milliseconds from process start to the end of its first frame, of the frame it names usable, and of
+    /// the last frame before the window first rests.
+    /// </summary>
+    private static (double FirstFrame, double Usable, double AtRest) ProgramStart(string app, string display, string data)
     {
         string frames = Path.Combine(data, "frame-times.txt");
         File.Delete(frames);
@@ -73,12 +85,15 @@ public static class StartRatio
         long started = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         Ran(info);
         var lines = File.ReadAllLines(frames).Select(line => line.Split(' '))
-            .Select(f => (End: long.Parse(f[0], CultureInfo.InvariantCulture), Work: double.Parse(f[1], CultureInfo.InvariantCulture)))
+            .Select(f => (End: long.Parse(f[0], CultureInfo.InvariantCulture), Work: double.Parse(f[1], CultureInfo.InvariantCulture),
+                          Mark: f.Length > 2 ? f[2] : null))
             .ToList();
         if (lines.Count == 0) throw new InvalidOperationException("The program ran no frame.");
+        int usable = lines.FindIndex(l => l.Mark == AppEnvironment.UsableFrameMark);
+        if (usable < 0) throw new InvalidOperationException("The program named no frame usable.");
         for (int i = 1; i < lines.Count; i++)
             if (lines[i].End - lines[i].Work - lines[i - 1].End > RestGapMs)
-                return (lines[0].End - started, lines[i - 1].End - started);
+                return (lines[0].End - started, lines[usable].End - started, lines[i - 1].End - started);
         throw new InvalidOperationException("The program's window never came to rest.");
     }
 

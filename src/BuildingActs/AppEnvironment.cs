@@ -35,6 +35,9 @@ public static class AppEnvironment
     /// <summary>For checks: rewrite a breakdown of the process's memory to this file every two seconds.</summary>
     public const string MemoryReportVariable = "BUILDINGACTS_MEMORY_REPORT";
 
+    /// <summary>For checks: the name the frame times file gives the first frame the main screen is drawn on and takes input.</summary>
+    public const string UsableFrameMark = "usable";
+
     private const string DataFolderName = "BuildingActs";
     private const string DiagnosticsFile = "diagnostics.log";
     private const string WindowFile = "window.json";
@@ -64,6 +67,8 @@ public static class AppEnvironment
         ScreenshotVariable = ScreenshotVariable,
         FrameTimesVariable = FrameTimesVariable,
         MemoryReportVariable = MemoryReportVariable,
+        // The scene touches nothing of the window while it is built, so it is built while the window opens.
+        MakeSceneWhileOpening = true,
     };
 
     /// <summary>

@@ -13,7 +13,7 @@ internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath, string? 
         error = null;
         int limit = 0;
         var frames = options.FramesVariable is { } framesName ? variable(framesName) : null;
-        if (!string.IsNullOrWhiteSpace(frames) && (!int.TryParse(frames, out limit) || limit <= 0))
+        if (!string.IsNullOrWhiteSpace(frames) && (!WholeNumber(frames, out limit) || limit <= 0))
         {
             error = $"{options.FramesVariable} must be a positive whole number of frames, not '{frames}'.";
             return null;
@@ -22,6 +22,24 @@ internal sealed record CheckRun(int FrameLimit, string? ScreenshotPath, string? 
         var frameTimes = options.FrameTimesVariable is { } frameTimesName ? variable(frameTimesName) : null;
         var memory = options.MemoryReportVariable is { } memoryName ? variable(memoryName) : null;
         return new CheckRun(limit, FullPathOrNull(screenshot), FullPathOrNull(frameTimes), FullPathOrNull(memory));
+    }
+
+    /// <summary>
+    /// A whole number in ASCII digits (a sign allowed, blanks around it), read without the culture's
+    /// data: that would load the globalisation library on the start's path, before the window opens.
+    /// </summary>
+    private static bool WholeNumber(string text, out int value)
+    {
+        value = 0;
+        var trimmed = text.Trim();
+        if (trimmed.Length == 0 || trimmed.Length > 16) return false;
+        Span<byte> ascii = stackalloc byte[16];
+        for (int i = 0; i < trimmed.Length; i++)
+        {
+            if (trimmed[i] > 127) return false;
+            ascii[i] = (byte)trimmed[i];
+        }
+        return System.Buffers.Text.Utf8Parser.TryParse(ascii[..trimmed.Length], out value, out int used) && used == trimmed.Length;
     }
 
     private static string? FullPathOrNull(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);

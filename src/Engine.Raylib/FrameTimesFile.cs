@@ -6,7 +6,8 @@ namespace BuildingActs.Engine.Raylib;
 /// <summary>
 /// For checks: how long each frame the window ran took, one line per frame, "when duration": the
 /// Unix time in milliseconds at the frame's end and the frame's work in milliseconds, with a full
-/// stop for the decimal point. The frame loop only adds to a list; a timer empties it into the file
+/// stop for the decimal point; a frame the scene named (<see cref="Scene.MarkFrame"/>) has its name
+/// after them, "when duration name". The frame loop only adds to a list; a timer empties it into the file
 /// a few times a second, so the loop does no file I/O and a killed run loses at most the
 /// last moments.
 /// </summary>
@@ -17,8 +18,8 @@ internal sealed class FrameTimesFile : IDisposable
     private readonly object _gate = new();
     private readonly StreamWriter _file;
     private readonly Timer _timer;
-    private List<(long When, double Milliseconds)> _pending = new(256);
-    private List<(long When, double Milliseconds)> _writing = new(256);
+    private List<(long When, double Milliseconds, string? Mark)> _pending = new(256);
+    private List<(long When, double Milliseconds, string? Mark)> _writing = new(256);
     private bool _disposed;
 
     private FrameTimesFile(StreamWriter file)
@@ -39,11 +40,11 @@ internal sealed class FrameTimesFile : IDisposable
         }
     }
 
-    /// <summary>Adds a frame that took <paramref name="ticks"/> of <see cref="Stopwatch"/> time.</summary>
-    public void Add(long ticks)
+    /// <summary>Adds a frame that took <paramref name="ticks"/> of <see cref="Stopwatch"/> time, with the name the scene gave it, if any.</summary>
+    public void Add(long ticks, string? mark = null)
     {
         var milliseconds = ticks * 1000.0 / Stopwatch.Frequency;
-        lock (_gate) _pending.Add((DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), milliseconds));
+        lock (_gate) _pending.Add((DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), milliseconds, mark));
     }
 
     private void Write()
@@ -54,11 +55,17 @@ internal sealed class FrameTimesFile : IDisposable
             lock (_gate) (_pending, _writing) = (_writing, _pending);
             try
             {
-                foreach (var (when, milliseconds) in _writing)
+                foreach (var (when, milliseconds, mark) in _writing)
                 {
                     _file.Write(when.ToString(CultureInfo.InvariantCulture));
                     _file.Write(' ');
-                    _file.WriteLine(milliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+                    _file.Write(milliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+                    if (mark != null)
+                    {
+                        _file.Write(' ');
+                        _file.Write(mark);
+                    }
+                    _file.WriteLine();
                 }
                 _file.Flush();
             }

@@ -30,6 +30,9 @@ internal static class GlfwSymbols
         return names.All(table.ContainsKey) ? table : null;
     }
 
+    /// <summary>Reads the table into the cache, where raylib is loaded; any thread, before or after the window opens.</summary>
+    public static void ReadAhead() => Find(Used);
+
     private static Dictionary<string, nint>? Read(IReadOnlyCollection<string> names)
     {
         if (!OperatingSystem.IsLinux() || LoadedRaylib() is not { } library) return null;

@@ -27,6 +27,9 @@ internal sealed class NativeWindowPlatform : IWindowPlatform
         if (WindowIdentity.OpensHidden(options)) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         var icons = WindowIdentity.LoadIcons(options);
+        // raylib is loaded by now: its symbol table, which the class and the input hook need after, is read
+        // while the window opens (a read not done by then is done again there).
+        Task.Run(GlfwSymbols.ReadAhead);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {

@@ -19,10 +19,13 @@ internal static class OpenGlProbe
     /// </summary>
     public static bool CoreContextAvailable(string display, DiagnosticLog log)
     {
-        var probe = Path.Combine(Path.GetDirectoryName(typeof(ProbeAnswer).Assembly.Location)!, typeof(ProbeAnswer).Assembly.GetName().Name + ".dll");
-        if (DotnetHost() is not { } host || !File.Exists(probe))
+        // The probe's own file, named by its location: its assembly name would load the culture data (the
+        // globalisation library) before the window opens. Empty where the program is bundled into one file.
+        var probe = typeof(ProbeAnswer).Assembly.Location;
+        if (DotnetHost() is not { } host || probe.Length == 0 || !File.Exists(probe))
         {
-            log.Write("The OpenGL check did not run: its probe or the dotnet host was not found.");
+            // Written beside the window's opening: the first line of a run pays for the clock's time zone and the culture.
+            Task.Run(() => log.Write("The OpenGL check did not run: its probe or the dotnet host was not found."));
             return true;
         }
         var info = new ProcessStartInfo(host)

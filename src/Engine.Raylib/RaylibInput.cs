@@ -6,19 +6,21 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 /// <summary>
-/// The window's mouse, wheel and keyboard as the engine's input, sampled once per frame. Made once
-/// the window is open. Presses, releases, keys and characters reach the frame in the order they
-/// happened, however many came since the last frame (<see cref="WindowEventHook"/>); where the hook
+/// The window's mouse, wheel and keyboard as the engine's input, sampled once per frame. It may be
+/// made before the window opens, and takes the window's events once attached to the open window.
+/// Presses, releases, keys and characters reach the frame in the order they happened, however many
+/// came since the last frame (<see cref="WindowEventHook"/>); where the hook
 /// cannot be installed they are read from raylib's state and queues after every poll.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private readonly WindowInputQueue _queue = new();
-    private readonly bool _hooked;
+    private bool _hooked;
     private readonly int[] _keys = new int[32], _characters = new int[32];
     private bool _buttonDown, _rightDown;
 
-    public RaylibInput() => _hooked = WindowEventHook.TryInstall(_queue);
+    /// <summary>Puts the window's event callbacks in place, once the window is open.</summary>
+    internal void Attach() => _hooked = WindowEventHook.TryInstall(_queue);
 
     /// <summary>True when every event comes through the window's own callbacks.</summary>
     internal bool Hooked => _hooked;

@@ -24,9 +24,14 @@ public static class RaylibWindow
             environment.Error.WriteLine(badSetting);
             return 2;
         }
+        var services = new RaylibApplicationServices();
+        var input = new RaylibInput();
+        // Made beside the display check and the window's opening, where the options allow it.
+        var making = options.MakeSceneWhileOpening ? Task.Run(() => MakeAndCollect(makeScene, input, services)) : null;
         if (DisplayCheck.Problem(options, environment, out var display) is { } noDisplay)
         {
             environment.Error.WriteLine(noDisplay);
+            Discard(making);
             return 1;
         }
         // From here on a request to end closes the window instead of killing the process.
@@ -38,6 +43,7 @@ public static class RaylibWindow
         {
             display?.Dispose();
             environment.Error.WriteLine(notWritable);
+            Discard(making);
             return 2;
         }
         // The display check's connection is let go only once the window holds its own.
@@ -46,6 +52,7 @@ public static class RaylibWindow
             if (!OpenWindow(options, environment))
             {
                 frameTimes?.Dispose();
+                Discard(making);
                 return 1;
             }
         }
@@ -53,9 +60,8 @@ public static class RaylibWindow
         RaylibRenderer? renderer = null;
         try
         {
-            var services = new RaylibApplicationServices();
-            var input = new RaylibInput();
-            var scene = makeScene(input, services);
+            input.Attach();
+            var scene = making?.GetAwaiter().GetResult() ?? makeScene(input, services);
             renderer = new RaylibRenderer(scene.Log);
             scene.Renderer = renderer;
             signals.Wake(scene);
@@ -77,6 +83,26 @@ public static class RaylibWindow
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Makes the scene on a worker, then collects the young garbage of making it there too: the frame
+    /// loop's thread is in the window library meanwhile, so the first frame does not pause for it.
+    /// </summary>
+    private static Scene MakeAndCollect(Func<IInputSource, IApplicationServices, Scene> makeScene, IInputSource input,
+                                        IApplicationServices services)
+    {
+        var scene = makeScene(input, services);
+        GC.Collect(0);
+        return scene;
+    }
+
+    /// <summary>A scene made for a window that did not open is unloaded, so nothing it started outlives the run.</summary>
+    private static void Discard(Task<Scene>? making)
+    {
+        if (making == null) return;
+        try { making.GetAwaiter().GetResult().Unload(); }
+        catch (Exception e) { DiagnosticLog.Shared.Exception(e, "making the scene of a window that did not open"); }
     }
 
     private static bool OpenWindow(WindowOptions options, HostEnvironment environment)
@@ -133,7 +159,7 @@ public static class RaylibWindow
             scene.RunFrame(timer.NextFrameDuration());
             // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
             if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
-            frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented));
+            frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented), scene.FrameMark);
 
             if (last) return;
             if (!scene.IsAtRest) continue;

@@ -51,6 +51,13 @@ public sealed record WindowOptions
     public string? MemoryReportVariable { get; init; }
 
     /// <summary>
+    /// Whether the scene is made on a worker thread while the window opens, which waits mostly on the
+    /// display and the GL driver. The scene maker then touches nothing of the window (no raylib call):
+    /// the input and services it is handed take the window once it is open. False: it is made after.
+    /// </summary>
+    public bool MakeSceneWhileOpening { get; init; }
+
+    /// <summary>
     /// Where frame durations come from; null: the wall clock. A scripted run gives a fixed step, so
     /// its animations are where the script expects them in every frame, however busy the machine.
     /// </summary>

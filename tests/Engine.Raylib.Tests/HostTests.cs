@@ -13,6 +13,13 @@ public sealed class HostTests
     [InlineData(":4321", null, null, 1, "Probe cannot open its window: the display :4321 does not answer. " + Hint)]
     [InlineData(null, null, "abc", 2, "PROBE_FRAMES must be a positive whole number of frames, not 'abc'.")]
     [InlineData(null, null, "0", 2, "PROBE_FRAMES must be a positive whole number of frames, not '0'.")]
+    [InlineData(null, null, "-3", 2, "PROBE_FRAMES must be a positive whole number of frames, not '-3'.")]
+    [InlineData(null, null, "7x", 2, "PROBE_FRAMES must be a positive whole number of frames, not '7x'.")]
+    [InlineData(null, null, "99999999999", 2, "PROBE_FRAMES must be a positive whole number of frames, not '99999999999'.")]
+    [InlineData(null, null, "١٢", 2, "PROBE_FRAMES must be a positive whole number of frames, not '١٢'.")]
+    // A good count goes on to the display check.
+    [InlineData(null, null, " 7 ", 1, NoDisplay)]
+    [InlineData(null, null, "+90", 1, NoDisplay)]
     public void RefusesToStartWithOneLineBeforeTouchingTheWindow(string? display, string? wayland, string? frames,
                                                                  int exitCode, string message)
     {

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace BuildingActs.Engine.Raylib.Tests;
 
-/// <summary>How a start fails: each failure is one line and an exit code, never a crash, and never a scene.</summary>
+/// <summary>
+/// How a start fails: each failure is one line and an exit code, never a crash, and never a scene left
+/// running (one made while the window opens is unloaded).
+/// </summary>
 public sealed class StartTests
 {
     private const string Mesa = "Install the Mesa OpenGL drivers (libgl1 libglx-mesa0 libgl1-mesa-dri).";
@@ -39,6 +42,30 @@ public sealed class StartTests
         Assert.Equal((1, NoGl33 + Environment.NewLine, false), (code, errors, sceneMade));
         // Let go before the window connected, a virtual display would reset under it.
         Assert.Equal(["connect :7", "create window", "release"], platform.Steps);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneMadeWhileTheWindowOpensIsUnloadedWhenTheWindowCannotOpen(bool noDisplay)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is checked on Linux only.");
+        var platform = noDisplay ? new FakePlatform(new DisplayProblem("the display :7 does not answer", false)) : new FakePlatform();
+        Scene? made = null;
+        var errors = new StringWriter();
+        var environment = new HostEnvironment(name => name == "DISPLAY" ? ":7" : null, errors) { Platform = platform };
+
+        int code = RaylibWindow.Run(WindowRun.Options with { MakeSceneWhileOpening = true }, (_, _) =>
+        {
+            made = new Scene();
+            made.CreateObject("Screen");
+            return made;
+        }, environment);
+
+        Assert.Equal(1, code);
+        Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+        Assert.NotNull(made);
+        Assert.Empty(made.Roots);
     }
 
     [SkippableFact]
@@ -97,19 +124,40 @@ public sealed class WindowStartTests(VirtualDisplay display)
         try
         {
             long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            int code = new WindowRun().Run(6, (_, _, _) => { }, frameTimes: path);
+            int code = new WindowRun().Run(6, (scene, _, frame) => { if (frame == 3) scene.MarkFrame("third"); }, frameTimes: path);
             long after = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
             Assert.Equal(0, code);
             var lines = File.ReadAllLines(path).Select(l => l.Split(' ')).ToList();
             Assert.Equal(6, lines.Count);
-            Assert.All(lines, l => Assert.Equal(2, l.Length));
+            // The frame the scene named, and that one only, has its name after the time and the work.
+            Assert.Equal([2, 2, 3, 2, 2, 2], lines.Select(l => l.Length));
+            Assert.Equal("third", lines[2][2]);
             var when = lines.Select(l => long.Parse(l[0], CultureInfo.InvariantCulture)).ToList();
             Assert.All(when, w => Assert.InRange(w, before, after));
             Assert.Equal(when.Order(), when);
             Assert.All(lines, l => Assert.True(double.Parse(l[1], CultureInfo.InvariantCulture) >= 0));
         }
         finally { File.Delete(path); }
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneMadeAfterOrWhileTheWindowOpensRunsWithTheWindowsInput(bool whileOpening)
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var run = new WindowRun { MakeSceneWhileOpening = whileOpening };
+        int frames = 0;
+
+        int code = run.Run(3, (_, _, _) => frames++);
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, frames);
+        // The input was made before the window when the scene was: it takes the window's events all the same.
+        Assert.True(((RaylibInput)run.Input!).Hooked);
+        if (whileOpening) Assert.NotEqual(Environment.CurrentManagedThreadId, run.MadeOnThread);
+        else Assert.Equal(Environment.CurrentManagedThreadId, run.MadeOnThread);
     }
 
     [SkippableFact]

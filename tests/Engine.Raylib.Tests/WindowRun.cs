@@ -31,6 +31,13 @@ internal sealed class WindowRun
     /// <summary>Every frame is run and drawn (the default), or the window may rest while the scene is still.</summary>
     public bool KeepAwake { get; init; } = true;
 
+    /// <summary>The scene is made on a worker while the window opens (<see cref="WindowOptions.MakeSceneWhileOpening"/>).</summary>
+    public bool MakeSceneWhileOpening { get; init; }
+
+    /// <summary>The window's input, as the scene was made with it, and the thread it was made on.</summary>
+    public IInputSource? Input { get; private set; }
+    public int MadeOnThread { get; private set; }
+
     /// <summary>Bytes allocated by the renderer in the frames after the warm-up.</summary>
     public long AllocatedWhileRendering { get; private set; }
     public string Errors { get; private set; } = "";
@@ -47,8 +54,10 @@ internal sealed class WindowRun
             [Options.FrameTimesVariable!] = frameTimes,
         };
         var errors = new StringWriter();
-        int code = RaylibWindow.Run(Options, (input, services) =>
+        int code = RaylibWindow.Run(Options with { MakeSceneWhileOpening = MakeSceneWhileOpening }, (input, services) =>
         {
+            Input = input;
+            MadeOnThread = Environment.CurrentManagedThreadId;
             var scene = new Scene(input, services: services, log: Log);
             scene.AddSystem(FrameStage.Draw, new DrawStage(this, draw, afterRender));
             return scene;

@@ -35,7 +35,8 @@ public static class UiSuite
 
     public static void Run(Report report)
     {
-        if (IdleCpu.ReaderMemoryOnly)
+        // Only the memory or the start figures: the window's part of the suite, which IdleCpu narrows to them.
+        if (IdleCpu.ReaderMemoryOnly || Environment.GetEnvironmentVariable(StartRatio.OnlyVariable) == "1")
         {
             IdleCpu.Run(report);
             return;

@@ -6,7 +6,10 @@ namespace BuildingActs.Engine;
 /// <summary>
 /// Copies the copied fields of one component type from a template's component to its copy.
 /// Reflection boxes every value it reads, a few kilobytes of garbage per copied row; a type copied
-/// often gets a compiled copy that moves values as they are and maps only references.
+/// often gets a compiled copy that moves values as they are and maps only references. It is compiled
+/// on a worker thread: the first compile of a run loads the expression compiler, more than a frame's
+/// time, and the rows a screen makes in its set-up would wait for it. Reflection copies until it is done;
+/// both copy the same.
 /// </summary>
 internal sealed class FieldCopier
 {
@@ -14,8 +17,9 @@ internal sealed class FieldCopier
     private const int CompileAfter = 16;
 
     private readonly FieldInfo[] _fields;
-    private Action<Component, Component, Dictionary<object, object>>? _compiled;
+    private volatile Action<Component, Component, Dictionary<object, object>>? _compiled;
     private int _copies;
+    private int _compiling;
 
     public FieldCopier(FieldInfo[] fields) => _fields = fields;
 
@@ -24,7 +28,12 @@ internal sealed class FieldCopier
         if (_compiled is { } compiled) { compiled(from, to, map); return; }
         foreach (var field in _fields)
             field.SetValue(to, Instantiation.CopyValue(field.GetValue(from), field.FieldType, map));
-        if (++_copies >= CompileAfter) _compiled = Compile(from.GetType(), _fields);
+        // Copies of several scenes may count here at once; one compile is started all the same.
+        if (++_copies >= CompileAfter && Interlocked.Exchange(ref _compiling, 1) == 0)
+        {
+            var type = from.GetType();
+            Task.Run(() => _compiled = Compile(type, _fields));
+        }
     }
 
     private static readonly MethodInfo CopyValueMethod =

@@ -132,6 +132,15 @@ public sealed class Scene
     /// <summary>Whether a frame was asked for from another thread since the current or last frame began.</summary>
     public bool FrameRequested => Volatile.Read(ref _frameRequested) != 0;
 
+    /// <summary>
+    /// For checks: a name the current frame carries, given by <see cref="MarkFrame"/> during the frame; null on
+    /// the frames nobody named. A window that keeps frame times writes it with the frame's line.
+    /// </summary>
+    public string? FrameMark { get; private set; }
+
+    /// <summary>Names the current frame for checks (the first frame a screen shows and takes input on).</summary>
+    public void MarkFrame(string name) => FrameMark = name;
+
     /// <summary>Asks for a frame at a clock time even if the scene is at rest then (a caret blink).</summary>
     public void WakeAt(double time) => _rest.WakeAt(time);
 
@@ -191,6 +200,7 @@ public sealed class Scene
     public void RunFrame(double frameDuration)
     {
         Clock.Advance(frameDuration, catchUp: _atRest); // 1
+        FrameMark = null;
         // This frame serves any request so far; one made while it runs keeps the scene awake.
         Volatile.Write(ref _frameRequested, 0);
         _rest.BeginFrame();

@@ -44,11 +44,15 @@ public sealed class AppHost : IDisposable
 
     public Vector2 CenterOf(string name) => Object(name).Transform.WorldRect.Center;
 
-    /// <summary>Starts the application and waits until the main screen has slid in.</summary>
+    /// <summary>
+    /// Starts the application and waits until the main screen has slid in, with the catalogue it searches
+    /// (read on a worker from set-up on, so awaited by the wall clock).
+    /// </summary>
     public AppHost Started()
     {
         Host.Frame(3);
         Host.RunFor(0.9);
+        Host.WaitUntil(() => !Main.IsReadingCatalogue, "the main screen has the catalogue");
         return this;
     }
 

@@ -155,6 +155,27 @@ public class CanvasTests
         Assert.Equal(new[] { "upper", "lower" }, clicks);
     }
 
+    [Theory]
+    // sort orders of the canvases, in the order they are made | the canvases back to front, by the place they were made at
+    [InlineData(new[] { 0 }, new[] { 0 })]
+    [InlineData(new[] { 2, 0, 1 }, new[] { 1, 2, 0 })]
+    [InlineData(new[] { 1, 0, 1, 0, 1 }, new[] { 1, 3, 0, 2, 4 })]
+    [InlineData(new[] { 5, 5, 5 }, new[] { 0, 1, 2 })]
+    [InlineData(new[] { 3, 2, 1, 0 }, new[] { 3, 2, 1, 0 })]
+    [InlineData(new[] { -1, 20, -1, 0 }, new[] { 0, 2, 3, 1 })]
+    public void Canvases_go_back_to_front_by_sort_order_and_equal_orders_keep_the_order_they_were_made_in(int[] orders, int[] backToFront)
+    {
+        var host = new HeadlessHost();
+        host.Scene.Load(() =>
+        {
+            for (int i = 0; i < orders.Length; i++)
+                host.Scene.CreateObject(i.ToString()).AddComponent<Canvas>().SortOrder = orders[i];
+        });
+        host.Frame();
+
+        Assert.Equal(backToFront, CanvasSystem.For(host.Scene).Canvases.Select(c => int.Parse(c.SceneObject.Name)));
+    }
+
     [Fact]
     public void Whatever_sticks_out_of_its_parents_is_drawn_and_hit_wherever_it_is_moved_or_added()
     {

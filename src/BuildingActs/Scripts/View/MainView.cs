@@ -41,6 +41,17 @@ public sealed class MainView : View
     private readonly List<string> _searchableTitles = new();
     private Task<(List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles)>? _firstRead;
 
+    // The first read, still on its way when the screen opened: taken in the frame it arrives.
+    private Task<(List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles)>? _catalogueRead;
+
+    // A search asked for before the catalogue arrived, run once it has.
+    private string? _waitingSearch;
+
+    private bool _usableMarked;
+
+    /// <summary>How set-up reads the catalogue for the first opening (tests hold it back, as a slow disk would).</summary>
+    internal Func<Resources, (List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles)> readCatalogue = ReadCatalogue;
+
     // What the list says in place of results while the catalogue gives none; null when it gives some.
     private string? _catalogueText;
 
@@ -68,17 +79,57 @@ public sealed class MainView : View
         allArticles = [];
         _searchableTitles.Clear();
         resultsNodes.Clear();
-        // The first opening takes what set-up started reading; a read not done by then is not waited for.
-        var read = _firstRead is { IsCompletedSuccessfully: true } first ? first.Result : ReadCatalogue(Scene.Resources);
-        _firstRead = null;
-        allArticles = read.Documents;
-        _catalogueText = CatalogueText(read.Problem, allArticles.Count);
-        _searchableTitles.AddRange(read.Titles);
         loadedSearchResults = 0;
+        // The first opening takes what set-up started reading, in the frame it arrives if it is still on
+        // its way, so the screen opens without waiting for it; later openings read anew.
+        var first = _firstRead;
+        _firstRead = null;
+        _catalogueRead = null;
+        _waitingSearch = null;
+        if (first is { IsCompleted: false }) _catalogueRead = first;
+        else TakeCatalogue(first is { IsCompletedSuccessfully: true } ? first.Result : ReadCatalogue(Scene.Resources));
         SetDataText(_catalogueText);
-        ShowRecent(read: true);
+        // Set-up began reading "Ostatnio czytane" for the first opening too.
+        ShowRecent(read: first == null);
         // Typing searches at once: the box has the keyboard whenever the screen shows.
         searchInput?.ActivateInputField();
+    }
+
+    /// <summary>True until the catalogue read for the first opening has arrived; a search asked for meanwhile runs then.</summary>
+    public bool IsReadingCatalogue => _catalogueRead != null;
+
+    private void TakeCatalogue((List<CatalogueNode> Documents, CatalogueProblem Problem, List<string> Titles) read)
+    {
+        allArticles = read.Documents;
+        _catalogueText = CatalogueText(read.Problem, allArticles.Count);
+        _searchableTitles.Clear();
+        _searchableTitles.AddRange(read.Titles);
+    }
+
+    private void PollCatalogue()
+    {
+        if (_catalogueRead is not { IsCompleted: true } read) return;
+        _catalogueRead = null;
+        TakeCatalogue(read.IsCompletedSuccessfully ? read.Result : ReadCatalogue(Scene.Resources));
+        if (_waitingSearch is { } key)
+        {
+            _waitingSearch = null;
+            Search(key);
+            return;
+        }
+        SetDataText(_catalogueText);
+        ShowRecent(read: false);
+    }
+
+    /// <summary>
+    /// For checks: the first frame the screen is drawn with what it shows at start (the catalogue to
+    /// search, "Ostatnio czytane") and takes input, though it may still be sliding in.
+    /// </summary>
+    private void MarkUsable()
+    {
+        if (_usableMarked || _catalogueRead != null || recentActs is { IsReading: true }) return;
+        _usableMarked = true;
+        Scene.MarkFrame(AppEnvironment.UsableFrameMark);
     }
 
     /// <summary>Every document to search, and its title as searches compare it.</summary>
@@ -108,6 +159,11 @@ public sealed class MainView : View
 
     private void Search(string key)
     {
+        if (_catalogueRead != null)
+        {
+            _waitingSearch = key;
+            return;
+        }
         loadedSearchResults = 0;
         _element?.ReturnPool(_scrollPooledElementList);
         resultsNodes.Clear();
@@ -199,6 +255,7 @@ public sealed class MainView : View
     /// <summary>An empty box, no results, and the box ready for typing.</summary>
     private void ClearSearch()
     {
+        _waitingSearch = null;
         _element?.ReturnPool(_scrollPooledElementList);
         loadedSearchResults = 0;
         resultsNodes.Clear();
@@ -248,13 +305,18 @@ public sealed class MainView : View
     }
 
     /// <summary>
-    /// The catalogue is read for the first opening on a worker from set-up on, so the start's frames
-    /// neither read the file nor parse it: the screen opens a few frames later.
+    /// The catalogue and "Ostatnio czytane" are read for the first opening on workers from set-up on,
+    /// so the start's frames neither read the files nor parse them: the screen opens a few frames later.
     /// </summary>
     protected override void Initialize()
     {
         var resources = Scene.Resources;
-        _firstRead = Task.Run(() => ReadCatalogue(resources));
+        var scene = Scene;
+        var read = readCatalogue;
+        _firstRead = Task.Run(() => read(resources));
+        // A read that arrives after the screen opened is taken in a frame: ask for one.
+        _firstRead.ContinueWith(_ => scene.RequestFrame(), System.Threading.Tasks.TaskScheduler.Default);
+        recentActs?.Refresh();
     }
 
     protected override void UnregisterEvents()
@@ -277,6 +339,8 @@ public sealed class MainView : View
     protected override void OnFrame()
     {
         recentActs?.Poll();
+        PollCatalogue();
+        MarkUsable();
         if (!IsInFront) return;
         if (Input.FullBackPressed) Scene.Services.SendToBackground();
         else if (Input.KeyDown(Key.Escape)) ClearSearch();

@@ -37,13 +37,25 @@ public sealed class CanvasSystem
         {
             if (_orderDirty)
             {
-                // Stable: canvases of equal order keep the order they were made in.
-                var sorted = _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-                _canvases.Clear();
-                _canvases.AddRange(sorted);
+                SortStably(_canvases);
                 _orderDirty = false;
             }
             return _canvases;
+        }
+    }
+
+    /// <summary>
+    /// By sort order, canvases of equal order keeping the order they were made in. An insertion sort in
+    /// place: a handful of canvases, and no generic sorting code for the JIT to make while the first frame waits.
+    /// </summary>
+    private static void SortStably(List<Canvas> canvases)
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > canvas.SortOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = canvas;
         }
     }
 
