@@ -26,6 +26,8 @@ public sealed class PdfTextStore
     private readonly List<int> _unreadable = [];
     private readonly List<int> _urgent = [];            // a stack: the latest request goes next
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
+    private readonly Queue<HeldPageText> _finishing = new();   // read raw, to be finished in order; its own lock
+    private bool _finisherRunning;
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _readyCount;
     private int _searches;    // searches waiting on the walk: it goes ahead of renders for pages out of view
@@ -45,8 +47,9 @@ public sealed class PdfTextStore
     }
 
     /// <summary>
-    /// Raised each time a page's text arrives, on the PDFium owner thread and in the order pages
-    /// were extracted. Handlers must be quick and must not wait for PDFium work (that would wait on itself).
+    /// Raised each time a page's text arrives, in the order the walk extracted its pages, on the
+    /// PDFium owner thread or the thread that finishes the walk's pages. Handlers must be quick and
+    /// must not wait for PDFium work (on the owner thread that would wait on itself).
     /// </summary>
     public event Action<PdfTextStore, int>? PageReady;
 
@@ -220,11 +223,11 @@ public sealed class PdfTextStore
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
             var priority = Volatile.Read(ref _searches) > 0 ? PdfPriority.SearchText : PdfPriority.Background;
-            _document.PostTextThen(page, priority, extracted =>
+            _document.PostRawTextThen(page, priority, held =>
             {
                 try
                 {
-                    if (extracted is not null) Publish(page, extracted);
+                    if (held is not null) Hand(held);
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
@@ -236,6 +239,51 @@ public sealed class PdfTextStore
         catch (Exception e)
         {
             Abandon(e);
+        }
+    }
+
+    // Pages read raw are finished one at a time in the order read, off the owner thread, while it
+    // reads the next ones: the walk's pages are published in the order they were extracted.
+    private void Hand(HeldPageText held)
+    {
+        lock (_finishing)
+        {
+            _finishing.Enqueue(held);
+            if (_finisherRunning) return;
+            _finisherRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => _ = store.FinishHanded(), this, preferLocal: false);
+    }
+
+    private async Task FinishHanded()
+    {
+        while (true)
+        {
+            HeldPageText? held;
+            lock (_finishing)
+            {
+                if (!_finishing.TryDequeue(out held))
+                {
+                    _finisherRunning = false;
+                    return;
+                }
+            }
+            try
+            {
+                var raw = held.Raw;
+                var breaks = await _document.JudgeAsync(held, held.Breaks is null ? WordGaps.Scan(raw.Text, raw.Loose) : null).ConfigureAwait(false);
+                Publish(held.Page, raw.Finish(breaks));
+            }
+            catch (Exception e)
+            {
+                lock (_finishing)
+                {
+                    _finishing.Clear();
+                    _finisherRunning = false;
+                }
+                Abandon(e is ObjectDisposedException ? new OperationCanceledException() : e);
+                return;
+            }
         }
     }
 
