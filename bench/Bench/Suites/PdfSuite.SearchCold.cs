@@ -39,6 +39,7 @@ public static partial class PdfSuite
         var insides = new List<double>();
         var collections = new List<double>();
         var settled = new List<double>();
+        var settledTails = new List<double>();
         for (int round = 0; round < 10; round++)
         {
             var bench = new ViewerBench();
@@ -66,6 +67,7 @@ public static partial class PdfSuite
             if (round % 2 == 1)
             {
                 settled.Add(finishedAt);
+                settledTails.Add(finishedAt - lastPage);
                 bench.Host.Scene.Unload();
                 continue;
             }
@@ -79,7 +81,7 @@ public static partial class PdfSuite
             bench.Host.Scene.Unload();
         }
         Console.Error.WriteLine($"  {act.Name} viewer: first page in at {Median(firsts):0.0} ms, last at {Median(lasts):0.0} ms, results {Median(tails):0.0} ms later, owner busy {Median(busies):0.0} ms, in page extraction {Median(insides):0.0} ms, {Median(collections)} gen0 collections; " +
-            $"with the first renders done before the query: results at {Median(settled):0.0} ms");
+            $"with the first renders done before the query: results at {Median(settled):0.0} ms, {Median(settledTails):0.0} ms after the last page");
     }
 
     private static unsafe double[] ExtractionSteps(byte[] bytes) => OnOwner(() =>

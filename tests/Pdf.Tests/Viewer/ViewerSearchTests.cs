@@ -52,6 +52,35 @@ public class ViewerSearchTests
         return hits;
     }
 
+    // The window's loop at rest draws nothing until something asks for a frame: a search that
+    // waited for pages without asking would never finish there.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_search_finishes_on_a_loop_that_runs_a_resting_scene_only_when_a_frame_is_asked_for(bool textIn)
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Long);
+        if (textIn)
+        {
+            s.Document.Text.Start();
+            await s.Document.Text.Completion;
+        }
+        var (search, finished) = Searcher(s);
+
+        search.StartSearch("wiersz 7:", 0);
+        var deadline = DateTime.UtcNow + HeadlessHost.DefaultWait;
+        while (finished.Count == 0)
+        {
+            s.Host.Frame();
+            if (finished.Count > 0 || !s.Scene.IsAtRest) continue;
+            var left = deadline - DateTime.UtcNow;
+            Assert.True(left > TimeSpan.Zero && s.Scene.WaitForFrameRequest(left), "the search rested with nothing to wake it");
+        }
+
+        Assert.Equal(await s.Document.FindAsync("wiersz 7:"), Assert.Single(finished).SelectMany(r => r));
+    }
+
     [Fact]
     public async Task A_search_restarted_midway_reports_only_the_new_text()
     {
