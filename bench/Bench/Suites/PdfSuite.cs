@@ -470,7 +470,7 @@ public static partial class PdfSuite
         }
 
         /// <summary>Frames at 60 a second for that long, each given its real duration; answers the seconds run.
-        /// A scene at rest runs its next frame as soon as another thread asks for one.</summary>
+        /// A scene at rest runs its next frame as soon as another thread asks for one, after the frame's time.</summary>
         public double Paced(double seconds, Action<double>? beforeFrame) => PacedUntil(null, seconds, beforeFrame);
 
         public double PacedUntil(Func<bool>? done, double limitSeconds, Action<double>? beforeFrame = null, Action<double>? frameMs = null, bool paced = true)
@@ -487,12 +487,16 @@ public static partial class PdfSuite
                 Host.FrameOf(dt);
                 frameMs?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 next += FrameSeconds;
+                if (!paced) continue;
                 double wait = next - watch.Elapsed.TotalSeconds;
-                if (!paced || wait <= 0) continue;
-                // As the window does: a scene at rest is woken at once by a frame asked for from
-                // another thread; one that is not waits for its next frame.
-                if (!Host.Scene.IsAtRest) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                else if (Host.Scene.WaitForFrameRequest(TimeSpan.FromSeconds(wait))) next = watch.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                // Then, as the window does, a scene at rest waits for something to ask for a frame,
+                // here at most a frame's time (input comes before each frame), and runs it at once.
+                if (Host.Scene.IsAtRest)
+                {
+                    Host.Scene.WaitForFrameRequest(TimeSpan.FromSeconds(FrameSeconds));
+                    next = watch.Elapsed.TotalSeconds;
+                }
             }
             if (done is not null && !done()) throw new TimeoutException($"Not done within {limitSeconds} s.");
             return watch.Elapsed.TotalSeconds;

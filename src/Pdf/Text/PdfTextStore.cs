@@ -117,6 +117,9 @@ public sealed class PdfTextStore
         else Interlocked.Decrement(ref _searches);
     }
 
+    /// <summary>A search waits on the walk (see <see cref="Awaited"/>).</summary>
+    internal bool IsAwaited => Volatile.Read(ref _searches) > 0;
+
     /// <summary>Extracts this page next (after the one in progress).</summary>
     public void Prioritize(int page)
     {
@@ -202,9 +205,10 @@ public sealed class PdfTextStore
         return text is null || matchCase ? text : Folded(page, text);
     }
 
-    // Folded by the searching thread rather than at extraction: folding costs as much as PDFium's
-    // own find, and the owner thread is what every page of a cold search waits on. Two threads
-    // folding the same page make equal strings; the first one kept is used from then on.
+    // Folded by the searching thread, or by the thread that finishes the walk's pages while a search
+    // waits, never by the owner thread: folding costs as much as PDFium's own find, and the owner
+    // thread is what every page of a cold search waits on. Two threads folding the same page make
+    // equal strings; the first one kept is used from then on.
     private string Folded(int page, string text)
     {
         if (Volatile.Read(ref _folded[page]) is { } kept)
@@ -272,7 +276,10 @@ public sealed class PdfTextStore
             {
                 var raw = held.Raw;
                 var breaks = await _document.JudgeAsync(held, held.Breaks is null ? WordGaps.Scan(raw.Text, raw.Loose) : null).ConfigureAwait(false);
-                Publish(held.Page, raw.Finish(breaks));
+                var extracted = raw.Finish(breaks);
+                // Off the owner thread, folding costs a waiting search nothing: it finds the page ready to match.
+                if (Volatile.Read(ref _searches) > 0) Folded(held.Page, extracted.Text);
+                Publish(held.Page, extracted);
             }
             catch (Exception e)
             {

@@ -6,8 +6,8 @@ namespace BuildingActs.Pdf;
 /// <summary>
 /// Searches a whole document a slice at a time in the frame loop: every frame it matches the pages
 /// whose text the document's text store has extracted, for at most its time budget, and waits for
-/// the others without keeping the frame loop awake: each page that comes in asks for a frame, so
-/// the last one's results are handed over in the frame right after it. Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
+/// the others without keeping the frame loop awake: pages that come in ask for a frame now and
+/// then, and the last one at once, so the results are handed over in the frame right after it. Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
 /// Lives on its own scene object; destroying that object ends the search.
 /// </summary>
 public sealed class PdfProgressiveSearch : Component
@@ -24,6 +24,8 @@ public sealed class PdfProgressiveSearch : Component
     private int _prioritized = -1;
     private PdfTextStore? _awaited;
     private Action<PdfTextStore, int>? _wake;
+    private long _wokenAt;   // when a page last woke the frame loop (stopwatch ticks)
+    private static readonly long ProgressTicks = Stopwatch.Frequency / 10;
 
     /// <summary>One list of hits per page, in page order, raised once when a search has covered every page.</summary>
     public UiEvent<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished { get; } = new();
@@ -179,11 +181,24 @@ public sealed class PdfProgressiveSearch : Component
     private void Stop()
     {
         IsSearching = false;
+        // Renders of pages out of view wait while a search waits for pages: a frame starts them.
+        if (_awaited is not null && SceneObject is not null) Scene.RequestFrame();
         AwaitText(null);
     }
 
-    // The store hurries its extraction while a search waits on it, and each page it brings in,
-    // or gives up on, wakes the frame loop for the next slice.
+    // Pages come in faster than frames: the frame loop is woken for the progress a few times a
+    // second, and at once when the last page is in, so it is at rest then and the results come in
+    // the frame right after. Any thread.
+    private void Wake(Scene scene, PdfTextStore store)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!store.IsComplete && now - Volatile.Read(ref _wokenAt) < ProgressTicks) return;
+        Volatile.Write(ref _wokenAt, now);
+        scene.RequestFrame();
+    }
+
+    // The store hurries its extraction while a search waits on it, and the pages it brings in,
+    // or gives up on, wake the frame loop for the next slice.
     private void AwaitText(PdfTextStore? store)
     {
         if (_awaited == store) return;
@@ -196,7 +211,7 @@ public sealed class PdfProgressiveSearch : Component
         _awaited = store;
         if (store is null) return;
         var scene = Scene;
-        _wake ??= (_, _) => scene.RequestFrame();
+        _wake ??= (text, _) => Wake(scene, text);
         store.PageReady += _wake;
         store.PageUnreadable += _wake;
         // Extraction stopping for good ends the search in the next frame.
