@@ -492,10 +492,12 @@ public static partial class PdfSuite
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
                 // Then, as the window does, a scene at rest waits for something to ask for a frame,
                 // here at most a frame's time (input comes before each frame), and runs it at once.
+                // That frame's time counts from before the rest, as the window's end of frame waits
+                // for what is left of it: after a long rest it waits for nothing.
                 if (Host.Scene.IsAtRest)
                 {
-                    Host.Scene.WaitForFrameRequest(TimeSpan.FromSeconds(FrameSeconds));
                     next = watch.Elapsed.TotalSeconds;
+                    Host.Scene.WaitForFrameRequest(TimeSpan.FromSeconds(FrameSeconds));
                 }
             }
             if (done is not null && !done()) throw new TimeoutException($"Not done within {limitSeconds} s.");
