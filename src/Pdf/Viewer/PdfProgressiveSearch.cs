@@ -7,7 +7,8 @@ namespace BuildingActs.Pdf;
 /// Searches a whole document a slice at a time in the frame loop: every frame it matches the pages
 /// whose text the document's text store has extracted, for at most its time budget, and waits for
 /// the others without keeping the frame loop awake: pages that come in ask for a frame now and
-/// then, and the last one at once, so the results are handed over in the frame right after it. Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
+/// then, and the last one at once, so the results are handed over in the frame right after it.
+/// Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
 /// Lives on its own scene object; destroying that object ends the search.
 /// </summary>
 public sealed class PdfProgressiveSearch : Component
@@ -182,7 +183,7 @@ public sealed class PdfProgressiveSearch : Component
     {
         IsSearching = false;
         // Renders of pages out of view wait while a search waits for pages: a frame starts them.
-        if (_awaited is not null && SceneObject is not null) Scene.RequestFrame();
+        if (_awaited is not null) Scene.RequestFrame();
         AwaitText(null);
     }
 

@@ -69,16 +69,38 @@ public class ViewerSearchTests
         var (search, finished) = Searcher(s);
 
         search.StartSearch("wiersz 7:", 0);
-        var deadline = DateTime.UtcNow + HeadlessHost.DefaultWait;
-        while (finished.Count == 0)
-        {
-            s.Host.Frame();
-            if (finished.Count > 0 || !s.Scene.IsAtRest) continue;
-            var left = deadline - DateTime.UtcNow;
-            Assert.True(left > TimeSpan.Zero && s.Scene.WaitForFrameRequest(left), "the search rested with nothing to wake it");
-        }
+        RunAsTheWindowDoes(s, () => finished.Count > 0, "the search rested with nothing to wake it");
 
         Assert.Equal(await s.Document.FindAsync("wiersz 7:"), Assert.Single(finished).SelectMany(r => r));
+    }
+
+    [Fact]
+    public void Pages_out_of_view_wait_for_a_search_and_are_rendered_once_it_has_its_pages()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Long);
+        var (search, finished) = Searcher(s);
+        // A jump as the search starts: the pages around the new place are wanted while it waits.
+        s.Viewer.GoToPage(30);
+        search.StartSearch("wiersz 7:", 0);
+
+        RunAsTheWindowDoes(s, () => finished.Count > 0, "the search rested with nothing to wake it");
+        int ahead = s.Viewer.VisibleRange.Last + 1;
+        RunAsTheWindowDoes(s, () => s.Viewer.Textures.Get(ahead)?.Full is not null, "the page ahead was never rendered");
+    }
+
+    // Frames run while the scene is awake; at rest, only when another thread asks for one.
+    private static void RunAsTheWindowDoes(ViewerScene s, Func<bool> done, string stuck)
+    {
+        var deadline = DateTime.UtcNow + HeadlessHost.DefaultWait;
+        while (true)
+        {
+            s.Host.Frame();
+            if (done()) return;
+            if (!s.Scene.IsAtRest) continue;
+            var left = deadline - DateTime.UtcNow;
+            Assert.True(left > TimeSpan.Zero && s.Scene.WaitForFrameRequest(left), stuck);
+        }
     }
 
     [Fact]
