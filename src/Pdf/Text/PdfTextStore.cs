@@ -235,10 +235,9 @@ public sealed class PdfTextStore
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
-            }).ContinueWith(t =>
-            {
-                if (!t.IsCompletedSuccessfully) Abandon(t.Exception?.InnerException ?? new OperationCanceledException());
-            }, TaskScheduler.Default);
+            }).ContinueWith(t => Abandon(t.Exception?.InnerException ?? new OperationCanceledException()),
+                // Only a failure is handed to the pool: a page read costs the owner thread no wake of it.
+                CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
         }
         catch (Exception e)
         {
