@@ -50,7 +50,8 @@ internal sealed class WindowRest
                 if (elapsed >= due) break;
                 sleep = Math.Min(sleep, due - elapsed);
             }
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.001, sleep)));
+            // A request from another thread (a page's text in, for a search) ends the sleep at once.
+            scene.WaitForFrameRequest(TimeSpan.FromSeconds(Math.Max(0.001, sleep)));
             PollInputEvents();
         }
         return (int)(watch.Elapsed.TotalSeconds / _framePeriod);

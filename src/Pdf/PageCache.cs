@@ -23,6 +23,9 @@ internal sealed class PageCache
     {
         public IntPtr Handle => handle;
 
+        /// <summary>Loaded for this use alone: no render or later use can close it under its holder.</summary>
+        public bool IsOwn => owned && holder is null;
+
         public void Dispose()
         {
             if (holder is not null && slot >= 0)

@@ -25,6 +25,7 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
     private readonly PageCache _pages = new();
     private readonly PdfSize[] _sizes;
     private readonly List<PageRender> _rendering = new();   // owner thread: renders paused half way
+    private readonly List<HeldPageText> _heldText = new();   // owner thread: pages read raw, open until judged
     private readonly bool[] _sizeKnown;   // owner thread writes
     private readonly TaskCompletionSource _sizesRead = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IntPtr _handle;      // owner thread only
@@ -263,16 +264,70 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
             }
         }, (int)priority, cancellation);
 
-    /// <summary>Extraction for the text store: <paramref name="then"/> gets the text and what its
-    /// lines are made from (null when the page did not load) on the owner thread right after it is
-    /// read, so the store publishes pages in the order they were extracted and queues its next page
-    /// before the owner takes another item.</summary>
-    internal Task<bool> PostTextThen(int page, PdfPriority priority, Action<ExtractedPage?> then) =>
+    /// <summary>Extraction for the text store, in two halves so the owner thread does only what
+    /// needs PDFium: <paramref name="then"/> gets the page read raw (null when the page did not load)
+    /// on the owner thread right after it is read, so the store hands pages on in the order they
+    /// were read and queues its next page before the owner takes another item. The rest is made on
+    /// another thread, with <see cref="JudgeAsync"/> for what needs PDFium again.</summary>
+    internal Task<bool> PostRawTextThen(int page, PdfPriority priority, Action<HeldPageText?> then) =>
         Post(() =>
         {
-            then(ExtractText(page));
+            then(ReadRawText(page));
             return true;
         }, (int)priority, default);
+
+    private HeldPageText? ReadRawText(int page)
+    {
+        if (TextLoadFault?.Invoke(page) == true)
+            return null;
+        var lease = _pages.Acquire(_handle, page, keep: false);
+        var textPage = PageText.Load(lease.Handle);
+        if (textPage.Value == IntPtr.Zero)
+        {
+            lease.Dispose();
+            return null;
+        }
+        var raw = PageText.ReadRaw(lease.Handle, textPage.Value);
+        if (!lease.IsOwn)
+        {
+            // A page the cache keeps for renders may be closed by one before a later item: settled now.
+            var breaks = WordGaps.Judge(textPage.Value, WordGaps.Scan(raw.Text, raw.Loose));
+            textPage.Dispose();
+            lease.Dispose();
+            return new HeldPageText(page, raw, breaks);
+        }
+        var held = new HeldPageText(page, raw, lease, textPage);
+        _heldText.Add(held);
+        return held;
+    }
+
+    /// <summary>The word breaks of a page read raw, from the neighbours <see cref="WordGaps.Scan"/>
+    /// left open; the page is let go of either way. Without pairs no PDFium call is waited for.</summary>
+    internal Task<WordBreaks> JudgeAsync(HeldPageText held, List<WordGaps.GapPair>? pairs)
+    {
+        if (held.Breaks is { } known)
+            return Task.FromResult(known);
+        if (pairs is null)
+        {
+            try { _ = Post(() => Release(held), WorkPriority.Control, default); }
+            catch (ObjectDisposedException) { }   // closing lets go of it
+            return Task.FromResult(WordBreaks.None);
+        }
+        return Post(() =>
+        {
+            var breaks = WordGaps.Judge(held.TextPage, pairs);
+            Release(held);
+            return breaks;
+        }, WorkPriority.Control, default);
+    }
+
+    // Owner thread.
+    private bool Release(HeldPageText held)
+    {
+        held.Close();
+        _heldText.Remove(held);
+        return true;
+    }
 
     /// <summary>For tests: a page for which this returns true fails to load for text extraction.</summary>
     internal Func<int, bool>? TextLoadFault { get; set; }
@@ -468,6 +523,9 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
         // A paused render holds its page; PDFium's state for it goes before the pages do.
         for (int i = _rendering.Count - 1; i >= 0; i--)
             _rendering[i].Abandon();
+        foreach (var held in _heldText)
+            held.Close();
+        _heldText.Clear();
         _pages.Clear();
         Pdfium.FPDF_CloseDocument(_handle);
         _handle = IntPtr.Zero;

@@ -38,7 +38,9 @@ public static partial class PdfSuite
         var firsts = new List<double>();
         var insides = new List<double>();
         var collections = new List<double>();
+        var pauses = new List<double>();
         var settled = new List<double>();
+        var settledTails = new List<double>();
         for (int round = 0; round < 10; round++)
         {
             var bench = new ViewerBench();
@@ -50,6 +52,7 @@ public static partial class PdfSuite
             double finishedAt = -1, lastPage = -1, firstPage = -1;
             double began = 0, inside = 0;
             int gcs = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             document.TextLoadFault = _ => { began = watch.Elapsed.TotalMilliseconds; return false; };
             document.Text.PageReady += (_, _) =>
             {
@@ -66,6 +69,7 @@ public static partial class PdfSuite
             if (round % 2 == 1)
             {
                 settled.Add(finishedAt);
+                settledTails.Add(finishedAt - lastPage);
                 bench.Host.Scene.Unload();
                 continue;
             }
@@ -74,12 +78,13 @@ public static partial class PdfSuite
             firsts.Add(firstPage);
             insides.Add(inside);
             collections.Add(GC.CollectionCount(0) - gcs);
+            pauses.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
             if (round == 0) Console.Error.WriteLine($"    {document.PageCount} pages, {inFlight} renders in flight at the start, {bench.Viewer.RenderedPages - rendered} arrived during the search");
             lasts.Add(lastPage);
             bench.Host.Scene.Unload();
         }
-        Console.Error.WriteLine($"  {act.Name} viewer: first page in at {Median(firsts):0.0} ms, last at {Median(lasts):0.0} ms, results {Median(tails):0.0} ms later, owner busy {Median(busies):0.0} ms, in page extraction {Median(insides):0.0} ms, {Median(collections)} gen0 collections; " +
-            $"with the first renders done before the query: results at {Median(settled):0.0} ms");
+        Console.Error.WriteLine($"  {act.Name} viewer: first page in at {Median(firsts):0.0} ms, last at {Median(lasts):0.0} ms, results {Median(tails):0.0} ms later, owner busy {Median(busies):0.0} ms, in page extraction {Median(insides):0.0} ms, {Median(collections)} gen0 collections pausing {Median(pauses):0.0} ms; " +
+            $"with the first renders done before the query: results at {Median(settled):0.0} ms, {Median(settledTails):0.0} ms after the last page");
     }
 
     private static unsafe double[] ExtractionSteps(byte[] bytes) => OnOwner(() =>

@@ -470,7 +470,8 @@ public static partial class PdfSuite
             document?.DisposeAsync().AsTask().Wait();
         }
 
-        /// <summary>Frames at 60 a second for that long, each given its real duration; answers the seconds run.</summary>
+        /// <summary>Frames at 60 a second for that long, each given its real duration; answers the seconds run.
+        /// A scene at rest runs its next frame as soon as another thread asks for one, after the frame's time.</summary>
         public double Paced(double seconds, Action<double>? beforeFrame) => PacedUntil(null, seconds, beforeFrame);
 
         public double PacedUntil(Func<bool>? done, double limitSeconds, Action<double>? beforeFrame = null, Action<double>? frameMs = null, bool paced = true)
@@ -487,8 +488,18 @@ public static partial class PdfSuite
                 Host.FrameOf(dt);
                 frameMs?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 next += FrameSeconds;
+                if (!paced) continue;
                 double wait = next - watch.Elapsed.TotalSeconds;
-                if (paced && wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                // Then, as the window does, a scene at rest waits for something to ask for a frame,
+                // here at most a frame's time (input comes before each frame), and runs it at once.
+                // That frame's time counts from before the rest, as the window's end of frame waits
+                // for what is left of it: after a long rest it waits for nothing.
+                if (Host.Scene.IsAtRest)
+                {
+                    next = watch.Elapsed.TotalSeconds;
+                    Host.Scene.WaitForFrameRequest(TimeSpan.FromSeconds(FrameSeconds));
+                }
             }
             if (done is not null && !done()) throw new TimeoutException($"Not done within {limitSeconds} s.");
             return watch.Elapsed.TotalSeconds;

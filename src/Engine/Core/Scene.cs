@@ -127,7 +127,27 @@ public sealed class Scene
     /// Asks for a frame from any thread: work done elsewhere (an index built in the background) has
     /// news for the frame loop. A scene at rest runs its next frame soon after.
     /// </summary>
-    public void RequestFrame() => Volatile.Write(ref _frameRequested, 1);
+    public void RequestFrame()
+    {
+        Volatile.Write(ref _frameRequested, 1);
+        _frameRequest.Set();
+    }
+
+    /// <summary>
+    /// Waits at most <paramref name="timeout"/> for <see cref="RequestFrame"/>, for a frame loop at
+    /// rest that should wake at once rather than at its next poll. Answers whether a frame was asked for.
+    /// </summary>
+    public bool WaitForFrameRequest(TimeSpan timeout)
+    {
+        if (FrameRequested) return true;
+        // Reset, then look again: a request made in between is seen here, one made after sets the signal.
+        _frameRequest.Reset();
+        if (FrameRequested) return true;
+        _frameRequest.Wait(timeout);
+        return FrameRequested;
+    }
+
+    private readonly ManualResetEventSlim _frameRequest = new();
 
     /// <summary>Whether a frame was asked for from another thread since the current or last frame began.</summary>
     public bool FrameRequested => Volatile.Read(ref _frameRequested) != 0;

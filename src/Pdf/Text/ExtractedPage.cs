@@ -18,12 +18,25 @@ internal sealed class ExtractedPage
     private readonly WordBreaks _breaks;
 
     public ExtractedPage(string text, ReadOnlySpan<RectF> loose, float originX, float originY, WordBreaks breaks)
+        : this(text, Copy(loose), loose.Length, originX, originY, breaks)
+    {
+    }
+
+    private ExtractedPage(string text, RectF[] rented, int count, float originX, float originY, WordBreaks breaks)
     {
         Text = text;
-        _count = loose.Length;
-        _loose = ArrayPool<RectF>.Shared.Rent(Math.Max(1, loose.Length));
-        loose.CopyTo(_loose);
-        (_originX, _originY, _breaks) = (originX, originY, breaks);
+        (_loose, _count, _originX, _originY, _breaks) = (rented, count, originX, originY, breaks);
+    }
+
+    /// <summary>Takes <paramref name="rented"/> (from the shared pool, <paramref name="count"/> boxes) as its own, uncopied.</summary>
+    public static ExtractedPage Taking(string text, RectF[] rented, int count, float originX, float originY, WordBreaks breaks) =>
+        new(text, rented, count, originX, originY, breaks);
+
+    private static RectF[] Copy(ReadOnlySpan<RectF> loose)
+    {
+        var rented = ArrayPool<RectF>.Shared.Rent(Math.Max(1, loose.Length));
+        loose.CopyTo(rented);
+        return rented;
     }
 
     public string Text { get; }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BuildingActs.Pdf.Native;
 
 namespace BuildingActs.Pdf;
@@ -65,23 +68,46 @@ internal static unsafe class PageText
             return [];
         if (s_scratch.Length < count + 1)
             s_scratch = new char[Math.Max(count + 1, s_scratch.Length * 2)];
+        if (s_boxes.Length < count)
+            s_boxes = new RectF[Math.Max(count, s_boxes.Length * 2)];
+        var text = ReadInto(page, textPage, count, s_scratch, s_boxes);
+        boxes = s_boxes.AsSpan(0, count);
+        return text;
+    }
+
+    /// <summary>What <see cref="ExtractWithLines"/> reads of PDFium, in arrays of its own, so the rest
+    /// (word breaks, the text with them in) is made on another thread while the owner reads the next
+    /// page.</summary>
+    public static RawPageText ReadRaw(IntPtr page, IntPtr textPage)
+    {
+        int count = textPage == IntPtr.Zero ? 0 : Math.Max(0, Pdfium.FPDFText_CountChars(textPage));
+        var chars = ArrayPool<char>.Shared.Rent(count + 1);
+        var loose = ArrayPool<RectF>.Shared.Rent(Math.Max(1, count));
+        var text = count == 0 ? [] : ReadInto(page, textPage, count, chars, loose);
+        if (count > 0 && !Unsafe.AreSame(ref MemoryMarshal.GetReference(text), ref chars[0]))
+            text.CopyTo(chars);
+        var (originX, originY) = Origin(page);
+        return new RawPageText(chars, loose, text.Length, originX, originY);
+    }
+
+    // Reads into buffers of at least count + 1 units and count boxes.
+    private static Span<char> ReadInto(IntPtr page, IntPtr textPage, int count, char[] chars, RectF[] boxBuffer)
+    {
         int written;
-        fixed (char* buffer = s_scratch)
+        fixed (char* buffer = chars)
             written = Pdfium.FPDFText_GetText(textPage, 0, count, buffer);
         // written includes the terminator.
-        var text = s_scratch.AsSpan(0, Math.Max(0, written - 1));
+        var text = chars.AsSpan(0, Math.Max(0, written - 1));
         if (text.Length != count || text.IndexOfAnyInRange('\uD800', '\uDFFF') >= 0)
             text = ReadByCharacter(textPage, count, text);
-        boxes = LooseBoxes(textPage, count);
+        var boxes = LooseBoxes(textPage, count, boxBuffer);
         HideOutside(page, textPage, text, boxes);
         return text;
     }
 
-    private static ReadOnlySpan<RectF> LooseBoxes(IntPtr textPage, int count)
+    private static ReadOnlySpan<RectF> LooseBoxes(IntPtr textPage, int count, RectF[] buffer)
     {
-        if (s_boxes.Length < count)
-            s_boxes = new RectF[Math.Max(count, s_boxes.Length * 2)];
-        var boxes = s_boxes.AsSpan(0, count);
+        var boxes = buffer.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
             RectF box;

@@ -26,6 +26,8 @@ public sealed class PdfTextStore
     private readonly List<int> _unreadable = [];
     private readonly List<int> _urgent = [];            // a stack: the latest request goes next
     private readonly Dictionary<int, TaskCompletionSource<string>> _waiters = [];
+    private readonly Queue<HeldPageText> _finishing = new();   // read raw, to be finished in order; its own lock
+    private bool _finisherRunning;
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _readyCount;
     private int _searches;    // searches waiting on the walk: it goes ahead of renders for pages out of view
@@ -45,8 +47,9 @@ public sealed class PdfTextStore
     }
 
     /// <summary>
-    /// Raised each time a page's text arrives, on the PDFium owner thread and in the order pages
-    /// were extracted. Handlers must be quick and must not wait for PDFium work (that would wait on itself).
+    /// Raised each time a page's text arrives, in the order the walk extracted its pages, on the
+    /// PDFium owner thread or the thread that finishes the walk's pages. Handlers must be quick and
+    /// must not wait for PDFium work (on the owner thread that would wait on itself).
     /// </summary>
     public event Action<PdfTextStore, int>? PageReady;
 
@@ -113,6 +116,9 @@ public sealed class PdfTextStore
         if (waiting) Interlocked.Increment(ref _searches);
         else Interlocked.Decrement(ref _searches);
     }
+
+    /// <summary>A search waits on the walk (see <see cref="Awaited"/>).</summary>
+    internal bool IsAwaited => Volatile.Read(ref _searches) > 0;
 
     /// <summary>Extracts this page next (after the one in progress).</summary>
     public void Prioritize(int page)
@@ -210,9 +216,10 @@ public sealed class PdfTextStore
         return text is null || matchCase ? text : Folded(page, text);
     }
 
-    // Folded by the searching thread rather than at extraction: folding costs as much as PDFium's
-    // own find, and the owner thread is what every page of a cold search waits on. Two threads
-    // folding the same page make equal strings; the first one kept is used from then on.
+    // Folded by the searching thread, or by the thread that finishes the walk's pages while a search
+    // waits, never by the owner thread: folding costs as much as PDFium's own find, and the owner
+    // thread is what every page of a cold search waits on. Two threads folding the same page make
+    // equal strings; the first one kept is used from then on.
     private string Folded(int page, string text)
     {
         if (Volatile.Read(ref _folded[page]) is { } kept)
@@ -231,22 +238,69 @@ public sealed class PdfTextStore
         {
             if (!TryTakeNext(out int page, out bool demanded)) return;
             var priority = Volatile.Read(ref _searches) > 0 ? PdfPriority.SearchText : PdfPriority.Background;
-            _document.PostTextThen(page, priority, extracted =>
+            _document.PostRawTextThen(page, priority, held =>
             {
                 try
                 {
-                    if (extracted is not null) Publish(page, extracted);
+                    if (held is not null) Hand(held);
                     else Fail(page, demanded);
                 }
                 finally { PumpNext(); }
-            }).ContinueWith(t =>
-            {
-                if (!t.IsCompletedSuccessfully) Abandon(t.Exception?.InnerException ?? new OperationCanceledException());
-            }, TaskScheduler.Default);
+            }).ContinueWith(t => Abandon(t.Exception?.InnerException ?? new OperationCanceledException()),
+                // Only a failure is handed to the pool: a page read costs the owner thread no wake of it.
+                CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
         }
         catch (Exception e)
         {
             Abandon(e);
+        }
+    }
+
+    // Pages read raw are finished one at a time in the order read, off the owner thread, while it
+    // reads the next ones: the walk's pages are published in the order they were extracted.
+    private void Hand(HeldPageText held)
+    {
+        lock (_finishing)
+        {
+            _finishing.Enqueue(held);
+            if (_finisherRunning) return;
+            _finisherRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => _ = store.FinishHanded(), this, preferLocal: false);
+    }
+
+    private async Task FinishHanded()
+    {
+        while (true)
+        {
+            HeldPageText? held;
+            lock (_finishing)
+            {
+                if (!_finishing.TryDequeue(out held))
+                {
+                    _finisherRunning = false;
+                    return;
+                }
+            }
+            try
+            {
+                var raw = held.Raw;
+                var breaks = await _document.JudgeAsync(held, held.Breaks is null ? WordGaps.Scan(raw.Text, raw.Loose) : null).ConfigureAwait(false);
+                var extracted = raw.Finish(breaks);
+                // Off the owner thread, folding costs a waiting search nothing: it finds the page ready to match.
+                if (Volatile.Read(ref _searches) > 0) Folded(held.Page, extracted.Text);
+                Publish(held.Page, extracted);
+            }
+            catch (Exception e)
+            {
+                lock (_finishing)
+                {
+                    _finishing.Clear();
+                    _finisherRunning = false;
+                }
+                Abandon(e is ObjectDisposedException ? new OperationCanceledException() : e);
+                return;
+            }
         }
     }
 

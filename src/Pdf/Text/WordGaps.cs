@@ -8,7 +8,8 @@ namespace BuildingActs.Pdf;
 /// (neither whitespace nor a mark) get a break between them when the second stands more than
 /// <see cref="WordGapEm"/> of the font size after the first or before it, when its baseline moved by
 /// more than <see cref="BaselineMoveEm"/>, or (a line feed) when the two share no height at all.
-/// Owner thread only.
+/// <see cref="Scan"/> reads only the boxes, on any thread; what it leaves open is judged on the
+/// owner thread.
 /// </summary>
 internal static unsafe class WordGaps
 {
@@ -33,11 +34,16 @@ internal static unsafe class WordGaps
     /// Composes each spacing accent with its letter in place: the letter's unit becomes the
     /// accented letter, the accent's a <see cref="TextMarks.LineEndHyphen"/>, which search joins
     /// across and shown or copied text leaves out.</summary>
-    public static WordBreaks Find(IntPtr textPage, Span<char> text, ReadOnlySpan<RectF> looseBoxes)
+    public static WordBreaks Find(IntPtr textPage, Span<char> text, ReadOnlySpan<RectF> looseBoxes) =>
+        Judge(textPage, Scan(text, looseBoxes));
+
+    /// <summary>The neighbours whose boxes alone do not settle whether a break goes between them;
+    /// composes spacing accents as <see cref="Find"/> does. Reads nothing of PDFium, so it runs on
+    /// any thread; the pairs are judged on the owner thread by <see cref="Judge"/>. Null when there
+    /// are none, as on nearly every page.</summary>
+    public static List<GapPair>? Scan(Span<char> text, ReadOnlySpan<RectF> looseBoxes)
     {
-        List<int>? before = null;
-        List<char>? units = null;
-        var sizes = new SizeCache(textPage);
+        List<GapPair>? pairs = null;
         RectF previous = default;
         int previousAt = -1;   // the character previous is the box of; -1 after a space, a mark or a character without a box
         for (int i = 0; i < text.Length; i++)
@@ -57,20 +63,41 @@ internal static unsafe class WordGaps
                 else if (previousAt == i - 1 && TryCompose(text, i, previousAt, box, previous))
                     continue;   // an accent after its letter; the next neighbour is measured from the letter
             }
-            // Most neighbours share a baseline and touch: nothing to judge, so they stay out of Break.
-            if (previousAt >= 0 && !(Level(previous, box) && box.Left - previous.Right <= Touching && previous.Left - box.Right <= Touching))
-            {
-                char unit = Break(textPage, ref sizes, previousAt, at, previous, box);
-                if (unit != '\0')
-                {
-                    (before ??= []).Add(first);
-                    (units ??= []).Add(unit);
-                }
-            }
+            // Most neighbours share a baseline and touch: nothing to judge. Overlapping glyphs
+            // (kerned pairs) on one baseline are never apart, whatever the size.
+            if (previousAt >= 0 && !(Level(previous, box) && box.Left - previous.Right <= Touching && previous.Left - box.Right <= Touching)
+                && !(Level(previous, box) && SharesHeight(previous, box) && Math.Max(box.Left - previous.Right, previous.Left - box.Right) <= 0))
+                (pairs ??= []).Add(new GapPair(first, previousAt, at, previous, box));
             (previous, previousAt) = (box, at);
+        }
+        return pairs;
+    }
+
+    /// <summary>Owner thread: the breaks between the pairs <see cref="Scan"/> left open, from the
+    /// characters' font sizes, origins and angles.</summary>
+    public static WordBreaks Judge(IntPtr textPage, List<GapPair>? pairs)
+    {
+        if (pairs is null) return WordBreaks.None;
+        List<int>? before = null;
+        List<char>? units = null;
+        var sizes = new SizeCache(textPage);
+        foreach (var pair in pairs)
+        {
+            char unit = Break(textPage, ref sizes, pair.Previous, pair.At, pair.PreviousBox, pair.Box);
+            if (unit != '\0')
+            {
+                (before ??= []).Add(pair.First);
+                (units ??= []).Add(unit);
+            }
         }
         return before is null ? WordBreaks.None : new WordBreaks([.. before], [.. units!]);
     }
+
+    /// <summary>Two neighbours to judge: the break would go before <see cref="First"/>; the gap is
+    /// measured from character <see cref="Previous"/> to character <see cref="At"/>.</summary>
+    internal readonly record struct GapPair(int First, int Previous, int At, RectF PreviousBox, RectF Box);
+
+    private static bool SharesHeight(in RectF a, in RectF b) => Math.Min(a.Top, b.Top) > Math.Max(a.Bottom, b.Bottom);
 
     // A real character's box; false for whitespace, marks and characters without one.
     private static bool LooseBox(ReadOnlySpan<char> text, ReadOnlySpan<RectF> boxes, int i, out RectF box)

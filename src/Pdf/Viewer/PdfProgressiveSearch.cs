@@ -6,7 +6,9 @@ namespace BuildingActs.Pdf;
 /// <summary>
 /// Searches a whole document a slice at a time in the frame loop: every frame it matches the pages
 /// whose text the document's text store has extracted, for at most its time budget, and waits for
-/// the others. Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
+/// the others without keeping the frame loop awake: pages that come in ask for a frame now and
+/// then, and the last one at once, so the results are handed over in the frame right after it.
+/// Results are per page, in page order, and arrive once, through <see cref="Finished"/>.
 /// Lives on its own scene object; destroying that object ends the search.
 /// </summary>
 public sealed class PdfProgressiveSearch : Component
@@ -22,6 +24,9 @@ public sealed class PdfProgressiveSearch : Component
     private int _cursor;
     private int _prioritized = -1;
     private PdfTextStore? _awaited;
+    private Action<PdfTextStore, int>? _wake;
+    private long _wokenAt;   // when a page last woke the frame loop (stopwatch ticks)
+    private static readonly long ProgressTicks = Stopwatch.Frequency / 10;
 
     /// <summary>One list of hits per page, in page order, raised once when a search has covered every page.</summary>
     public UiEvent<IReadOnlyList<IReadOnlyList<PdfSearchHit>>> Finished { get; } = new();
@@ -96,6 +101,8 @@ public sealed class PdfProgressiveSearch : Component
             AwaitText(document.Text);
             document.Text.Start();
         }
+        // The first slice (or the empty result) comes in the next frame, even from a scene at rest.
+        Scene.RequestFrame();
     }
 
     /// <summary>Stops the search under way; nothing is reported for it.</summary>
@@ -104,7 +111,6 @@ public sealed class PdfProgressiveSearch : Component
     protected override void OnFrame()
     {
         if (!IsSearching) return;
-        Scene.KeepAwake(); // the next slice runs next frame
         if (_document is not { IsDisposed: false } document || _matcher is null && _terms is null)
         {
             Stop();
@@ -152,6 +158,7 @@ public sealed class PdfProgressiveSearch : Component
             if (Stopwatch.GetTimestamp() - start >= budget)
             {
                 _cursor = (page + 1) % count;
+                Scene.KeepAwake(); // pages in and not matched yet: the next slice runs next frame
                 break;
             }
         }
@@ -175,15 +182,42 @@ public sealed class PdfProgressiveSearch : Component
     private void Stop()
     {
         IsSearching = false;
+        // Renders of pages out of view wait while a search waits for pages: a frame starts them.
+        if (_awaited is not null) Scene.RequestFrame();
         AwaitText(null);
     }
 
-    // The store hurries its extraction while a search waits on it.
+    // Pages come in faster than frames: the frame loop is woken for the progress a few times a
+    // second, and at once when the last page is in, so it is at rest then and the results come in
+    // the frame right after. Any thread.
+    private void Wake(Scene scene, PdfTextStore store)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!store.IsComplete && now - Volatile.Read(ref _wokenAt) < ProgressTicks) return;
+        Volatile.Write(ref _wokenAt, now);
+        scene.RequestFrame();
+    }
+
+    // The store hurries its extraction while a search waits on it, and the pages it brings in,
+    // or gives up on, wake the frame loop for the next slice.
     private void AwaitText(PdfTextStore? store)
     {
         if (_awaited == store) return;
-        _awaited?.Awaited(false);
+        if (_awaited is { } old)
+        {
+            old.Awaited(false);
+            old.PageReady -= _wake;
+            old.PageUnreadable -= _wake;
+        }
         _awaited = store;
-        store?.Awaited(true);
+        if (store is null) return;
+        var scene = Scene;
+        _wake ??= (text, _) => Wake(scene, text);
+        store.PageReady += _wake;
+        store.PageUnreadable += _wake;
+        // Extraction stopping for good ends the search in the next frame.
+        store.Completion.ContinueWith(_ => scene.RequestFrame(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.NotOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
+        store.Awaited(true);
     }
 }

@@ -160,8 +160,11 @@ public sealed partial class PdfViewer : Component
     /// or outline reads in flight, character boxes for hits on the way, a zoom or a glide. While
     /// false, a frame with no input draws what the last one drew.
     /// </summary>
-    public bool HasWorkInFlight =>
-        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _side.IsReadingOutline || _highlights.IsFetching || _scrollToCurrent
+    public bool HasWorkInFlight => KeepsFramesAwake || _side.IsReadingOutline;
+
+    // What lands or moves in a later frame without asking for it; the outline asks for its frame.
+    private bool KeepsFramesAwake =>
+        IsLoading || _renders.InFlight > 0 || _camera.IsMoving || IsWheelGliding || _highlights.IsFetching || _scrollToCurrent
         || SelectionBusy;
 
     /// <summary>The panel on the left: the bookmarks, or whatever the app puts in <see cref="LeftPanelContent"/>.</summary>
@@ -302,7 +305,7 @@ public sealed partial class PdfViewer : Component
             }
         }
         // Work of another thread lands in a later frame, and a glide or zoom moves on in it.
-        if (HasWorkInFlight || (_document is not null && !_sizesFinal)) Scene.KeepAwake();
+        if (KeepsFramesAwake || (_document is not null && !_sizesFinal)) Scene.KeepAwake();
     }
 
     protected override void OnDestroyed() => Unload();

@@ -128,6 +128,26 @@ public class RestTests
     }
 
     [Fact]
+    public async Task A_loop_waiting_at_rest_is_woken_by_a_request_and_not_by_one_already_served()
+    {
+        var f = new Fixture();
+        f.FramesToRest();
+        f.Scene.RequestFrame();
+        f.Host.Frame();
+        f.FramesToRest();
+        // Served by the frame: nothing is left to wake the next wait, which runs out.
+        Assert.False(f.Scene.WaitForFrameRequest(TimeSpan.FromMilliseconds(20)));
+
+        using var requested = new ManualResetEventSlim();
+        var waiting = Task.Run(() => { requested.Set(); return f.Scene.WaitForFrameRequest(TimeSpan.FromMinutes(1)); });
+        requested.Wait();
+        f.Scene.RequestFrame();
+        Assert.True(await waiting);
+        // A request made before the wait is seen at once.
+        Assert.True(f.Scene.WaitForFrameRequest(TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
     public void A_fling_keeps_the_scene_awake_until_the_glide_has_stopped()
     {
         var f = new Fixture();

@@ -27,6 +27,48 @@ public class PdfTextStoreTests
         }
     }
 
+    [Theory]
+    [InlineData("apart", false)]
+    [InlineData("apart", true)]
+    [InlineData("accents", false)]
+    [InlineData("accents", true)]
+    public async Task The_walk_breaks_and_composes_words_as_a_direct_read_does_on_a_page_held_or_kept_for_renders(string fixture, bool renderedFirst)
+    {
+        byte[] bytes = fixture == "apart" ? WordGapPages.Apart : WordGapPages.Accents;
+        using var reference = TestDocuments.Open(bytes);
+        string expected = await reference.GetPageTextAsync(0);
+        using var document = TestDocuments.Open(bytes);
+        // A render leaves the page in the cache, where a later render may close it: the walk settles its breaks at once.
+        if (renderedFirst) (await document.RenderAsync(0, 1)).Dispose();
+
+        document.Text.Start();
+        await document.Text.Completion;
+
+        Assert.True(document.Text.TryGetPageText(0, out string? text));
+        Assert.Equal(expected, text);
+        Assert.Equal(PageLines.Build(expected, await reference.GetCharBoxesAsync(0)).Lines, (await document.Text.LinesOf(0)!).Lines);
+    }
+
+    [Fact]
+    public async Task Closing_the_document_while_the_walk_holds_a_page_cancels_the_walk()
+    {
+        var document = TestDocuments.OpenLong();
+        using var reached = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        document.TextLoadFault = page =>
+        {
+            if (page == 2) { reached.Set(); go.Wait(); }
+            return false;
+        };
+        document.Text.Start();
+        reached.Wait();
+        var closing = document.DisposeAsync();
+        go.Set();
+
+        await closing;
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => document.Text.Completion);
+    }
+
     [Fact]
     public async Task Prioritized_page_goes_next()
     {

@@ -52,6 +52,57 @@ public class ViewerSearchTests
         return hits;
     }
 
+    // The window's loop at rest draws nothing until something asks for a frame: a search that
+    // waited for pages without asking would never finish there.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_search_finishes_on_a_loop_that_runs_a_resting_scene_only_when_a_frame_is_asked_for(bool textIn)
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Long);
+        if (textIn)
+        {
+            s.Document.Text.Start();
+            await s.Document.Text.Completion;
+        }
+        var (search, finished) = Searcher(s);
+
+        search.StartSearch("wiersz 7:", 0);
+        RunAsTheWindowDoes(s, () => finished.Count > 0, "the search rested with nothing to wake it");
+
+        Assert.Equal(await s.Document.FindAsync("wiersz 7:"), Assert.Single(finished).SelectMany(r => r));
+    }
+
+    [Fact]
+    public void Pages_out_of_view_wait_for_a_search_and_are_rendered_once_it_has_its_pages()
+    {
+        var s = new ViewerScene();
+        s.LoadAndSettle(TestPdfs.Long);
+        var (search, finished) = Searcher(s);
+        // A jump as the search starts: the pages around the new place are wanted while it waits.
+        s.Viewer.GoToPage(30);
+        search.StartSearch("wiersz 7:", 0);
+
+        RunAsTheWindowDoes(s, () => finished.Count > 0, "the search rested with nothing to wake it");
+        int ahead = s.Viewer.VisibleRange.Last + 1;
+        RunAsTheWindowDoes(s, () => s.Viewer.Textures.Get(ahead)?.Full is not null, "the page ahead was never rendered");
+    }
+
+    // Frames run while the scene is awake; at rest, only when another thread asks for one.
+    private static void RunAsTheWindowDoes(ViewerScene s, Func<bool> done, string stuck)
+    {
+        var deadline = DateTime.UtcNow + HeadlessHost.DefaultWait;
+        while (true)
+        {
+            s.Host.Frame();
+            if (done()) return;
+            if (!s.Scene.IsAtRest) continue;
+            var left = deadline - DateTime.UtcNow;
+            Assert.True(left > TimeSpan.Zero && s.Scene.WaitForFrameRequest(left), stuck);
+        }
+    }
+
     [Fact]
     public async Task A_search_restarted_midway_reports_only_the_new_text()
     {

@@ -146,7 +146,11 @@ internal sealed class SidePanel
     {
         if (document is null || _outline is not null || _outlineTask is not null) return;
         try { _outlineTask = document.GetOutlineAsync(); }
-        catch (ObjectDisposedException) { }
+        catch (ObjectDisposedException) { return; }
+        // A long act's outline comes behind a search's pages: it asks for its frame rather than keeping every frame awake.
+        var scene = Root.Scene;
+        _outlineTask.ContinueWith(_ => scene.RequestFrame(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
     }
 
     /// <summary>The built outline is asked for once it is wanted: the document's own proved empty,

@@ -303,7 +303,11 @@ internal sealed class RenderScheduler
     {
         float scale = WantedScale;
         PixelRect? region = NeedsParts(document, page, scale) ? VisiblePart(page, scale, margin: true) : null;
-        var priority = InView(page) ? PdfPriority.Visible : PdfPriority.Prefetch;
+        bool inView = InView(page);
+        // A page out of view would wait behind the pages a search waits for, which go first, and
+        // keep the frame loop awake all the while: it is started once the search has them.
+        if (!inView && document.Text.IsAwaited) return false;
+        var priority = inView ? PdfPriority.Visible : PdfPriority.Prefetch;
         var cancel = new CancellationTokenSource();
         try
         {
