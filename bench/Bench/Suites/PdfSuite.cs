@@ -281,15 +281,26 @@ public static partial class PdfSuite
             double finishedAt = -1;
             // Stamped in the frame that hands over the results, not after the pacing's sleep that follows it.
             search.Finished.AddListener(_ => finishedAt = watch.Elapsed.TotalMilliseconds);
+            // Each side starts on a collected heap, so neither pays for the garbage of what ran before it
+            // (the earlier figures, or the other side's round).
+            CollectAll();
             watch.Start();
             search.StartSearch(Query, 0);
             bench.PacedUntil(() => finishedAt >= 0, 120);
             viewerTimes.Add(finishedAt);
             bench.Host.Scene.Unload();
+            CollectAll();
             rawTimes.Add(RawFindAllMs(bytes, Query));
         }
         Console.Error.WriteLine($"    search_cold viewer {Median(viewerTimes):0.#} ms, PDFium {Median(rawTimes):0.#} ms, pages read before it at most {readBefore}");
         return Median(viewerTimes) / Median(rawTimes);
+    }
+
+    private static void CollectAll()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     private static unsafe double RawFindAllMs(byte[] bytes, string query) => OnOwner(() =>
