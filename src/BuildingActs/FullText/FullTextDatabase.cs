@@ -31,8 +31,8 @@ internal sealed class FullTextDatabase : IDisposable
     // title. The index proper is in segments (see Segments): "terms" holds each segment's folded words, keyed so
     // that the words of a prefix are one range of each segment, pointing into the segment's runs of postings
     // (see ActPostings) in "chunks". "lengths" holds each page's count of words, for ranking. Act ids never
-    // come back (AUTOINCREMENT): an act removed or written again leaves its postings behind under its old id,
-    // and they must never be taken for another act's.
+    // come back (AUTOINCREMENT): an act removed or written again leaves its postings behind under its old id
+    // until a merge drops them, and they must never be taken for another act's.
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",

@@ -9,8 +9,12 @@ namespace BuildingActs.FullText.Postings;
 /// one, and merging segments only joins their bytes. Whenever the newest <see cref="MergeWidth"/>
 /// segments are of one size class, they become one; so a library of n acts has a few segments of each
 /// power of <see cref="MergeWidth"/> below n, and each act's postings are copied about log n times.
-/// Postings of an act removed or written again stay where they are until a merge reaches them; searches
-/// leave them out, since their act is no longer in "acts".
+/// A segment's id is that of the last act it holds, so it holds the acts after the segment before it, up to
+/// its own id. Postings of an act removed or written again stay where they are until a merge reaches them,
+/// or until most of their segment's acts have gone and it is written again alone (see <see cref="Compact"/>);
+/// either leaves them out. Searches leave them out meanwhile, since their act is no longer in "acts".
+/// Everything decoded is checked against what it can be: damage inside the bytes, which SQLite cannot see,
+/// comes out as <see cref="PostingsDamagedException"/>.
 /// </summary>
 /// <remarks>
 /// A segment's words ("terms", in the file's order) point into two runs of bytes of its own: all its
