@@ -130,7 +130,7 @@ internal sealed class GroupStarts
                         title[titleNext[page]++] = (int)(position += (long)step);
                     }
                     if (steps > int.MaxValue || Math.Max(lastText, position) >= pages.Lengths[ordinal] || positionAt != next)
-                        PostingsDamagedException.Throw($"positions of page {id & IndexedPages.PageMask} of act {id >> FullTextDatabase.PageBits}");
+                        PostingsDamagedException.AtPage("positions out of bounds", id);
                 }
                 positionAt = next;
             }

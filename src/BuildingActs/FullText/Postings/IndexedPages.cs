@@ -54,10 +54,11 @@ internal sealed class IndexedPages
         if ((ulong)act >= (ulong)_firstOrdinal.Length) return Gone(act);
         int first = _firstOrdinal[act], page = (int)(id & PageMask);
         if (first < 0) return -1;
-        if (page >= _pageCount[act]) PostingsDamagedException.Throw($"page {page} of act {act}, which has {_pageCount[act]}");
+        if (page >= _pageCount[act]) PostingsDamagedException.AtPage("a page beyond its act's", id);
         return first + page;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private int Gone(long act)
     {
         if ((ulong)act - 1 >= (ulong)_lastAct) PostingsDamagedException.Throw($"act {act}, never given");

@@ -10,4 +10,10 @@ internal sealed class PostingsDamagedException(string what) : Exception($"postin
 {
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public static void Throw(string what) => throw new PostingsDamagedException(what);
+
+    /// <summary>Damage at a page, its message made here: out of the decoding loops, which stay small.</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static void AtPage(string what, long id) =>
+        throw new PostingsDamagedException($"{what} on page {id & IndexedPages.PageMask} of act {id >> FullTextDatabase.PageBits}");
 }

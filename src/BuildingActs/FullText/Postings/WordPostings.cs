@@ -85,7 +85,7 @@ internal sealed class WordPostings
                 if (ordinal < 0) continue;
                 // No more hits than the page has words: what follows trusts it.
                 if ((counts >> 1) + titled > (ulong)pages.Lengths[ordinal])
-                    PostingsDamagedException.Throw($"more hits on page {id & IndexedPages.PageMask} of act {id >> FullTextDatabase.PageBits} than it has words");
+                    PostingsDamagedException.AtPage("more hits than words", id);
                 int inText = (int)(counts >> 1), inTitle = (int)titled;
                 if (text[ordinal] == 0 && title[ordinal] == 0) count++;
                 text[ordinal] += inText;
