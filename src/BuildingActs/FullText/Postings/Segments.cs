@@ -6,7 +6,7 @@ namespace BuildingActs.FullText.Postings;
 /// The words' postings in the file, in segments: each act written adds a segment of its own, in the
 /// act's transaction, so what a search sees is always whole. Segments are kept in the order their acts
 /// were written (act ids only grow), so a word's postings in a later segment follow those in an earlier
-/// one, and merging segments only joins their bytes. Whenever the newest <see cref="MergeWidth"/>
+/// one, and merging segments joins their pages in order, with nothing to sort. Whenever the newest <see cref="MergeWidth"/>
 /// segments are of one size class, they become one; so a library of n acts has a few segments of each
 /// power of <see cref="MergeWidth"/> below n, and each act's postings are copied about log n times.
 /// A segment's id is that of the last act it holds, so it holds the acts after the segment before it, up to
