@@ -17,8 +17,9 @@ internal sealed class FullTextDatabase : IDisposable
     /// <summary>Raised whenever the schema, the page text it is built from or the way text is folded
     /// into it changes (3: generated word breaks and composed accents; 4: the title column, and rows
     /// removed by their own words so re-indexing ranks as a clean build; 5: one prefix index, larger pages,
-    /// the file's time; 6: postings of our own in segments, ranked by our own code).</summary>
-    public const int SchemaVersion = 6;
+    /// the file's time; 6: postings of our own in segments, ranked by our own code; 7: each segment named by
+    /// its last act, so that the acts it holds are known from the ids alone).</summary>
+    public const int SchemaVersion = 7;
 
     /// <summary>A page's id is its act's id shifted by this many bits plus its page, so a hit's
     /// act and page come from the index alone.</summary>
@@ -30,8 +31,8 @@ internal sealed class FullTextDatabase : IDisposable
     // title. The index proper is in segments (see Segments): "terms" holds each segment's folded words, keyed so
     // that the words of a prefix are one range of each segment, pointing into the segment's runs of postings
     // (see ActPostings) in "chunks". "lengths" holds each page's count of words, for ranking. Act ids never
-    // come back (AUTOINCREMENT): an act removed or written again leaves its postings behind under its old id,
-    // and they must never be taken for another act's.
+    // come back (AUTOINCREMENT): an act removed or written again leaves its postings behind under its old id
+    // until a merge drops them, and they must never be taken for another act's.
     private static readonly string[] Schema =
     [
         "PRAGMA journal_mode = WAL",
@@ -75,6 +76,9 @@ internal sealed class FullTextDatabase : IDisposable
 
     /// <summary>Whether an error means the file itself is bad, so that making it anew is the cure.</summary>
     public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */;
+
+    /// <summary>The same for any error: also postings that decode to what the index cannot have written.</summary>
+    public static bool IsDamage(Exception e) => e is SqliteException s ? IsDamage(s) : e is Postings.PostingsDamagedException;
 
     /// <summary>Deletes the file and makes an empty index; the caller holds both connections idle and the build lock.</summary>
     public void Recreate(string why)
@@ -199,9 +203,9 @@ internal sealed class FullTextDatabase : IDisposable
     /// for a large library: a build runs it before it writes, so no act is written into a damaged file.</summary>
     public string? Damage() => QuickCheckOf(Writer);
 
-    // Table by table, ordinary tables only (the index's own included): a check of the whole file would also
-    // run the full-text index's consistency check, which reads every word's list, over a second for a
-    // large library, at every start. The b-trees, where a torn or overwritten page shows, are all read.
+    // Table by table, the postings' tables included: every b-tree, where a torn or overwritten page shows, is
+    // read. What the bytes inside a chunk mean is not looked at here (a whole walk of the postings would cost
+    // a build's start more than this); decoding checks them wherever a search or a merge reads them.
     private static string? QuickCheckOf(SqliteConnection connection)
     {
         var tables = new List<string>();

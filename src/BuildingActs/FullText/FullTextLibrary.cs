@@ -174,7 +174,7 @@ public sealed class FullTextLibrary : IDisposable
                 Changed();
             }
             try { await Build(database, acts, cancel); }
-            catch (Exception e) when (e is SqliteException s && FullTextDatabase.IsDamage(s) || e is DamagedException)
+            catch (Exception e) when (FullTextDatabase.IsDamage(e) || e is DamagedException)
             {
                 await WithReaderIdle(() => database.Recreate($"is damaged ({e.Message})"));
                 Changed();
@@ -456,7 +456,7 @@ public sealed class FullTextLibrary : IDisposable
                 if (Volatile.Read(ref _disposed)) return FullTextResults.None;
                 return search(database.Reader);
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException || FullTextDatabase.IsDamage(e))
             {
                 _log.Write($"Full-text index: a search failed ({e.Message}).");
                 if (FullTextDatabase.IsDamage(e) && !database.ReadOnly) DamageShown(e.Message);

@@ -25,6 +25,7 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         using var transaction = connection.BeginTransaction();
         foreach (var act in acts)
             Delete(connection, transaction, act.Id);
+        Segments.Compact(connection, transaction);
         transaction.Commit();
     }
 
@@ -150,7 +151,8 @@ internal sealed class FullTextWriter(SqliteConnection connection)
         }
     }
 
-    // The act's postings stay in their segment, left out of searches from now on (see Segments).
+    // The act's postings stay in their segment, left out of searches from now on, until a merge or a compaction
+    // writes the segment again without them (see Segments).
     private static void Delete(SqliteConnection connection, SqliteTransaction transaction, long actId)
     {
         using var command = Command(connection, transaction,

@@ -65,14 +65,28 @@ public sealed class FullTextCommandTests : IDisposable
     public void Damage_that_only_a_search_meets_is_made_anew_and_the_search_answered()
     {
         Run("--search", "ogrod");
-        // The word index's structure record spoilt, every page of the file sound: opening the index and
-        // looking at the acts read nothing of it, the search does.
+        // The bytes of the words' pages garbled in every chunk, every page of the file sound: opening the index
+        // and looking at the acts read nothing of them, the search does.
         using (var connection = new SqliteConnection($"Data Source={Path.Combine(_data, FullTextIndexer.DatabaseFile)};Pooling=False"))
         {
             connection.Open();
+            var docs = new List<(long Id, long Length)>();
+            using (var list = connection.CreateCommand())
+            {
+                list.CommandText = "SELECT id, length(bytes) FROM chunks WHERE (id >> 23 & 1) = 0";
+                using var reader = list.ExecuteReader();
+                while (reader.Read()) docs.Add((reader.GetInt64(0), reader.GetInt64(1)));
+            }
+            Assert.NotEmpty(docs);
             using var spoil = connection.CreateCommand();
-            spoil.CommandText = "UPDATE page_words_data SET block = X'FF00FF00FF' WHERE id = 10";
-            Assert.Equal(1, spoil.ExecuteNonQuery());
+            spoil.CommandText = "UPDATE chunks SET bytes = $bytes WHERE id = $id";
+            foreach (var (id, length) in docs)
+            {
+                spoil.Parameters.Clear();
+                spoil.Parameters.AddWithValue("$id", id);
+                spoil.Parameters.AddWithValue("$bytes", Enumerable.Repeat((byte)0xFF, (int)length).ToArray());
+                spoil.ExecuteNonQuery();
+            }
         }
         var log = DiagnosticLog.InMemory();
 

@@ -291,6 +291,97 @@ public sealed class FullTextLibraryTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Contains("making it anew"));
     }
 
+    // Damage inside the postings, where every page of the file reads as sound: the search that meets it finds
+    // nothing rather than wrong pages, and the build it starts makes the file anew.
+    [Theory]
+    [InlineData("garbled chunk bytes")]
+    [InlineData("a word's row pointing past its run")]
+    [InlineData("a truncated chunk")]
+    [InlineData("a page beyond its act")]
+    [InlineData("more hits than the page has words")]
+    public async Task Damaged_postings_that_a_search_meets_give_no_hits_and_the_file_is_made_anew(string damage)
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        var acts = new[] { Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf") };
+        var library = await Built(acts);
+        const string query = "strop drewniany";
+        var sound = await Pages(library, query);
+        Assert.Equal([("dokumenty/2.pdf", 1)], sound);
+        switch (damage)
+        {
+            case "garbled chunk bytes": SpoilChunks("(id >> 23 & 1) = 0", bytes => Enumerable.Repeat((byte)0xFF, bytes.Length).ToArray()); break;
+            case "a word's row pointing past its run": Sql("UPDATE terms SET docs_at = docs_at + 100000, docs_end = docs_end + 100000 WHERE term = 'drewniany'"); break;
+            case "a truncated chunk": SpoilChunks("1", bytes => bytes[..(bytes.Length / 2)]); break;
+            case "a page beyond its act": PointAt("drewniany", "dokumenty/2.pdf", page: 7, hits: 1); break;
+            default: PointAt("drewniany", "dokumenty/2.pdf", page: 1, hits: 1000); break;
+        }
+        library.StartBuilding(acts);
+        await library.BuildCompleted;
+
+        Assert.Empty(await Pages(library, query));
+        await library.BuildCompleted;
+        Assert.Equal(sound, await Pages(library, query));
+        Assert.Contains(_log.Lines, l => l.Contains("making it anew"));
+    }
+
+    [Fact]
+    public async Task Damaged_postings_that_a_merge_meets_are_mended_by_making_the_file_anew()
+    {
+        Put("dokumenty/1.pdf", Budynki);
+        Put("dokumenty/2.pdf", Stropy);
+        var library = await Built(Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+        long first = SqlScalar("SELECT id FROM acts WHERE path = 'dokumenty/1.pdf'");
+        SpoilChunks($"id >> 24 = {first}", bytes => Enumerable.Repeat((byte)0xFF, bytes.Length).ToArray());
+        // Written again, the act leaves its segment dead: the build writes that segment again without it.
+        Put("dokumenty/1.pdf", Stropy);
+
+        await Build(library, Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"));
+
+        Assert.Contains(_log.Lines, l => l.Contains("making it anew"));
+        Assert.Equal([("dokumenty/1.pdf", 1), ("dokumenty/2.pdf", 1)], await Pages(library, "drewniany"));
+    }
+
+    /// <summary>Replaces the bytes of the chunks that <paramref name="where"/> picks.</summary>
+    private void SpoilChunks(string where, Func<byte[], byte[]> spoil)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        var chunks = new List<(long Id, byte[] Bytes)>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = $"SELECT id, bytes FROM chunks WHERE {where}";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) chunks.Add((reader.GetInt64(0), (byte[])reader[1]));
+        }
+        Assert.NotEmpty(chunks);
+        foreach (var (id, bytes) in chunks)
+        {
+            using var update = connection.CreateCommand();
+            update.CommandText = "UPDATE chunks SET bytes = $bytes WHERE id = $id";
+            update.Parameters.AddWithValue("$id", id);
+            update.Parameters.AddWithValue("$bytes", spoil(bytes));
+            update.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Points a word's row of an act's own segment at a page entry of its making, put after the run's bytes,
+    /// with the positions it had.</summary>
+    private void PointAt(string word, string path, int page, ulong hits)
+    {
+        long act = SqlScalar($"SELECT id FROM acts WHERE path = '{path}'");
+        long positions = SqlScalar($"SELECT positions_end - positions_at FROM terms WHERE segment = {act} AND term = '{word}'");
+        var entry = new BuildingActs.FullText.Postings.ByteRun();
+        entry.Write((ulong)FullTextDatabase.PageId(act, page));
+        entry.Write(hits << 1);
+        entry.Write((ulong)positions);
+        long chunk = BuildingActs.FullText.Postings.Segments.ChunkId(act, 0, 0);
+        long at = SqlScalar($"SELECT length(bytes) FROM chunks WHERE id = {chunk}");
+        Assert.True(at + entry.Length < BuildingActs.FullText.Postings.Segments.ChunkSize);
+        SpoilChunks($"id = {chunk}", bytes => [.. bytes, .. entry.Span]);
+        Sql($"UPDATE terms SET docs_at = {at}, docs_end = {at + entry.Length} WHERE segment = {act} AND term = '{word}'");
+    }
+
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task A_complete_index_in_a_read_only_folder_is_searched_as_it_is_and_not_built()

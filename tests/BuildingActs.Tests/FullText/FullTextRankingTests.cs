@@ -200,6 +200,68 @@ public sealed class FullTextRankingTests : IDisposable
         Assert.Equal(64L, command.ExecuteScalar());
     }
 
+    // Every act written again, over and over, and one dropped: the postings they leave behind are dropped as merges
+    // and compactions reach them, so the file holds about what a clean build of the same acts holds, ranked alike.
+    [Fact]
+    public async Task Acts_written_again_and_again_leave_the_file_near_a_clean_builds_size_and_ranks()
+    {
+        string[] words = ["strop", "stropy", "budynek", "budynku", "granicy", "działki", "ściana", "ogrodzenie", "dach", "okno"];
+        var files = new Dictionary<string, byte[]>();
+        var acts = new List<FullTextAct>();
+        for (int i = 0; i < 30; i++)
+        {
+            string Line(int seed) => string.Join(' ', Enumerable.Range(0, 40 + seed % 5).Select(k => words[(seed * 7 + k * k * 3 + i) % words.Length] + (k % 9)));
+            files[$"dokumenty/r{i}.pdf"] = FixturePdfs.Pages([Line(i)], [Line(i + 1), Line(i + 2)]);
+            acts.Add(new FullTextAct($"dokumenty/r{i}.pdf", $"{i}. Rozporządzenie o {words[i % words.Length]}"));
+        }
+        var kept = acts.Where((_, i) => i != 11).ToList();
+        FullTextLibrary Open(string name)
+        {
+            var library = new FullTextLibrary(Path.Combine(_folder, name), path => files.GetValueOrDefault(path), _log);
+            _libraries.Add(library);
+            return library;
+        }
+        async Task Build(FullTextLibrary library, IReadOnlyList<FullTextAct> these)
+        {
+            library.StartBuilding(these);
+            await library.BuildCompleted;
+        }
+        var clean = Open("clean.db");
+        await Build(clean, kept);
+        var updated = Open("fulltext.db");
+        await Build(updated, acts);
+        for (int round = 0; round < 5; round++)
+        {
+            Sql("UPDATE acts SET hash = x'00'");
+            await Build(updated, acts);
+        }
+        await Build(updated, kept);
+
+        foreach (var query in new[] { "strop", "budyn", "granicy dzialki", "\"granicy4 dzialki5\"", "dach okno sciana", "rozporzadzenie dach" })
+            Assert.Equal(await clean.RankedAsync(query), await updated.RankedAsync(query));
+        var (cleanSize, size) = (Figures("clean.db"), Figures("fulltext.db"));
+        // Compactions keep at least half of what each segment holds live: at most twice a clean build's postings,
+        // where leaving them all would hold one copy for each time the acts were written.
+        Assert.True(size.Postings <= 2 * cleanSize.Postings && size.Terms <= 2 * cleanSize.Terms && size.Chunks <= 2 * cleanSize.Chunks
+            && size.Bytes <= 2 * cleanSize.Bytes, $"clean {cleanSize}, written again {size}");
+    }
+
+    /// <summary>What an index file holds: its words' rows, its chunks, their bytes, and the file's bytes.</summary>
+    private (long Terms, long Chunks, long Postings, long Bytes) Figures(string name)
+    {
+        string path = Path.Combine(_folder, name);
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        long Scalar(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return Convert.ToInt64(command.ExecuteScalar());
+        }
+        return (Scalar("SELECT count(*) FROM terms"), Scalar("SELECT count(*) FROM chunks"), Scalar("SELECT sum(length(bytes)) FROM chunks"),
+            new FileInfo(path).Length);
+    }
+
     private void Sql(string sql)
     {
         using var connection = new SqliteConnection($"Data Source={Path.Combine(_folder, "fulltext.db")};Pooling=False");

@@ -25,6 +25,8 @@ internal sealed class ActPostings
         _lookup = _words.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
+    public long ActId => _actId;
+
     /// <summary>Each page's count of words (title included), in page order, as varints.</summary>
     public byte[] Lengths() => _lengths.ToArray();
 

@@ -100,7 +100,8 @@ internal sealed class GroupStarts
             var docs = word.Docs[list].Span;
             var positions = word.Positions[list].Span;
             long id = 0;
-            for (int at = 0, positionAt = 0; at < docs.Length;)
+            int positionAt = 0;
+            for (int at = 0; at < docs.Length;)
             {
                 id += (long)Varint.Read(docs, ref at);
                 ulong counts = Varint.Read(docs, ref at);
@@ -110,13 +111,30 @@ internal sealed class GroupStarts
                 int page = ordinal < 0 ? -1 : index[ordinal];
                 if (page >= 0)
                 {
-                    int position = 0;
-                    for (int i = 0; i < inText; i++) text[textNext[page]++] = position += (int)Varint.Read(positions, ref positionAt);
+                    // Checked once for the page: every step below 2^31 and the last position within the page's
+                    // words keep every position within them, and the page's bytes must be used up exactly.
+                    ulong steps = 0;
+                    long position = 0, lastText = 0;
+                    for (int i = 0; i < inText; i++)
+                    {
+                        ulong step = Varint.Read(positions, ref positionAt);
+                        steps |= step;
+                        text[textNext[page]++] = (int)(position += (long)step);
+                    }
+                    lastText = position;
                     position = 0;
-                    for (int i = 0; i < inTitle; i++) title[titleNext[page]++] = position += (int)Varint.Read(positions, ref positionAt);
+                    for (int i = 0; i < inTitle; i++)
+                    {
+                        ulong step = Varint.Read(positions, ref positionAt);
+                        steps |= step;
+                        title[titleNext[page]++] = (int)(position += (long)step);
+                    }
+                    if (steps > int.MaxValue || Math.Max(lastText, position) >= pages.Lengths[ordinal] || positionAt != next)
+                        PostingsDamagedException.AtPage("positions out of bounds", id);
                 }
                 positionAt = next;
             }
+            if (positionAt != positions.Length) PostingsDamagedException.Throw("positions that do not match their pages");
         }
         // Each list gives a page's positions in order; the words of a prefix together may need sorting.
         if (word.Docs.Count > 1)

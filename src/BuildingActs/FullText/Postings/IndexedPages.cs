@@ -9,11 +9,16 @@ namespace BuildingActs.FullText.Postings;
 /// </summary>
 internal sealed class IndexedPages
 {
-    private readonly int[] _firstOrdinal;
+    // By act id: its first page's ordinal (-1 for an act no longer in the index) and how many pages it has.
+    private readonly int[] _firstOrdinal, _pageCount;
+    // The largest act id ever given: postings of any act above it cannot have been written.
+    private readonly long _lastAct;
 
-    private IndexedPages(int[] firstOrdinal, long[] ids, int[] lengths, long[] segments)
+    private IndexedPages(int[] firstOrdinal, int[] pageCount, long lastAct, long[] ids, int[] lengths, long[] segments)
     {
         _firstOrdinal = firstOrdinal;
+        _pageCount = pageCount;
+        _lastAct = lastAct;
         Ids = ids;
         Lengths = lengths;
         Segments = segments;
@@ -40,14 +45,24 @@ internal sealed class IndexedPages
 
     public long[] Segments { get; }
 
-    /// <summary>The ordinal of a page, or -1 when its act is no longer in the index.</summary>
+    /// <summary>The ordinal of a page, or -1 when its act is no longer in the index. A page its act does not
+    /// have, or of an act never given, is damage.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int Ordinal(long id)
     {
         long act = id >> FullTextDatabase.PageBits;
-        if ((ulong)act >= (ulong)_firstOrdinal.Length) return -1;
-        int first = _firstOrdinal[act];
-        return first < 0 ? -1 : first + (int)(id & PageMask);
+        if ((ulong)act >= (ulong)_firstOrdinal.Length) return Gone(act);
+        int first = _firstOrdinal[act], page = (int)(id & PageMask);
+        if (first < 0) return -1;
+        if (page >= _pageCount[act]) PostingsDamagedException.AtPage("a page beyond its act's", id);
+        return first + page;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int Gone(long act)
+    {
+        if ((ulong)act - 1 >= (ulong)_lastAct) PostingsDamagedException.Throw($"act {act}, never given");
+        return -1;
     }
 
     public const long PageMask = (1L << FullTextDatabase.PageBits) - 1;
@@ -59,6 +74,7 @@ internal sealed class IndexedPages
         using (var reader = command.ExecuteReader())
             while (reader.Read()) acts.Add((reader.GetInt64(0), (byte[])reader[1]));
         var firstOrdinal = new int[acts.Count == 0 ? 0 : acts[^1].Id + 1];
+        var pageCount = new int[firstOrdinal.Length];
         Array.Fill(firstOrdinal, -1);
         var ids = new List<long>();
         var lengths = new List<int>();
@@ -67,15 +83,26 @@ internal sealed class IndexedPages
             firstOrdinal[act] = ids.Count;
             for (int at = 0, page = 0; at < packed.Length; page++)
             {
-                lengths.Add((int)Varint.Read(packed, ref at));
+                ulong length = Varint.Read(packed, ref at);
+                if (length > int.MaxValue || page > PageMask) PostingsDamagedException.Throw($"act {act}'s page lengths");
+                lengths.Add((int)length);
                 ids.Add(FullTextDatabase.PageId(act, page));
             }
+            pageCount[act] = ids.Count - firstOrdinal[act];
         }
+        long lastAct = LastAct(snapshot);
         var segments = new List<long>();
         using (var command = Command(snapshot, "SELECT id FROM segments ORDER BY id"))
         using (var reader = command.ExecuteReader())
             while (reader.Read()) segments.Add(reader.GetInt64(0));
-        return new IndexedPages(firstOrdinal, ids.ToArray(), lengths.ToArray(), segments.ToArray());
+        return new IndexedPages(firstOrdinal, pageCount, lastAct, ids.ToArray(), lengths.ToArray(), segments.ToArray());
+    }
+
+    /// <summary>The largest act id the file has given (ids never come back, so none above it has postings).</summary>
+    public static long LastAct(SqliteTransaction snapshot)
+    {
+        using var command = Command(snapshot, "SELECT coalesce((SELECT seq FROM sqlite_sequence WHERE name = 'acts'), 0)");
+        return Convert.ToInt64(command.ExecuteScalar());
     }
 
     private static SqliteCommand Command(SqliteTransaction snapshot, string sql)

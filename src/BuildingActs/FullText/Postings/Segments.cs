@@ -6,11 +6,15 @@ namespace BuildingActs.FullText.Postings;
 /// The words' postings in the file, in segments: each act written adds a segment of its own, in the
 /// act's transaction, so what a search sees is always whole. Segments are kept in the order their acts
 /// were written (act ids only grow), so a word's postings in a later segment follow those in an earlier
-/// one, and merging segments only joins their bytes. Whenever the newest <see cref="MergeWidth"/>
+/// one, and merging segments joins their pages in order, with nothing to sort. Whenever the newest <see cref="MergeWidth"/>
 /// segments are of one size class, they become one; so a library of n acts has a few segments of each
 /// power of <see cref="MergeWidth"/> below n, and each act's postings are copied about log n times.
-/// Postings of an act removed or written again stay where they are until a merge reaches them; searches
-/// leave them out, since their act is no longer in "acts".
+/// A segment's id is that of the last act it holds, so it holds the acts after the segment before it, up to
+/// its own id. Postings of an act removed or written again stay where they are until a merge reaches them,
+/// or until most of their segment's acts have gone and it is written again alone (see <see cref="Compact"/>);
+/// either leaves them out. Searches leave them out meanwhile, since their act is no longer in "acts".
+/// Everything decoded is checked against what it can be: damage inside the bytes, which SQLite cannot see,
+/// comes out as <see cref="PostingsDamagedException"/>.
 /// </summary>
 /// <remarks>
 /// A segment's words ("terms", in the file's order) point into two runs of bytes of its own: all its
@@ -46,12 +50,9 @@ internal static class Segments
             positions.Write(wordPositions);
             terms.Add(new Term(word, docsAt, docs.Length, positionsAt, positions.Length, last));
         }
-        Store(connection, transaction, NextId(connection, transaction), 1, terms, docs, positions);
+        Store(connection, transaction, act.ActId, 1, terms, docs, positions);
         MergeDue(connection, transaction);
     }
-
-    private static long NextId(SqliteConnection connection, SqliteTransaction transaction) =>
-        FullTextDatabase.Scalar(connection, "SELECT coalesce(max(id), 0) + 1 FROM segments", transaction);
 
     private static void Store(SqliteConnection connection, SqliteTransaction transaction, long id, long acts,
         List<Term> terms, ByteRun docs, ByteRun positions)
@@ -107,27 +108,46 @@ internal static class Segments
             using (var list = Command(connection, transaction, $"SELECT id, acts FROM segments ORDER BY id DESC LIMIT {MergeWidth}"))
             using (var reader = list.ExecuteReader())
                 while (reader.Read()) newest.Add((reader.GetInt64(0), reader.GetInt64(1)));
-            if (newest.Count < MergeWidth || newest.Any(s => SizeClass(s.Acts) != SizeClass(newest[0].Acts))) return;
+            if (newest.Count < MergeWidth || newest.Any(s => SizeClass(s.Acts) != SizeClass(newest[0].Acts))) break;
             newest.Reverse();
-            Merge(connection, transaction, newest);
+            Merge(connection, transaction, newest.Select(s => s.Id).ToList());
         }
+        Compact(connection, transaction);
     }
 
-    /// <summary>Joins the newest segments, oldest first, into one segment after them all. The parts are read
-    /// whole and deleted before the merged segment is written, so it takes the pages they leave.</summary>
-    private static void Merge(SqliteConnection connection, SqliteTransaction transaction, List<(long Id, long Acts)> parts)
+    /// <summary>Writes again, alone, each segment that more than half of the acts it holds have left (removed, or
+    /// written again into a later one): merges reach an old large segment seldom, and until then its dead
+    /// postings would take room. So what the file holds stays within about twice what its acts need.</summary>
+    public static void Compact(SqliteConnection connection, SqliteTransaction transaction)
     {
-        long id = NextId(connection, transaction);
-        var read = parts.Select(p => (Terms: Terms(connection, transaction, p.Id),
-            Docs: Run(connection, transaction, p.Id, 0), Positions: Run(connection, transaction, p.Id, 1))).ToArray();
+        var due = new List<long>();
+        // A segment holds the acts after the one before it, up to its own id.
+        using (var list = Command(connection, transaction,
+                   "SELECT s.id, s.acts, (SELECT count(*) FROM acts a WHERE a.id > coalesce((SELECT max(p.id) FROM segments p WHERE p.id < s.id), 0) AND a.id <= s.id) FROM segments s"))
+        using (var reader = list.ExecuteReader())
+            while (reader.Read())
+                if (2 * reader.GetInt64(2) < reader.GetInt64(1)) due.Add(reader.GetInt64(0));
+        foreach (long id in due) Merge(connection, transaction, [id]);
+    }
+
+    /// <summary>Joins segments that follow one another, oldest first, into one under the last one's id, leaving out
+    /// the postings of acts no longer in "acts". The parts are read whole and deleted before the merged segment is
+    /// written, so it takes the pages they leave; when none of their acts is left, nothing is written.</summary>
+    private static void Merge(SqliteConnection connection, SqliteTransaction transaction, List<long> parts)
+    {
+        long low = FullTextDatabase.Scalar(connection, $"SELECT coalesce(max(id), 0) FROM segments WHERE id < {parts[0]}", transaction);
+        long high = parts[^1];
+        var live = LiveActs(connection, transaction, low, high);
+        var read = parts.Select(p => (Terms: Terms(connection, transaction, p),
+            Docs: Run(connection, transaction, p, 0), Positions: Run(connection, transaction, p, 1))).ToArray();
         using (var drop = Command(connection, transaction,
                    "DELETE FROM terms WHERE segment >= $first AND segment <= $end; DELETE FROM segments WHERE id >= $first AND id <= $end; " +
                    "DELETE FROM chunks WHERE id >= $firstChunk AND id < $endChunk"))
         {
-            drop.Parameters.AddWithValue("$first", parts[0].Id);
-            drop.Parameters.AddWithValue("$end", parts[^1].Id);
-            drop.Parameters.AddWithValue("$firstChunk", ChunkId(parts[0].Id, 0, 0));
-            drop.Parameters.AddWithValue("$endChunk", ChunkId(parts[^1].Id + 1, 0, 0));
+            drop.Parameters.AddWithValue("$first", parts[0]);
+            drop.Parameters.AddWithValue("$end", high);
+            drop.Parameters.AddWithValue("$firstChunk", ChunkId(parts[0], 0, 0));
+            drop.Parameters.AddWithValue("$endChunk", ChunkId(high + 1, 0, 0));
             drop.ExecuteNonQuery();
         }
 
@@ -147,18 +167,75 @@ internal static class Segments
             {
                 if (next[i] >= read[i].Terms.Count || read[i].Terms[next[i]].Word != word) continue;
                 var term = read[i].Terms[next[i]++];
-                var partDocs = read[i].Docs.AsSpan((int)term.DocsAt, (int)(term.DocsEnd - term.DocsAt));
-                // The part's first page is written from 0; here it follows the parts before.
-                int at = 0;
-                long first = (long)Varint.Read(partDocs, ref at);
-                docs.Write((ulong)(first - last));
-                docs.Write(partDocs[at..]);
-                positions.Write(read[i].Positions.AsSpan((int)term.PositionsAt, (int)(term.PositionsEnd - term.PositionsAt)));
-                last = term.Last;
+                if (term.DocsEnd > read[i].Docs.Length || term.PositionsEnd > read[i].Positions.Length)
+                    PostingsDamagedException.Throw($"the row of \"{word}\" points past its segment's runs");
+                last = KeepLive(read[i].Docs.AsSpan((int)term.DocsAt, (int)(term.DocsEnd - term.DocsAt)),
+                    read[i].Positions.AsSpan((int)term.PositionsAt, (int)(term.PositionsEnd - term.PositionsAt)),
+                    term.Last, live, low, high, last, docs, positions);
             }
-            terms.Add(new Term(word, docsAt, docs.Length, positionsAt, positions.Length, last));
+            if (docs.Length > docsAt) terms.Add(new Term(word, docsAt, docs.Length, positionsAt, positions.Length, last));
         }
-        Store(connection, transaction, id, parts.Sum(p => p.Acts), terms, docs, positions);
+        if (live.Count > 0) Store(connection, transaction, high, live.Count, terms, docs, positions);
+    }
+
+    /// <summary>Copies one part's postings of a word, those of live acts only, after <paramref name="last"/> (the
+    /// last page written of the word); checks each page against its act as it goes. Returns the new last page.</summary>
+    private static long KeepLive(ReadOnlySpan<byte> partDocs, ReadOnlySpan<byte> partPositions, long partLast,
+        Dictionary<long, int[]> live, long low, long high, long last, ByteRun docs, ByteRun positions)
+    {
+        long id = 0;
+        int positionAt = 0;
+        for (int at = 0; at < partDocs.Length;)
+        {
+            ulong step = Varint.Read(partDocs, ref at);
+            int rest = at;
+            ulong counts = Varint.Read(partDocs, ref at);
+            ulong titled = (counts & 1) != 0 ? Varint.Read(partDocs, ref at) : 0;
+            ulong bytes = Varint.Read(partDocs, ref at);
+            // Pages only grow, within the acts the segment holds; each with hits, and its positions within the run.
+            if (step == 0 || step > (ulong)((high + 1) << FullTextDatabase.PageBits) || bytes == 0 || bytes > (ulong)(partPositions.Length - positionAt))
+                PostingsDamagedException.Throw("a page out of order, or positions past their run");
+            id += (long)step;
+            long act = id >> FullTextDatabase.PageBits;
+            int page = (int)(id & IndexedPages.PageMask);
+            if (act <= low || act > high) PostingsDamagedException.Throw($"act {act} in a segment of acts {low + 1} to {high}");
+            if (live.TryGetValue(act, out var lengths))
+            {
+                if (page >= lengths.Length || (counts >> 1) + titled > (ulong)lengths[page])
+                    PostingsDamagedException.Throw($"page {page} of act {act}, which has {lengths.Length}");
+                docs.Write((ulong)(id - last));
+                docs.Write(partDocs[rest..at]);
+                positions.Write(partPositions.Slice(positionAt, (int)bytes));
+                last = id;
+            }
+            positionAt += (int)bytes;
+        }
+        if (positionAt != partPositions.Length || id != partLast)
+            PostingsDamagedException.Throw("a word's pages that do not match its positions or its row");
+        return last;
+    }
+
+    /// <summary>The acts in (<paramref name="low"/>, <paramref name="high"/>] still in the index, with their pages' lengths.</summary>
+    private static Dictionary<long, int[]> LiveActs(SqliteConnection connection, SqliteTransaction transaction, long low, long high)
+    {
+        var live = new Dictionary<long, int[]>();
+        using var command = Command(connection, transaction, "SELECT id, lengths FROM acts WHERE id > $low AND id <= $high");
+        command.Parameters.AddWithValue("$low", low);
+        command.Parameters.AddWithValue("$high", high);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var packed = (byte[])reader[1];
+            var lengths = new List<int>();
+            for (int at = 0; at < packed.Length;)
+            {
+                ulong length = Varint.Read(packed, ref at);
+                if (length > int.MaxValue) PostingsDamagedException.Throw($"act {reader.GetInt64(0)}'s page lengths");
+                lengths.Add((int)length);
+            }
+            live[reader.GetInt64(0)] = lengths.ToArray();
+        }
+        return live;
     }
 
     /// <summary>A segment's words in the file's order.</summary>
@@ -170,7 +247,7 @@ internal static class Segments
         command.Parameters.AddWithValue("$segment", segment);
         using var reader = command.ExecuteReader();
         while (reader.Read())
-            terms.Add(new Term(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5)));
+            terms.Add(Checked(new Term(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5))));
         return terms;
     }
 
@@ -178,31 +255,72 @@ internal static class Segments
     private static byte[] Run(SqliteConnection connection, SqliteTransaction transaction, long segment, int run)
     {
         var bytes = new ByteRun(1 << 16);
-        using var command = Command(connection, transaction, "SELECT bytes FROM chunks WHERE id >= $first AND id < $end ORDER BY id");
+        using var command = Command(connection, transaction, "SELECT id, bytes FROM chunks WHERE id >= $first AND id < $end ORDER BY id");
         command.Parameters.AddWithValue("$first", ChunkId(segment, run, 0));
         command.Parameters.AddWithValue("$end", ChunkId(segment, run, 0) + RunChunks);
         using var reader = command.ExecuteReader();
-        while (reader.Read()) bytes.Write((byte[])reader[0]);
+        // Every chunk from the first, each full but the last.
+        for (long index = 0; reader.Read(); index++)
+        {
+            if ((reader.GetInt64(0) & (RunChunks - 1)) != index || bytes.Length != index * ChunkSize)
+                PostingsDamagedException.Throw($"chunk {index} of segment {segment}'s run {run} is missing or short");
+            bytes.Write((byte[])reader[1]);
+        }
         return bytes.ToArray();
     }
 
-    /// <summary>Bytes [<paramref name="from"/>, <paramref name="to"/>) of one of a segment's runs, read from the chunks that hold them.</summary>
+    /// <summary>The longest stretch of a run a search reads before it asks how long the run is: past it, a
+    /// damaged row's end is caught before so much is allocated.</summary>
+    private const long TrustedRead = 64 * ChunkSize;
+
+    /// <summary>A word's row as read, or damage where its stretches cannot be: every word has at least one page,
+    /// each with at least one position, in runs that the chunk ids can number.</summary>
+    public static Term Checked(Term term)
+    {
+        if (term.DocsAt < 0 || term.DocsEnd <= term.DocsAt || term.PositionsAt < 0 || term.PositionsEnd <= term.PositionsAt
+            || Math.Max(term.DocsEnd, term.PositionsEnd) > RunChunks * ChunkSize)
+            PostingsDamagedException.Throw($"the row of \"{term.Word}\" points outside its runs");
+        return term;
+    }
+
+    /// <summary>Bytes [<paramref name="from"/>, <paramref name="to"/>) of one of a segment's runs, read from the
+    /// chunks that hold them: each chunk there, and whole, or the run is damaged.</summary>
     public static byte[] Read(SqliteTransaction snapshot, long segment, int run, long from, long to)
     {
+        if (to - from > TrustedRead && to > RunLength(snapshot, segment, run))
+            PostingsDamagedException.Throw($"a stretch past the end of segment {segment}'s run");
         var bytes = new byte[to - from];
         using var command = snapshot.Connection!.CreateCommand();
         command.Transaction = snapshot;
-        command.CommandText = "SELECT id, bytes FROM chunks WHERE id >= $first AND id <= $last ORDER BY id";
-        command.Parameters.AddWithValue("$first", ChunkId(segment, run, from / ChunkSize));
-        command.Parameters.AddWithValue("$last", ChunkId(segment, run, (to - 1) / ChunkSize));
+        command.CommandText = "SELECT id, bytes, length(bytes) FROM chunks WHERE id >= $first AND id <= $last ORDER BY id";
+        long firstIndex = from / ChunkSize, lastIndex = (to - 1) / ChunkSize, next = firstIndex;
+        command.Parameters.AddWithValue("$first", ChunkId(segment, run, firstIndex));
+        command.Parameters.AddWithValue("$last", ChunkId(segment, run, lastIndex));
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            long start = (reader.GetInt64(0) & (RunChunks - 1)) * ChunkSize;
+            long index = reader.GetInt64(0) & (RunChunks - 1);
+            long start = index * ChunkSize;
             long first = Math.Max(from, start), end = Math.Min(to, start + ChunkSize);
-            if (end > first) reader.GetBytes(1, first - start, bytes, (int)(first - from), (int)(end - first));
+            // Rows come in order: one missing, or one shorter than the stretch needs, leaves bytes unread.
+            if (index != next++ || start + reader.GetInt64(2) < end)
+                PostingsDamagedException.Throw($"chunk {index} of segment {segment}'s run {run} is missing or short");
+            reader.GetBytes(1, first - start, bytes, (int)(first - from), (int)(end - first));
         }
+        if (next != lastIndex + 1) PostingsDamagedException.Throw($"segment {segment}'s run {run} ends before {to}");
         return bytes;
+    }
+
+    /// <summary>How many bytes a run holds: its last chunk's end.</summary>
+    private static long RunLength(SqliteTransaction snapshot, long segment, int run)
+    {
+        using var command = snapshot.Connection!.CreateCommand();
+        command.Transaction = snapshot;
+        command.CommandText = "SELECT id, length(bytes) FROM chunks WHERE id >= $first AND id < $end ORDER BY id DESC LIMIT 1";
+        command.Parameters.AddWithValue("$first", ChunkId(segment, run, 0));
+        command.Parameters.AddWithValue("$end", ChunkId(segment, run, 0) + RunChunks);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0) & (RunChunks - 1)) * ChunkSize + reader.GetInt64(1) : 0;
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)

@@ -35,7 +35,7 @@ internal sealed class WordPostings
             var terms = new List<Segments.Term>();
             using (var reader = command.ExecuteReader())
                 while (reader.Read())
-                    terms.Add(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0));
+                    terms.Add(Segments.Checked(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0)));
             if (terms.Count == 0) continue;
             postings._terms.Add((id, terms));
             // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
@@ -79,10 +79,14 @@ internal sealed class WordPostings
             {
                 id += (long)Varint.Read(docs, ref at);
                 ulong counts = Varint.Read(docs, ref at);
-                int inText = (int)(counts >> 1), inTitle = (counts & 1) != 0 ? (int)Varint.Read(docs, ref at) : 0;
+                ulong titled = (counts & 1) != 0 ? Varint.Read(docs, ref at) : 0;
                 Varint.Read(docs, ref at);
                 int ordinal = pages.Ordinal(id);
                 if (ordinal < 0) continue;
+                // No more hits than the page has words: what follows trusts it.
+                if ((counts >> 1) + titled > (ulong)pages.Lengths[ordinal])
+                    PostingsDamagedException.AtPage("more hits than words", id);
+                int inText = (int)(counts >> 1), inTitle = (int)titled;
                 if (text[ordinal] == 0 && title[ordinal] == 0) count++;
                 text[ordinal] += inText;
                 title[ordinal] += inTitle;
