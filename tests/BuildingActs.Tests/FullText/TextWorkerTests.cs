@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BuildingActs.Engine;
@@ -33,9 +34,11 @@ public sealed class TextWorkerTests : IDisposable
 
     private static FullTextAct Act(string path) => new(path, "Tytuł " + path);
 
-    private (FullTextLibrary Library, TextWorkers Workers) Library(int workers = 2)
+    /// <param name="stalls">The workers' stalls (<see cref="TextWorkerStalls.Format"/>); none when null.</param>
+    private (FullTextLibrary Library, TextWorkers Workers) Library(int workers = 2, string? stalls = null)
     {
-        var texts = new TextWorkers(_log, workers);
+        var texts = stalls is null ? new TextWorkers(_log, workers) : new TextWorkers(TextWorkerCommand.ForThisProgram()! with
+            { Environment = new Dictionary<string, string> { [TextWorkerStalls.Variable] = stalls } }, _log, workers);
         var library = new FullTextLibrary(Path.Combine(_folder, "fulltext.db"), path => _files.GetValueOrDefault(path), _log, texts: texts);
         _libraries.Add(library);
         return (library, texts);
@@ -120,6 +123,44 @@ public sealed class TextWorkerTests : IDisposable
         Assert.Equal(["dokumenty/2.pdf"], await Paths(again, "podmurówka"));
         // Whole: every one of its pages.
         Assert.Equal(100, (await again.SearchAsync("podmurówka", 0, 1000).WaitAsync(Deadline)).Hits.Count);
+    }
+
+    [Fact]
+    public async Task A_worker_silent_on_an_act_is_killed_and_the_act_lost_for_now_while_a_slow_act_that_keeps_sending_is_whole()
+    {
+        _files["dokumenty/1.pdf"] = Dachy;
+        // Its first page goes out, then the worker hangs on the second.
+        _files["dokumenty/2.pdf"] = FixturePdfs.Pages(["Komin nad dachem."], ["Komin UTKNIJ na stronie."]);
+        // A second a page: six in all, longer than the limit, yet never silent for long.
+        _files["dokumenty/3.pdf"] = FixturePdfs.Pages(Enumerable.Range(1, 6).Select(page => new[] { $"Schody POWOLI, strona {page}." }).ToArray());
+        _files["dokumenty/4.pdf"] = Okna;
+        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf"), Act("dokumenty/4.pdf")];
+        // One worker: the acts after the hung one can only be read by a new one.
+        var (library, workers) = Library(1, TextWorkerStalls.Format(("UTKNIJ", -1), ("POWOLI", 1000)));
+        workers.SilenceLimit = TimeSpan.FromSeconds(4);
+        var sentTo = new ConcurrentDictionary<string, int>();
+        workers.ActSent = (path, worker) =>
+        {
+            Seen(workers);
+            sentTo[path] = worker;
+        };
+
+        await Build(library, acts);
+
+        Assert.Equal(3, library.ActsRead);
+        Assert.Equal(["dokumenty/1.pdf", "dokumenty/4.pdf"], await Paths(library, "dach"));
+        Assert.Empty(await Paths(library, "komin"));
+        Assert.Equal(6, (await library.SearchAsync("schody", 0, 1000).WaitAsync(Deadline)).Hits.Count);
+        Assert.Single(_log.Lines, l => l.Contains("dokumenty/2.pdf skipped for now") && l.Contains("sent nothing for 4 s"));
+        Assert.NotEqual(sentTo["dokumenty/2.pdf"], sentTo["dokumenty/3.pdf"]);
+        WaitEnded(_workersSeen);
+        library.Dispose();
+
+        // Not recorded as indexed: the next build reads it, and only it.
+        var (again, _) = Library();
+        await Build(again, acts);
+        Assert.Equal(1, again.ActsRead);
+        Assert.Equal(["dokumenty/2.pdf"], await Paths(again, "komin"));
     }
 
     [Theory]
