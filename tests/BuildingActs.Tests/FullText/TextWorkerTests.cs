@@ -128,31 +128,37 @@ public sealed class TextWorkerTests : IDisposable
     [Fact]
     public async Task A_worker_silent_on_an_act_is_killed_and_the_act_lost_for_now_while_a_slow_act_that_keeps_sending_is_whole()
     {
-        _files["dokumenty/1.pdf"] = Dachy;
         // Its first page goes out, then the worker hangs on the second.
-        _files["dokumenty/2.pdf"] = FixturePdfs.Pages(["Komin nad dachem."], ["Komin UTKNIJ na stronie."]);
+        _files["dokumenty/1.pdf"] = FixturePdfs.Pages(["Komin nad dachem."], ["Komin UTKNIJ na stronie."]);
         // A second a page: six in all, longer than the limit, yet never silent for long.
-        _files["dokumenty/3.pdf"] = FixturePdfs.Pages(Enumerable.Range(1, 6).Select(page => new[] { $"Schody POWOLI, strona {page}." }).ToArray());
-        _files["dokumenty/4.pdf"] = Okna;
-        FullTextAct[] acts = [Act("dokumenty/1.pdf"), Act("dokumenty/2.pdf"), Act("dokumenty/3.pdf"), Act("dokumenty/4.pdf")];
-        // One worker: the acts after the hung one can only be read by a new one.
+        _files["dokumenty/2.pdf"] = FixturePdfs.Pages(Enumerable.Range(1, 6).Select(page => new[] { $"Schody POWOLI, strona {page}." }).ToArray());
+        _files["dokumenty/3.pdf"] = Dachy;
+        // More acts than the build reads ahead of its writer, which waits on the hung one: the last are
+        // sent only once it is given up.
+        for (int act = 4; act <= 14; act++) _files[$"dokumenty/{act}.pdf"] = FixturePdfs.Page($"Balkon numer {act}.");
+        var acts = Enumerable.Range(1, 14).Select(act => Act($"dokumenty/{act}.pdf")).ToArray();
+        // One worker, so those can only be read by a new one.
         var (library, workers) = Library(1, TextWorkerStalls.Format(("UTKNIJ", -1), ("POWOLI", 1000)));
         workers.SilenceLimit = TimeSpan.FromSeconds(4);
-        var sentTo = new ConcurrentDictionary<string, int>();
+        var sent = new ConcurrentQueue<(string Path, int Worker)>();
         workers.ActSent = (path, worker) =>
         {
             Seen(workers);
-            sentTo[path] = worker;
+            sent.Enqueue((path, worker));
         };
 
         await Build(library, acts);
 
-        Assert.Equal(3, library.ActsRead);
-        Assert.Equal(["dokumenty/1.pdf", "dokumenty/4.pdf"], await Paths(library, "dach"));
+        Assert.True(library.ActsRead == 13, string.Join('\n', _log.Lines));
         Assert.Empty(await Paths(library, "komin"));
         Assert.Equal(6, (await library.SearchAsync("schody", 0, 1000).WaitAsync(Deadline)).Hits.Count);
-        Assert.Single(_log.Lines, l => l.Contains("dokumenty/2.pdf skipped for now") && l.Contains("sent nothing for 4 s"));
-        Assert.NotEqual(sentTo["dokumenty/2.pdf"], sentTo["dokumenty/3.pdf"]);
+        Assert.Equal(["dokumenty/3.pdf"], await Paths(library, "dach"));
+        Assert.Equal(11, (await Paths(library, "balkon")).Length);
+        Assert.Single(_log.Lines, l => l.Contains("dokumenty/1.pdf skipped for now") && l.Contains("sent nothing for 4 s"));
+        var order = sent.ToArray();
+        int hung = Array.FindIndex(order, s => s.Path == "dokumenty/1.pdf");
+        Assert.Contains(order[(hung + 1)..], s => s.Path == "dokumenty/14.pdf");
+        Assert.All(order[(hung + 1)..], s => Assert.NotEqual(order[hung].Worker, s.Worker));
         WaitEnded(_workersSeen);
         library.Dispose();
 
@@ -160,7 +166,7 @@ public sealed class TextWorkerTests : IDisposable
         var (again, _) = Library();
         await Build(again, acts);
         Assert.Equal(1, again.ActsRead);
-        Assert.Equal(["dokumenty/2.pdf"], await Paths(again, "komin"));
+        Assert.Equal(["dokumenty/1.pdf"], await Paths(again, "komin"));
     }
 
     [Theory]
