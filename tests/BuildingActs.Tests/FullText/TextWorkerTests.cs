@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BuildingActs.Engine;
@@ -33,9 +34,11 @@ public sealed class TextWorkerTests : IDisposable
 
     private static FullTextAct Act(string path) => new(path, "Tytuł " + path);
 
-    private (FullTextLibrary Library, TextWorkers Workers) Library(int workers = 2)
+    /// <param name="stalls">The workers' stalls (<see cref="TextWorkerStalls.Format"/>); none when null.</param>
+    private (FullTextLibrary Library, TextWorkers Workers) Library(int workers = 2, string? stalls = null)
     {
-        var texts = new TextWorkers(_log, workers);
+        var texts = stalls is null ? new TextWorkers(_log, workers) : new TextWorkers(TextWorkerCommand.ForThisProgram()! with
+            { Environment = new Dictionary<string, string> { [TextWorkerStalls.Variable] = stalls } }, _log, workers);
         var library = new FullTextLibrary(Path.Combine(_folder, "fulltext.db"), path => _files.GetValueOrDefault(path), _log, texts: texts);
         _libraries.Add(library);
         return (library, texts);
@@ -120,6 +123,50 @@ public sealed class TextWorkerTests : IDisposable
         Assert.Equal(["dokumenty/2.pdf"], await Paths(again, "podmurówka"));
         // Whole: every one of its pages.
         Assert.Equal(100, (await again.SearchAsync("podmurówka", 0, 1000).WaitAsync(Deadline)).Hits.Count);
+    }
+
+    [Fact]
+    public async Task A_worker_silent_on_an_act_is_killed_and_the_act_lost_for_now_while_a_slow_act_that_keeps_sending_is_whole()
+    {
+        // Its first page goes out, then the worker hangs on the second.
+        _files["dokumenty/1.pdf"] = FixturePdfs.Pages(["Komin nad dachem."], ["Komin UTKNIJ na stronie."]);
+        // A second a page: six in all, longer than the limit, yet never silent for long.
+        _files["dokumenty/2.pdf"] = FixturePdfs.Pages(Enumerable.Range(1, 6).Select(page => new[] { $"Schody POWOLI, strona {page}." }).ToArray());
+        _files["dokumenty/3.pdf"] = Dachy;
+        // More acts than the build reads ahead of its writer, which waits on the hung one: the last are
+        // sent only once it is given up.
+        for (int act = 4; act <= 14; act++) _files[$"dokumenty/{act}.pdf"] = FixturePdfs.Page($"Balkon numer {act}.");
+        var acts = Enumerable.Range(1, 14).Select(act => Act($"dokumenty/{act}.pdf")).ToArray();
+        // One worker, so those can only be read by a new one.
+        var (library, workers) = Library(1, TextWorkerStalls.Format(("UTKNIJ", -1), ("POWOLI", 1000)));
+        workers.SilenceLimit = TimeSpan.FromSeconds(4);
+        var sent = new ConcurrentQueue<(string Path, int Worker)>();
+        workers.ActSent = (path, worker) =>
+        {
+            Seen(workers);
+            sent.Enqueue((path, worker));
+        };
+
+        await Build(library, acts);
+
+        Assert.True(library.ActsRead == 13, string.Join('\n', _log.Lines));
+        Assert.Empty(await Paths(library, "komin"));
+        Assert.Equal(6, (await library.SearchAsync("schody", 0, 1000).WaitAsync(Deadline)).Hits.Count);
+        Assert.Equal(["dokumenty/3.pdf"], await Paths(library, "dach"));
+        Assert.Equal(11, (await Paths(library, "balkon")).Length);
+        Assert.Single(_log.Lines, l => l.Contains("dokumenty/1.pdf skipped for now") && l.Contains("sent nothing for 4 s"));
+        var order = sent.ToArray();
+        int hung = Array.FindIndex(order, s => s.Path == "dokumenty/1.pdf");
+        Assert.Contains(order[(hung + 1)..], s => s.Path == "dokumenty/14.pdf");
+        Assert.All(order[(hung + 1)..], s => Assert.NotEqual(order[hung].Worker, s.Worker));
+        WaitEnded(_workersSeen);
+        library.Dispose();
+
+        // Not recorded as indexed: the next build reads it, and only it.
+        var (again, _) = Library();
+        await Build(again, acts);
+        Assert.Equal(1, again.ActsRead);
+        Assert.Equal(["dokumenty/1.pdf"], await Paths(again, "komin"));
     }
 
     [Theory]

@@ -7,12 +7,17 @@ namespace BuildingActs.FullText.Workers;
 /// <summary>
 /// One text worker process, from the parent's side: started with no shell and no path on its command
 /// line, below normal priority, its error output kept (the last of it) for the log. It reads one act
-/// at a time. Killed on <see cref="Dispose"/>; closing its input (<see cref="Close"/>) ends it gently.
+/// at a time, and is killed when it says nothing for an act for a while (hung on the file). Killed on
+/// <see cref="Dispose"/>; closing its input (<see cref="Close"/>) ends it gently.
 /// </summary>
 internal sealed class TextWorker : IDisposable
 {
     /// <summary>How long a worker may take to start and greet: generous, for a loaded machine.</summary>
     public static readonly TimeSpan StartWait = TimeSpan.FromMinutes(1);
+    /// <summary>How long a worker may send nothing for an act before it is taken as hung. Its pages come one
+    /// by one, each in well under a second, so this bounds one page (or the file's opening), never a long act,
+    /// and stays generous for a loaded machine.</summary>
+    public static readonly TimeSpan SilenceLimit = TimeSpan.FromMinutes(1);
     private const int KeptErrorChars = 2000;
 
     private readonly Process _process;
@@ -20,6 +25,7 @@ internal sealed class TextWorker : IDisposable
     private readonly Stream _fromWorker;
     private readonly StringBuilder _errors = new();
     private int _ended;
+    private volatile string? _killedBecause;
 
     private TextWorker(Process process)
     {
@@ -40,6 +46,9 @@ internal sealed class TextWorker : IDisposable
 
     public int ProcessId { get; private set; }
 
+    /// <summary>Killed for its silence: whatever it answered, it can take no further act.</summary>
+    public bool Silenced => _killedBecause is not null;
+
     /// <summary>Starts a worker and waits for its greeting; throws <see cref="TextWorkerLostException"/>
     /// when it cannot be started or does not greet in time.</summary>
     public static async Task<TextWorker> StartAsync(TextWorkerCommand command, CancellationToken cancel)
@@ -53,6 +62,7 @@ internal sealed class TextWorker : IDisposable
             RedirectStandardError = true,
         };
         foreach (var argument in command.Arguments) info.ArgumentList.Add(argument);
+        foreach (var (name, value) in command.Environment) info.Environment[name] = value;
         Process process;
         try { process = Process.Start(info) ?? throw new InvalidOperationException("no process"); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -80,15 +90,28 @@ internal sealed class TextWorker : IDisposable
     }
 
     /// <summary>The act's text; throws <see cref="TextWorkerLostException"/> when the worker does not give a
-    /// sound answer (it is done for then), <see cref="OperationCanceledException"/> when cancelled (likewise).</summary>
+    /// sound answer (it is done for then), <see cref="OperationCanceledException"/> when cancelled (likewise).
+    /// A worker that sends nothing for <paramref name="silence"/> is killed, so it is lost.</summary>
     /// <param name="sent">Called once the act is sent, before its answer is read.</param>
-    public Task<ActText> ReadAsync(byte[] bytes, Action? sent, CancellationToken cancel) =>
-        Exchange(async () =>
+    public async Task<ActText> ReadAsync(byte[] bytes, TimeSpan silence, Action? sent, CancellationToken cancel)
+    {
+        using var quiet = new CancellationTokenSource(silence);
+        // Disposed before the source: once this returns, a kill for silence has happened or never will.
+        using var kill = quiet.Token.Register(() =>
+        {
+            _killedBecause = $"it sent nothing for {silence.TotalSeconds:0.#} s, so it was killed as hung";
+            Kill();
+        });
+        // Each part of the answer that comes in puts the kill off again: the bound is on silence, not on the act.
+        void Heard() => quiet.CancelAfter(silence);
+        return await Exchange(async () =>
         {
             await TextWorkerProtocol.SendActAsync(_toWorker, bytes, cancel).ConfigureAwait(false);
             sent?.Invoke();
-            return await TextWorkerProtocol.ReadAnswerAsync(_fromWorker, cancel).ConfigureAwait(false);
-        }, cancel);
+            Heard();
+            return await TextWorkerProtocol.ReadAnswerAsync(_fromWorker, cancel, Heard).ConfigureAwait(false);
+        }, cancel).ConfigureAwait(false);
+    }
 
     // A cancel kills the worker, so a read blocked on its pipe ends; a pipe that fails is a lost worker.
     private async Task<T> Exchange<T>(Func<Task<T>> talk, CancellationToken cancel)
@@ -99,8 +122,8 @@ internal sealed class TextWorker : IDisposable
         {
             throw new OperationCanceledException(cancel);
         }
-        catch (IOException e) { throw new TextWorkerLostException($"its pipe failed ({e.Message})" + Said()); }
-        catch (TextWorkerLostException e) { throw new TextWorkerLostException(e.Message + Said()); }
+        catch (IOException e) { throw new TextWorkerLostException((_killedBecause ?? $"its pipe failed ({e.Message})") + Said()); }
+        catch (TextWorkerLostException e) { throw new TextWorkerLostException((_killedBecause ?? e.Message) + Said()); }
     }
 
     private Task<bool> Exchange(Func<Task> talk, CancellationToken cancel) => Exchange(async () => { await talk().ConfigureAwait(false); return true; }, cancel);

@@ -13,11 +13,14 @@ internal sealed record TextWorkerCommand(string FileName, IReadOnlyList<string> 
 {
     private static readonly string HostName = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
 
+    /// <summary>Variables set for the worker alone, over what it inherits (tests set its stalls so).</summary>
+    internal IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+
     /// <summary>The command for this program; null when neither its launcher nor a host for its dll can be found.</summary>
     public static TextWorkerCommand? ForThisProgram()
     {
         var program = typeof(TextWorkerCommand).Assembly;
-        return Choose(Environment.ProcessPath, Assembly.GetEntryAssembly() == program, program.Location, HostBesideRuntime(), File.Exists);
+        return Choose(System.Environment.ProcessPath, Assembly.GetEntryAssembly() == program, program.Location, HostBesideRuntime(), File.Exists);
     }
 
     /// <param name="processPath">This process's executable.</param>

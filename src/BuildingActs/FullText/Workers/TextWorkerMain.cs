@@ -22,13 +22,14 @@ internal static class TextWorkerMain
         ProcessPriority.LowerThisProcess();
         using var input = Console.OpenStandardInput();
         using var output = new BufferedStream(Console.OpenStandardOutput(), 1 << 16);
+        var stalls = TextWorkerStalls.FromEnvironment();
         try
         {
             output.Write(Hello);
             output.Flush();
             while (ReceiveAct(input) is { } bytes)
             {
-                Answer(bytes, output);
+                Answer(bytes, output, stalls);
                 output.Flush();
             }
             return 0;
@@ -41,7 +42,7 @@ internal static class TextWorkerMain
         }
     }
 
-    private static void Answer(byte[] bytes, Stream output)
+    private static void Answer(byte[] bytes, Stream output, TextWorkerStalls stalls)
     {
         var opened = PdfDocument.OpenAsync(bytes, PdfPriority.Idle).GetAwaiter().GetResult();
         if (opened.Document is not { } document)
@@ -65,7 +66,8 @@ internal static class TextWorkerMain
             }
             WriteInt(output, (int)Status.Read);
             WriteInt(output, reads.Length);
-            // Each page goes out as soon as it is read, while the owner thread reads the next.
+            // Each page goes out as soon as it is read, while the owner thread reads the next: the parent
+            // takes a worker silent for long as hung, so progress must not wait in the buffer.
             foreach (var read in reads)
             {
                 string? text;
@@ -76,7 +78,9 @@ internal static class TextWorkerMain
                     Console.Error.WriteLine($"Text worker: {e.GetType().Name}: {e.Message}");
                     throw new IOException("A page failed mid-answer.", e);
                 }
+                stalls.Before(text);
                 WritePage(output, text);
+                output.Flush();
             }
         }
     }

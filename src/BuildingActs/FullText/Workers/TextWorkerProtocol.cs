@@ -8,7 +8,8 @@ namespace BuildingActs.FullText.Workers;
 /// What a text worker and its parent say over the worker's standard input and output, in
 /// little-endian 32-bit lengths. The worker greets once (<see cref="Hello"/>); then for each act the
 /// parent sends the file's length and bytes, and the worker answers with a status: Read, the page
-/// count and each page as a length in UTF-16 units (-1: the page cannot be read) and the units;
+/// count and each page as a length in UTF-16 units (-1: the page cannot be read) and the units, each
+/// page sent as soon as it is read, so a long act is heard from all along;
 /// NotOpened and why; or Failed. Text travels as UTF-16, exactly as the PDF layer gave it, so a lone
 /// surrogate arrives as it left. Every length read is bounded: an answer out of bounds, cut short or
 /// of an unknown status is garbage, and the worker is taken as lost.
@@ -46,13 +47,14 @@ internal static class TextWorkerProtocol
     }
 
     /// <summary>One act's answer; throws <see cref="TextWorkerLostException"/> for one cut short or garbled.</summary>
-    public static async Task<ActText> ReadAnswerAsync(Stream from, CancellationToken cancel)
+    /// <param name="heard">Called each time a part of the answer (its status, page count, a page's length or units) is in.</param>
+    public static async Task<ActText> ReadAnswerAsync(Stream from, CancellationToken cancel, Action? heard = null)
     {
         var word = new byte[4];
-        switch ((Status)await Int(from, word, cancel).ConfigureAwait(false))
+        switch ((Status)await Int(from, word, cancel, heard).ConfigureAwait(false))
         {
             case Status.NotOpened:
-                int error = await Int(from, word, cancel).ConfigureAwait(false);
+                int error = await Int(from, word, cancel, heard).ConfigureAwait(false);
                 if (!Enum.IsDefined((PdfOpenError)error) || error == (int)PdfOpenError.None) throw Garbled($"an unknown open error {error}");
                 return ActText.NotOpened((PdfOpenError)error);
             case Status.Failed:
@@ -62,18 +64,18 @@ internal static class TextWorkerProtocol
             case var other:
                 throw Garbled($"an unknown status {(int)other}");
         }
-        int count = await Int(from, word, cancel).ConfigureAwait(false);
+        int count = await Int(from, word, cancel, heard).ConfigureAwait(false);
         if (count is < 0 or > MaxPages) throw Garbled($"{count} pages");
         var pages = new string?[count];
         long total = 0;
         byte[] units = [];
         for (int page = 0; page < count; page++)
         {
-            int chars = await Int(from, word, cancel).ConfigureAwait(false);
+            int chars = await Int(from, word, cancel, heard).ConfigureAwait(false);
             if (chars == -1) continue;
             if (chars is < 0 or > MaxPageChars || (total += chars) > MaxActChars) throw Garbled($"a page of {chars} characters");
             if (units.Length < chars * 2) units = new byte[Math.Max(chars * 2, Math.Min(units.Length * 2, MaxPageChars * 2))];
-            await Exactly(from, units.AsMemory(0, chars * 2), cancel).ConfigureAwait(false);
+            await Exactly(from, units.AsMemory(0, chars * 2), cancel, heard).ConfigureAwait(false);
             pages[page] = new string(MemoryMarshal.Cast<byte, char>(units.AsSpan(0, chars * 2)));
         }
         return ActText.Read(pages);
@@ -81,17 +83,18 @@ internal static class TextWorkerProtocol
 
     private static TextWorkerLostException Garbled(string what) => new($"its answer was garbled ({what})");
 
-    private static async Task<int> Int(Stream from, byte[] word, CancellationToken cancel)
+    private static async Task<int> Int(Stream from, byte[] word, CancellationToken cancel, Action? heard)
     {
-        await Exactly(from, word, cancel).ConfigureAwait(false);
+        await Exactly(from, word, cancel, heard).ConfigureAwait(false);
         return BinaryPrimitives.ReadInt32LittleEndian(word);
     }
 
-    private static async Task Exactly(Stream from, Memory<byte> into, CancellationToken cancel)
+    private static async Task Exactly(Stream from, Memory<byte> into, CancellationToken cancel, Action? heard = null)
     {
         try { await from.ReadExactlyAsync(into, cancel).ConfigureAwait(false); }
         catch (EndOfStreamException) { throw new TextWorkerLostException("it ended before it answered"); }
         catch (IOException e) { throw new TextWorkerLostException($"its output failed ({e.Message})"); }
+        heard?.Invoke();
     }
 
     // ---- the worker's side ---------------------------------------------------------------

@@ -7,7 +7,8 @@ namespace BuildingActs.FullText.Workers;
 /// the machine's cores while the window's own PDF layer is left to the window. A worker starts when
 /// an act finds none idle, up to <see cref="Parallelism"/>, and is kept for the next act. One that
 /// crashes, is killed or answers garbage costs only the act it held (<see cref="ActText.Lost"/>: not
-/// indexed, read again by the next build); the next act gets a new worker. When no worker can be
+/// indexed, read again by the next build); the next act gets a new worker. So does one that hangs:
+/// silent for <see cref="SilenceLimit"/> on an act, it is killed. When no worker can be
 /// started at all, acts are read in this process instead. <see cref="Dispose"/> kills them all.
 /// </summary>
 public sealed class TextWorkers : IActTextSource
@@ -41,6 +42,9 @@ public sealed class TextWorkers : IActTextSource
 
     public int Parallelism { get; }
 
+    /// <summary>How long a worker may send nothing for an act before it is killed as hung; tests shorten it.</summary>
+    internal TimeSpan SilenceLimit { get; set; } = TextWorker.SilenceLimit;
+
     /// <summary>For tests: called with an act's path and its worker's process id once the act is sent,
     /// before the answer is read.</summary>
     internal Action<string, int>? ActSent { get; set; }
@@ -64,7 +68,7 @@ public sealed class TextWorkers : IActTextSource
             worker = TakeIdle() ?? await Start(cancel).ConfigureAwait(false);
             if (worker is null) return await _here.ReadAsync(path, bytes, cancel).ConfigureAwait(false);
             var held = worker;
-            var text = await worker.ReadAsync(bytes, () => ActSent?.Invoke(path, held.ProcessId), cancel).ConfigureAwait(false);
+            var text = await worker.ReadAsync(bytes, SilenceLimit, () => ActSent?.Invoke(path, held.ProcessId), cancel).ConfigureAwait(false);
             Keep(worker);
             worker = null;
             return text;
@@ -128,7 +132,8 @@ public sealed class TextWorkers : IActTextSource
     {
         lock (_gate)
         {
-            if (!_disposed)
+            // Killed for silence just as its answer came in: the answer stands, the worker is gone.
+            if (!_disposed && !worker.Silenced)
             {
                 _idle.Push(worker);
                 return;
