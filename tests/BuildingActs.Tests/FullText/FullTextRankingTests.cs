@@ -42,11 +42,18 @@ public sealed class FullTextRankingTests : IDisposable
         new("dokumenty/40.pdf", "40. Rozporządzenie w sprawie granicy działki budowlanej"),
     ];
 
-    private FullTextLibrary Library(string name = "fulltext.db")
+    private FullTextLibrary Library(string name = "fulltext.db", Dictionary<string, byte[]>? files = null)
     {
-        var library = new FullTextLibrary(Path.Combine(_folder, name), path => Files.GetValueOrDefault(path), _log);
+        var these = files ?? Files;
+        var library = new FullTextLibrary(Path.Combine(_folder, name), path => these.GetValueOrDefault(path), _log);
         _libraries.Add(library);
         return library;
+    }
+
+    private static async Task Build(FullTextLibrary library, IReadOnlyList<FullTextAct> acts)
+    {
+        library.StartBuilding(acts);
+        await library.BuildCompleted;
     }
 
     private async Task<FullTextLibrary> Built(string name = "fulltext.db")
@@ -163,17 +170,7 @@ public sealed class FullTextRankingTests : IDisposable
             files[$"dokumenty/m{i}.pdf"] = i % 4 == 0 ? FixturePdfs.Pages([Line(i)], [Line(i + 1), Line(i + 2)]) : FixturePdfs.Page(Line(i), Line(i * 3));
             acts.Add(new FullTextAct($"dokumenty/m{i}.pdf", $"{i}. Rozporządzenie o {words[i % words.Length]}"));
         }
-        FullTextLibrary Open(string name)
-        {
-            var library = new FullTextLibrary(Path.Combine(_folder, name), path => files.GetValueOrDefault(path), _log);
-            _libraries.Add(library);
-            return library;
-        }
-        async Task Build(FullTextLibrary library, IReadOnlyList<FullTextAct> these)
-        {
-            library.StartBuilding(these);
-            await library.BuildCompleted;
-        }
+        FullTextLibrary Open(string name) => Library(name, files);
         var clean = Open("many-clean.db");
         await Build(clean, acts);
         var updated = Open("fulltext.db");
@@ -215,17 +212,7 @@ public sealed class FullTextRankingTests : IDisposable
             acts.Add(new FullTextAct($"dokumenty/r{i}.pdf", $"{i}. Rozporządzenie o {words[i % words.Length]}"));
         }
         var kept = acts.Where((_, i) => i != 11).ToList();
-        FullTextLibrary Open(string name)
-        {
-            var library = new FullTextLibrary(Path.Combine(_folder, name), path => files.GetValueOrDefault(path), _log);
-            _libraries.Add(library);
-            return library;
-        }
-        async Task Build(FullTextLibrary library, IReadOnlyList<FullTextAct> these)
-        {
-            library.StartBuilding(these);
-            await library.BuildCompleted;
-        }
+        FullTextLibrary Open(string name) => Library(name, files);
         var clean = Open("clean.db");
         await Build(clean, kept);
         var updated = Open("fulltext.db");
