@@ -143,6 +143,10 @@ public static class RaylibWindow
         int targetFps = options.TargetFps;
         var rest = new WindowRest(input, targetFps);
         var trim = new RestTrim();
+        // A frame that shows nothing new while a routine waits for frame ends (the start's waits) is
+        // held, so the routine's next step comes a frame later at once, not a frame period later.
+        var tasks = scene.Tasks;
+        renderer.MayHold = () => tasks.WaitsForFrameEnd;
         for (int frame = 1; ; frame++)
         {
             bool last = WindowShouldClose() || signals.CloseAsked || (check.FrameLimit > 0 && frame >= check.FrameLimit);
@@ -154,11 +158,11 @@ public static class RaylibWindow
 
             // A resize only changes the screen size; the UI lays itself out again.
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
-            int rendered = renderer.FramesRendered;
+            int rendered = renderer.FramesRendered + renderer.FramesHeld;
             long started = Stopwatch.GetTimestamp(), presented = renderer.PresentTicks;
             scene.RunFrame(timer.NextFrameDuration());
             // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
-            if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
+            if (renderer.FramesRendered + renderer.FramesHeld == rendered) renderer.Render(scene.DrawList);
             frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented), scene.FrameMark);
 
             if (last) return;
