@@ -133,7 +133,7 @@ public static class RaylibWindow
     /// <summary>
     /// Runs and draws frames while the scene moves; while it is at rest, draws nothing and waits
     /// (<see cref="WindowRest"/>). A check run's frame count is kept in frame periods, rested or drawn,
-    /// so it ends on time and its last frame is drawn.
+    /// so it ends on time and its last frame is drawn; a frame held unshown counts as one frame.
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
                                   RaylibApplicationServices services, CheckRun check, WindowOptions options,
