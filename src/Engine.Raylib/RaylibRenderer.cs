@@ -7,7 +7,8 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 /// <summary>
-/// Draws a frame's draw list into the window: one BeginDrawing/EndDrawing per call. Fonts and
+/// Draws a frame's draw list into the window: one BeginDrawing/EndDrawing per call, unless the frame
+/// may be held (<see cref="MayHold"/>) and would show what the window shows already. Fonts and
 /// textures are cached across frames, so a frame at rest allocates nothing.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
@@ -17,6 +18,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly DiagnosticLog _log;
     private string? _capturePath;
     private Blend _blend;
+    // What the window shows, kept only from a frame drawn while holding was allowed; otherwise unknown.
+    private readonly DrawListSnapshot _shown = new();
+    private bool _shownKnown;
+    private int _shownWidth, _shownHeight, _heldSinceChange;
 
     public RaylibRenderer(DiagnosticLog? log = null)
     {
@@ -27,6 +32,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>How many frames were drawn so far.</summary>
     public int FramesRendered { get; private set; }
+
+    /// <summary>Frames not shown because the window showed them already (<see cref="MayHold"/>).</summary>
+    internal int FramesHeld { get; private set; }
+
+    /// <summary>
+    /// The most frames held unshown while the image shown stays the same. Each one runs at once, without
+    /// a frame period of its own, so a routine that waits for frame ends and draws nothing new gets only
+    /// this many unpaced frames; after them every frame is shown and paced until the image changes.
+    /// </summary>
+    internal const int MaxHeld = 3;
+
+    /// <summary>
+    /// Asked when a frame would show what the window shows already: whether it may be held, not shown
+    /// and so not paced to a frame period (work of the scene waits only for frames to end). Null: every
+    /// frame is shown.
+    /// </summary>
+    internal Func<bool>? MayHold { get; set; }
 
     /// <summary>
     /// <see cref="Stopwatch"/> time spent so far in showing drawn frames, which includes the wait for
@@ -54,6 +76,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _textures.FreeReleased();
         int width = GetRenderWidth(), height = GetRenderHeight();
+        bool mayHold = _capturePath == null && MayHold?.Invoke() == true;
+        bool same = mayHold && _shownKnown && width == _shownWidth && height == _shownHeight && _shown.Matches(list);
+        if (same && _heldSinceChange < MaxHeld)
+        {
+            // The window keeps the image it shows; its events are polled as a shown frame's end would.
+            _heldSinceChange++;
+            FramesHeld++;
+            PollInputEvents();
+            return;
+        }
         var screen = new ScreenSpace(height);
 
         BeginDrawing();
@@ -73,6 +105,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         PresentTicks += Stopwatch.GetTimestamp() - presenting;
 
         FramesRendered++;
+        // A new image (or one not compared) gives the next frames their allowance again; the same image
+        // shown again, the allowance spent, keeps a routine that never draws anything new paced.
+        if (!same) _heldSinceChange = 0;
+        // Copied only where the next frame may be held, so frames that cannot be held pay nothing for it.
+        _shownKnown = mayHold;
+        if (mayHold && !same)
+        {
+            _shown.Take(list);
+            (_shownWidth, _shownHeight) = (width, height);
+        }
     }
 
     private void Execute(in DrawCommand c, DrawList list, ScreenSpace screen)

@@ -133,7 +133,7 @@ public static class RaylibWindow
     /// <summary>
     /// Runs and draws frames while the scene moves; while it is at rest, draws nothing and waits
     /// (<see cref="WindowRest"/>). A check run's frame count is kept in frame periods, rested or drawn,
-    /// so it ends on time and its last frame is drawn.
+    /// so it ends on time and its last frame is drawn; a frame held unshown counts as one frame.
     /// </summary>
     private static void RunFrames(Scene scene, RaylibRenderer renderer, RaylibInput input,
                                   RaylibApplicationServices services, CheckRun check, WindowOptions options,
@@ -143,6 +143,10 @@ public static class RaylibWindow
         int targetFps = options.TargetFps;
         var rest = new WindowRest(input, targetFps);
         var trim = new RestTrim();
+        // A frame that shows nothing new while a routine waits for frame ends (the start's waits) is
+        // held, so the routine's next step comes a frame later at once, not a frame period later.
+        var tasks = scene.Tasks;
+        renderer.MayHold = () => tasks.WaitsForFrameEnd;
         for (int frame = 1; ; frame++)
         {
             bool last = WindowShouldClose() || signals.CloseAsked || (check.FrameLimit > 0 && frame >= check.FrameLimit);
@@ -154,11 +158,11 @@ public static class RaylibWindow
 
             // A resize only changes the screen size; the UI lays itself out again.
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
-            int rendered = renderer.FramesRendered;
+            int rendered = renderer.FramesRendered + renderer.FramesHeld;
             long started = Stopwatch.GetTimestamp(), presented = renderer.PresentTicks;
             scene.RunFrame(timer.NextFrameDuration());
             // The window's events are polled when a frame ends, so a frame nobody drew is drawn here.
-            if (renderer.FramesRendered == rendered) renderer.Render(scene.DrawList);
+            if (renderer.FramesRendered + renderer.FramesHeld == rendered) renderer.Render(scene.DrawList);
             frameTimes?.Add(Stopwatch.GetTimestamp() - started - (renderer.PresentTicks - presented), scene.FrameMark);
 
             if (last) return;

@@ -4,9 +4,10 @@ namespace BuildingActs.Engine;
 
 /// <summary>
 /// A copy of a frame's draw list, to tell whether the next frame draws exactly the same: then a
-/// window can stop drawing. The copy reuses its buffers, so keeping one allocates nothing once warm.
+/// window can stop drawing, or a renderer knows a frame would show what the window shows already.
+/// The copy reuses its buffers, so keeping one allocates nothing once warm.
 /// </summary>
-internal sealed class DrawListSnapshot
+public sealed class DrawListSnapshot
 {
     private DrawCommand[] _commands = [];
     private int[] _textureVersions = [];

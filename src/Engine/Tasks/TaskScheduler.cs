@@ -41,6 +41,16 @@ public sealed class TaskScheduler
         }
     }
 
+    /// <summary>True when a running task waits for the end of a frame: the end of the next frame moves it on.</summary>
+    public bool WaitsForFrameEnd
+    {
+        get
+        {
+            foreach (var t in _endWaiters) if (t.IsRunning) return true;
+            return false;
+        }
+    }
+
     /// <summary>The clock time the first task waiting for seconds resumes; infinity when none waits.</summary>
     internal double NextResumeTime
     {
