@@ -85,7 +85,9 @@ public class OwnerThreadTests
         {
             render = document.RenderAsync(5, 1f, priority: PdfPriority.Prefetch);
             document.Text.Start(0);                              // queued behind the render
-            probe = PdfiumThread.Shared.Post(() => (render.IsCompleted, document.Text.ReadyCount), (int)PdfPriority.SearchText);
+            // The walk's first page was read before the probe; its text is finished off the owner thread, so
+            // what the probe can rely on is the read, not the page's text being out yet.
+            probe = PdfiumThread.Shared.Post(() => (render.IsCompleted, document.Text.PagesRead), (int)PdfPriority.SearchText);
         }
 
         Assert.Equal((false, 1), await probe);

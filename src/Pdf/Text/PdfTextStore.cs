@@ -120,6 +120,12 @@ public sealed class PdfTextStore
     /// <summary>A search waits on the walk (see <see cref="Awaited"/>).</summary>
     internal bool IsAwaited => Volatile.Read(ref _searches) > 0;
 
+    private int _pagesRead;
+
+    /// <summary>Pages the walk has read on the owner thread, published or not yet: their text is finished
+    /// off it, so this runs ahead of <see cref="ReadyCount"/>. For checks of the owner thread's order.</summary>
+    internal int PagesRead => Volatile.Read(ref _pagesRead);
+
     /// <summary>Extracts this page next (after the one in progress).</summary>
     public void Prioritize(int page)
     {
@@ -242,6 +248,7 @@ public sealed class PdfTextStore
             {
                 try
                 {
+                    Interlocked.Increment(ref _pagesRead);
                     if (held is not null) Hand(held);
                     else Fail(page, demanded);
                 }
