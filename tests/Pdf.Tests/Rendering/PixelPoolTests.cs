@@ -40,8 +40,7 @@ public class PixelPoolTests
     public void Spare_arrays_go_with_a_full_collection()
     {
         var pool = new PixelPool(maxSpare: 2);
-        ReturnOne(pool);
-        Assert.Equal(1, pool.Spare.Count);
+        ReturnOneHeld(pool);
 
         GC.Collect();
 
@@ -50,6 +49,13 @@ public class PixelPoolTests
         Assert.Equal(2, pool.Allocated);
     }
 
+    // The array is held while the spare is counted: a collection another test makes meanwhile must not take it.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ReturnOne(PixelPool pool) => pool.Return(pool.Rent(1 << 20));
+    private static void ReturnOneHeld(PixelPool pool)
+    {
+        var array = pool.Rent(1 << 20);
+        pool.Return(array);
+        Assert.Equal(1, pool.Spare.Count);
+        GC.KeepAlive(array);
+    }
 }
