@@ -247,23 +247,11 @@ public sealed class FullTextSearchTests
         // The law was left on its first page: the page asked for wins over that.
         RememberFirstPage(LawPath);
         using var app = Indexed(keepReaderPositions: true);
-        OpenFromMenu(app);
-        Type(app, LawWord);
-        var row = RowObjects().Select(o => o.GetComponent<FullTextPageButton>()).OfType<FullTextPageButton>()
-            .First(r => r.path == LawPath && r.page == 30);
-
-        ScrollIntoView(app, row.SceneObject);
-        app.Host.Tap(row.Transform.WorldRect.Center);
-        var viewer = Reader.documentViewer!;
-        app.Host.WaitUntil(() => viewer.Document != null && !viewer.IsLoading, "the act loads");
-        app.Host.WaitUntil(() => Reader.searchViewer!.ProgressiveSearch is { IsSearching: false } && viewer.CurrentHit != null, "the words are found");
-        app.Host.WaitUntil(() => viewer.HighlightsOf(30) is { Count: > 0 }, "the hit on page 31 is painted");
-        app.Host.RunFor(0.9);
+        var viewer = OpenLawPage31(app, LawWord);
 
         Assert.Same(Screen, Reader.Caller);
         Assert.Equal(LawPath, Reader.path);
         Assert.True(viewer.IsSearchPanelOpen);
-        Assert.Equal(LawWord, row.words);
         Assert.Equal(LawWord, Reader.searchViewer!.searchInput!.Text);
         Assert.Equal(30, viewer.CurrentHit?.Page);
         Assert.InRange(30, viewer.VisibleRange.First, viewer.VisibleRange.Last);

@@ -53,7 +53,7 @@ public static class Favourites
     /// cannot be parsed. Throws when the file cannot be opened (held by another program, no access).
     /// </summary>
     public static List<FavouriteDocument> Get() =>
-        Read(out var wrapper) == FileState.Readable ? wrapper.list : new List<FavouriteDocument>();
+        Read(out var wrapper) == ActListState.Readable ? wrapper.list : new List<FavouriteDocument>();
 
     /// <summary>Appends the pair to the stored list; a pair already stored is stored again.</summary>
     public static void Add(string name, string path)
@@ -64,13 +64,13 @@ public static class Favourites
         using var held = SharedFile.Lock(filePath);
         switch (Read(out var wrapper))
         {
-            case FileState.Missing:
+            case ActListState.Missing:
                 Create(favouriteDocument);
                 break;
-            case FileState.Unreadable:
+            case ActListState.Unreadable:
                 if (MoveAside()) Create(favouriteDocument);
                 break;
-            case FileState.Readable:
+            case ActListState.Readable:
                 wrapper.list.Add(favouriteDocument);
                 Write(wrapper);
                 break;
@@ -83,9 +83,9 @@ public static class Favourites
         if (!File.Exists(filePath)) return;
         using var held = SharedFile.Lock(filePath);
         var state = Read(out var wrapper);
-        if (state == FileState.Unreadable)
+        if (state == ActListState.Unreadable)
             DiagnosticLog.Shared.Write($"Favourites: nothing removed; {filePath} is left as it is.");
-        if (state != FileState.Readable) return;
+        if (state != ActListState.Readable) return;
 
         var list = wrapper.list;
         var index = list.FindIndex(stored =>
@@ -98,30 +98,12 @@ public static class Favourites
     private static void Create(FavouriteDocument favouriteDocument) =>
         Write(new FavouritesWrapper(new List<FavouriteDocument> { favouriteDocument }));
 
-    private enum FileState { Missing, Readable, Unreadable }
-
     /// <summary>Reads and parses the file; a file that cannot be opened throws, one that cannot be parsed is unreadable.</summary>
-    private static FileState Read(out FavouritesWrapper wrapper)
+    private static ActListState Read(out FavouritesWrapper wrapper)
     {
         wrapper = new FavouritesWrapper(new List<FavouriteDocument>());
-        var bytes = SharedFile.Read(filePath);
-        if (bytes is null) return FileState.Missing;
-
-        FavouritesWrapper parsed;
-        try
-        {
-            parsed = JsonFiles.FromUtf8Json<FavouritesWrapper>(bytes);
-        }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
-        {
-            DiagnosticLog.Shared.Write($"Favourites: {filePath} cannot be read ({e.GetType().Name}: {e.Message}).");
-            return FileState.Unreadable;
-        }
-        if (parsed.list is null)
-        {
-            DiagnosticLog.Shared.Write($"Favourites: {filePath} cannot be read (it has no \"list\" array).");
-            return FileState.Unreadable;
-        }
+        var state = ActListFile.Read<FavouritesWrapper>(filePath, "Favourites", w => w.list, out var parsed);
+        if (parsed is null) return state;
 
         var skipped = 0;
         foreach (var entry in parsed.list)
@@ -133,7 +115,7 @@ public static class Favourites
         if (skipped > 0)
             DiagnosticLog.Shared.Write($"Favourites: skipped {skipped} entries without a name or a path in {filePath}.");
         wrapper.otherMembers = parsed.otherMembers;
-        return FileState.Readable;
+        return ActListState.Readable;
     }
 
     private static void Write(FavouritesWrapper wrapper) =>

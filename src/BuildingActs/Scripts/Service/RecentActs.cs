@@ -48,7 +48,7 @@ public static class RecentActs
     /// <summary>The list, newest first, after the changes handed over before; empty when it cannot be read (logged).</summary>
     public static Task<List<FavouriteDocument>> GetAsync() => Queue(() =>
     {
-        try { return Read(out var wrapper) == FileState.Readable ? wrapper.list : []; }
+        try { return Read(out var wrapper) == ActListState.Readable ? wrapper.list : []; }
         catch (Exception e)
         {
             DiagnosticLog.Shared.Write($"Recent acts: {filePath} cannot be read ({e.GetType().Name}: {e.Message}).");
@@ -64,14 +64,14 @@ public static class RecentActs
             DataFolder.Create(Path.GetDirectoryName(filePath)!);
             using var held = SharedFile.Lock(filePath);
             var state = Read(out var wrapper);
-            if (state == FileState.Unreadable)
+            if (state == ActListState.Unreadable)
             {
                 var unreadable = SharedFile.Target(filePath);
                 var aside = SharedFile.MoveAside(filePath, BackupLabel);
                 DiagnosticLog.Shared.Write($"Recent acts: the unreadable {unreadable} was moved to {aside}; starting a new list.");
                 wrapper = new RecentWrapper([]);
             }
-            if (!change(wrapper.list) && state == FileState.Readable) return false;
+            if (!change(wrapper.list) && state == ActListState.Readable) return false;
             SharedFile.Replace(filePath, JsonFiles.Utf8.GetBytes(JsonFiles.ToJson(wrapper, indented: true)));
             return true;
         }
@@ -83,32 +83,15 @@ public static class RecentActs
         }
     }
 
-    private enum FileState { Missing, Readable, Unreadable }
-
-    private static FileState Read(out RecentWrapper wrapper)
+    private static ActListState Read(out RecentWrapper wrapper)
     {
         wrapper = new RecentWrapper([]);
-        var bytes = SharedFile.Read(filePath);
-        if (bytes is null) return FileState.Missing;
-        RecentWrapper parsed;
-        try
-        {
-            parsed = JsonFiles.FromUtf8Json<RecentWrapper>(bytes);
-        }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
-        {
-            DiagnosticLog.Shared.Write($"Recent acts: {filePath} cannot be read ({e.GetType().Name}: {e.Message}).");
-            return FileState.Unreadable;
-        }
-        if (parsed.list is null)
-        {
-            DiagnosticLog.Shared.Write($"Recent acts: {filePath} cannot be read (it has no \"list\" array).");
-            return FileState.Unreadable;
-        }
+        var state = ActListFile.Read<RecentWrapper>(filePath, "Recent acts", w => w.list, out var parsed);
+        if (parsed is null) return state;
         foreach (var entry in parsed.list)
             if (entry is { name: not null, path: not null } && wrapper.list.Count < Capacity) wrapper.list.Add(entry);
         wrapper.otherMembers = parsed.otherMembers;
-        return FileState.Readable;
+        return ActListState.Readable;
     }
 
     /// <summary>The top-level JSON object of the file.</summary>
