@@ -84,9 +84,25 @@ internal sealed class FullTextSearch
     /// <summary>Hits best first, grouped by act: acts by their best hit, an act's pages in order.</summary>
     private static List<FullTextHit> Grouped((long Act, FullTextHit Hit)[] best)
     {
-        var firstSeen = new Dictionary<long, int>();
-        foreach (var (act, _) in best) firstSeen.TryAdd(act, firstSeen.Count);
-        return best.OrderBy(h => firstSeen[h.Act]).ThenBy(h => h.Hit.Page).Select(h => h.Hit).ToList();
+        // By hand rather than by a LINQ order over tuples: a slice is a few dozen hits, and a command-line
+        // search would compile the generic sort for them at every start.
+        var acts = new List<long>();
+        foreach (var (act, _) in best)
+            if (!acts.Contains(act)) acts.Add(act);
+        var grouped = new List<FullTextHit>(best.Length);
+        foreach (long act in acts)
+        {
+            int from = grouped.Count;
+            foreach (var (of, hit) in best)
+            {
+                if (of != act) continue;
+                // The act's pages in page order: few, so each goes in where it belongs.
+                int at = grouped.Count;
+                while (at > from && grouped[at - 1].Page > hit.Page) at--;
+                grouped.Insert(at, hit);
+            }
+        }
+        return grouped;
     }
 
     /// <summary>How much more a title's word weighs than a word of the text, and the bonus when the title

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace BuildingActs.FullText.Postings;
 
 /// <summary>
@@ -51,7 +49,6 @@ internal sealed class GroupStarts
 
     /// <summary>A word's starts: its positions. <paramref name="counted"/>, when given, holds its hits on each page
     /// by ordinal, so that the postings are walked once rather than twice.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GroupStarts OfWord(IndexedPages pages, WordPostings word, int[] index, int count, Hits? counted = null)
     {
         var textAt = new int[count + 1];

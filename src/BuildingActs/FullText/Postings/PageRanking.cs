@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText.Postings;
@@ -35,7 +34,6 @@ internal static class PageRanking
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, WordPostings[][] words, Hits[] hits)
     {
         var found = new List<int>();
@@ -83,7 +81,8 @@ internal static class PageRanking
         Each(words.Length, g => starts[g] = words[g].Length == 1
             ? GroupStarts.OfWord(pages, words[g][0], index, found.Count, hits[g])
             : GroupStarts.Of(pages, words[g], index, found.Count));
-        var lengths = words.Select(w => w.Length).ToArray();
+        var lengths = new int[words.Length];
+        for (int g = 0; g < words.Length; g++) lengths[g] = words[g].Length;
         return new RankedOrder(ids, ranks, candidates => Nearness(starts, lengths, candidates));
     }
 
@@ -139,7 +138,6 @@ internal static class PageRanking
     }
 
     /// <summary>The factor of each of the candidates for its words standing together or close; the nearer tier wins.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double[] Nearness(GroupStarts[] starts, int[] lengths, int[] candidates)
     {
         var factors = new double[candidates.Length];
@@ -166,11 +164,10 @@ internal static class PageRanking
 /// <param name="lengths">Each group's length in words: a phrase's, or one for a word alone.</param>
 internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
 {
-    private readonly int _reach = FullTextSearch.CloseSpan + lengths.Max();
+    private readonly int _reach = FullTextSearch.CloseSpan + Longest(lengths);
     private readonly List<long> _near = new();
     private readonly int[] _inWindow = new int[groups.Length];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Between(int page, bool inTitle)
     {
         int fewest = -1, fewestCount = int.MaxValue;
@@ -195,6 +192,13 @@ internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
             if (best <= FullTextSearch.TogetherSpan) break;
         }
         return best;
+    }
+
+    private static int Longest(int[] lengths)
+    {
+        int longest = 0;
+        foreach (int length in lengths) longest = Math.Max(longest, length);
+        return longest;
     }
 
     private ReadOnlySpan<int> Starts(int group, int page, bool inTitle) => inTitle ? groups[group].Title(page) : groups[group].Text(page);

@@ -160,7 +160,6 @@ internal sealed class RankedOrder
 
     /// <summary>Moves the candidates that come before the one at <paramref name="end"/> in order to the front
     /// of [<paramref name="low"/>, <paramref name="high"/>], in no particular order among them.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Select(int low, int high, int end)
     {
         while (low < high)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText.Postings;
@@ -39,7 +38,7 @@ internal sealed class WordPostings
             if (terms.Count == 0) continue;
             postings._terms.Add((id, terms));
             // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
-            postings.Slices(snapshot, id, 0, terms.Select(t => (t.DocsAt, t.DocsEnd)), postings._docs);
+            Slices(snapshot, id, terms, positions: false, postings._docs);
         }
         return postings;
     }
@@ -53,19 +52,30 @@ internal sealed class WordPostings
         if (_positions is not null) return;
         _positions = new List<ReadOnlyMemory<byte>>(_docs.Count);
         foreach (var (segment, terms) in _terms)
-            Slices(snapshot, segment, 1, terms.Select(t => (t.PositionsAt, t.PositionsEnd)), _positions);
+            Slices(snapshot, segment, terms, positions: true, _positions);
     }
 
-    private void Slices(SqliteTransaction snapshot, long segment, int run, IEnumerable<(long At, long End)> ranges, List<ReadOnlyMemory<byte>> into)
+    // Plain loops, no LINQ over tuples: a command-line search pays for every generic instance it compiles.
+    private static void Slices(SqliteTransaction snapshot, long segment, List<Segments.Term> terms, bool positions, List<ReadOnlyMemory<byte>> into)
     {
-        var list = ranges.ToList();
-        long from = list.Min(r => r.At), to = list.Max(r => r.End);
-        var bytes = Segments.Read(snapshot, segment, run, from, to);
-        foreach (var (at, end) in list) into.Add(bytes.AsMemory((int)(at - from), (int)(end - at)));
+        long from = long.MaxValue, to = long.MinValue;
+        foreach (var term in terms)
+        {
+            var (at, end) = Range(term, positions);
+            (from, to) = (Math.Min(from, at), Math.Max(to, end));
+        }
+        var bytes = Segments.Read(snapshot, segment, positions ? 1 : 0, from, to);
+        foreach (var term in terms)
+        {
+            var (at, end) = Range(term, positions);
+            into.Add(bytes.AsMemory((int)(at - from), (int)(end - at)));
+        }
     }
+
+    private static (long At, long End) Range(Segments.Term term, bool positions) =>
+        positions ? (term.PositionsAt, term.PositionsEnd) : (term.DocsAt, term.DocsEnd);
 
     /// <summary>The word's hits on each page, by ordinal, in the text and in the title; and on how many pages.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Hits Hits(IndexedPages pages)
     {
         var hits = new Hits(pages.Count);
