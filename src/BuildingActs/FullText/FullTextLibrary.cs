@@ -61,12 +61,13 @@ public sealed class FullTextLibrary : IDisposable
         IActTextSource? texts = null)
     {
         _databasePath = databasePath;
+        _log = log;
+        // At normal priority: a search may be waiting for it. First, since it is the longest step of a search
+        // that finds nothing to build.
+        _database = Task.Run(OpenDatabase);
         _openAct = openAct;
         _stampAct = stampAct;
         _texts = texts ?? new InProcessActText();
-        _log = log;
-        // At normal priority: a search may be waiting for it.
-        _database = Task.Run(OpenDatabase);
     }
 
     public FullTextProgress Progress { get { lock (_gate) return _progress; } }

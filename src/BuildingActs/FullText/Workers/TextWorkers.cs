@@ -16,7 +16,8 @@ public sealed class TextWorkers : IActTextSource
     /// <summary>Beyond this many, more workers mostly cost memory: the one writer is the limit.</summary>
     public const int MostWorkers = 8;
 
-    private readonly TextWorkerCommand? _command;
+    // Looked up when the first act is read: a search that finds nothing to build needs no workers.
+    private readonly Lazy<TextWorkerCommand?> _command;
     private readonly DiagnosticLog _log;
     private readonly SemaphoreSlim _slots;
     private readonly object _gate = new();
@@ -27,15 +28,16 @@ public sealed class TextWorkers : IActTextSource
     private bool _disposed;
 
     /// <param name="workers">How many at most; by default a core each but one (left to the window), at least one.</param>
-    public TextWorkers(DiagnosticLog log, int? workers = null) : this(TextWorkerCommand.ForThisProgram(), log, workers) { }
+    public TextWorkers(DiagnosticLog log, int? workers = null) : this(new Lazy<TextWorkerCommand?>(TextWorkerCommand.ForThisProgram), log, workers) { }
 
-    internal TextWorkers(TextWorkerCommand? command, DiagnosticLog log, int? workers = null)
+    internal TextWorkers(TextWorkerCommand? command, DiagnosticLog log, int? workers = null) : this(new Lazy<TextWorkerCommand?>(command), log, workers) { }
+
+    private TextWorkers(Lazy<TextWorkerCommand?> command, DiagnosticLog log, int? workers)
     {
         _command = command;
         _log = log;
         Parallelism = Math.Max(1, workers ?? DefaultCount(Environment.ProcessorCount));
         _slots = new SemaphoreSlim(Parallelism, Parallelism);
-        if (command is null) NoWorkers("this program's launcher or its dll was not found");
     }
 
     public static int DefaultCount(int cores) => Math.Clamp(cores - 1, 1, MostWorkers);
@@ -54,6 +56,7 @@ public sealed class TextWorkers : IActTextSource
 
     public Task<ActText> ReadAsync(string path, byte[] bytes, CancellationToken cancel)
     {
+        if (_command.Value is null) NoWorkers("this program's launcher or its dll was not found");
         if (Volatile.Read(ref _noWorkers) != 0) return _here.ReadAsync(path, bytes, cancel);
         // Off the caller's threads: the pipes' waits and the answers' decoding need none of them.
         return Task.Run(() => ReadByWorker(path, bytes, cancel), cancel);
@@ -99,7 +102,7 @@ public sealed class TextWorkers : IActTextSource
     {
         if (Volatile.Read(ref _noWorkers) != 0) return null;
         TextWorker worker;
-        try { worker = await TextWorker.StartAsync(_command!, cancel).ConfigureAwait(false); }
+        try { worker = await TextWorker.StartAsync(_command.Value!, cancel).ConfigureAwait(false); }
         catch (TextWorkerLostException e)
         {
             lock (_gate)
