@@ -50,6 +50,14 @@ internal sealed class FullTextDatabase : IDisposable
     /// <summary>How long an open waits for another process to finish making the file it found begun.</summary>
     public static readonly TimeSpan OtherOpenWait = TimeSpan.FromSeconds(20);
 
+    /// <summary>Starts loading SQLite's native library and its bindings on the pool and returns at once: an open
+    /// spends as long again reading its connection string, and the two need not wait for each other.</summary>
+    public static void LoadSqlite() => Task.Run(() =>
+    {
+        try { System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle); }
+        catch (TypeInitializationException) { }  // the open meets it too, and says so
+    });
+
     /// <exception cref="FullTextUnavailableException">The index cannot be had; its message says why, in Polish.</exception>
     public FullTextDatabase(string path, DiagnosticLog log)
     {

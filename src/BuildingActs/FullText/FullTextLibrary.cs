@@ -63,7 +63,8 @@ public sealed class FullTextLibrary : IDisposable
         _databasePath = databasePath;
         _log = log;
         // At normal priority: a search may be waiting for it. First, since it is the longest step of a search
-        // that finds nothing to build.
+        // that finds nothing to build; SQLite's native layer loads on a thread of its own meanwhile.
+        FullTextDatabase.LoadSqlite();
         _database = Task.Run(OpenDatabase);
         _openAct = openAct;
         _stampAct = stampAct;

@@ -148,7 +148,7 @@ internal sealed class GroupStarts
         for (int i = 1; i < starts.Length; i++)
             if (starts[i] < starts[i - 1])
             {
-                starts.Sort();
+                Sorting.Sort(starts);
                 return;
             }
     }

@@ -206,7 +206,7 @@ internal sealed class NearWindow(GroupStarts[] groups, int[] lengths)
     /// <summary>The fewest words between, over starts (each shifted left by 8, its group below).</summary>
     private int Window(Span<long> all)
     {
-        all.Sort();
+        Sorting.Sort(all);
         Array.Clear(_inWindow);
         int best = int.MaxValue, covered = 0, end = 0;
         for (int first = 0; first < all.Length; first++)

@@ -82,12 +82,12 @@ internal sealed class RankedOrder
         var ranks = new double[batch.Length];
         var ids = new long[batch.Length];
         for (int i = 0; i < batch.Length; i++) (ranks[i], ids[i]) = (_ranks[batch[i]] * factors[i], _ids[batch[i]]);
-        ranks.AsSpan().Sort(ids.AsSpan());
+        Sorting.Sort(ranks.AsSpan(), ids.AsSpan());
         for (int start = 0; start < ranks.Length;)
         {
             int run = start + 1;
             while (run < ranks.Length && ranks[run] == ranks[start]) run++;
-            if (run - start > 1) ids.AsSpan(start, run - start).Sort();
+            if (run - start > 1) Sorting.Sort(ids.AsSpan(start, run - start));
             start = run;
         }
         var merged = new List<(double Rank, long Id)>(_pending.Count + batch.Length);
@@ -120,12 +120,6 @@ internal sealed class RankedOrder
 
     private bool Before(int a, int b) => _ranks[a] < _ranks[b] || (_ranks[a] == _ranks[b] && _ids[a] < _ids[b]);
 
-    // Structs, so the sorts are made for them rather than calling through an interface.
-    private readonly struct ById(long[] ids) : IComparer<int>
-    {
-        public int Compare(int a, int b) => ids[a].CompareTo(ids[b]);
-    }
-
     private readonly struct ByFinal : IComparer<(double Rank, long Id)>
     {
         public int Compare((double Rank, long Id) a, (double Rank, long Id) b)
@@ -147,12 +141,12 @@ internal sealed class RankedOrder
         var items = _byRank.AsSpan(_sorted, end - _sorted);
         var keys = new double[items.Length];
         for (int i = 0; i < keys.Length; i++) keys[i] = _ranks[items[i]];
-        keys.AsSpan().Sort(items);
+        Sorting.Sort(keys.AsSpan(), items);
         for (int start = 0; start < keys.Length;)
         {
             int run = start + 1;
             while (run < keys.Length && keys[run] == keys[start]) run++;
-            if (run - start > 1) items[start..run].Sort(new ById(_ids));
+            if (run - start > 1) SortById(items[start..run]);
             start = run;
         }
         _sorted = end;
@@ -181,6 +175,14 @@ internal sealed class RankedOrder
             else if (end > i) low = i;
             else return;
         }
+    }
+
+    /// <summary>Candidates of one rank by their page ids: sorted as the ids, the candidates carried along.</summary>
+    private void SortById(Span<int> candidates)
+    {
+        var ids = new long[candidates.Length];
+        for (int i = 0; i < ids.Length; i++) ids[i] = _ids[candidates[i]];
+        Sorting.Sort(ids.AsSpan(), candidates);
     }
 
     private void Swap(int a, int b) => (_byRank[a], _byRank[b]) = (_byRank[b], _byRank[a]);
