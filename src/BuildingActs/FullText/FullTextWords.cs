@@ -9,15 +9,18 @@ namespace BuildingActs.FullText;
 /// </summary>
 public static class FullTextWords
 {
-    // One bit per UTF-16 unit, worked out once: every page of the library goes through this.
+    // One bit per UTF-16 unit below Tabled, worked out once: every page of the library goes through this. The
+    // scripts of the acts lie far below it; past it, asked each time, so that a command-line search does not
+    // work out all 65,536 at its start.
+    private const int Tabled = 0x3000;
     private static readonly ulong[] WordChars = BuildWordChars();
 
-    public static bool IsWordChar(char c) => (WordChars[c >> 6] & (1UL << (c & 63))) != 0;
+    public static bool IsWordChar(char c) => c < Tabled ? (WordChars[c >> 6] & (1UL << (c & 63))) != 0 : InWord(c);
 
     private static ulong[] BuildWordChars()
     {
-        var bits = new ulong[(char.MaxValue + 1) / 64];
-        for (int c = 0; c <= char.MaxValue; c++)
+        var bits = new ulong[Tabled / 64];
+        for (int c = 0; c < Tabled; c++)
             if (InWord((char)c)) bits[c >> 6] |= 1UL << (c & 63);
         return bits;
     }
