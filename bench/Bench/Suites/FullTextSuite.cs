@@ -155,13 +155,17 @@ public static class FullTextSuite
     {
         foreach (var query in queries) library.SearchAsync(query, 0, PageOfHits).GetAwaiter().GetResult();
         var times = new List<double>();
+        var each = queries.ToDictionary(q => q, _ => new List<double>());
         for (int round = 0; round < 10; round++)
             foreach (var query in queries)
             {
                 var watch = Stopwatch.StartNew();
                 library.SearchAsync(query, 0, PageOfHits).GetAwaiter().GetResult();
                 times.Add(watch.Elapsed.TotalMilliseconds);
+                each[query].Add(watch.Elapsed.TotalMilliseconds);
             }
+        // Which query sets the figure: each one's median.
+        Console.Error.WriteLine("  queries: " + string.Join(", ", each.Select(e => $"\"{e.Key}\" {Report.Median(e.Value):0.0}")));
         times.Sort();
         return times[(int)Math.Ceiling(times.Count * 0.95) - 1];
     }
