@@ -63,8 +63,7 @@ public sealed class FullTextLibrary : IDisposable
         _databasePath = databasePath;
         _log = log;
         // At normal priority: a search may be waiting for it. First, since it is the longest step of a search
-        // that finds nothing to build; SQLite's native layer loads on a thread of its own meanwhile.
-        FullTextDatabase.LoadSqlite();
+        // that finds nothing to build.
         _database = Task.Run(OpenDatabase);
         _openAct = openAct;
         _stampAct = stampAct;
@@ -212,14 +211,14 @@ public sealed class FullTextLibrary : IDisposable
     // reads); so the build costs little beyond the extraction, spread over the source's readers.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
-        var writer = new FullTextWriter(database.Writer);
-        var known = writer.KnownActs();
+        var known = FullTextWriter.KnownActs(database.Looker);
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
         // Nothing is written into a damaged file: a build that is to write checks it whole first. One
         // with nothing to do leaves that to the reads that would meet the damage.
         if (!IsCurrent(known, acts) && database.Damage() is { } damage)
             throw new DamagedException(damage);
+        var writer = new FullTextWriter(database.Writer);
         if (gone.Count > 0)
         {
             writer.Remove(gone);
@@ -273,8 +272,8 @@ public sealed class FullTextLibrary : IDisposable
         // building is left to the build, which says so.
         using var held = FullTextBuildLock.TryTake(_databasePath, out _);
         if (held is null) return false;
-        // The writer's connection: it is the builds', and none runs before this one has answered.
-        try { return IsCurrent(new FullTextWriter(database.Writer).KnownActs(), acts); }
+        // The build's reading connection: no build runs before this one has answered.
+        try { return IsCurrent(FullTextWriter.KnownActs(database.Looker), acts); }
         catch (SqliteException) { return false; }
     }
 
@@ -432,13 +431,10 @@ public sealed class FullTextLibrary : IDisposable
         await _reading.WaitAsync();
         try
         {
-            using var snapshot = database.Reader.BeginTransaction(deferred: true);
-            using var paths = snapshot.Connection!.CreateCommand();
-            paths.Transaction = snapshot;
-            paths.CommandText = "SELECT id, path FROM acts";
+            using var snapshot = database.Reader.BeginSnapshot();
             var acts = new Dictionary<long, string>();
-            using (var reader = paths.ExecuteReader())
-                while (reader.Read()) acts[reader.GetInt64(0)] = reader.GetString(1);
+            using (var paths = snapshot.Prepare("SELECT id, path FROM acts"))
+                while (paths.Step()) acts[paths.Int64(0)] = paths.Text(1);
             return FullTextSearch.Ranked(snapshot, FullTextQuery.Parse(query))
                 .Select(p => (acts[p.Id >> FullTextDatabase.PageBits], (int)(p.Id & ((1L << FullTextDatabase.PageBits) - 1)), p.Rank))
                 .ToList();
@@ -446,7 +442,7 @@ public sealed class FullTextLibrary : IDisposable
         finally { _reading.Release(); }
     }
 
-    private Task<FullTextResults> Read(Func<SqliteConnection, FullTextResults> search, CancellationToken ct) =>
+    private Task<FullTextResults> Read(Func<IndexReader, FullTextResults> search, CancellationToken ct) =>
         Task.Run(async () =>
         {
             if (await _database is not { } database) return FullTextResults.None;

@@ -9,14 +9,14 @@ internal sealed class FullTextWriter(SqliteConnection connection)
 {
     public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash, long Modified);
 
-    public Dictionary<string, StoredAct> KnownActs()
+    /// <summary>The acts the index holds, by path, read before a build writes: over a connection that only reads,
+    /// so that a build that finds nothing to write never opens the writer.</summary>
+    public static Dictionary<string, StoredAct> KnownActs(IndexReader reader)
     {
         var acts = new Dictionary<string, StoredAct>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, path, name, size, hash, modified FROM acts";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            acts[reader.GetString(1)] = new StoredAct(reader.GetInt64(0), reader.GetString(2), reader.GetInt64(3), (byte[])reader[4], reader.GetInt64(5));
+        using var rows = reader.Prepare("SELECT id, path, name, size, hash, modified FROM acts");
+        while (rows.Step())
+            acts[rows.Text(1)] = new StoredAct(rows.Int64(0), rows.Text(2), rows.Int64(3), rows.Blob(4), rows.Int64(5));
         return acts;
     }
 

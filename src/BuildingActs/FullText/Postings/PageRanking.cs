@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace BuildingActs.FullText.Postings;
 
 /// <summary>
@@ -13,7 +11,7 @@ internal static class PageRanking
 {
     private const double K1 = 1.2, B = 0.75;
 
-    public static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, FullTextQuery query)
+    public static RankedOrder Ranked(IndexSnapshot snapshot, IndexedPages pages, FullTextQuery query)
     {
         var groups = query.Groups;
         if (groups.Count == 0 || pages.Rows == 0) return RankedOrder.Empty;
@@ -34,7 +32,7 @@ internal static class PageRanking
         }
     }
 
-    private static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, WordPostings[][] words, Hits[] hits)
+    private static RankedOrder Ranked(IndexSnapshot snapshot, IndexedPages pages, WordPostings[][] words, Hits[] hits)
     {
         var found = new List<int>();
         for (int ordinal = 0; ordinal < pages.Count; ordinal++)
@@ -98,7 +96,7 @@ internal static class PageRanking
     }
 
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
-    private static Hits PhraseHits(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
+    private static Hits PhraseHits(IndexSnapshot snapshot, IndexedPages pages, WordPostings[] words)
     {
         var each = new Hits[words.Length];
         var phrase = new Hits(pages.Count);
