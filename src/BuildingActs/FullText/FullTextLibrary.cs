@@ -63,7 +63,8 @@ public sealed class FullTextLibrary : IDisposable
         _databasePath = databasePath;
         _log = log;
         // At normal priority: a search may be waiting for it. First, since it is the longest step of a search
-        // that finds nothing to build.
+        // that finds nothing to build; SQLite loads on a thread of its own meanwhile.
+        IndexReader.Load();
         _database = Task.Run(OpenDatabase);
         _openAct = openAct;
         _stampAct = stampAct;
@@ -211,7 +212,7 @@ public sealed class FullTextLibrary : IDisposable
     // reads); so the build costs little beyond the extraction, spread over the source's readers.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
-        var known = FullTextWriter.KnownActs(database.Looker);
+        var known = StoredAct.Known(database.Looker);
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
         // Nothing is written into a damaged file: a build that is to write checks it whole first. One
@@ -273,11 +274,12 @@ public sealed class FullTextLibrary : IDisposable
         using var held = FullTextBuildLock.TryTake(_databasePath, out _);
         if (held is null) return false;
         // The build's reading connection: no build runs before this one has answered.
-        try { return IsCurrent(FullTextWriter.KnownActs(database.Looker), acts); }
-        catch (SqliteException) { return false; }
+        try { return IsCurrent(StoredAct.Known(database.Looker), acts); }
+        // As a filter: a catch of the type itself would load the writer's library as this method starts.
+        catch (Exception e) when (e is SqliteException) { return false; }
     }
 
-    private bool IsCurrent(Dictionary<string, FullTextWriter.StoredAct> known, FullTextAct[] acts)
+    private bool IsCurrent(Dictionary<string, StoredAct> known, FullTextAct[] acts)
     {
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         return known.Keys.All(wanted.Contains) && !acts.Any(act => MayChange(act, known));
@@ -285,7 +287,7 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>Whether the build may write for this act: it is renamed, new with a file, or its file's stamp is
     /// not the one indexed (or there is none). A new act without a file is only skipped: nothing to write.</summary>
-    private bool MayChange(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known)
+    private bool MayChange(FullTextAct act, Dictionary<string, StoredAct> known)
     {
         if (_stampAct is null) return true;
         FileStamp? stamp;
@@ -299,10 +301,10 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>An act's file: its bytes (null when it cannot be had), whether it is the one indexed, and
     /// (read or changed) its text on the way.</summary>
-    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged,
+    private sealed record ActFile(FullTextAct Act, StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged,
         long Modified = 0, Task<ActText>? Text = null);
 
-    private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
+    private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, StoredAct> known, CancellationToken cancel)
     {
         known.TryGetValue(act.Path, out var stored);
         // Taken before the bytes: a file changed while read keeps the older time, so the next build reads it again.

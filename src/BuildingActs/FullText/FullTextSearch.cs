@@ -69,7 +69,7 @@ internal sealed class FullTextSearch
         // The fragments on the pool's threads side by side: each page's is its own, and together they are most
         // of a slice's time.
         var hits = new (long Act, FullTextHit Hit)[found.Count];
-        Parallel.For(0, found.Count, k =>
+        PoolFor.Run(found.Count, k =>
         {
             var (act, id, named, packed) = found[k];
             var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);

@@ -7,19 +7,6 @@ namespace BuildingActs.FullText;
 /// <summary>The build's writes to the index: each act's change is one transaction.</summary>
 internal sealed class FullTextWriter(SqliteConnection connection)
 {
-    public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash, long Modified);
-
-    /// <summary>The acts the index holds, by path, read before a build writes: over a connection that only reads,
-    /// so that a build that finds nothing to write never opens the writer.</summary>
-    public static Dictionary<string, StoredAct> KnownActs(IndexReader reader)
-    {
-        var acts = new Dictionary<string, StoredAct>(StringComparer.Ordinal);
-        using var rows = reader.Prepare("SELECT id, path, name, size, hash, modified FROM acts");
-        while (rows.Step())
-            acts[rows.Text(1)] = new StoredAct(rows.Int64(0), rows.Text(2), rows.Int64(3), rows.Blob(4), rows.Int64(5));
-        return acts;
-    }
-
     public void Remove(IEnumerable<StoredAct> acts)
     {
         using var transaction = connection.BeginTransaction();

@@ -17,7 +17,38 @@ internal sealed class IndexReader : IDisposable
 
     private readonly sqlite3 _db;
 
-    static IndexReader() => Batteries_V2.Init();
+    /// <summary>Starts loading SQLite and readying its calls on the pool and returns at once, so that the first
+    /// open and search need not wait for them; once a process, however often asked.</summary>
+    public static void Load() => _ = Loading.Task;
+
+    // Classes of their own, so that asking for the load loads nothing on the caller's thread.
+    private static class Loading
+    {
+        public static readonly Task Task = Task.Run(Warm);
+    }
+
+    private static class Native
+    {
+        static Native() => Batteries_V2.Init();
+
+        public static void Ready() { }
+    }
+
+    // Each call a search makes is bound to native code, and its marshalling made, on its first use: here, over a
+    // database in memory, while the caller sets up the rest.
+    private static void Warm()
+    {
+        try
+        {
+            using var memory = Open(":memory:", raw.SQLITE_OPEN_READWRITE);
+            using var snapshot = memory.BeginSnapshot();
+            using var row = memory.Prepare("SELECT $number, $text, x'00'");
+            row.Bind("$number", 1).Bind("$text", "");
+            for (int i = 0; i < 2; i++)
+                if (row.Reset().Step() && row.IsBlob(2)) _ = (row.Int64(0), row.Text(1), row.Blob(2), row.BlobSpan(2).Length);
+        }
+        catch (Exception) { }  // an open meets it too, and says so
+    }
 
     private IndexReader(sqlite3 db) => _db = db;
 
@@ -31,6 +62,7 @@ internal sealed class IndexReader : IDisposable
 
     private static IndexReader Open(string name, int flags)
     {
+        Native.Ready();
         int rc = raw.sqlite3_open_v2(name, out var db, flags, null);
         if (rc != raw.SQLITE_OK)
         {

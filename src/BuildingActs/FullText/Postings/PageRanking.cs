@@ -23,7 +23,7 @@ internal static class PageRanking
             if (groups.Any(g => g.Count > 1))
                 for (int g = 0; g < groups.Count; g++)
                     hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
-            else Each(groups.Count, g => hits[g] = words[g][0].Hits(pages));
+            else PoolFor.Run(groups.Count, g => hits[g] = words[g][0].Hits(pages));
             return Ranked(snapshot, pages, words, hits);
         }
         finally
@@ -76,23 +76,12 @@ internal static class PageRanking
         for (int i = 0; i < found.Count; i++) index[found[i]] = i;
         // Each group's on a thread of its own: they are read from the postings independently.
         var starts = new GroupStarts[words.Length];
-        Each(words.Length, g => starts[g] = words[g].Length == 1
+        PoolFor.Run(words.Length, g => starts[g] = words[g].Length == 1
             ? GroupStarts.OfWord(pages, words[g][0], index, found.Count, hits[g])
             : GroupStarts.Of(pages, words[g], index, found.Count));
         var lengths = new int[words.Length];
         for (int g = 0; g < words.Length; g++) lengths[g] = words[g].Length;
         return new RankedOrder(ids, ranks, candidates => Nearness(starts, lengths, candidates));
-    }
-
-    /// <summary>The body for 0 … count-1 on the pool's threads; a failure comes out as itself, so that damage
-    /// is known by its type, not wrapped.</summary>
-    private static void Each(int count, Action<int> body)
-    {
-        try { Parallel.For(0, count, body); }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
-        }
     }
 
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
