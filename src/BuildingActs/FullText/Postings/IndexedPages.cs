@@ -72,7 +72,7 @@ internal sealed class IndexedPages
             while (rows.Step()) acts.Add((rows.Int64(0), rows.Blob(1)));
         var firstOrdinal = new int[acts.Count == 0 ? 0 : acts[^1].Id + 1];
         var pageCount = new int[firstOrdinal.Length];
-        Array.Fill(firstOrdinal, -1);
+        IntArrays.Fill(firstOrdinal, -1);
         var ids = new List<long>();
         var lengths = new List<int>();
         foreach (var (act, packed) in acts)

@@ -72,7 +72,7 @@ internal static class PageRanking
         foreach (var group in words)
             foreach (var word in group) word.ReadPositions(snapshot);
         var index = new int[pages.Count];
-        Array.Fill(index, -1);
+        IntArrays.Fill(index, -1);
         for (int i = 0; i < found.Count; i++) index[found[i]] = i;
         // Each group's on a thread of its own: they are read from the postings independently.
         var starts = new GroupStarts[words.Length];
