@@ -36,6 +36,9 @@ public static class FullTextCommand
             return 2;
         }
         if (parsed.Shortened) errors.WriteLine(FullTextQuery.ShortenedNote);
+        // SQLite and the fragments' decompression load beside the set-up of the library and the catalogue, which need neither.
+        IndexReader.Load();
+        PageTextPacking.Load();
 
         var resources = new Resources(resourcesRoot, log);
         using var library = new FullTextLibrary(Path.Combine(dataFolder, FullTextIndexer.DatabaseFile), FullTextIndexer.ActReader(resources), log,

@@ -4,8 +4,9 @@ using Microsoft.Data.Sqlite;
 namespace BuildingActs.FullText;
 
 /// <summary>
-/// The index file: its schema, and the one connection each for writing (the build) and reading
-/// (searches); in WAL mode, so searches read the acts already committed while the build writes.
+/// The index file: its schema, a connection for writing (the build's writes), opened only once there is
+/// something to write, and two that only read (searches; and the open's checks and the build's look at what the
+/// index holds); in WAL mode, so searches read the acts already committed while the build writes.
 /// A file that is not an index of this version (damaged, older, of other tables) is deleted and
 /// made anew, by the holder of the build lock only: an open reads its header and schema, and damage
 /// further in is found where it shows (<see cref="Damage"/>). Any other failure leaves the file alone and
@@ -50,14 +51,6 @@ internal sealed class FullTextDatabase : IDisposable
     /// <summary>How long an open waits for another process to finish making the file it found begun.</summary>
     public static readonly TimeSpan OtherOpenWait = TimeSpan.FromSeconds(20);
 
-    /// <summary>Starts loading SQLite's native library and its bindings on the pool and returns at once: an open
-    /// spends as long again reading its connection string, and the two need not wait for each other.</summary>
-    public static void LoadSqlite() => Task.Run(() =>
-    {
-        try { System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle); }
-        catch (TypeInitializationException) { }  // the open meets it too, and says so
-    });
-
     /// <exception cref="FullTextUnavailableException">The index cannot be had; its message says why, in Polish.</exception>
     public FullTextDatabase(string path, DiagnosticLog log)
     {
@@ -76,8 +69,18 @@ internal sealed class FullTextDatabase : IDisposable
         }
     }
 
-    public SqliteConnection Writer { get; private set; } = null!;
-    public SqliteConnection Reader { get; private set; } = null!;
+    private SqliteConnection? _writer;
+    private IndexReader? _reader, _looker;
+
+    /// <summary>The build's writes; opened on first use, so a build that finds nothing to write never opens it.</summary>
+    public SqliteConnection Writer => _writer ??= OpenWriter();
+
+    /// <summary>The searches' connection.</summary>
+    public IndexReader Reader => _reader ?? throw new ObjectDisposedException(nameof(FullTextDatabase));
+
+    /// <summary>The build's reads before it writes (what the index holds, whether the file is sound), beside
+    /// the searches' connection. None on an index opened read-only, which is never built.</summary>
+    public IndexReader Looker => _looker ?? throw new InvalidOperationException("the index is not open for building");
 
     /// <summary>Opened read-only, in a folder where nothing can be written: searched as it is, never built.</summary>
     public bool ReadOnly { get; private set; }
@@ -88,7 +91,7 @@ internal sealed class FullTextDatabase : IDisposable
     /// <summary>The same for any error: also postings that decode to what the index cannot have written.</summary>
     public static bool IsDamage(Exception e) => e is SqliteException s ? IsDamage(s) : e is Postings.PostingsDamagedException;
 
-    /// <summary>Deletes the file and makes an empty index; the caller holds both connections idle and the build lock.</summary>
+    /// <summary>Deletes the file and makes an empty index; the caller holds the connections idle and the build lock.</summary>
     public void Recreate(string why)
     {
         _log.Write($"Full-text index: {_path} {why}; making it anew.");
@@ -123,9 +126,9 @@ internal sealed class FullTextDatabase : IDisposable
         try
         {
             Connect();
-            long version = Scalar(Writer, "PRAGMA user_version");
+            long version = Looker.Scalar("PRAGMA user_version");
             // Left empty by a process that stopped before making the tables.
-            if (version == 0 && Scalar(Writer, "SELECT count(*) FROM sqlite_schema") == 0)
+            if (version == 0 && Looker.Scalar("SELECT count(*) FROM sqlite_schema") == 0)
             {
                 Create();
                 return;
@@ -138,12 +141,12 @@ internal sealed class FullTextDatabase : IDisposable
             // Only the header and the schema are looked at here: a search of an index that nothing changed
             // opens it quickly. A torn or overwritten page shows when it is read (a build or a search then
             // makes the file anew), and a build that is to write checks the whole file first (Damage).
-            if (SchemaFault(Writer) is { } fault)
+            if (SchemaFault(Looker) is { } fault)
             {
                 Recreate($"has other tables ({fault})");
                 return;
             }
-            Execute(Writer, "PRAGMA journal_mode = WAL");
+            Looker.Execute("PRAGMA journal_mode = WAL");
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -165,8 +168,8 @@ internal sealed class FullTextDatabase : IDisposable
             try
             {
                 Connect();
-                long version = Scalar(Writer, "PRAGMA user_version");
-                why = version != SchemaVersion ? $"wersja {version} zamiast {SchemaVersion}" : SchemaFault(Writer) ?? "";
+                long version = Looker.Scalar("PRAGMA user_version");
+                why = version != SchemaVersion ? $"wersja {version} zamiast {SchemaVersion}" : SchemaFault(Looker) ?? "";
                 if (why.Length == 0) return;
             }
             catch (SqliteException e) when (!IsDamage(e)) { why = e.Message; }
@@ -181,10 +184,9 @@ internal sealed class FullTextDatabase : IDisposable
     private void OpenReadOnly(string why)
     {
         if (!File.Exists(_path)) throw new FullTextUnavailableException($"{why}, a indeksu {_path} w nim nie ma");
-        // Immutable: no log or lock files beside it are needed, or made.
-        var uri = new Uri(Path.GetFullPath(_path)).AbsoluteUri + "?immutable=1";
-        Connect(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        long version = Scalar(Reader, "PRAGMA user_version");
+        Close();
+        _reader = IndexReader.OpenImmutable(_path);
+        long version = Reader.Scalar("PRAGMA user_version");
         string? fault = version != SchemaVersion ? $"wersja {version} zamiast {SchemaVersion}" : QuickCheckOf(Reader) ?? SchemaFault(Reader);
         if (fault is not null)
             throw new FullTextUnavailableException($"{why}, a indeksu {_path} nie da się użyć ({fault})");
@@ -193,41 +195,37 @@ internal sealed class FullTextDatabase : IDisposable
     }
 
     /// <summary>Null when the file has the tables and columns this version reads and writes; else what is amiss.</summary>
-    private static string? SchemaFault(SqliteConnection connection)
+    private static string? SchemaFault(IndexReader connection)
     {
         try
         {
-            Execute(connection, "SELECT id, path, name, size, hash, title, modified, lengths FROM acts LIMIT 0");
-            Execute(connection, "SELECT id, text FROM pages LIMIT 0");
-            Execute(connection, "SELECT id, acts FROM segments LIMIT 0");
-            Execute(connection, "SELECT segment, term, docs_at, docs_end, positions_at, positions_end, last FROM terms LIMIT 0");
-            Execute(connection, "SELECT id, bytes FROM chunks LIMIT 0");
+            connection.Execute("SELECT id, path, name, size, hash, title, modified, lengths FROM acts LIMIT 0");
+            connection.Execute("SELECT id, text FROM pages LIMIT 0");
+            connection.Execute("SELECT id, acts FROM segments LIMIT 0");
+            connection.Execute("SELECT segment, term, docs_at, docs_end, positions_at, positions_end, last FROM terms LIMIT 0");
+            connection.Execute("SELECT id, bytes FROM chunks LIMIT 0");
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 1 /* ERROR: no such table or column */) { return e.Message; }
     }
 
     /// <summary>Null when every table's pages read as sound; else what is amiss. A few hundredths of a second
-    /// for a large library: a build runs it before it writes, so no act is written into a damaged file.</summary>
-    public string? Damage() => QuickCheckOf(Writer);
+    /// for a large library: a build runs it before it writes, so no act is written into a damaged file. Read
+    /// beside the writer, which holds no transaction then: what it checks is the file as committed.</summary>
+    public string? Damage() => QuickCheckOf(Looker);
 
     // Table by table, the postings' tables included: every b-tree, where a torn or overwritten page shows, is
     // read. What the bytes inside a chunk mean is not looked at here (a whole walk of the postings would cost
     // a build's start more than this); decoding checks them wherever a search or a merge reads them.
-    private static string? QuickCheckOf(SqliteConnection connection)
+    private static string? QuickCheckOf(IndexReader connection)
     {
         var tables = new List<string>();
-        using (var list = connection.CreateCommand())
-        {
-            list.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND sql NOT LIKE 'CREATE VIRTUAL%'";
-            using var reader = list.ExecuteReader();
-            while (reader.Read()) tables.Add(reader.GetString(0));
-        }
+        using (var list = connection.Prepare("SELECT name FROM sqlite_schema WHERE type = 'table' AND sql NOT LIKE 'CREATE VIRTUAL%'"))
+            while (list.Step()) tables.Add(list.Text(0));
         foreach (var table in tables.Prepend("sqlite_schema"))
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = $"PRAGMA quick_check(\"{table.Replace("\"", "\"\"")}\")";
-            string result = command.ExecuteScalar() as string ?? "no answer";
+            using var check = connection.Prepare($"PRAGMA quick_check(\"{table.Replace("\"", "\"\"")}\")");
+            string result = check.Step() && check.IsText(0) ? check.Text(0) : "no answer";
             if (result != "ok") return result;
         }
         return null;
@@ -238,7 +236,7 @@ internal sealed class FullTextDatabase : IDisposable
 
     private void Create()
     {
-        Connect();
+        Close();
         // Only an empty file takes it; it is set before the first table.
         Execute(Writer, $"PRAGMA page_size = {PageSize}");
         // Immediate: a second maker waits here, then finds the tables made.
@@ -248,30 +246,41 @@ internal sealed class FullTextDatabase : IDisposable
                 Execute(Writer, statement, transaction);
         transaction.Commit();
         Execute(Writer, Schema[0]);
+        Connect();
     }
 
-    private void Connect(string? readOnly = null)
+    /// <summary>Opens the two connections that read: every open has them, the writer only once it is needed.</summary>
+    private void Connect()
     {
-        Close();
-        // No pooling: the two connections live as long as the index, and a closed file can be deleted.
-        string connection = readOnly ?? new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString();
-        Writer = new SqliteConnection(connection);
-        Writer.Open();
-        if (readOnly is null)
+        _looker ??= IndexReader.Open(_path);
+        _reader ??= IndexReader.Open(_path);
+    }
+
+    private SqliteConnection OpenWriter()
+    {
+        // No pooling: the connection lives as long as the index, and a closed file can be deleted.
+        var writer = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString());
+        try
         {
-            Execute(Writer, "PRAGMA synchronous = NORMAL");
+            writer.Open();
+            Execute(writer, "PRAGMA synchronous = NORMAL");
             // The log is emptied into the file as it goes; past this it is cut back rather than kept at its peak.
-            Execute(Writer, "PRAGMA journal_size_limit = 4194304");
+            Execute(writer, "PRAGMA journal_size_limit = 4194304");
         }
-        Reader = new SqliteConnection(connection);
-        Reader.Open();
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+        return writer;
     }
 
     private void Close()
     {
-        Reader?.Dispose();
-        Writer?.Dispose();
-        Reader = Writer = null!;
+        _reader?.Dispose();
+        _looker?.Dispose();
+        _writer?.Dispose();
+        (_reader, _looker, _writer) = (null, null, null);
     }
 
     private void DeleteFiles()

@@ -19,7 +19,7 @@ public static class FullTextFragment
         var hit = new bool[words.Count];
         // The group each hit word starts, so the stretch can show as many of the query's words as it can.
         var starts = new int[words.Count];
-        Array.Fill(starts, -1);
+        Postings.IntArrays.Fill(starts, -1);
         var terms = new List<string>();
 
         for (int g = 0; g < query.Groups.Count; g++)

@@ -63,8 +63,8 @@ public sealed class FullTextLibrary : IDisposable
         _databasePath = databasePath;
         _log = log;
         // At normal priority: a search may be waiting for it. First, since it is the longest step of a search
-        // that finds nothing to build; SQLite's native layer loads on a thread of its own meanwhile.
-        FullTextDatabase.LoadSqlite();
+        // that finds nothing to build; SQLite loads on a thread of its own meanwhile.
+        IndexReader.Load();
         _database = Task.Run(OpenDatabase);
         _openAct = openAct;
         _stampAct = stampAct;
@@ -212,14 +212,14 @@ public sealed class FullTextLibrary : IDisposable
     // reads); so the build costs little beyond the extraction, spread over the source's readers.
     private async Task Build(FullTextDatabase database, FullTextAct[] acts, CancellationToken cancel)
     {
-        var writer = new FullTextWriter(database.Writer);
-        var known = writer.KnownActs();
+        var known = StoredAct.Known(database.Looker);
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         var gone = known.Where(k => !wanted.Contains(k.Key)).Select(k => k.Value).ToList();
         // Nothing is written into a damaged file: a build that is to write checks it whole first. One
         // with nothing to do leaves that to the reads that would meet the damage.
         if (!IsCurrent(known, acts) && database.Damage() is { } damage)
             throw new DamagedException(damage);
+        var writer = new FullTextWriter(database.Writer);
         if (gone.Count > 0)
         {
             writer.Remove(gone);
@@ -273,12 +273,13 @@ public sealed class FullTextLibrary : IDisposable
         // building is left to the build, which says so.
         using var held = FullTextBuildLock.TryTake(_databasePath, out _);
         if (held is null) return false;
-        // The writer's connection: it is the builds', and none runs before this one has answered.
-        try { return IsCurrent(new FullTextWriter(database.Writer).KnownActs(), acts); }
-        catch (SqliteException) { return false; }
+        // The build's reading connection: no build runs before this one has answered.
+        try { return IsCurrent(StoredAct.Known(database.Looker), acts); }
+        // As a filter: a catch of the type itself would load the writer's library as this method starts.
+        catch (Exception e) when (e is SqliteException) { return false; }
     }
 
-    private bool IsCurrent(Dictionary<string, FullTextWriter.StoredAct> known, FullTextAct[] acts)
+    private bool IsCurrent(Dictionary<string, StoredAct> known, FullTextAct[] acts)
     {
         var wanted = new HashSet<string>(acts.Select(a => a.Path), StringComparer.Ordinal);
         return known.Keys.All(wanted.Contains) && !acts.Any(act => MayChange(act, known));
@@ -286,7 +287,7 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>Whether the build may write for this act: it is renamed, new with a file, or its file's stamp is
     /// not the one indexed (or there is none). A new act without a file is only skipped: nothing to write.</summary>
-    private bool MayChange(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known)
+    private bool MayChange(FullTextAct act, Dictionary<string, StoredAct> known)
     {
         if (_stampAct is null) return true;
         FileStamp? stamp;
@@ -300,10 +301,10 @@ public sealed class FullTextLibrary : IDisposable
 
     /// <summary>An act's file: its bytes (null when it cannot be had), whether it is the one indexed, and
     /// (read or changed) its text on the way.</summary>
-    private sealed record ActFile(FullTextAct Act, FullTextWriter.StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged,
+    private sealed record ActFile(FullTextAct Act, StoredAct? Stored, byte[]? Bytes, byte[]? Hash, bool Unchanged,
         long Modified = 0, Task<ActText>? Text = null);
 
-    private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, FullTextWriter.StoredAct> known, CancellationToken cancel)
+    private Task<ActFile> ReadFile(FullTextAct act, Dictionary<string, StoredAct> known, CancellationToken cancel)
     {
         known.TryGetValue(act.Path, out var stored);
         // Taken before the bytes: a file changed while read keeps the older time, so the next build reads it again.
@@ -432,13 +433,10 @@ public sealed class FullTextLibrary : IDisposable
         await _reading.WaitAsync();
         try
         {
-            using var snapshot = database.Reader.BeginTransaction(deferred: true);
-            using var paths = snapshot.Connection!.CreateCommand();
-            paths.Transaction = snapshot;
-            paths.CommandText = "SELECT id, path FROM acts";
+            using var snapshot = database.Reader.BeginSnapshot();
             var acts = new Dictionary<long, string>();
-            using (var reader = paths.ExecuteReader())
-                while (reader.Read()) acts[reader.GetInt64(0)] = reader.GetString(1);
+            using (var paths = snapshot.Prepare("SELECT id, path FROM acts"))
+                while (paths.Step()) acts[paths.Int64(0)] = paths.Text(1);
             return FullTextSearch.Ranked(snapshot, FullTextQuery.Parse(query))
                 .Select(p => (acts[p.Id >> FullTextDatabase.PageBits], (int)(p.Id & ((1L << FullTextDatabase.PageBits) - 1)), p.Rank))
                 .ToList();
@@ -446,7 +444,7 @@ public sealed class FullTextLibrary : IDisposable
         finally { _reading.Release(); }
     }
 
-    private Task<FullTextResults> Read(Func<SqliteConnection, FullTextResults> search, CancellationToken ct) =>
+    private Task<FullTextResults> Read(Func<IndexReader, FullTextResults> search, CancellationToken ct) =>
         Task.Run(async () =>
         {
             if (await _database is not { } database) return FullTextResults.None;

@@ -1,5 +1,4 @@
 using BuildingActs.FullText.Postings;
-using Microsoft.Data.Sqlite;
 
 namespace BuildingActs.FullText;
 
@@ -21,13 +20,13 @@ internal sealed class FullTextSearch
     // The index's pages as of the last query, read again whenever the index changes.
     private IndexedPages? _pages;
 
-    public FullTextResults Run(SqliteConnection connection, FullTextQuery query, int offset, int limit, long generation, CancellationToken cancel)
+    public FullTextResults Run(IndexReader connection, FullTextQuery query, int offset, int limit, long generation, CancellationToken cancel)
     {
         // One snapshot of the file for the whole slice, though the build commits meanwhile.
-        using var snapshot = connection.BeginTransaction(deferred: true);
+        using var snapshot = connection.BeginSnapshot();
         string match = query.ToMatchExpression();
         // Changes whenever another connection commits, another process's build included.
-        long version = FullTextDatabase.Scalar(connection, "PRAGMA data_version", snapshot);
+        long version = snapshot.Scalar("PRAGMA data_version");
         bool changed = generation != _generation || version != _dataVersion;
         if (match != _match || changed)
         {
@@ -39,20 +38,20 @@ internal sealed class FullTextSearch
         return Slice(snapshot, query, _order, offset, limit);
     }
 
-    public FullTextResults Continue(SqliteConnection connection, FullTextCursor cursor, int limit)
+    public FullTextResults Continue(IndexReader connection, FullTextCursor cursor, int limit)
     {
-        using var snapshot = connection.BeginTransaction(deferred: true);
+        using var snapshot = connection.BeginSnapshot();
         return Slice(snapshot, cursor.Query, cursor.Order, cursor.Next, limit);
     }
 
-    private static FullTextResults Slice(SqliteTransaction snapshot, FullTextQuery query, RankedOrder order, int from, int limit)
+    private static FullTextResults Slice(IndexSnapshot snapshot, FullTextQuery query, RankedOrder order, int from, int limit)
     {
         var found = new List<(long Act, long Id, (string Path, string Name) Named, byte[] Packed)>(Math.Max(0, Math.Min(limit, order.Count - from)));
         var acts = new Dictionary<long, (string Path, string Name)?>();
         // All the slice's pages at once: settled one by one, each would take a look of its own.
         order.Settle(from + limit);
-        using var actCommand = Command(snapshot, "SELECT path, name FROM acts WHERE id = $id", out var actId);
-        using var textCommand = Command(snapshot, "SELECT text FROM pages WHERE id = $id", out var pageId);
+        using var actRow = snapshot.Prepare("SELECT path, name FROM acts WHERE id = $id");
+        using var textRow = snapshot.Prepare("SELECT text FROM pages WHERE id = $id");
         int i = from;
         for (; i < order.Count && found.Count < limit; i++)
         {
@@ -60,19 +59,17 @@ internal sealed class FullTextSearch
             long act = id >> FullTextDatabase.PageBits;
             if (!acts.TryGetValue(act, out var known))
             {
-                actId.Value = act;
-                using var reader = actCommand.ExecuteReader();
-                acts[act] = known = reader.Read() ? (reader.GetString(0), reader.GetString(1)) : null;
+                actRow.Reset().Bind("$id", act);
+                acts[act] = known = actRow.Step() ? (actRow.Text(0), actRow.Text(1)) : null;
             }
-            pageId.Value = id;
             // An act gone since the order was taken is left out.
-            if (known is not { } named || textCommand.ExecuteScalar() is not byte[] packed) continue;
-            found.Add((act, id, named, packed));
+            if (known is not { } named || !textRow.Reset().Bind("$id", id).Step() || !textRow.IsBlob(0)) continue;
+            found.Add((act, id, named, textRow.Blob(0)));
         }
         // The fragments on the pool's threads side by side: each page's is its own, and together they are most
         // of a slice's time.
         var hits = new (long Act, FullTextHit Hit)[found.Count];
-        Parallel.For(0, found.Count, k =>
+        PoolFor.Run(found.Count, k =>
         {
             var (act, id, named, packed) = found[k];
             var (fragment, terms) = FullTextFragment.Build(PageTextPacking.Unpack(packed), query);
@@ -114,25 +111,16 @@ internal sealed class FullTextSearch
     public const int TogetherSpan = 1, CloseSpan = 10;
     public const double TogetherBonus = 2, CloseBonus = 1.5;
 
-    private RankedOrder Order(SqliteTransaction snapshot, FullTextQuery query, bool changed)
+    private RankedOrder Order(IndexSnapshot snapshot, FullTextQuery query, bool changed)
     {
         if (changed || _pages is null) _pages = IndexedPages.Read(snapshot);
         return PageRanking.Ranked(snapshot, _pages, query);
     }
 
     /// <summary>The matching pages with their ranks, best first; pages of equal rank in the order of their ids.</summary>
-    public static (double Rank, long Id)[] Ranked(SqliteTransaction snapshot, FullTextQuery query)
+    public static (double Rank, long Id)[] Ranked(IndexSnapshot snapshot, FullTextQuery query)
     {
         var order = PageRanking.Ranked(snapshot, IndexedPages.Read(snapshot), query);
         return Enumerable.Range(0, order.Count).Select(i => order[i]).ToArray();
-    }
-
-    private static SqliteCommand Command(SqliteTransaction snapshot, string sql, out SqliteParameter id)
-    {
-        var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
-        command.CommandText = sql;
-        id = command.Parameters.Add("$id", SqliteType.Integer);
-        return command;
     }
 }

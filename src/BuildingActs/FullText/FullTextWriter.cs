@@ -7,19 +7,6 @@ namespace BuildingActs.FullText;
 /// <summary>The build's writes to the index: each act's change is one transaction.</summary>
 internal sealed class FullTextWriter(SqliteConnection connection)
 {
-    public sealed record StoredAct(long Id, string Name, long Size, byte[] Hash, long Modified);
-
-    public Dictionary<string, StoredAct> KnownActs()
-    {
-        var acts = new Dictionary<string, StoredAct>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, path, name, size, hash, modified FROM acts";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            acts[reader.GetString(1)] = new StoredAct(reader.GetInt64(0), reader.GetString(2), reader.GetInt64(3), (byte[])reader[4], reader.GetInt64(5));
-        return acts;
-    }
-
     public void Remove(IEnumerable<StoredAct> acts)
     {
         using var transaction = connection.BeginTransaction();

@@ -26,6 +26,14 @@ internal static class PageTextPacking
         return packed.ToArray();
     }
 
+    /// <summary>Starts loading the compression's native library on the pool and returns at once: a search's
+    /// fragments need it, and it need not wait for them.</summary>
+    public static void Load() => Task.Run(() =>
+    {
+        try { Unpack(Pack("")); }
+        catch (Exception) { }  // the search meets it too, and says so
+    });
+
     public static string Unpack(byte[] packed)
     {
         using var deflate = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace BuildingActs.FullText.Postings;
 
 /// <summary>
@@ -67,15 +65,14 @@ internal sealed class IndexedPages
 
     public const long PageMask = (1L << FullTextDatabase.PageBits) - 1;
 
-    public static IndexedPages Read(SqliteTransaction snapshot)
+    public static IndexedPages Read(IndexSnapshot snapshot)
     {
         var acts = new List<(long Id, byte[] Lengths)>();
-        using (var command = Command(snapshot, "SELECT id, lengths FROM acts ORDER BY id"))
-        using (var reader = command.ExecuteReader())
-            while (reader.Read()) acts.Add((reader.GetInt64(0), (byte[])reader[1]));
+        using (var rows = snapshot.Prepare("SELECT id, lengths FROM acts ORDER BY id"))
+            while (rows.Step()) acts.Add((rows.Int64(0), rows.Blob(1)));
         var firstOrdinal = new int[acts.Count == 0 ? 0 : acts[^1].Id + 1];
         var pageCount = new int[firstOrdinal.Length];
-        Array.Fill(firstOrdinal, -1);
+        IntArrays.Fill(firstOrdinal, -1);
         var ids = new List<long>();
         var lengths = new List<int>();
         foreach (var (act, packed) in acts)
@@ -92,24 +89,12 @@ internal sealed class IndexedPages
         }
         long lastAct = LastAct(snapshot);
         var segments = new List<long>();
-        using (var command = Command(snapshot, "SELECT id FROM segments ORDER BY id"))
-        using (var reader = command.ExecuteReader())
-            while (reader.Read()) segments.Add(reader.GetInt64(0));
+        using (var rows = snapshot.Prepare("SELECT id FROM segments ORDER BY id"))
+            while (rows.Step()) segments.Add(rows.Int64(0));
         return new IndexedPages(firstOrdinal, pageCount, lastAct, ids.ToArray(), lengths.ToArray(), segments.ToArray());
     }
 
     /// <summary>The largest act id the file has given (ids never come back, so none above it has postings).</summary>
-    public static long LastAct(SqliteTransaction snapshot)
-    {
-        using var command = Command(snapshot, "SELECT coalesce((SELECT seq FROM sqlite_sequence WHERE name = 'acts'), 0)");
-        return Convert.ToInt64(command.ExecuteScalar());
-    }
-
-    private static SqliteCommand Command(SqliteTransaction snapshot, string sql)
-    {
-        var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
-        command.CommandText = sql;
-        return command;
-    }
+    public static long LastAct(IndexSnapshot snapshot) =>
+        snapshot.Scalar("SELECT coalesce((SELECT seq FROM sqlite_sequence WHERE name = 'acts'), 0)");
 }

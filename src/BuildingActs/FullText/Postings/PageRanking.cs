@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace BuildingActs.FullText.Postings;
 
 /// <summary>
@@ -13,7 +11,7 @@ internal static class PageRanking
 {
     private const double K1 = 1.2, B = 0.75;
 
-    public static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, FullTextQuery query)
+    public static RankedOrder Ranked(IndexSnapshot snapshot, IndexedPages pages, FullTextQuery query)
     {
         var groups = query.Groups;
         if (groups.Count == 0 || pages.Rows == 0) return RankedOrder.Empty;
@@ -25,7 +23,7 @@ internal static class PageRanking
             if (groups.Any(g => g.Count > 1))
                 for (int g = 0; g < groups.Count; g++)
                     hits[g] = words[g].Length == 1 ? words[g][0].Hits(pages) : PhraseHits(snapshot, pages, words[g]);
-            else Each(groups.Count, g => hits[g] = words[g][0].Hits(pages));
+            else PoolFor.Run(groups.Count, g => hits[g] = words[g][0].Hits(pages));
             return Ranked(snapshot, pages, words, hits);
         }
         finally
@@ -34,7 +32,7 @@ internal static class PageRanking
         }
     }
 
-    private static RankedOrder Ranked(SqliteTransaction snapshot, IndexedPages pages, WordPostings[][] words, Hits[] hits)
+    private static RankedOrder Ranked(IndexSnapshot snapshot, IndexedPages pages, WordPostings[][] words, Hits[] hits)
     {
         var found = new List<int>();
         for (int ordinal = 0; ordinal < pages.Count; ordinal++)
@@ -74,11 +72,11 @@ internal static class PageRanking
         foreach (var group in words)
             foreach (var word in group) word.ReadPositions(snapshot);
         var index = new int[pages.Count];
-        Array.Fill(index, -1);
+        IntArrays.Fill(index, -1);
         for (int i = 0; i < found.Count; i++) index[found[i]] = i;
         // Each group's on a thread of its own: they are read from the postings independently.
         var starts = new GroupStarts[words.Length];
-        Each(words.Length, g => starts[g] = words[g].Length == 1
+        PoolFor.Run(words.Length, g => starts[g] = words[g].Length == 1
             ? GroupStarts.OfWord(pages, words[g][0], index, found.Count, hits[g])
             : GroupStarts.Of(pages, words[g], index, found.Count));
         var lengths = new int[words.Length];
@@ -86,19 +84,8 @@ internal static class PageRanking
         return new RankedOrder(ids, ranks, candidates => Nearness(starts, lengths, candidates));
     }
 
-    /// <summary>The body for 0 … count-1 on the pool's threads; a failure comes out as itself, so that damage
-    /// is known by its type, not wrapped.</summary>
-    private static void Each(int count, Action<int> body)
-    {
-        try { Parallel.For(0, count, body); }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
-        }
-    }
-
     /// <summary>A phrase's hits: its words one after another in the text or in the title.</summary>
-    private static Hits PhraseHits(SqliteTransaction snapshot, IndexedPages pages, WordPostings[] words)
+    private static Hits PhraseHits(IndexSnapshot snapshot, IndexedPages pages, WordPostings[] words)
     {
         var each = new Hits[words.Length];
         var phrase = new Hits(pages.Count);

@@ -285,42 +285,36 @@ internal static class Segments
 
     /// <summary>Bytes [<paramref name="from"/>, <paramref name="to"/>) of one of a segment's runs, read from the
     /// chunks that hold them: each chunk there, and whole, or the run is damaged.</summary>
-    public static byte[] Read(SqliteTransaction snapshot, long segment, int run, long from, long to)
+    public static byte[] Read(IndexSnapshot snapshot, long segment, int run, long from, long to)
     {
         if (to - from > TrustedRead && to > RunLength(snapshot, segment, run))
             PostingsDamagedException.Throw($"a stretch past the end of segment {segment}'s run");
         var bytes = new byte[to - from];
-        using var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
-        command.CommandText = "SELECT id, bytes, length(bytes) FROM chunks WHERE id >= $first AND id <= $last ORDER BY id";
         long firstIndex = from / ChunkSize, lastIndex = (to - 1) / ChunkSize, next = firstIndex;
-        command.Parameters.AddWithValue("$first", ChunkId(segment, run, firstIndex));
-        command.Parameters.AddWithValue("$last", ChunkId(segment, run, lastIndex));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        using var rows = snapshot.Prepare("SELECT id, bytes, length(bytes) FROM chunks WHERE id >= $first AND id <= $last ORDER BY id")
+            .Bind("$first", ChunkId(segment, run, firstIndex))
+            .Bind("$last", ChunkId(segment, run, lastIndex));
+        while (rows.Step())
         {
-            long index = reader.GetInt64(0) & (RunChunks - 1);
+            long index = rows.Int64(0) & (RunChunks - 1);
             long start = index * ChunkSize;
             long first = Math.Max(from, start), end = Math.Min(to, start + ChunkSize);
             // Rows come in order: one missing, or one shorter than the stretch needs, leaves bytes unread.
-            if (index != next++ || start + reader.GetInt64(2) < end)
+            if (index != next++ || start + rows.Int64(2) < end)
                 PostingsDamagedException.Throw($"chunk {index} of segment {segment}'s run {run} is missing or short");
-            reader.GetBytes(1, first - start, bytes, (int)(first - from), (int)(end - first));
+            rows.BlobSpan(1).Slice((int)(first - start), (int)(end - first)).CopyTo(bytes.AsSpan((int)(first - from)));
         }
         if (next != lastIndex + 1) PostingsDamagedException.Throw($"segment {segment}'s run {run} ends before {to}");
         return bytes;
     }
 
     /// <summary>How many bytes a run holds: its last chunk's end.</summary>
-    private static long RunLength(SqliteTransaction snapshot, long segment, int run)
+    private static long RunLength(IndexSnapshot snapshot, long segment, int run)
     {
-        using var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
-        command.CommandText = "SELECT id, length(bytes) FROM chunks WHERE id >= $first AND id < $end ORDER BY id DESC LIMIT 1";
-        command.Parameters.AddWithValue("$first", ChunkId(segment, run, 0));
-        command.Parameters.AddWithValue("$end", ChunkId(segment, run, 0) + RunChunks);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetInt64(0) & (RunChunks - 1)) * ChunkSize + reader.GetInt64(1) : 0;
+        using var rows = snapshot.Prepare("SELECT id, length(bytes) FROM chunks WHERE id >= $first AND id < $end ORDER BY id DESC LIMIT 1")
+            .Bind("$first", ChunkId(segment, run, 0))
+            .Bind("$end", ChunkId(segment, run, 0) + RunChunks);
+        return rows.Step() ? (rows.Int64(0) & (RunChunks - 1)) * ChunkSize + rows.Int64(1) : 0;
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace BuildingActs.FullText.Postings;
 
 /// <summary>
@@ -15,26 +13,22 @@ internal sealed class WordPostings
 
     public IReadOnlyList<ReadOnlyMemory<byte>> Docs => _docs;
 
-    public static WordPostings Read(SqliteTransaction snapshot, IndexedPages pages, string word)
+    public static WordPostings Read(IndexSnapshot snapshot, IndexedPages pages, string word)
     {
         var postings = new WordPostings();
         bool prefix = FullTextQuery.IsPrefix(word);
-        using var command = snapshot.Connection!.CreateCommand();
-        command.Transaction = snapshot;
         // Every word the prefix begins, and no other: word characters are never surrogates, so all of them sort
         // (as UTF-8, the way the file sorts text) below the prefix followed by the last code point.
-        command.CommandText = "SELECT docs_at, docs_end, positions_at, positions_end FROM terms WHERE segment = $segment AND " +
-                              (prefix ? "term >= $word AND term < $end ORDER BY term" : "term = $word");
-        var segment = command.Parameters.Add("$segment", SqliteType.Integer);
-        command.Parameters.AddWithValue("$word", word);
-        if (prefix) command.Parameters.AddWithValue("$end", word + char.ConvertFromUtf32(0x10FFFF));
+        using var rows = snapshot.Prepare("SELECT docs_at, docs_end, positions_at, positions_end FROM terms WHERE segment = $segment AND " +
+                                          (prefix ? "term >= $word AND term < $end ORDER BY term" : "term = $word"));
+        rows.Bind("$word", word);
+        if (prefix) rows.Bind("$end", word + char.ConvertFromUtf32(0x10FFFF));
         foreach (long id in pages.Segments)
         {
-            segment.Value = id;
+            rows.Reset().Bind("$segment", id);
             var terms = new List<Segments.Term>();
-            using (var reader = command.ExecuteReader())
-                while (reader.Read())
-                    terms.Add(Segments.Checked(new Segments.Term(word, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), 0)));
+            while (rows.Step())
+                terms.Add(Segments.Checked(new Segments.Term(word, rows.Int64(0), rows.Int64(1), rows.Int64(2), rows.Int64(3), 0)));
             if (terms.Count == 0) continue;
             postings._terms.Add((id, terms));
             // The words of a prefix are neighbours in the segment: one stretch of its docs holds them all.
@@ -47,7 +41,7 @@ internal sealed class WordPostings
     public IReadOnlyList<ReadOnlyMemory<byte>> Positions => _positions ?? throw new InvalidOperationException("positions not read");
 
     /// <summary>Reads the positions, in the snapshot the docs came from.</summary>
-    public void ReadPositions(SqliteTransaction snapshot)
+    public void ReadPositions(IndexSnapshot snapshot)
     {
         if (_positions is not null) return;
         _positions = new List<ReadOnlyMemory<byte>>(_docs.Count);
@@ -56,7 +50,7 @@ internal sealed class WordPostings
     }
 
     // Plain loops, no LINQ over tuples: a command-line search pays for every generic instance it compiles.
-    private static void Slices(SqliteTransaction snapshot, long segment, List<Segments.Term> terms, bool positions, List<ReadOnlyMemory<byte>> into)
+    private static void Slices(IndexSnapshot snapshot, long segment, List<Segments.Term> terms, bool positions, List<ReadOnlyMemory<byte>> into)
     {
         long from = long.MaxValue, to = long.MinValue;
         foreach (var term in terms)
