@@ -25,9 +25,11 @@ public static class FullTextFragment
         for (int g = 0; g < query.Groups.Count; g++)
         {
             var group = query.Groups[g];
+            // A word that does not begin as the group does is passed over at once: nearly all of a page's are.
+            char first = group[0][0];
             for (int w = 0; w + group.Count <= words.Count; w++)
             {
-                if (!RunMatches(folded, words, w, group)) continue;
+                if (folded[words[w].Start] != first || !RunMatches(folded, words, w, group)) continue;
                 for (int k = 0; k < group.Count; k++) hit[w + k] = true;
                 if (starts[w] < 0) starts[w] = g;
                 AddTerm(terms, text, words, w, group.Count);
