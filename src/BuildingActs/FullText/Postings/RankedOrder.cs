@@ -17,6 +17,8 @@ internal sealed class RankedOrder
     // Candidates by rank before nearness; [0, _sorted) in order, the rest not.
     private readonly int[] _byRank;
     private int _sorted;
+    // With nearness: [0, _front) are the best candidates by rank, in no order (see BestFirst).
+    private int _front;
     // How many of _byRank have had their nearness worked out; those not yet settled wait in _pending.
     private int _looked;
     private List<(double Rank, long Id)> _pending = new();
@@ -61,7 +63,7 @@ internal sealed class RankedOrder
                 return;
             }
             int take = Math.Min(Count - _looked, Take(count));
-            SortUpTo(_looked + take);
+            BestFirst(_looked + take);
             var batch = _byRank.AsSpan(_looked, take).ToArray();
             var factors = _nearness(batch);
             _looked += take;
@@ -150,6 +152,20 @@ internal sealed class RankedOrder
             start = run;
         }
         _sorted = end;
+    }
+
+    /// <summary>Puts the best <paramref name="end"/> candidates by rank first, in no order, and the best of the rest
+    /// right after them: a look needs its pages and the bound the next one gives, not their order, which its
+    /// final ranks make anew.</summary>
+    private void BestFirst(int end)
+    {
+        if (end >= Count) return;
+        if (end > _front) Select(_front, Count - 1, end);
+        int best = end;
+        for (int i = end + 1; i < Count; i++)
+            if (Before(_byRank[i], _byRank[best])) best = i;
+        Swap(end, best);
+        _front = end + 1;
     }
 
     /// <summary>Moves the candidates that come before the one at <paramref name="end"/> in order to the front
