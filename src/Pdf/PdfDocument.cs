@@ -288,34 +288,32 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
             return null;
         }
         var raw = PageText.ReadRaw(lease.Handle, textPage.Value);
-        if (!lease.IsOwn)
+        // Scanned here, so a page its boxes settle (nearly every one) is closed before the next one is
+        // loaded, as a bare walk over PDFium leaves them: the next load reuses memory still in cache,
+        // and no later item has to close it.
+        var pairs = WordGaps.Scan(raw.Text, raw.Loose);
+        if (pairs is null || !lease.IsOwn)
         {
             // A page the cache keeps for renders may be closed by one before a later item: settled now.
-            var breaks = WordGaps.Judge(textPage.Value, WordGaps.Scan(raw.Text, raw.Loose));
+            var breaks = WordGaps.Judge(textPage.Value, pairs);
             textPage.Dispose();
             lease.Dispose();
             return new HeldPageText(page, raw, breaks);
         }
-        var held = new HeldPageText(page, raw, lease, textPage);
+        var held = new HeldPageText(page, raw, lease, textPage, pairs);
         _heldText.Add(held);
         return held;
     }
 
     /// <summary>The word breaks of a page read raw, from the neighbours <see cref="WordGaps.Scan"/>
-    /// left open; the page is let go of either way. Without pairs no PDFium call is waited for.</summary>
-    internal Task<WordBreaks> JudgeAsync(HeldPageText held, List<WordGaps.GapPair>? pairs)
+    /// left open; the page is let go of either way.</summary>
+    internal Task<WordBreaks> JudgeAsync(HeldPageText held)
     {
         if (held.Breaks is { } known)
             return Task.FromResult(known);
-        if (pairs is null)
-        {
-            try { _ = Post(() => Release(held), WorkPriority.Control, default); }
-            catch (ObjectDisposedException) { }   // closing lets go of it
-            return Task.FromResult(WordBreaks.None);
-        }
         return Post(() =>
         {
-            var breaks = WordGaps.Judge(held.TextPage, pairs);
+            var breaks = WordGaps.Judge(held.TextPage, held.Pairs);
             Release(held);
             return breaks;
         }, WorkPriority.Control, default);
