@@ -288,32 +288,34 @@ public sealed class PdfDocument : IDisposable, IAsyncDisposable
             return null;
         }
         var raw = PageText.ReadRaw(lease.Handle, textPage.Value);
-        // Scanned here, so a page its boxes settle (nearly every one) is closed before the next one is
-        // loaded, as a bare walk over PDFium leaves them: the next load reuses memory still in cache,
-        // and no later item has to close it.
-        var pairs = WordGaps.Scan(raw.Text, raw.Loose);
-        if (pairs is null || !lease.IsOwn)
+        if (!lease.IsOwn)
         {
             // A page the cache keeps for renders may be closed by one before a later item: settled now.
-            var breaks = WordGaps.Judge(textPage.Value, pairs);
+            var breaks = WordGaps.Judge(textPage.Value, WordGaps.Scan(raw.Text, raw.Loose));
             textPage.Dispose();
             lease.Dispose();
             return new HeldPageText(page, raw, breaks);
         }
-        var held = new HeldPageText(page, raw, lease, textPage, pairs);
+        var held = new HeldPageText(page, raw, lease, textPage);
         _heldText.Add(held);
         return held;
     }
 
     /// <summary>The word breaks of a page read raw, from the neighbours <see cref="WordGaps.Scan"/>
-    /// left open; the page is let go of either way.</summary>
-    internal Task<WordBreaks> JudgeAsync(HeldPageText held)
+    /// left open; the page is let go of either way. Without pairs no PDFium call is waited for.</summary>
+    internal Task<WordBreaks> JudgeAsync(HeldPageText held, List<WordGaps.GapPair>? pairs)
     {
         if (held.Breaks is { } known)
             return Task.FromResult(known);
+        if (pairs is null)
+        {
+            try { _ = Post(() => Release(held), WorkPriority.Control, default); }
+            catch (ObjectDisposedException) { }   // closing lets go of it
+            return Task.FromResult(WordBreaks.None);
+        }
         return Post(() =>
         {
-            var breaks = WordGaps.Judge(held.TextPage, held.Pairs);
+            var breaks = WordGaps.Judge(held.TextPage, pairs);
             Release(held);
             return breaks;
         }, WorkPriority.Control, default);

@@ -1,10 +1,9 @@
 namespace BuildingActs.Pdf;
 
 /// <summary>
-/// A page the text store's walk has read raw (<see cref="PageText.ReadRaw"/>). Where its boxes leave
-/// neighbours open (<see cref="WordGaps.Scan"/>), its page and text page stay open on the owner
-/// thread until they are judged (<see cref="WordGaps.Judge"/>); else the breaks were settled as it
-/// was read.
+/// A page the text store's walk has read raw (<see cref="PageText.ReadRaw"/>). Its page and text
+/// page stay open on the owner thread until the neighbours its boxes leave open are judged
+/// (<see cref="WordGaps.Judge"/>), unless the breaks were settled as it was read.
 /// </summary>
 internal sealed class HeldPageText
 {
@@ -12,9 +11,9 @@ internal sealed class HeldPageText
     private PageText.Handle _textPage;
 
     /// <summary>Still open: judged later on the owner thread.</summary>
-    public HeldPageText(int page, RawPageText raw, PageCache.Lease lease, PageText.Handle textPage, List<WordGaps.GapPair> pairs)
+    public HeldPageText(int page, RawPageText raw, PageCache.Lease lease, PageText.Handle textPage)
     {
-        (Page, Raw, _lease, _textPage, Pairs, IsOpen) = (page, raw, lease, textPage, pairs, true);
+        (Page, Raw, _lease, _textPage, IsOpen) = (page, raw, lease, textPage, true);
     }
 
     /// <summary>Settled as it was read.</summary>
@@ -28,9 +27,6 @@ internal sealed class HeldPageText
 
     /// <summary>The breaks, when they were settled as the page was read.</summary>
     public WordBreaks? Breaks { get; }
-
-    /// <summary>The neighbours left to judge while the page is open; null when settled as read.</summary>
-    public List<WordGaps.GapPair>? Pairs { get; }
 
     /// <summary>Owner thread: the page and its text page are still open.</summary>
     public bool IsOpen { get; private set; }

@@ -75,8 +75,9 @@ internal static unsafe class PageText
         return text;
     }
 
-    /// <summary>What <see cref="ExtractWithLines"/> reads of PDFium, in arrays of its own, so the text
-    /// with its word breaks in is made on another thread while the owner reads the next page.</summary>
+    /// <summary>What <see cref="ExtractWithLines"/> reads of PDFium, in arrays of its own, so the rest
+    /// (word breaks, the text with them in) is made on another thread while the owner reads the next
+    /// page.</summary>
     public static RawPageText ReadRaw(IntPtr page, IntPtr textPage)
     {
         int count = textPage == IntPtr.Zero ? 0 : Math.Max(0, Pdfium.FPDFText_CountChars(textPage));

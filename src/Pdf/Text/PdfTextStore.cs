@@ -105,7 +105,7 @@ public sealed class PdfTextStore
             _pumping = true;
             _origin = firstPage;
         }
-        _ = PumpNext();
+        PumpNext();
     }
 
     /// <summary>A search starts (true) or stops (false) waiting on the pages not yet in: while one
@@ -133,7 +133,6 @@ public sealed class PdfTextStore
         lock (_gate)
             _urgent.Add(page);
         Resume();
-        FlushHanded();
     }
 
     public bool TryGetPageText(int page, [NotNullWhen(true)] out string? text)
@@ -188,7 +187,6 @@ public sealed class PdfTextStore
             Start(page);
         else
             Resume();
-        FlushHanded();
         return cancellation.CanBeCanceled ? waiter.Task.WaitAsync(cancellation) : waiter.Task;
     }
 
@@ -237,71 +235,42 @@ public sealed class PdfTextStore
     }
 
     /// <summary>Accepts text extracted by a direct request, so the walk skips that page.</summary>
-    internal void Offer(int page, ExtractedPage extracted) => _ = Publish(page, extracted);
+    internal void Offer(int page, ExtractedPage extracted) => Publish(page, extracted);
 
-    /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page
-    /// is read. False when the walk has no page left to take.</summary>
-    private bool PumpNext()
+    /// <summary>Queues the next page's extraction; runs again on the owner thread right after the page is published.</summary>
+    private void PumpNext()
     {
         try
         {
-            if (!TryTakeNext(out int page, out bool demanded)) return false;
+            if (!TryTakeNext(out int page, out bool demanded)) return;
             var priority = Volatile.Read(ref _searches) > 0 ? PdfPriority.SearchText : PdfPriority.Background;
             _document.PostRawTextThen(page, priority, held =>
             {
-                bool more = false;
                 try
                 {
                     Interlocked.Increment(ref _pagesRead);
-                    if (held is null) Fail(page, demanded);
+                    if (held is not null) Hand(held);
+                    else Fail(page, demanded);
                 }
-                finally { more = PumpNext(); }
-                // A page asked for, or the walk's last, goes on at once; the others in a batch.
-                Hand(held, now: demanded || !more);
+                finally { PumpNext(); }
             }).ContinueWith(t => Abandon(t.Exception?.InnerException ?? new OperationCanceledException()),
                 // Only a failure is handed to the pool: a page read costs the owner thread no wake of it.
                 CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
-            return true;
         }
         catch (Exception e)
         {
             Abandon(e);
-            return false;
         }
     }
 
     // Pages read raw are finished one at a time in the order read, off the owner thread, while it
-    // reads the next ones: the walk's pages are published in the order they were extracted. Waking
-    // the finisher costs the owner thread a system call (and the pool a spin) each time, more than
-    // finishing a page costs: it is woken for a batch of pages, or at once for a page that is waited
-    // for or ends the walk, or when someone asks for a page the batch holds (see FlushHanded).
-    // Null for a page that did not load: only the batch before it may have to go on.
-    private void Hand(HeldPageText? held, bool now)
+    // reads the next ones: the walk's pages are published in the order they were extracted.
+    private void Hand(HeldPageText held)
     {
         lock (_finishing)
         {
-            if (held is not null)
-            {
-                _finishing.Enqueue(held);
-                // Under this lock, so a waiter that came after the check finds the page here to flush.
-                if (!now) lock (_gate) now = _waiters.ContainsKey(held.Page);
-            }
-            if (_finisherRunning || _finishing.Count == 0 || !now && _finishing.Count < HandBatch) return;
-            _finisherRunning = true;
-        }
-        ThreadPool.UnsafeQueueUserWorkItem(static store => _ = store.FinishHanded(), this, preferLocal: false);
-    }
-
-    /// <summary>Pages read raw the finisher is woken for at once (see <see cref="Hand"/>): about as
-    /// many milliseconds of reading on the long acts.</summary>
-    private const int HandBatch = 8;
-
-    // Any thread but the owner: pages already read and waiting in a batch go on now.
-    private void FlushHanded()
-    {
-        lock (_finishing)
-        {
-            if (_finisherRunning || _finishing.Count == 0) return;
+            _finishing.Enqueue(held);
+            if (_finisherRunning) return;
             _finisherRunning = true;
         }
         ThreadPool.UnsafeQueueUserWorkItem(static store => _ = store.FinishHanded(), this, preferLocal: false);
@@ -309,32 +278,25 @@ public sealed class PdfTextStore
 
     private async Task FinishHanded()
     {
-        // Lines are made once the batch's text is out, which is what a search waits for.
-        var lines = new List<(ExtractedPage Page, TaskCompletionSource<PageLines> Lines)>();
         while (true)
         {
             HeldPageText? held;
             lock (_finishing)
             {
-                if (!_finishing.TryDequeue(out held) && lines.Count == 0)
+                if (!_finishing.TryDequeue(out held))
                 {
                     _finisherRunning = false;
                     return;
                 }
             }
-            if (held is null)
-            {
-                BuildLines(lines);
-                continue;
-            }
             try
             {
-                var breaks = held.Breaks ?? await _document.JudgeAsync(held).ConfigureAwait(false);
-                var extracted = held.Raw.Finish(breaks);
+                var raw = held.Raw;
+                var breaks = await _document.JudgeAsync(held, held.Breaks is null ? WordGaps.Scan(raw.Text, raw.Loose) : null).ConfigureAwait(false);
+                var extracted = raw.Finish(breaks);
                 // Off the owner thread, folding costs a waiting search nothing: it finds the page ready to match.
                 if (Volatile.Read(ref _searches) > 0) Folded(held.Page, extracted.Text);
-                var made = new TaskCompletionSource<PageLines>(TaskCreationOptions.RunContinuationsAsynchronously);
-                if (Publish(held.Page, extracted, made.Task)) lines.Add((extracted, made));
+                Publish(held.Page, extracted);
             }
             catch (Exception e)
             {
@@ -343,21 +305,10 @@ public sealed class PdfTextStore
                     _finishing.Clear();
                     _finisherRunning = false;
                 }
-                BuildLines(lines);
                 Abandon(e is ObjectDisposedException ? new OperationCanceledException() : e);
                 return;
             }
         }
-    }
-
-    private static void BuildLines(List<(ExtractedPage Page, TaskCompletionSource<PageLines> Lines)> pending)
-    {
-        foreach (var (page, lines) in pending)
-        {
-            try { lines.TrySetResult(page.BuildLines()); }
-            catch (Exception e) { lines.TrySetException(e); }
-        }
-        pending.Clear();
     }
 
     /// <summary>Restarts the walk if it has stopped, for a page asked for again after it failed.</summary>
@@ -368,7 +319,7 @@ public sealed class PdfTextStore
             if (!_started || _pumping) return;
             _pumping = true;
         }
-        _ = PumpNext();
+        PumpNext();
     }
 
     private bool TryTakeNext(out int page, out bool demanded)
@@ -400,9 +351,7 @@ public sealed class PdfTextStore
         }
     }
 
-    // Lines come from the caller when it makes them itself, else from the pool. False when the
-    // page was in already, its lines then not to be made.
-    private bool Publish(int page, ExtractedPage extracted, Task<PageLines>? lines = null)
+    private void Publish(int page, ExtractedPage extracted)
     {
         TaskCompletionSource<string>? waiter;
         bool complete;
@@ -410,9 +359,9 @@ public sealed class PdfTextStore
         lock (_gate)
         {
             if (_texts[page] is not null)
-                return false;
+                return;
             // Lines first: whoever sees the text finds its lines, or their making under way.
-            Volatile.Write(ref _lines[page], lines ?? Task.Run(extracted.BuildLines));
+            Volatile.Write(ref _lines[page], Task.Run(extracted.BuildLines));
             Volatile.Write(ref _texts[page], text);
             _readyCount++;
             complete = _readyCount + _unreadable.Count == _texts.Length;
@@ -422,7 +371,6 @@ public sealed class PdfTextStore
         PageReady?.Invoke(this, page);
         if (complete)
             _completion.TrySetResult();
-        return true;
     }
 
     /// <summary>Owner thread: records a failed load of a page. Returns true when the page is now

@@ -69,43 +69,6 @@ public class PdfTextStoreTests
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => document.Text.Completion);
     }
 
-    [Theory]
-    [InlineData("wait")]
-    [InlineData("prioritize")]
-    public async Task A_page_read_before_the_walk_was_held_up_comes_out_when_asked_for(string demand)
-    {
-        using var document = TestDocuments.OpenLong();
-        using var reached = new ManualResetEventSlim();
-        using var go = new ManualResetEventSlim();
-        document.TextLoadFault = page =>
-        {
-            if (page == 3) { reached.Set(); go.Wait(); }
-            return false;
-        };
-        document.Text.Start();
-        try
-        {
-            Assert.True(reached.Wait(TimeSpan.FromSeconds(60)));
-            // Pages 0 to 2 are read, and the owner thread is held at page 3 for as long as this takes.
-            string text;
-            if (demand == "wait")
-            {
-                text = await document.Text.WhenPageReady(1).WaitAsync(TimeSpan.FromSeconds(60));
-            }
-            else
-            {
-                document.Text.Prioritize(1);
-                string? got = null;
-                Assert.True(SpinWait.SpinUntil(() => document.Text.TryGetPageText(1, out got), TimeSpan.FromSeconds(60)));
-                text = got!;
-            }
-            Assert.StartsWith("Strona 2, wiersz 1:", text);
-        }
-        finally { go.Set(); }
-        await document.Text.Completion.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal(document.PageCount, document.Text.ReadyCount);
-    }
-
     [Fact]
     public async Task Prioritized_page_goes_next()
     {
