@@ -39,6 +39,7 @@ public static partial class PdfSuite
         var insides = new List<double>();
         var collections = new List<double>();
         var pauses = new List<double>();
+        var allocated = new List<double>();
         var settled = new List<double>();
         var settledTails = new List<double>();
         for (int round = 0; round < 10; round++)
@@ -53,6 +54,7 @@ public static partial class PdfSuite
             double began = 0, inside = 0;
             int gcs = GC.CollectionCount(0);
             var paused = GC.GetTotalPauseDuration();
+            long allocatedBefore = GC.GetTotalAllocatedBytes();
             document.TextLoadFault = _ => { began = watch.Elapsed.TotalMilliseconds; return false; };
             document.Text.PageReady += (_, _) =>
             {
@@ -79,11 +81,12 @@ public static partial class PdfSuite
             insides.Add(inside);
             collections.Add(GC.CollectionCount(0) - gcs);
             pauses.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+            allocated.Add((GC.GetTotalAllocatedBytes() - allocatedBefore) / (1024.0 * 1024.0));
             if (round == 0) Console.Error.WriteLine($"    {document.PageCount} pages, {inFlight} renders in flight at the start, {bench.Viewer.RenderedPages - rendered} arrived during the search");
             lasts.Add(lastPage);
             bench.Host.Scene.Unload();
         }
-        Console.Error.WriteLine($"  {act.Name} viewer: first page in at {Median(firsts):0.0} ms, last at {Median(lasts):0.0} ms, results {Median(tails):0.0} ms later, owner busy {Median(busies):0.0} ms, in page extraction {Median(insides):0.0} ms, {Median(collections)} gen0 collections pausing {Median(pauses):0.0} ms; " +
+        Console.Error.WriteLine($"  {act.Name} viewer: first page in at {Median(firsts):0.0} ms, last at {Median(lasts):0.0} ms, results {Median(tails):0.0} ms later, owner busy {Median(busies):0.0} ms, in page extraction {Median(insides):0.0} ms, {Median(collections)} gen0 collections pausing {Median(pauses):0.0} ms, {Median(allocated):0.0} MB allocated; " +
             $"with the first renders done before the query: results at {Median(settled):0.0} ms, {Median(settledTails):0.0} ms after the last page");
     }
 
