@@ -36,8 +36,8 @@ public static class FullTextCommand
             return 2;
         }
         if (parsed.Shortened) errors.WriteLine(FullTextQuery.ShortenedNote);
-        // SQLite and the fragments' decompression load beside the set-up of the library and the catalogue, which need neither.
-        IndexReader.Load();
+        // The fragments' decompression loads beside the set-up of the library and the catalogue, which need none
+        // (the library starts SQLite's own load as it is made).
         PageTextPacking.Load();
 
         var resources = new Resources(resourcesRoot, log);
